@@ -32,6 +32,7 @@ public static class Files
     internal static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
     {
         var temp = TempPathFor(path);
+        Interlocked.Increment(ref _writing);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -47,6 +48,38 @@ public static class Files
             TryDelete(temp);
             throw;
         }
+        finally
+        {
+            Interlocked.Decrement(ref _writing);
+        }
+    }
+
+    private static int _writing;
+
+    /// <summary>Atomic writes under way on any thread.</summary>
+    public static int WritesInProgress => Volatile.Read(ref _writing);
+
+    /// <summary>
+    /// At quit: lets writes under way finish (up to <paramref name="grace"/>), then deletes the temporary files
+    /// any interrupted write left under <paramref name="folder"/>. Returns how many were deleted.
+    /// </summary>
+    public static int FinishWritesAndSweep(string folder, TimeSpan grace)
+    {
+        var until = DateTime.UtcNow + grace;
+        while (WritesInProgress > 0 && DateTime.UtcNow < until) Thread.Sleep(5);
+        if (!Directory.Exists(folder)) return 0;
+        int deleted = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.part", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint }))
+            {
+                if (!IsTempFile(file)) continue;
+                TryDelete(file);
+                if (!File.Exists(file)) deleted++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return deleted;
     }
 
     public static void WriteAllTextAtomic(string path, string text) =>
