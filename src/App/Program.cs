@@ -67,7 +67,7 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else SceneBuilder.Build(runtime);
+                else SceneBuilder.Build(runtime, settings);
                 afterBuild?.Invoke(runtime);
             });
             if (exit != WindowHost.NoWindow) return exit;
@@ -105,7 +105,7 @@ public static class Program
             LogSinks = sinks,
         });
         foreach (var s in sinks) log.AddSink(s);
-        SceneBuilder.Build(runtime);
+        SceneBuilder.Build(runtime, settings);
         afterBuild?.Invoke(runtime);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
