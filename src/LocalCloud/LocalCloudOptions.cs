@@ -18,6 +18,9 @@ public sealed class LocalCloudOptions
     private int _tooManyRequestsCount;
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
+    private int _stallCount;
+    private double _stallFraction = 0.5;
+    private long _bytesPerSecond;
     private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NoContent;
     private TimeProvider _timeProvider = TimeProvider.System;
     private double _tokenErrorRate;
@@ -92,6 +95,30 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _retryAfterSeconds = Math.Max(0, value); }
     }
 
+    /// <summary>
+    /// The next this many successful download bodies stop after <see cref="StallFraction"/> of their bytes
+    /// and then send nothing, keeping the connection open until the client gives up.
+    /// </summary>
+    public int StallCount
+    {
+        get { lock (_gate) return _stallCount; }
+        set { lock (_gate) _stallCount = Math.Max(0, value); }
+    }
+
+    /// <summary>Share of the body's bytes sent before a stalled body stops.</summary>
+    public double StallFraction
+    {
+        get { lock (_gate) return _stallFraction; }
+        set { lock (_gate) _stallFraction = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>Pace of every download body, in bytes per second, sent in small steady pieces; 0 sends at once.</summary>
+    public long BytesPerSecond
+    {
+        get { lock (_gate) return _bytesPerSecond; }
+        set { lock (_gate) _bytesPerSecond = Math.Max(0, value); }
+    }
+
     public UnknownPlayerAnswer UnknownPlayerAnswer
     {
         get { lock (_gate) return _unknownPlayerAnswer; }
@@ -129,6 +156,8 @@ public sealed class LocalCloudOptions
             _truncateRate = 0;
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
+            _stallCount = 0;
+            _bytesPerSecond = 0;
             _tokenErrorRate = 0;
             _tokenGate = null;
         }
@@ -174,6 +203,11 @@ public sealed class LocalCloudOptions
             }
             if (_truncateRate > 0 && _random.NextDouble() < _truncateRate)
                 return DownloadFault.Truncate(_truncateFraction);
+            if (_stallCount > 0)
+            {
+                _stallCount--;
+                return DownloadFault.Stall(_stallFraction);
+            }
             return DownloadFault.None;
         }
     }

@@ -33,6 +33,7 @@ public static class Files
     {
         var temp = TempPathFor(path);
         _liveTemps[temp] = 0;
+        Interlocked.Increment(ref _writing);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -51,7 +52,35 @@ public static class Files
         finally
         {
             _liveTemps.TryRemove(temp, out _);
+            Interlocked.Decrement(ref _writing);
         }
+    }
+
+    private static int _writing;
+
+    /// <summary>Atomic writes under way on any thread.</summary>
+    public static int WritesInProgress => Volatile.Read(ref _writing);
+
+    /// <summary>
+    /// At quit: lets writes under way finish (up to <paramref name="grace"/>), then deletes the temporary files
+    /// any interrupted write left under <paramref name="folder"/>. Returns how many were deleted.
+    /// </summary>
+    public static int FinishWritesAndSweep(string folder, TimeSpan grace)
+    {
+        var until = DateTime.UtcNow + grace;
+        while (WritesInProgress > 0 && DateTime.UtcNow < until) Thread.Sleep(5);
+        if (!Directory.Exists(folder)) return 0;
+        int deleted = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.part", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint }))
+            {
+                if (!IsTempFile(file)) continue;
+                if (TryDelete(file)) deleted++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return deleted;
     }
 
     public static void WriteAllTextAtomic(string path, string text) =>
@@ -123,11 +152,15 @@ public static class Files
         if (!Directory.Exists(folder)) return 0;
         int removed = 0;
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        foreach (var file in Directory.EnumerateFiles(folder, ".*.part", options))
+        try
         {
-            if (!IsTempFile(file) || _liveTemps.ContainsKey(Path.GetFullPath(file))) continue;
-            if (TryDelete(file)) removed++;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.part", options))
+            {
+                if (!IsTempFile(file) || _liveTemps.ContainsKey(Path.GetFullPath(file))) continue;
+                if (TryDelete(file)) removed++;
+            }
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return removed;
     }
 
