@@ -15,7 +15,8 @@ namespace BlockShelf.App.Delivery;
 /// </summary>
 public sealed class ContentDownloaderTarnelAndroid : Component
 {
-    public static ContentDownloaderTarnelAndroid? Instance { get; private set; }
+    /// <summary>The running app's one ContentDownloader (the last one created).</summary>
+    public static ContentDownloaderTarnelAndroid? Instance => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<ContentDownloaderTarnelAndroid>() : null;
 
     /// <summary>Seconds between two attempts of a catalogue file.</summary>
     public const float RetryDelay = 1f;
@@ -31,11 +32,11 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     public event Action? DownloadEndServersTarnelAndroid;
 #pragma warning restore CS0067
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Runtime.Registry.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Runtime.Registry.Remove(this);
     }
 
     public void DownloadFileWebTarnelAndroid(string urlDownload, string localPathToMode, string filePathFromJson,

@@ -15,12 +15,23 @@ namespace BlockShelf.App.Plugins.Scripts.Dropbox;
 /// </summary>
 public static class DropboxHelper
 {
-    private static string? _tempRuntimeToken;
-    private static double _lastRefreshTime = double.NegativeInfinity;
-    private static Coroutine? _refresh;
+    /// <summary>The client's state for the running app: its settings, token and refresh.</summary>
+    private sealed class Session
+    {
+        public CloudSettings Settings = new();
+        public string? Token;
+        public double LastRefreshTime = double.NegativeInfinity;
+        public Coroutine? Refresh;
+    }
 
-    /// <summary>The five settings; given by the app at start (settings file and environment), never built in.</summary>
-    public static CloudSettings Settings { get; set; } = new();
+    private static Session Current => Runtime.Current.Registry.Get<Session>();
+
+    private static string? _tempRuntimeToken { get => Current.Token; set => Current.Token = value; }
+    private static double _lastRefreshTime { get => Current.LastRefreshTime; set => Current.LastRefreshTime = value; }
+    private static Coroutine? _refresh { get => Current.Refresh; set => Current.Refresh = value; }
+
+    /// <summary>The five settings of the running app; given at start (settings file and environment), never built in.</summary>
+    public static CloudSettings Settings { get => Current.Settings; set => Current.Settings = value; }
 
     /// <summary>Shortest interval between two refreshes caused by rejected tokens, in game seconds.</summary>
     public const double RefreshAfterRejectInterval = 60;
@@ -135,11 +146,6 @@ public static class DropboxHelper
         return sb?.ToString() ?? text;
     }
 
-    /// <summary>Forgets the token (a new run of the app).</summary>
-    internal static void Reset()
-    {
-        _tempRuntimeToken = null;
-        _lastRefreshTime = double.NegativeInfinity;
-        _refresh = null;
-    }
+    /// <summary>Forgets the token and the settings of the running app.</summary>
+    internal static void Reset() => Runtime.Current.Registry.Set(new Session());
 }

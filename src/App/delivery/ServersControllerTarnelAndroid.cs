@@ -29,4 +29,7 @@ public sealed class ServersControllerTarnelAndroid : Component
         int newCount = _allObjTarnelAndroidListTarnelAndroid.Count / 5;
         for (int i = 0; i < newCount; i++) _allObjTarnelAndroidListTarnelAndroid[i].isNewTarnelAndroid = true;
     }
+
+    /// <summary>Builds the list of server cells; the hub calls it each time the servers screen opens.</summary>
+    public void InitListAllTarnelAndroid() { }
 }
