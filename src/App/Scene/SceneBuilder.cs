@@ -1,3 +1,4 @@
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -36,9 +37,11 @@ public static class SceneBuilder
         CommandsScreen.Build,
     ];
 
+    /// <param name="settings">The app's settings (toast delay and the like); null takes the defaults.</param>
     /// <param name="cloud">The cloud client's settings for this run; null keeps what the runtime holds.</param>
-    public static AppScene Build(Runtime runtime, CloudSettings? cloud = null)
+    public static AppScene Build(Runtime runtime, AppSettings? settings = null, CloudSettings? cloud = null)
     {
+        settings ??= new AppSettings();
         runtime.MakeCurrent();
         if (cloud != null) DropboxHelper.Settings = cloud;
 
@@ -49,6 +52,8 @@ public static class SceneBuilder
         var downloader = services.Add<ContentDownloaderTarnelAndroid>();
         services.Add<DropboxHelperBehaviour>();
         var converter = services.Add<ConvertTextureTarnelAndroid>();
+        var bridge = services.Add<AndroidHostBridge>();
+        bridge._toastDelay = settings.ToastSeconds;
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
         var canvas = UiFactory.Canvas("Canvas", match: 0.2f);
@@ -104,6 +109,7 @@ public static class SceneBuilder
             LoadingScreen = loading,
             LoadingSlider = loadingSlider,
             Converter = converter,
+            Bridge = bridge,
         };
     }
 }

@@ -7,15 +7,15 @@ public sealed class PacedHost : HostBase
 {
     public PacedHost(HostOptions options) => CreateRuntime(options);
 
-    /// <summary>Steps <paramref name="frames"/> frames (or until the process ends when null), sleeping between them.</summary>
-    public void Run(int? frames, double frameSeconds = 1.0 / 60)
+    /// <summary>Steps <paramref name="frames"/> frames (all until <paramref name="stop"/> when null), waiting between them.</summary>
+    public void Run(int? frames, CancellationToken stop = default, double frameSeconds = 1.0 / 60)
     {
         var clock = Stopwatch.StartNew();
-        for (int frame = 1; frames == null || frame <= frames; frame++)
+        for (int frame = 1; (frames == null || frame <= frames) && !stop.IsCancellationRequested; frame++)
         {
             Runtime.Step((float)frameSeconds);
             var wait = frame * frameSeconds - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0) stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait));
         }
     }
 }
