@@ -42,6 +42,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         _clips.Clear();
         Batches = 0;
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
+        Scene3D?.BeginScreenFrame();
         RestoreState();
     }
 

@@ -56,6 +56,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
     private readonly Logger? _log;
     private readonly List<RenderTexture2D> _freeQueue = [];
     private readonly Lock _freeLock = new();
+    private readonly List<Rect> _screenAreas = [];
     private Shader _shader;
     private bool _shaderTried;
     private int _cutoffLoc = -1, _modeLoc = -1;
@@ -74,7 +75,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
         FreeDestroyed();
         var ids = UploadTextures(scene);
         Rlgl.DrawRenderBatchActive();
-        Draw(scene, ids, clip);
+        Draw(scene, ids, clip, onScreen: true);
     }
 
     public void Render(SceneDrawList scene, RenderTexture target)
@@ -84,7 +85,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
         var rt = TargetFor(target);
         if (rt.Id == 0) return;
         Rl.BeginTextureMode(rt);
-        Draw(scene, ids, new Rect(0, 0, target.Width, target.Height));
+        Draw(scene, ids, new Rect(0, 0, target.Width, target.Height), onScreen: false);
         Rl.EndTextureMode();
     }
 
@@ -141,7 +142,24 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
         _modeLoc = Rl.GetShaderLocation(_shader, "mode");
     }
 
-    private void Draw(SceneDrawList scene, uint[] ids, Rect? clip)
+    /// <summary>Starts a frame on screen: the window's depth was cleared with its colour.</summary>
+    public void BeginScreenFrame() => _screenAreas.Clear();
+
+    /// <summary>
+    /// Clears depth but not colour. On screen the frame's own clear has done it wherever no 3D view drew yet this
+    /// frame, which is the usual case; only an overlap (and a render texture) needs the masked clear.
+    /// </summary>
+    private void ClearDepthOnly(Rect area, bool onScreen)
+    {
+        bool clean = onScreen && !_screenAreas.Any(a => a.Overlaps(area));
+        if (onScreen) _screenAreas.Add(area);
+        if (clean) return;
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void Draw(SceneDrawList scene, uint[] ids, Rect? clip, bool onScreen)
     {
         EnsureShader();
         var vp = scene.Viewport;
@@ -165,9 +183,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
         }
         else
         {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
+            ClearDepthOnly(area, onScreen);
         }
 
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -20,6 +20,23 @@ public static class SkinTextures
         return skin;
     }
 
+    /// <summary>
+    /// True when the skin is painted for the slim body: the pixels a 4-wide arm would use beyond 3 columns
+    /// (the back of the right arm, the end of its bottom face) are all see-through.
+    /// </summary>
+    public static bool LooksSlim(Texture2D texture)
+    {
+        if (texture.Width != 64 || texture.Height != 64 || texture.IsCompressed) return false;
+        var image = new SkinImage(texture);
+        for (int y = 20; y < 32; y++)
+            for (int x = 54; x < 56; x++)
+                if (image[x, y].A != 0) return false;
+        for (int y = 16; y < 20; y++)
+            for (int x = 50; x < 52; x++)
+                if (image[x, y].A != 0) return false;
+        return true;
+    }
+
     public static bool IsLegacyLayout(Texture2D texture) => texture.Width == 64 && texture.Height == 32;
 
     /// <summary>

@@ -42,6 +42,8 @@ public static class HomeMenu
             {
                 body.Padding((int)Theme.OuterMargin);
 
+                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
+
                 Heading(body, "New mods");
                 body.Row("New", Theme.CardGap, row =>
                 {
