@@ -186,10 +186,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
             ClearDepthOnly(area, onScreen);
         }
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
+        // The caller sets its own matrices again afterwards (the UI's, or the window's after a render texture).
         // rlgl multiplies column vectors; our matrices take row vectors.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(scene.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -221,10 +218,7 @@ public sealed class RaylibScene3D : IRenderDevice3D, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.DisableScissorTest();
         }
     }

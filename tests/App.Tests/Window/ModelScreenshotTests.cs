@@ -28,9 +28,15 @@ public class ModelScreenshotTests(ITestOutputHelper output)
                 _models = runtime.Scene.All().Select(o => o.GetComponent<SkinAnimationMainTarnelAndroid>()).OfType<SkinAnimationMainTarnelAndroid>().ToList();
                 var controller = runtime.Scene.FindComponent<SceneControllerTarnelAndroid>()!;
                 if (openRandomizer)
-                    controller.CatalogueReady.BindValueChanged(ready => { if (ready) hub!.StartRandomizerTarnelAndroid(); });
+                    controller.CatalogueReady.BindValueChanged(ready =>
+                    {
+                        if (!ready) return;
+                        output.WriteLine($"randomizer opened at frame {runtime.Clock.FrameCount}");
+                        hub!.StartRandomizerTarnelAndroid();
+                    });
             });
             Assert.Equal(0, exit);
+            output.WriteLine($"last frame: {Engine.Raylib.WindowHost.LastRun.LastFrameCommands} commands, {Engine.Raylib.WindowHost.LastRun.LastFrameGlyphs} glyphs");
             var texture = Texture2D.FromEncoded(File.ReadAllBytes(shot))!;
             var keep = Path.Combine(Path.GetTempPath(), $"blockshelf-{name}-shot.png");
             File.Copy(shot, keep, true);

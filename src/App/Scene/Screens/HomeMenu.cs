@@ -42,8 +42,6 @@ public static class HomeMenu
             {
                 body.Padding((int)Theme.OuterMargin);
 
-                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
-
                 Heading(body, "New mods");
                 body.Row("New", Theme.CardGap, row =>
                 {
@@ -54,6 +52,8 @@ public static class HomeMenu
                         slot.controller = ctx.Controller;
                     }
                 }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
+
+                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
 
                 Heading(body, "Catalogue");
                 body.Grid("Sections", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
