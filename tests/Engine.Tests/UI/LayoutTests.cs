@@ -168,4 +168,362 @@ public class LayoutTests
         ui.Frames();
         Assert.Equal(1000 - 200, c.RectTransform!.ScreenRect.YMin, 3);
     }
+
+    // ---- grids: a 400 x 400 box, cells of 100 x 50, spacing 10 x 20, padding left 5, right 7, top 3, bottom 11 ----
+
+    private static (GameObject Box, GridLayoutGroup Grid, GameObject[] Cells) Grid(UiScene ui, int cells, GridConstraint constraint = GridConstraint.Flexible, int count = 2)
+    {
+        var box = ui.Box("Grid", new Rect(0, 0, 400, 400));
+        var grid = box.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 50);
+        grid.Spacing = new Vector2(10, 20);
+        grid.Padding = new RectOffset(5, 7, 3, 11);
+        grid.Constraint = constraint;
+        grid.ConstraintCount = count;
+        var children = Enumerable.Range(0, cells).Select(i => new GameObject($"C{i}", box)).ToArray();
+        return (box, grid, children);
+    }
+
+    /// <summary>The screen rectangle of the cell in a column and row counted from the top-left, block at the top-left.</summary>
+    private static Rect CellAt(int column, int row, float startX = 5, float startY = 3) =>
+        new(startX + column * 110, 400 - startY - row * 70 - 50, 100, 50);
+
+    private static void AssertCells(GameObject[] cells, string expected, float startX = 5, float startY = 3)
+    {
+        var want = expected.Split(' ').Select(p => p.Split(',').Select(int.Parse).ToArray()).Select(c => CellAt(c[0], c[1], startX, startY)).ToArray();
+        Assert.Equal(want, cells.Select(c => c.RectTransform!.ScreenRect).ToArray());
+    }
+
+    private static void AssertNoErrors(UiScene ui) =>
+        Assert.DoesNotContain(ui.Host.LogEntries, e => e.Level == Services.LogLevel.Error);
+
+    [Theory]
+    // Flexible: at least one column, ideally a square; the rows follow from the width (3 columns fit in 400).
+    [InlineData(GridConstraint.Flexible, 2, 5, 112, 332, 134)]
+    [InlineData(GridConstraint.Flexible, 2, 10, 112, 442, 274)]
+    [InlineData(GridConstraint.FixedColumnCount, 3, 5, 332, 332, 134)]
+    [InlineData(GridConstraint.FixedColumnCount, 2, 4, 222, 222, 134)]
+    [InlineData(GridConstraint.FixedRowCount, 4, 5, 222, 222, 274)]
+    [InlineData(GridConstraint.FixedRowCount, 2, 4, 222, 222, 134)]
+    // A count below one counts as one.
+    [InlineData(GridConstraint.FixedColumnCount, 0, 3, 112, 112, 204)]
+    // No cells: padding only, never a negative size.
+    [InlineData(GridConstraint.Flexible, 2, 0, 112, 112, 14)]
+    [InlineData(GridConstraint.FixedColumnCount, 3, 0, 332, 332, 14)]
+    [InlineData(GridConstraint.FixedRowCount, 2, 0, 12, 12, 134)]
+    public void A_grid_reports_its_minimum_and_preferred_size_from_padding_cells_and_spacing(
+        GridConstraint constraint, int count, int cells, float minWidth, float preferredWidth, float height)
+    {
+        using var ui = new UiScene();
+        var (box, _, _) = Grid(ui, cells, constraint, count);
+        ui.Frames();
+        var rt = box.RectTransform!;
+        Assert.Equal(minWidth, LayoutUtility.GetMinWidth(rt), 3);
+        Assert.Equal(preferredWidth, LayoutUtility.GetPreferredWidth(rt), 3);
+        Assert.Equal(height, LayoutUtility.GetMinHeight(rt), 3);
+        Assert.Equal(height, LayoutUtility.GetPreferredHeight(rt), 3);
+        AssertNoErrors(ui);
+    }
+
+    [Theory]
+    [InlineData(GridCorner.UpperLeft, Axis.Horizontal, GridConstraint.Flexible, "0,0 1,0 2,0 0,1 1,1")]
+    [InlineData(GridCorner.UpperRight, Axis.Horizontal, GridConstraint.Flexible, "2,0 1,0 0,0 2,1 1,1")]
+    [InlineData(GridCorner.LowerLeft, Axis.Horizontal, GridConstraint.Flexible, "0,1 1,1 2,1 0,0 1,0")]
+    [InlineData(GridCorner.LowerRight, Axis.Horizontal, GridConstraint.Flexible, "2,1 1,1 0,1 2,0 1,0")]
+    // Column by column: five rows fit in 400, so a flexible grid is one column.
+    [InlineData(GridCorner.UpperLeft, Axis.Vertical, GridConstraint.Flexible, "0,0 0,1 0,2 0,3 0,4")]
+    [InlineData(GridCorner.LowerLeft, Axis.Vertical, GridConstraint.Flexible, "0,4 0,3 0,2 0,1 0,0")]
+    [InlineData(GridCorner.UpperLeft, Axis.Vertical, GridConstraint.FixedRowCount, "0,0 0,1 1,0 1,1 2,0")]
+    [InlineData(GridCorner.LowerRight, Axis.Vertical, GridConstraint.FixedRowCount, "2,1 2,0 1,1 1,0 0,1")]
+    [InlineData(GridCorner.UpperLeft, Axis.Vertical, GridConstraint.FixedColumnCount, "0,0 0,1 0,2 1,0 1,1")]
+    [InlineData(GridCorner.UpperRight, Axis.Horizontal, GridConstraint.FixedRowCount, "2,0 1,0 0,0 2,1 1,1")]
+    [InlineData(GridCorner.LowerLeft, Axis.Horizontal, GridConstraint.FixedColumnCount, "0,2 1,2 0,1 1,1 0,0")]
+    public void A_grid_fills_from_its_start_corner_along_its_start_axis(GridCorner corner, Axis axis, GridConstraint constraint, string expected)
+    {
+        using var ui = new UiScene();
+        var (_, grid, cells) = Grid(ui, 5, constraint, 2);
+        grid.StartCorner = corner;
+        grid.StartAxis = axis;
+        ui.Frames();
+        AssertCells(cells, expected);
+        AssertNoErrors(ui);
+    }
+
+    [Fact]
+    public void A_grid_filled_column_by_column_with_a_fixed_column_count_starts_a_new_column_after_each_full_one()
+    {
+        using var ui = new UiScene();
+        var (_, grid, cells) = Grid(ui, 4, GridConstraint.FixedColumnCount, 2);
+        grid.StartAxis = Axis.Vertical;
+        ui.Frames();
+        AssertCells(cells, "0,0 0,1 1,0 1,1");
+    }
+
+    [Theory]
+    // Two cells in a grid that fits three across: the block is two cells wide and one high.
+    [InlineData(TextAnchor.UpperLeft, 2, 5, 3)]
+    [InlineData(TextAnchor.MiddleCenter, 2, 5 + (400 - 12 - 210) / 2f, 3 + (400 - 14 - 50) / 2f)]
+    [InlineData(TextAnchor.LowerRight, 2, 5 + 400 - 12 - 210, 3 + 400 - 14 - 50)]
+    [InlineData(TextAnchor.UpperRight, 1, 5 + 400 - 12 - 100, 3)]
+    // Five cells: three across and two down.
+    [InlineData(TextAnchor.LowerLeft, 5, 5, 3 + 400 - 14 - 120)]
+    [InlineData(TextAnchor.MiddleRight, 5, 5 + 400 - 12 - 320, 3 + (400 - 14 - 120) / 2f)]
+    public void A_grid_block_smaller_than_its_box_is_placed_by_the_child_alignment(TextAnchor alignment, int count, float startX, float startY)
+    {
+        using var ui = new UiScene();
+        var (_, grid, cells) = Grid(ui, count);
+        grid.ChildAlignment = alignment;
+        ui.Frames();
+        Assert.Equal(CellAt(0, 0, startX, startY), cells[0].RectTransform!.ScreenRect);
+        if (count == 5) Assert.Equal(CellAt(1, 1, startX, startY), cells[4].RectTransform!.ScreenRect);
+    }
+
+    [Fact]
+    public void A_grid_filled_column_by_column_is_aligned_by_the_columns_it_uses()
+    {
+        using var ui = new UiScene();
+        var (_, grid, cells) = Grid(ui, 3, GridConstraint.FixedRowCount, 2);
+        grid.StartAxis = Axis.Vertical;
+        grid.ChildAlignment = TextAnchor.LowerRight;
+        ui.Frames();
+        // Two columns of two rows: 210 x 120.
+        AssertCells(cells, "0,0 0,1 1,0", 5 + 400 - 12 - 210, 3 + 400 - 14 - 120);
+    }
+
+    public static TheoryData<string, Action<GridLayoutGroup>, string> GridChanges => new()
+    {
+        { "cell size", g => g.CellSize = new Vector2(120, 60), "135,337,120,60" },
+        { "spacing", g => g.Spacing = new Vector2(40, 20), "145,347,100,50" },
+        { "start corner", g => g.StartCorner = GridCorner.UpperRight, "5,347,100,50" },
+        { "start axis", g => g.StartAxis = Axis.Vertical, "5,277,100,50" },
+        { "constraint", g => g.Constraint = GridConstraint.FixedRowCount, "5,277,100,50" },
+        { "constraint count", g => g.ConstraintCount = 1, "5,277,100,50" },
+        { "padding", g => g.Padding = new RectOffset(25, 7, 3, 11), "135,347,100,50" },
+        { "alignment", g => g.ChildAlignment = TextAnchor.UpperCenter, "204,347,100,50" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridChanges))]
+    public void Changing_a_grid_setting_lays_the_grid_out_again(string what, Action<GridLayoutGroup> change, string secondCell)
+    {
+        using var ui = new UiScene();
+        // Two columns fixed; the constraint count is only read by a fixed constraint.
+        var (_, grid, cells) = Grid(ui, 2, what == "constraint count" ? GridConstraint.FixedColumnCount : GridConstraint.Flexible);
+        ui.Frames();
+        Assert.Equal(CellAt(1, 0), cells[1].RectTransform!.ScreenRect);
+        change(grid);
+        ui.Frames();
+        var v = secondCell.Split(',').Select(float.Parse).ToArray();
+        Assert.True(new Rect(v[0], v[1], v[2], v[3]) == cells[1].RectTransform!.ScreenRect, $"{what}: {cells[1].RectTransform!.ScreenRect}");
+    }
+
+    [Fact]
+    public void A_card_in_a_grid_lays_its_own_content_out_at_the_cell_size_in_the_same_frame()
+    {
+        using var ui = new UiScene();
+        var (box, grid, _) = Grid(ui, 0);
+        grid.CellSize = new Vector2(150, 60);
+        var card = new GameObject("Card", box);
+        var row = card.AddComponent<HorizontalLayoutGroup>();
+        var inner = new GameObject("Inner", card);
+        inner.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        ui.Frames();
+        Assert.Equal(new Vector2(150, 60), inner.RectTransform!.Size);
+        _ = row;
+    }
+
+    // ---- rows and columns: a 300 x 200 box, padding left 4, right 6, top 8, bottom 12, spacing 10; two children
+    // with min 20 x 10, preferred 50 x 30 and a size of their own of 40 x 25 ----
+
+    private static (GameObject Box, HorizontalOrVerticalLayoutGroup Group, GameObject A, GameObject B) Line(
+        UiScene ui, bool column, bool controlWidth, bool controlHeight, bool expandWidth, bool expandHeight, TextAnchor alignment = TextAnchor.UpperLeft)
+    {
+        var box = ui.Box("Line", new Rect(0, 0, 300, 200));
+        HorizontalOrVerticalLayoutGroup group = column ? box.AddComponent<VerticalLayoutGroup>() : box.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = new RectOffset(4, 6, 8, 12);
+        group.Spacing = 10;
+        group.ChildControlWidth = controlWidth;
+        group.ChildControlHeight = controlHeight;
+        group.ChildForceExpandWidth = expandWidth;
+        group.ChildForceExpandHeight = expandHeight;
+        group.ChildAlignment = alignment;
+        GameObject Make(string name)
+        {
+            var go = new GameObject(name, box);
+            go.RectTransform!.SizeDelta = new Vector2(40, 25);
+            var le = go.AddComponent<LayoutElement>();
+            le.MinWidth = 20; le.MinHeight = 10;
+            le.PreferredWidth = 50; le.PreferredHeight = 30;
+            return go;
+        }
+        return (box, group, Make("A"), Make("B"));
+    }
+
+    /// <summary>"x,top,width,height" in the 200-high box, top measured down from its top edge.</summary>
+    private static Rect FromTop(string r)
+    {
+        var v = r.Split(',').Select(float.Parse).ToArray();
+        return new Rect(v[0], 200 - v[1] - v[3], v[2], v[3]);
+    }
+
+    [Theory]
+    // Row: width is the main axis (spare 180 shared when expanding), height the cross axis (inner height 180).
+    [InlineData(false, true, false, false, true, "4,8,50,25", "64,8,50,25")]
+    [InlineData(false, false, true, true, false, "4,8,40,30", "154,8,40,30")]
+    [InlineData(false, true, true, true, false, "4,8,140,30", "154,8,140,30")]
+    [InlineData(false, false, true, false, true, "4,8,40,180", "54,8,40,180")]
+    [InlineData(false, false, false, false, true, "4,8,40,25", "54,8,40,25")]
+    // Column: height is the main axis, width the cross axis (inner width 290).
+    [InlineData(true, true, false, false, true, "4,8,50,25", "4,103,50,25")]
+    [InlineData(true, false, true, true, false, "4,8,40,30", "4,48,40,30")]
+    [InlineData(true, false, true, false, true, "4,8,40,85", "4,103,40,85")]
+    [InlineData(true, true, false, true, false, "4,8,290,25", "4,43,290,25")]
+    public void A_line_reads_the_control_and_expand_flags_of_each_axis_on_their_own(
+        bool column, bool controlWidth, bool controlHeight, bool expandWidth, bool expandHeight, string a, string b)
+    {
+        using var ui = new UiScene();
+        var (_, _, ca, cb) = Line(ui, column, controlWidth, controlHeight, expandWidth, expandHeight);
+        ui.Frames();
+        Assert.Equal(FromTop(a), ca.RectTransform!.ScreenRect);
+        Assert.Equal(FromTop(b), cb.RectTransform!.ScreenRect);
+    }
+
+    [Theory]
+    // Nothing controlled or expanded: the 90 x 25 row or 40 x 60 column block moves inside the padded box.
+    [InlineData(false, TextAnchor.UpperRight, "204,8,40,25", "254,8,40,25")]
+    [InlineData(false, TextAnchor.LowerLeft, "4,163,40,25", "54,163,40,25")]
+    [InlineData(false, TextAnchor.MiddleLeft, "4,85.5,40,25", "54,85.5,40,25")]
+    [InlineData(false, TextAnchor.MiddleCenter, "104,85.5,40,25", "154,85.5,40,25")]
+    [InlineData(true, TextAnchor.UpperRight, "254,8,40,25", "254,43,40,25")]
+    [InlineData(true, TextAnchor.LowerLeft, "4,128,40,25", "4,163,40,25")]
+    [InlineData(true, TextAnchor.MiddleLeft, "4,68,40,25", "4,103,40,25")]
+    [InlineData(true, TextAnchor.LowerCenter, "129,128,40,25", "129,163,40,25")]
+    public void A_line_that_does_not_fill_its_box_is_placed_by_an_alignment_that_differs_by_column_and_row(bool column, TextAnchor alignment, string a, string b)
+    {
+        using var ui = new UiScene();
+        var (_, _, ca, cb) = Line(ui, column, false, false, false, false, alignment);
+        ui.Frames();
+        Assert.Equal(FromTop(a), ca.RectTransform!.ScreenRect);
+        Assert.Equal(FromTop(b), cb.RectTransform!.ScreenRect);
+    }
+
+    [Theory]
+    // Controlled sizes, the cross axis not expanded: a child shorter than the line is aligned across it.
+    [InlineData(false, TextAnchor.MiddleLeft, "4,83,50,30")]
+    [InlineData(false, TextAnchor.LowerRight, "184,158,50,30")]
+    [InlineData(true, TextAnchor.MiddleRight, "244,63,50,30")]
+    [InlineData(true, TextAnchor.UpperCenter, "124,8,50,30")]
+    public void A_controlled_child_is_aligned_on_both_axes(bool column, TextAnchor alignment, string a)
+    {
+        using var ui = new UiScene();
+        var (_, _, ca, _) = Line(ui, column, true, true, false, false, alignment);
+        ui.Frames();
+        Assert.Equal(FromTop(a), ca.RectTransform!.ScreenRect);
+    }
+
+    [Theory]
+    // Main axis: padding + children + spacing between them; cross axis: padding + the largest child.
+    [InlineData(false, 60, 120, 4, 30, 50, 2)]
+    [InlineData(true, 30, 60, 3, 50, 90, 2.5f)]
+    public void A_line_reports_main_axis_sums_and_cross_axis_maxima_with_padding(
+        bool column, float minWidth, float preferredWidth, float flexibleWidth, float minHeight, float preferredHeight, float flexibleHeight)
+    {
+        using var ui = new UiScene();
+        var (box, _, a, b) = Line(ui, column, true, true, false, false);
+        var la = a.GetComponent<LayoutElement>()!;
+        var lb = b.GetComponent<LayoutElement>()!;
+        la.FlexibleWidth = 1; lb.FlexibleWidth = 3;
+        la.FlexibleHeight = 2; lb.FlexibleHeight = 0.5f;
+        ui.Frames();
+        var rt = box.RectTransform!;
+        Assert.Equal(minWidth, LayoutUtility.GetMinWidth(rt), 3);
+        Assert.Equal(preferredWidth, LayoutUtility.GetPreferredWidth(rt), 3);
+        Assert.Equal(flexibleWidth, LayoutUtility.GetFlexibleWidth(rt), 3);
+        Assert.Equal(minHeight, LayoutUtility.GetMinHeight(rt), 3);
+        Assert.Equal(preferredHeight, LayoutUtility.GetPreferredHeight(rt), 3);
+        Assert.Equal(flexibleHeight, LayoutUtility.GetFlexibleHeight(rt), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_line_of_one_child_counts_no_spacing_and_an_empty_one_is_its_padding(bool column)
+    {
+        using var ui = new UiScene();
+        var (box, _, _, b) = Line(ui, column, true, true, false, false);
+        b.SetActive(false);
+        ui.Frames();
+        var rt = box.RectTransform!;
+        Assert.Equal(10 + 20, LayoutUtility.GetMinWidth(rt), 3);
+        Assert.Equal(20 + 10, LayoutUtility.GetMinHeight(rt), 3);
+        Assert.Equal(10 + 50, LayoutUtility.GetPreferredWidth(rt), 3);
+        box.Children[0].SetActive(false);
+        ui.Frames();
+        Assert.Equal(10, LayoutUtility.GetPreferredWidth(rt), 3);
+        Assert.Equal(20, LayoutUtility.GetPreferredHeight(rt), 3);
+    }
+
+    [Theory]
+    // Children scaled 2 x 0.5: a scaled axis counts and places the scaled size from the line's edge; on the other
+    // axis the child is placed unscaled and the scale shrinks or grows it about its centre.
+    [InlineData(false, true, false, "4,15.5,100,15", "114,15.5,100,15", 220, 50)]
+    [InlineData(false, false, true, "-21,8,100,15", "39,8,100,15", 120, 35)]
+    [InlineData(true, true, false, "4,15.5,100,15", "4,55.5,100,15", 110, 90)]
+    [InlineData(true, false, true, "-21,8,100,15", "-21,33,100,15", 60, 60)]
+    public void A_line_that_uses_child_scale_sizes_and_places_children_by_their_scaled_size(
+        bool column, bool scaleWidth, bool scaleHeight, string a, string b, float preferredWidth, float preferredHeight)
+    {
+        using var ui = new UiScene();
+        var (box, group, ca, cb) = Line(ui, column, true, true, false, false);
+        group.ChildScaleWidth = scaleWidth;
+        group.ChildScaleHeight = scaleHeight;
+        ca.RectTransform!.LocalScale = cb.RectTransform!.LocalScale = new Vector3(2, 0.5f, 1);
+        ui.Frames();
+        var ra = ca.RectTransform.ScreenRect;
+        var rb = cb.RectTransform.ScreenRect;
+        AssertRect(FromTop(a), ra);
+        AssertRect(FromTop(b), rb);
+        Assert.Equal(preferredWidth, LayoutUtility.GetPreferredWidth(box.RectTransform!), 3);
+        Assert.Equal(preferredHeight, LayoutUtility.GetPreferredHeight(box.RectTransform!), 3);
+    }
+
+    [Fact]
+    public void A_scaled_child_whose_size_is_not_controlled_is_placed_by_its_scaled_size()
+    {
+        using var ui = new UiScene();
+        var (_, group, ca, cb) = Line(ui, false, false, false, false, false);
+        group.ChildScaleWidth = group.ChildScaleHeight = true;
+        ca.RectTransform!.LocalScale = new Vector3(2, 2, 1);
+        ui.Frames();
+        AssertRect(FromTop("4,8,80,50"), ca.RectTransform.ScreenRect);
+        AssertRect(FromTop("94,8,40,25"), cb.RectTransform!.ScreenRect);
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f &&
+                    MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_group_stretched_in_a_parent_that_is_resized_lays_its_children_out_again()
+    {
+        using var ui = new UiScene();
+        var parent = ui.Box("Parent", new Rect(0, 0, 300, 200));
+        var row = new GameObject("Row", parent);
+        row.RectTransform!.Stretch();
+        row.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var a = new GameObject("A", row);
+        var b = new GameObject("B", row);
+        ui.Frames();
+        Assert.Equal(145, a.RectTransform!.Size.X, 3);
+        parent.RectTransform!.SizeDelta = new Vector2(500, 100);
+        ui.Frames();
+        Assert.Equal(new Vector2(245, 100), a.RectTransform.Size);
+        Assert.Equal(255, b.RectTransform!.ScreenRect.XMin, 3);
+        parent.RectTransform.SizeDelta = new Vector2(500, 300);
+        ui.Frames();
+        Assert.Equal(new Vector2(245, 300), b.RectTransform.Size);
+    }
 }
