@@ -18,7 +18,8 @@ public sealed class LocalCloudOptions
     private int _tooManyRequestsCount;
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
-    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NoContent;
+    private int _profileTooManyRequestsCount;
+    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
 
     /// <summary>Seed of the random source behind every injected fault; setting it restarts the sequence.</summary>
@@ -90,6 +91,17 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _retryAfterSeconds = Math.Max(0, value); }
     }
 
+    /// <summary>
+    /// The next this many requests to the name lookup and profile services are answered 429, with
+    /// <see cref="RetryAfterSeconds"/> in the Retry-After header.
+    /// </summary>
+    public int ProfileTooManyRequestsCount
+    {
+        get { lock (_gate) return _profileTooManyRequestsCount; }
+        set { lock (_gate) _profileTooManyRequestsCount = Math.Max(0, value); }
+    }
+
+    /// <summary>What the name lookup and the profile service answer for a name or id without a profile (404 by default, as the vendor does now).</summary>
     public UnknownPlayerAnswer UnknownPlayerAnswer
     {
         get { lock (_gate) return _unknownPlayerAnswer; }
@@ -113,6 +125,19 @@ public sealed class LocalCloudOptions
             _truncateRate = 0;
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
+            _profileTooManyRequestsCount = 0;
+        }
+    }
+
+    /// <summary>Whether this profile-service request is answered 429; counts it against the knob when so.</summary>
+    internal bool DrawProfileTooManyRequests(out int retryAfterSeconds)
+    {
+        lock (_gate)
+        {
+            retryAfterSeconds = _retryAfterSeconds;
+            if (_profileTooManyRequestsCount <= 0) return false;
+            _profileTooManyRequestsCount--;
+            return true;
         }
     }
 
