@@ -38,6 +38,9 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     /// <summary>Seconds before the exchange is abandoned; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; } = 60;
 
+    /// <summary>Largest body accepted, in bytes; a longer answer fails without being read further. 0 accepts any size.</summary>
+    public long MaxResponseBytes { get; set; }
+
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
 
@@ -124,7 +127,10 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
             using var response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
             foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            var body = MaxResponseBytes > 0
+                ? await ReadLimitedAsync(response.Content, MaxResponseBytes, token).ConfigureAwait(false)
+                : await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            if (body == null) return new Outcome((int)response.StatusCode, null, $"The answer is larger than {MaxResponseBytes} bytes", headers);
             int status = (int)response.StatusCode;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
             return new Outcome(status, body, error, headers);
@@ -141,6 +147,22 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         {
             return new Outcome(0, null, ex.Message, headers);
         }
+    }
+
+    /// <summary>The body, or null as soon as it proves longer than the limit (by its declared length or by reading).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private void Publish(Outcome outcome)
