@@ -59,7 +59,7 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else SceneBuilder.Build(runtime);
+                else SceneBuilder.Build(runtime, settings);
             });
             if (exit != WindowHost.NoWindow) return exit;
             bootLog.Warning("No window could be opened (no display?); running without one. Under Xvfb: xvfb-run -a dotnet run --project src/App");
@@ -92,7 +92,7 @@ public static class Program
             LogSinks = sinks,
         });
         foreach (var s in sinks) log.AddSink(s);
-        SceneBuilder.Build(runtime);
+        SceneBuilder.Build(runtime, settings);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameSeconds = 1.0 / 60;

@@ -18,6 +18,9 @@ public sealed class LocalCloudOptions
     private int _tooManyRequestsCount;
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
+    private int _stallCount;
+    private double _stallFraction = 0.5;
+    private long _bytesPerSecond;
     private int _profileTooManyRequestsCount;
     private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
@@ -92,6 +95,30 @@ public sealed class LocalCloudOptions
     }
 
     /// <summary>
+    /// The next this many successful download bodies stop after <see cref="StallFraction"/> of their bytes
+    /// and then send nothing, keeping the connection open until the client gives up.
+    /// </summary>
+    public int StallCount
+    {
+        get { lock (_gate) return _stallCount; }
+        set { lock (_gate) _stallCount = Math.Max(0, value); }
+    }
+
+    /// <summary>Share of the body's bytes sent before a stalled body stops.</summary>
+    public double StallFraction
+    {
+        get { lock (_gate) return _stallFraction; }
+        set { lock (_gate) _stallFraction = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>Pace of every download body, in bytes per second, sent in small steady pieces; 0 sends at once.</summary>
+    public long BytesPerSecond
+    {
+        get { lock (_gate) return _bytesPerSecond; }
+        set { lock (_gate) _bytesPerSecond = Math.Max(0, value); }
+    }
+
+    /// <summary>
     /// The next this many requests to the name lookup and profile services are answered 429, with
     /// <see cref="RetryAfterSeconds"/> in the Retry-After header.
     /// </summary>
@@ -125,6 +152,8 @@ public sealed class LocalCloudOptions
             _truncateRate = 0;
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
+            _stallCount = 0;
+            _bytesPerSecond = 0;
             _profileTooManyRequestsCount = 0;
         }
     }
@@ -165,6 +194,11 @@ public sealed class LocalCloudOptions
             }
             if (_truncateRate > 0 && _random.NextDouble() < _truncateRate)
                 return DownloadFault.Truncate(_truncateFraction);
+            if (_stallCount > 0)
+            {
+                _stallCount--;
+                return DownloadFault.Stall(_stallFraction);
+            }
             return DownloadFault.None;
         }
     }

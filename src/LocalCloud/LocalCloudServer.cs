@@ -129,7 +129,8 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
     private void Record(HttpContext context, string? argPath, int status)
     {
         string path = context.Request.Path.Value ?? "/";
-        _log.Enqueue(new LocalCloudRequest(context.Request.Method, path, argPath, AuthorizationKind(context), status));
+        string? range = context.Request.Headers.Range;
+        _log.Enqueue(new LocalCloudRequest(context.Request.Method, path, argPath, AuthorizationKind(context), status, range));
         _counts.AddOrUpdate((argPath ?? path).TrimStart('/'), 1, (_, n) => n + 1);
     }
 

@@ -1,4 +1,6 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.AndroidBridge;
+using BlockShelf.App.Settings;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -17,8 +19,9 @@ namespace BlockShelf.App.Scene;
 /// </summary>
 public static class SceneBuilder
 {
-    public static AppScene Build(Runtime runtime)
+    public static AppScene Build(Runtime runtime, AppSettings? settings = null)
     {
+        settings ??= new AppSettings();
         runtime.MakeCurrent();
         ResetStatics(runtime);
 
@@ -29,6 +32,8 @@ public static class SceneBuilder
         var downloader = services.AddComponent<ContentDownloaderTarnelAndroid>();
         services.AddComponent<DropboxHelperBehaviour>();
         var converter = services.AddComponent<ConvertTextureTarnelAndroid>();
+        var bridge = services.AddComponent<AndroidHostBridge>();
+        bridge._toastDelay = settings.ToastSeconds;
 
         var canvas = UiFactory.Canvas("Canvas", match: 0.2f);
         canvas.SetActive(false);
@@ -86,6 +91,7 @@ public static class SceneBuilder
             LoadingScreen = loading,
             LoadingSlider = loadingSlider,
             Converter = converter,
+            Bridge = bridge,
         };
     }
 

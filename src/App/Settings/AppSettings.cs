@@ -30,7 +30,7 @@ public sealed class AppSettings
     /// <summary>A program that receives files handed to the game, instead of the system's handler.</summary>
     public string? InstallCommand { get; init; }
 
-    /// <summary>Seconds a toast stays on screen.</summary>
+    /// <summary>Seconds after a toast during which further toasts are dropped.</summary>
     public float ToastSeconds { get; init; } = 2f;
 
     /// <summary>Where the settings file is looked for.</summary>

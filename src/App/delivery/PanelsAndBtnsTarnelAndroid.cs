@@ -4,7 +4,7 @@ using BlockShelf.Engine.Scene;
 namespace BlockShelf.App.Delivery;
 
 /// <summary>The navigation hub: switches the screens and owns the download buttons.</summary>
-public sealed class PanelsAndBtnsTarnelAndroid : Component
+public sealed partial class PanelsAndBtnsTarnelAndroid : Component
 {
     public static PanelsAndBtnsTarnelAndroid? Default { get; private set; }
 

@@ -1,23 +1,16 @@
-using BlockShelf.Engine;
-using BlockShelf.Engine.Services;
+using BlockShelf.App.AndroidBridge;
 
 namespace BlockShelf.App.Guides;
 
-/// <summary>Short notices (toasts) shown over the app by the host.</summary>
+/// <summary>Short notices (toasts) shown through the bridge to the host side of the app.</summary>
 internal static class HostNotice
 {
-    /// <summary>Shows the text as a short notice; false when the host could not show it.</summary>
+    /// <summary>Shows the text as a short notice; false when there is no bridge to show it.</summary>
     public static bool ShowShort(string text)
     {
-        try
-        {
-            Runtime.Current.Platform.Toasts.Show(text);
-            return true;
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or IOException)
-        {
-            Log.Warning($"The notice could not be shown ({ex.GetType().Name}): {text}");
-            return false;
-        }
+        var bridge = AndroidHostBridge.InsBridge;
+        if (bridge == null || bridge.IsDestroyed) return false;
+        bridge.ShowToastShort(text);
+        return true;
     }
 }
