@@ -1,6 +1,7 @@
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Raylib;
@@ -43,6 +44,7 @@ public static class Program
         }
         bootLog.Info(cloud.Description);
         DropboxHelper.Settings = cloud.Settings;
+        ProfileServices.Current = cloud.Profiles;
 
         try
         {
