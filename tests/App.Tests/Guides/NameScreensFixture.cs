@@ -11,9 +11,9 @@ namespace BlockShelf.App.Tests.Guides;
 /// <summary>The app on the loopback cloud with the name container built on a panel of its own, shown once the catalogue is ready.</summary>
 public sealed class NameScreens : IDisposable
 {
-    public NameScreens(string? namesJson = null, LocalCloudOptions? options = null, bool missingNames = false)
+    public NameScreens(string? namesJson = null, LocalCloudOptions? options = null, bool missingNames = false, Action<string>? editCloud = null)
     {
-        App = TestApp.Start(options: options);
+        App = TestApp.Start(options: options, editCloud: editCloud);
         App.RunUntilCatalogueReady();
         App.QuietHome();
         App.S.Bridge._toastDelay = 0;
