@@ -81,7 +81,7 @@ public static class WindowHost
             buildScene(runtime);
             int frame = 0;
             int targetFps = 60;
-            while (!Rl.WindowShouldClose())
+            while (!Rl.WindowShouldClose() && !options.Stop.IsCancellationRequested)
             {
                 frame++;
                 bool nowFocused = Rl.IsWindowFocused();

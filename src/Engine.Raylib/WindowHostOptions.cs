@@ -11,6 +11,9 @@ public sealed class WindowHostOptions
     /// <summary>Quit after this many frames (screenshots, smoke runs); null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Ends the run as closing the window does (a quit signal, an embedding program).</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -24,6 +24,8 @@ public sealed class LocalCloudOptions
     private int _profileTooManyRequestsCount;
     private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
+    private double _tokenErrorRate;
+    private Task? _tokenGate;
 
     /// <summary>Seed of the random source behind every injected fault; setting it restarts the sequence.</summary>
     public int Seed
@@ -142,6 +144,20 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _timeProvider = value ?? TimeProvider.System; }
     }
 
+    /// <summary>Fraction (0 to 1) of token requests answered with an error of <see cref="ErrorMode"/>.</summary>
+    public double TokenErrorRate
+    {
+        get { lock (_gate) return _tokenErrorRate; }
+        set { lock (_gate) _tokenErrorRate = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>When set, token requests are answered only once this task has completed (a slow token service).</summary>
+    public Task? TokenGate
+    {
+        get { lock (_gate) return _tokenGate; }
+        set { lock (_gate) _tokenGate = value; }
+    }
+
     /// <summary>Turns every fault off again.</summary>
     public void ClearFaults()
     {
@@ -154,7 +170,25 @@ public sealed class LocalCloudOptions
             _tooManyRequestsRate = 0;
             _stallCount = 0;
             _bytesPerSecond = 0;
+            _tokenErrorRate = 0;
+            _tokenGate = null;
             _profileTooManyRequestsCount = 0;
+        }
+    }
+
+    /// <summary>Draws whether one token request fails, and how.</summary>
+    internal DownloadFault DrawTokenFault()
+    {
+        lock (_gate)
+        {
+            if (_tokenErrorRate <= 0 || _random.NextDouble() >= _tokenErrorRate) return DownloadFault.None;
+            bool drop = _errorMode switch
+            {
+                LocalCloudErrorMode.DropConnection => true,
+                LocalCloudErrorMode.Mixed => _random.Next(2) == 0,
+                _ => false,
+            };
+            return drop ? DownloadFault.Drop : DownloadFault.ServerError;
         }
     }
 

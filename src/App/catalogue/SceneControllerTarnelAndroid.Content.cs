@@ -23,6 +23,9 @@ public sealed partial class SceneControllerTarnelAndroid
 
     private static readonly string[] KindNames = ["mods", "maps", "skins", "texture packs", "seeds"];
 
+    /// <summary>True once a content index was read as a document (its items may still have been skipped).</summary>
+    public bool ContentParsed { get; private set; }
+
     /// <summary>Reads the content index at the absolute path and fills the lists.</summary>
     public void ParseContentTarnelAndroid(string localPathToContent)
     {
@@ -30,6 +33,7 @@ public sealed partial class SceneControllerTarnelAndroid
         try
         {
             content = ReadContentTarnelAndroid(File.ReadAllText(localPathToContent));
+            ContentParsed = true;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {

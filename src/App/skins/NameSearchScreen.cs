@@ -282,7 +282,7 @@ public sealed class NameSearchScreen : Component
         }
         var call = HttpCall.Get(address.AbsoluteUri);
         call.TimeoutSeconds = 20;
-        call.MaxResponseBytes = MaxTextureBytes;
+        call.MaxBodyBytes = MaxTextureBytes;
         return call;
     }
 

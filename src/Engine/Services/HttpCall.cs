@@ -16,6 +16,8 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     private readonly TaskCompletionSource<HttpCall> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CancellationTokenSource? _cts;
     private bool _sent;
+    private long _received;
+    private long _expected = -1;
 
     private HttpCall(HttpMethod method, string url, List<KeyValuePair<string, string>>? form)
     {
@@ -35,11 +37,23 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
     public IReadOnlyList<KeyValuePair<string, string>>? FormFields => _form;
 
+    /// <summary>Which redirects are followed; others end the request as failed with their status.</summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.SameOrigin;
+
+    /// <summary>Largest body a successful answer may have; a larger one fails the request.</summary>
+    public long MaxBodyBytes { get; set; } = int.MaxValue;
+
+    /// <summary>How much of an error answer's body is kept; the rest is not read.</summary>
+    public const int MaxErrorBodyBytes = 64 * 1024;
+
+    /// <summary>Body bytes taken in so far; may be read from the main thread while the exchange runs.</summary>
+    public long BytesReceived => Interlocked.Read(ref _received);
+
+    /// <summary>The body length the answer stated (Content-Length), or null while unknown or not stated.</summary>
+    public long? ExpectedBytes => Interlocked.Read(ref _expected) is var e and >= 0 ? e : null;
+
     /// <summary>Seconds before the exchange is abandoned; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; } = 60;
-
-    /// <summary>Largest body accepted, in bytes; a longer answer fails without being read further. 0 accepts any size.</summary>
-    public long MaxResponseBytes { get; set; }
 
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
@@ -112,28 +126,58 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
 
     private sealed record Outcome(int Status, byte[]? Body, string? Error, Dictionary<string, string> Headers);
 
+    private const int MaxRedirects = 5;
+
     private async Task<Outcome> ExchangeAsync(CancellationToken token)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            using var message = new HttpRequestMessage(Method, Url);
-            if (_form != null) message.Content = new FormUrlEncodedContent(_form);
-            foreach (var (name, value) in _headers)
+            var method = Method;
+            var url = new Uri(Url);
+            for (int hop = 0; ; hop++)
             {
-                if (!message.Headers.TryAddWithoutValidation(name, value))
-                    message.Content?.Headers.TryAddWithoutValidation(name, value);
+                using var message = new HttpRequestMessage(method, url);
+                if (_form != null && method == HttpMethod.Post) message.Content = new FormUrlEncodedContent(_form);
+                foreach (var (name, value) in _headers)
+                {
+                    if (!message.Headers.TryAddWithoutValidation(name, value))
+                        message.Content?.Headers.TryAddWithoutValidation(name, value);
+                }
+                using var response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                headers.Clear();
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
+                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
+                int status = (int)response.StatusCode;
+                string statusText = $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
+
+                if (IsRedirect(status))
+                {
+                    var target = response.Headers.Location is { } location ? new Uri(url, location) : null;
+                    bool follow = Redirects == RedirectPolicy.SameOrigin && target != null && hop < MaxRedirects && SameOrigin(url, target);
+                    if (!follow)
+                        return new Outcome(status, null, $"{statusText}: the redirect{(target == null ? "" : " to " + target.GetLeftPart(UriPartial.Authority))} is not followed", headers);
+                    // 303, and 301/302 after a POST, continue as a GET without the body, as browsers do.
+                    if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post)) method = HttpMethod.Get;
+                    url = target!;
+                    continue;
+                }
+
+                // No encoding is ever asked for, so an encoded body is not what was requested; it is not inflated.
+                var encodings = response.Content.Headers.ContentEncoding.Where(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)).ToList();
+                if (encodings.Count > 0)
+                    return new Outcome(status, null, $"{statusText}: the answer is encoded ({string.Join(", ", encodings)}), which was not asked for", headers);
+
+                long? length = response.Content.Headers.ContentLength;
+                Volatile.Write(ref _expected, length ?? -1);
+                bool success = response.IsSuccessStatusCode;
+                var (body, complete) = await ReadBodyAsync(response, success ? MaxBodyBytes : MaxErrorBodyBytes, token).ConfigureAwait(false);
+                if (success && !complete)
+                    return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+                if (success && length is { } stated && body.LongLength != stated)
+                    return new Outcome(status, null, $"{statusText}: the answer ended after {body.LongLength} of {stated} bytes", headers);
+                return new Outcome(status, body, success ? null : statusText, headers);
             }
-            using var response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
-            foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
-            var body = MaxResponseBytes > 0
-                ? await ReadLimitedAsync(response.Content, MaxResponseBytes, token).ConfigureAwait(false)
-                : await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (body == null) return new Outcome((int)response.StatusCode, null, $"The answer is larger than {MaxResponseBytes} bytes", headers);
-            int status = (int)response.StatusCode;
-            string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
-            return new Outcome(status, body, error, headers);
         }
         catch (OperationCanceledException)
         {
@@ -143,26 +187,36 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         {
             return new Outcome(0, null, $"Cannot connect to destination host ({ex.Message})", headers);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException or ArgumentException)
         {
             return new Outcome(0, null, ex.Message, headers);
         }
     }
 
-    /// <summary>The body, or null as soon as it proves longer than the limit (by its declared length or by reading).</summary>
-    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long limit, CancellationToken token)
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
+
+    /// <summary>Reads at most <paramref name="limit"/> bytes; complete is false when more were on the way.</summary>
+    private async Task<(byte[] Body, bool Complete)> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationToken token)
     {
-        if (content.Headers.ContentLength is long declared && declared > limit) return null;
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        long? length = response.Content.Headers.ContentLength;
+        var buffer = new MemoryStream(length is { } l && l <= limit ? (int)Math.Min(l, int.MaxValue) : 0);
+        var chunk = new byte[81920];
+        while (true)
         {
-            if (buffer.Length + read > limit) return null;
-            buffer.Write(chunk, 0, read);
+            int room = (int)Math.Min(chunk.Length, limit - buffer.Length + 1);
+            int n = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
+            if (n == 0) return (buffer.ToArray(), true);
+            long keep = Math.Min(n, limit - buffer.Length);
+            buffer.Write(chunk, 0, (int)keep);
+            Interlocked.Add(ref _received, keep);
+            if (keep < n) return (buffer.ToArray(), false);
         }
-        return buffer.ToArray();
     }
 
     private void Publish(Outcome outcome)

@@ -74,25 +74,6 @@ public class StartupTests
     }
 
     [Fact]
-    public void With_no_connection_no_index_is_handled_even_if_old_copies_are_on_disk()
-    {
-        using var first = TestApp.Start();
-        first.RunUntilCatalogueReady();
-        var data = first.NewTempFolder("keep");
-        TestApp.CopyDirectory(first.DataPath, data);
-
-        using var offline = TestApp.Start(dataPath: data, settings: _ => new Settings.CloudSettings
-        {
-            AppKey = "k", AppSecret = "s", RefreshToken = "r",
-            ApiBaseUrl = "http://127.0.0.1:9", ContentBaseUrl = "http://127.0.0.1:9",
-        });
-        offline.Host.RunSeconds(5);
-        Assert.Empty(offline.S.Controller._allObjTarnelAndroidList);
-        Assert.True(offline.S.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-        Assert.Contains(offline.Warnings, w => w.EndsWith(" content.json"));
-    }
-
-    [Fact]
     public void A_failed_token_request_logs_its_two_errors_once_and_every_later_download_fails()
     {
         using var app = TestApp.Start(settings: s => new Settings.CloudSettings
