@@ -21,8 +21,6 @@ public sealed partial class SceneControllerTarnelAndroid
         "AddonMaker", "AddonMaker/entities", "AddonMaker/images",
     ];
 
-    private static readonly string[] KindNames = ["mods", "maps", "skins", "texture packs", "seeds"];
-
     /// <summary>True once a content index was read as a document (its items may still have been skipped).</summary>
     public bool ContentParsed { get; private set; }
 
@@ -45,15 +43,15 @@ public sealed partial class SceneControllerTarnelAndroid
         Log.Info("persistentDataPath " + Runtime.DataPath);
         Log.Info("safeArea " + Runtime.Platform.Screen.SafeArea);
 
-        foreach (var (name, items) in content.ModsDicTarnelAndroid) ParseListModTarnelAndroid(items, 0, name);
-        foreach (var (name, items) in content.MapsDicTarnelAndroid) ParseListModTarnelAndroid(items, 1, name);
+        foreach (var (name, items) in content.ModsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Mods.ParseId, name);
+        foreach (var (name, items) in content.MapsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Maps.ParseId, name);
         foreach (var (name, items) in content.SkinsDicTarnelAndroid)
         {
             if (Array.IndexOf(SkippedSkinSubGroups, name) >= 0) continue;
-            ParseListModTarnelAndroid(items, 2, name);
+            ParseListModTarnelAndroid(items, ContentKinds.Skins.ParseId, name);
         }
-        foreach (var (name, items) in content.TexturesDicTarnelAndroid) ParseListModTarnelAndroid(items, 3, name);
-        foreach (var (name, items) in content.SeedsDicTarnelAndroid) ParseListModTarnelAndroid(items, 4, name);
+        foreach (var (name, items) in content.TexturesDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Textures.ParseId, name);
+        foreach (var (name, items) in content.SeedsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Seeds.ParseId, name);
 
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         foreach (var folder in stringNamesDirectoryForExistsTarnelAndroid)
@@ -77,6 +75,8 @@ public sealed partial class SceneControllerTarnelAndroid
         }
 
         NoClickBeforeLoadContent?.SetActive(false);
+        CatalogueReady.Value = true;
+        ListsChanged?.Invoke();
     }
 
     /// <summary>
@@ -91,17 +91,18 @@ public sealed partial class SceneControllerTarnelAndroid
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the content index is not a JSON object");
         return new ContentTarnelAndroid
         {
-            ModsDicTarnelAndroid = ReadKind(root, KeyModsTarnelAndroid, KindNames[0]),
-            MapsDicTarnelAndroid = ReadKind(root, KeyMapsTarnelAndroid, KindNames[1]),
-            SkinsDicTarnelAndroid = ReadKind(root, KeySkinsTarnelAndroid, KindNames[2]),
-            TexturesDicTarnelAndroid = ReadKind(root, KeyTexturesTarnelAndroid, KindNames[3]),
-            SeedsDicTarnelAndroid = ReadKind(root, KeySeedsTarnelAndroid, KindNames[4]),
+            ModsDicTarnelAndroid = ReadKind(root, ContentKinds.Mods),
+            MapsDicTarnelAndroid = ReadKind(root, ContentKinds.Maps),
+            SkinsDicTarnelAndroid = ReadKind(root, ContentKinds.Skins),
+            TexturesDicTarnelAndroid = ReadKind(root, ContentKinds.Textures),
+            SeedsDicTarnelAndroid = ReadKind(root, ContentKinds.Seeds),
         };
     }
 
     /// <summary>One kind member of the document; a member named twice keeps its last value in its first place.</summary>
-    private static OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>> ReadKind(JsonElement root, string key, string kind)
+    private static OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>> ReadKind(JsonElement root, ContentKind contentKind)
     {
+        string key = contentKind.Key, kind = contentKind.Noun;
         var result = new OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>>();
         JsonElement subGroups = default;
         bool found = false;
@@ -145,15 +146,9 @@ public sealed partial class SceneControllerTarnelAndroid
     /// </summary>
     public void ParseListModTarnelAndroid(OrderedDictionary<string, OrderedDictionary<string, JsonNode?>> subGroupDic, int idGroup, string thistype)
     {
-        if (idGroup is < 0 or > 4) return;
-        var (list, names) = idGroup switch
-        {
-            0 => (_modsListTarnelAndroid, ModsListSubGroupNameTarnelAndroid),
-            1 => (_mapsListTarnelAndroid, MapsListSubGroupNameTarnelAndroid),
-            2 => (_skinsListTarnelAndroid, SkinsListSubGroupNameTarnelAndroid),
-            3 => (_texturesListTarnelAndroid, TexturesListSubGroupNameTarnelAndroid),
-            _ => (_seedsListTarnelAndroid, SeedsListSubGroupNameTarnelAndroid),
-        };
+        if (ContentKinds.ByParse(idGroup) is not { } kind) return;
+        var list = kind.List(this);
+        var names = kind.SubGroupNames!(this);
         int n = subGroupDic.Count;
         int i = 0;
         foreach (var (itemKey, fields) in subGroupDic)
@@ -161,10 +156,10 @@ public sealed partial class SceneControllerTarnelAndroid
             var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = thistype };
             if (i < n / 7) entry.isNewTarnelAndroid = true;
             i++;
-            var problem = FillEntry(entry, fields, idGroup);
+            var problem = FillEntry(entry, fields, kind);
             if (problem != null)
             {
-                Log.Warning($"Content index: skipped {KindNames[idGroup]} item \"{itemKey}\" in sub-group \"{thistype}\": {problem}");
+                Log.Warning($"Content index: skipped {kind.Noun} item \"{itemKey}\" in sub-group \"{thistype}\": {problem}");
                 continue;
             }
             if (!names.Contains(thistype)) names.Add(thistype);
@@ -173,41 +168,16 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>Fills the entry from the item's fields by its kind's keys; returns what is wrong, or null.</summary>
-    private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, int idGroup)
+    private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, ContentKind kind)
     {
         if (f.ContainsKey(BadItemMarker)) return "the item is not an object";
         string? problem = null;
-        switch (idGroup)
-        {
-            case 0:
-                e.NameTarnelAndroid = Text(f, KeyModsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyModsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroidMultiple = Paths(f, KeyModsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyModsDescriptionTarnelAndroid, ref problem);
-                break;
-            case 1:
-                e.NameTarnelAndroid = Text(f, KeyMapsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyMapsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroidMultiple = Paths(f, KeyMapsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyMapsDescriptionTarnelAndroid, ref problem);
-                break;
-            case 2:
-                e.UrlPathSourceTarnelAndroid = Path(f, KeySkinsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroid = Path(f, KeySkinsUrlPathIconTarnelAndroid, ref problem);
-                break;
-            case 3:
-                e.NameTarnelAndroid = Text(f, KeyTexturesNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyTexturesUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroid = Path(f, KeyTexturesUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyTexturesDescriptionTarnelAndroid, ref problem);
-                break;
-            case 4:
-                e.NameTarnelAndroid = Text(f, KeySeedsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Text(f, KeySeedsUrlPathSourceTarnelAndroid, ref problem); // the seed itself
-                e.UrlPathIconTarnelAndroid = Path(f, KeySeedsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeySeedsDescriptionTarnelAndroid, ref problem);
-                break;
-        }
+        // Fields are read in the index's key order: name, source, icon, description.
+        if (kind.NameKey != null) e.NameTarnelAndroid = Text(f, kind.NameKey, ref problem);
+        e.UrlPathSourceTarnelAndroid = kind.SourceIsPath ? Path(f, kind.SourceKey!, ref problem) : Text(f, kind.SourceKey!, ref problem);
+        if (kind.IconIsList) e.UrlPathIconTarnelAndroidMultiple = Paths(f, kind.IconKey!, ref problem);
+        else e.UrlPathIconTarnelAndroid = Path(f, kind.IconKey!, ref problem);
+        if (kind.DescriptionKey != null) e.DescriptionTarnelAndroid = Text(f, kind.DescriptionKey, ref problem);
         if (e.UrlPathIconTarnelAndroidMultiple != null) e.UrlPathIconTarnelAndroid = e.UrlPathIconTarnelAndroidMultiple[0];
         return problem;
     }
@@ -266,6 +236,7 @@ public sealed partial class SceneControllerTarnelAndroid
             LoadFavoriteTarnelAndroid(entry);
         }
         _allObjTarnelAndroidList.AddRange(_wallpapersListTarnelAndroid);
+        ListsChanged?.Invoke();
     }
 
     public static WallpapersContentTarnelAndroid ReadWallpapersTarnelAndroid(string json)

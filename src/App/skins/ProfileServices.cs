@@ -1,3 +1,5 @@
+using BlockShelf.Engine;
+
 namespace BlockShelf.App.Skins;
 
 /// <summary>
@@ -21,8 +23,14 @@ public sealed record ProfileServices
     /// <summary>A texture address prefix accepted beside the vendor's host (the loopback cloud's); null for none.</summary>
     public string? TextureBase { get; init; }
 
-    /// <summary>The services the app uses now; set at start from the settings.</summary>
-    public static ProfileServices Current { get; set; } = new();
+    /// <summary>The services the running app uses; set at start from the settings (the vendor's until then).</summary>
+    public static ProfileServices Current
+    {
+        get => Runtime.HasCurrent ? Runtime.Current.Registry.Find<ProfileServices>() ?? Vendor : Vendor;
+        set => Runtime.Current.Registry.Set(value);
+    }
+
+    private static readonly ProfileServices Vendor = new();
 
     /// <summary>
     /// The address to fetch a texture from, or null when the profile points somewhere else: only the
