@@ -153,16 +153,19 @@ public sealed partial class SampleContentGenerator
     private void WritePlayers()
     {
         var random = RandomFor("players");
-        (string Name, SampleArt.SkinStyle Style, bool Cape)[] players =
+        // Every case the skin search must show: with and without a cape, the slim model, the legacy layout.
+        (string Name, SampleArt.SkinStyle Style, bool Cape, bool Slim, bool Legacy)[] players =
         [
-            ("Steve_Builder", SampleArt.SkinStyle.Boy, false),
-            ("PixelQueen", SampleArt.SkinStyle.Girl, true),
-            ("NightRider42", SampleArt.SkinStyle.Boy, false),
-            ("SakuraBlade", SampleArt.SkinStyle.Anime, false),
-            ("CreeperKing", SampleArt.SkinStyle.Mob, false),
+            ("Steve_Builder", SampleArt.SkinStyle.Boy, false, false, false),
+            ("PixelQueen", SampleArt.SkinStyle.Girl, true, false, false),
+            ("NightRider42", SampleArt.SkinStyle.Boy, false, false, false),
+            ("SakuraBlade", SampleArt.SkinStyle.Anime, false, false, false),
+            ("CreeperKing", SampleArt.SkinStyle.Mob, false, false, false),
+            ("Alex_Slim", SampleArt.SkinStyle.Girl, true, true, false),
+            ("OldSchool2010", SampleArt.SkinStyle.Boy, false, false, true),
         ];
         var records = new List<SamplePlayer>();
-        foreach (var (name, style, cape) in players)
+        foreach (var (name, style, cape, slim, legacy) in players)
         {
             var bytes = new byte[16];
             random.NextBytes(bytes);
@@ -171,13 +174,15 @@ public sealed partial class SampleContentGenerator
             string skin = $"profiles/skins/{name}.png";
             string? capePath = cape ? $"profiles/capes/{name}.png" : null;
             int seed = random.Next();
+            float capeHue = (records.Count - 1) * 70;
             _pictures.Add(() =>
             {
                 var art = new Random(seed);
-                WritePicture(skin, SampleArt.Skin(art, style));
-                if (capePath is not null) WritePicture(capePath, SampleArt.Cape(art, 0));
+                var painted = SampleArt.Skin(art, style, slim);
+                WritePicture(skin, legacy ? SampleArt.Legacy(painted) : painted);
+                if (capePath is not null) WritePicture(capePath, SampleArt.Cape(art, capeHue));
             });
-            records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, "classic", capePath));
+            records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, slim ? "slim" : "classic", capePath));
         }
         WriteJson(SampleIndexNames.Players, JsonSerializer.SerializeToNode(records)!);
     }

@@ -173,7 +173,12 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
         var players = Read(SampleIndexNames.Players).AsArray();
 
         Assert.Contains(players, p => p!["cape"] is not null);
-        Assert.All(players, p => Assert.Equal((64, 64), PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)p!["skin"]!)))));
+        Assert.Contains(players, p => p!["cape"] is null);
+        Assert.Contains(players, p => (string?)p!["model"] == "slim");
+        // One player keeps the legacy 64 x 32 layout; every other skin is 64 x 64.
+        var sizes = players.Select(p => PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)p!["skin"]!)))).ToList();
+        Assert.Single(sizes, s => s == (64, 32));
+        Assert.All(sizes.Where(s => s != (64, 32)), s => Assert.Equal((64, 64), s));
     }
 
     [Fact]
