@@ -59,6 +59,12 @@ public static class SceneBuilder
         slider.RectTransform.AnchoredPosition = new Vector2(0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
+        var caption = UiFactory.Text(slider.GameObject, "Caption", "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
+        caption.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0));
+        caption.RectTransform.SizeDelta = new Vector2(0, 56);
+        caption.RectTransform.AnchoredPosition = new Vector2(0, 8);
+        caption.RaycastTarget = false;
+        loadingSlider._captionTarnelAndroid = caption;
         slider.GameObject.SetActive(false);
 
         var loading = BuildLoadingScreen(canvas);
