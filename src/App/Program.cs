@@ -49,11 +49,10 @@ public static class Program
             return 1;
         }
         bootLog.Info(cloud.Description);
-        DropboxHelper.Settings = cloud.Settings;
 
         try
         {
-            if (options.Headless) return RunHeadless(options, dataPath, settings, [console, file], quit.Token, afterBuild);
+            if (options.Headless) return RunHeadless(options, dataPath, settings, cloud, [console, file], quit.Token, afterBuild);
             int exit = WindowHost.Run(new WindowHostOptions
             {
                 Frames = options.Frames,
@@ -67,12 +66,12 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else SceneBuilder.Build(runtime, settings);
+                else SceneBuilder.Build(runtime, settings, cloud.Settings);
                 afterBuild?.Invoke(runtime);
             });
             if (exit != WindowHost.NoWindow) return exit;
             bootLog.Warning("No window could be opened (no display?); running without one. Under Xvfb: xvfb-run -a dotnet run --project src/App");
-            return RunHeadless(options, dataPath, settings, [console, file], quit.Token, afterBuild);
+            return RunHeadless(options, dataPath, settings, cloud, [console, file], quit.Token, afterBuild);
         }
         finally
         {
@@ -85,43 +84,20 @@ public static class Program
     }
 
     /// <summary>The same app with no window, frames paced to real time.</summary>
-    private static int RunHeadless(AppOptions options, string dataPath, AppSettings settings, ILogSink[] sinks, CancellationToken stop, Action<Runtime>? afterBuild)
+    private static int RunHeadless(AppOptions options, string dataPath, AppSettings settings, CloudConnection cloud, ILogSink[] sinks, CancellationToken stop, Action<Runtime>? afterBuild)
     {
         var log = new Logger();
-        var platform = new PlatformServices
-        {
-            Clipboard = new MemoryClipboard(),
-            Toasts = new LoggingToasts(),
-            Gallery = new DesktopGallerySaver(log),
-            Permissions = new GrantedPermissions(),
-            Screen = new RecordingPlatform(1080, 2340),
-            Shell = new DesktopShell(log, settings.InstallCommand),
-        };
-        using var runtime = new Runtime(new RuntimeOptions
+        foreach (var s in sinks) log.AddSink(s);
+        using var host = new PacedHost(new HostOptions
         {
             DataPath = dataPath,
             PreferencesPath = Path.Combine(dataPath, "preferences.json"),
-            Platform = platform,
             LogSinks = sinks,
+            Shell = new DesktopShell(log, settings.InstallCommand),
         });
-        foreach (var s in sinks) log.AddSink(s);
-        SceneBuilder.Build(runtime, settings);
-        afterBuild?.Invoke(runtime);
-
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        double frameSeconds = 1.0 / 60;
-        for (int frame = 1; (options.Frames == null || frame <= options.Frames) && !stop.IsCancellationRequested; frame++)
-        {
-            runtime.Step((float)frameSeconds);
-            var wait = frame * frameSeconds - clock.Elapsed.TotalSeconds;
-            if (wait > 0) stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait));
-        }
+        SceneBuilder.Build(host.Runtime, settings, cloud.Settings);
+        afterBuild?.Invoke(host.Runtime);
+        host.Run(options.Frames, stop);
         return 0;
-    }
-
-    /// <summary>Headless runs have no window to show toasts in: they go to the log.</summary>
-    private sealed class LoggingToasts : IToasts
-    {
-        public void Show(string text) => Log.Info("Toast: " + text);
     }
 }

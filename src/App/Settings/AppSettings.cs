@@ -75,17 +75,37 @@ public sealed class AppSettings
         if (!File.Exists(path)) return values;
         try
         {
-            if (Json.JsonTree.Parse(File.ReadAllText(path)) is not JsonObject root)
+            using var doc = Json.JsonTree.ParseDocument(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 warn?.Invoke($"Settings file {path} is not a JSON object; it is ignored.");
                 return values;
             }
-            foreach (var (k, v) in root)
-                if (v is JsonValue jv && jv.TryGetValue(out string? s)) values[k] = s;
-                else if (v is JsonValue num) values[k] = num.ToJsonString();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                // One value that is not valid text costs that value, not the file.
+                string key;
+                try { key = Json.JsonTree.GetName(member); }
+                catch (JsonException)
+                {
+                    warn?.Invoke($"Settings file {path}: a key that is not valid text is ignored.");
+                    continue;
+                }
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        try { values[key] = Json.JsonTree.GetText(member.Value); }
+                        catch (JsonException) { warn?.Invoke($"Settings file {path}: the value of \"{key}\" is not valid text; it is ignored."); }
+                        break;
+                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False:
+                        values[key] = member.Value.GetRawText();
+                        break;
+                }
+            }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever reading the file throws, the app starts without it.
             warn?.Invoke($"Settings file {path} could not be read ({ex.GetType().Name}); it is ignored.");
         }
         return values;

@@ -13,7 +13,8 @@ namespace BlockShelf.App.Catalogue;
 /// </summary>
 public sealed partial class SceneControllerTarnelAndroid : Component
 {
-    public static SceneControllerTarnelAndroid? Instance { get; private set; }
+    /// <summary>The running app's one SceneController (the last one created).</summary>
+    public static SceneControllerTarnelAndroid? Instance => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<SceneControllerTarnelAndroid>() : null;
 
     /// <summary>Prefix put in front of cloud paths; the catalogue's files lie at the root of the cloud folder.</summary>
     public static string ServerLocalFolder => "";
@@ -50,7 +51,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Runtime.Registry.Set(this);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);
@@ -195,6 +196,6 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     {
         SaveFavoritesTarnelAndroid();
         Runtime.Prefs.Flush();
-        if (Instance == this) Instance = null;
+        Runtime.Registry.Remove(this);
     }
 }

@@ -14,7 +14,8 @@ public sealed class AndroidHostBridge : Component
     /// <summary>The game that imports what the app hands over.</summary>
     public const string DataApp = "com.mojang.minecraftpe";
 
-    public static AndroidHostBridge? InsBridge { get; private set; }
+    /// <summary>The running app's bridge.</summary>
+    public static AndroidHostBridge? InsBridge => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<AndroidHostBridge>() : null;
 
     /// <summary>Seconds after a toast during which further toasts are dropped.</summary>
     public float _toastDelay = 2f;
@@ -30,7 +31,7 @@ public sealed class AndroidHostBridge : Component
 
     protected override void Awake()
     {
-        InsBridge = this;
+        Runtime.Registry.Set(this);
         _modClass = new DesktopHostClass(Runtime);
         _currentActivity = Runtime;
         _modClass.CallStatic("setActivity", _currentActivity);
@@ -63,7 +64,7 @@ public sealed class AndroidHostBridge : Component
 
     protected override void OnDestroy()
     {
-        if (InsBridge == this) InsBridge = null;
+        Runtime.Registry.Remove(this);
     }
 
     private DesktopHostClass Host => _modClass ?? throw new InvalidOperationException("The bridge has not been created yet.");

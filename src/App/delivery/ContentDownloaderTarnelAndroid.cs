@@ -18,7 +18,8 @@ namespace BlockShelf.App.Delivery;
 /// </summary>
 public sealed class ContentDownloaderTarnelAndroid : Component
 {
-    public static ContentDownloaderTarnelAndroid? Instance { get; private set; }
+    /// <summary>The running app's one ContentDownloader (the last one created).</summary>
+    public static ContentDownloaderTarnelAndroid? Instance => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<ContentDownloaderTarnelAndroid>() : null;
 
     /// <summary>Seconds before the first retry of a file.</summary>
     public const float RetryDelay = 1f;
@@ -51,11 +52,11 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     private readonly HashSet<string> _neverWritable = new(StringComparer.Ordinal);
     private readonly List<FileDownload> _indexes = [];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Runtime.Registry.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Runtime.Registry.Remove(this);
     }
 
     /// <summary>The catalogue file download under way for a local path, if any (progress, attempts).</summary>

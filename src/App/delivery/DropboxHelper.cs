@@ -15,15 +15,29 @@ namespace BlockShelf.App.Plugins.Scripts.Dropbox;
 /// </summary>
 public static class DropboxHelper
 {
-    private static string? _tempRuntimeToken;
-    private static double _lastRefreshTime = double.NegativeInfinity;
-    private static Coroutine? _refresh;
-    private static int _failedRefreshes;
-    private static double _nextRefreshTime = double.NegativeInfinity;
-    private static bool _refreshRefused;
+    /// <summary>The client's state for the running app: its settings, token and refresh.</summary>
+    private sealed class Session
+    {
+        public CloudSettings Settings = new();
+        public string? Token;
+        public double LastRefreshTime = double.NegativeInfinity;
+        public Coroutine? Refresh;
+        public int FailedRefreshes;
+        public double NextRefreshTime = double.NegativeInfinity;
+        public bool RefreshRefused;
+    }
 
-    /// <summary>The five settings; given by the app at start (settings file and environment), never built in.</summary>
-    public static CloudSettings Settings { get; set; } = new();
+    private static Session Current => Runtime.Current.Registry.Get<Session>();
+
+    private static string? _tempRuntimeToken { get => Current.Token; set => Current.Token = value; }
+    private static double _lastRefreshTime { get => Current.LastRefreshTime; set => Current.LastRefreshTime = value; }
+    private static Coroutine? _refresh { get => Current.Refresh; set => Current.Refresh = value; }
+    private static int _failedRefreshes { get => Current.FailedRefreshes; set => Current.FailedRefreshes = value; }
+    private static double _nextRefreshTime { get => Current.NextRefreshTime; set => Current.NextRefreshTime = value; }
+    private static bool _refreshRefused { get => Current.RefreshRefused; set => Current.RefreshRefused = value; }
+
+    /// <summary>The five settings of the running app; given at start (settings file and environment), never built in.</summary>
+    public static CloudSettings Settings { get => Current.Settings; set => Current.Settings = value; }
 
     /// <summary>Shortest interval between two refreshes caused by rejected tokens, in game seconds.</summary>
     public const double RefreshAfterRejectInterval = 60;
@@ -238,14 +252,6 @@ public static class DropboxHelper
         return sb?.ToString() ?? text;
     }
 
-    /// <summary>Forgets the token (a new run of the app).</summary>
-    internal static void Reset()
-    {
-        _tempRuntimeToken = null;
-        _lastRefreshTime = double.NegativeInfinity;
-        _refresh = null;
-        _failedRefreshes = 0;
-        _nextRefreshTime = double.NegativeInfinity;
-        _refreshRefused = false;
-    }
+    /// <summary>Forgets the token and the settings of the running app.</summary>
+    internal static void Reset() => Runtime.Current.Registry.Set(new Session());
 }

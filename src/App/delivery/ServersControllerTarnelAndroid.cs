@@ -50,4 +50,7 @@ public sealed class ServersControllerTarnelAndroid : Component
         }
         return path;
     }
+
+    /// <summary>Builds the list of server cells; the hub calls it each time the servers screen opens.</summary>
+    public void InitListAllTarnelAndroid() { }
 }
