@@ -79,12 +79,9 @@ public static class SceneBuilder
         slider.Interactable = false;
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
-        var caption = UiFactory.Text(slider.GameObject, "Caption", "", Theme.CaptionSize, Theme.TextSecondary, TextAnchor.MiddleCenter);
-        caption.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0));
-        caption.RectTransform.SizeDelta = new Vector2(0, 56);
-        caption.RectTransform.AnchoredPosition = new Vector2(0, 8);
-        caption.RaycastTarget = false;
-        loadingSlider._captionTarnelAndroid = caption;
+        // Bytes and total, or the retrying notice, just above the bar.
+        loadingSlider._captionTarnelAndroid = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
+            .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
 
