@@ -22,7 +22,8 @@ public sealed class LocalCloudOptions
     private int _truncateCount;
     private double _stallFraction = 0.5;
     private long _bytesPerSecond;
-    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NoContent;
+    private int _profileTooManyRequestsCount;
+    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
     private double _tokenErrorRate;
     private Task? _tokenGate;
@@ -127,6 +128,17 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _bytesPerSecond = Math.Max(0, value); }
     }
 
+    /// <summary>
+    /// The next this many requests to the name lookup and profile services are answered 429, with
+    /// <see cref="RetryAfterSeconds"/> in the Retry-After header.
+    /// </summary>
+    public int ProfileTooManyRequestsCount
+    {
+        get { lock (_gate) return _profileTooManyRequestsCount; }
+        set { lock (_gate) _profileTooManyRequestsCount = Math.Max(0, value); }
+    }
+
+    /// <summary>What the name lookup and the profile service answer for a name or id without a profile (404 by default, as the vendor does now).</summary>
     public UnknownPlayerAnswer UnknownPlayerAnswer
     {
         get { lock (_gate) return _unknownPlayerAnswer; }
@@ -169,6 +181,7 @@ public sealed class LocalCloudOptions
             _bytesPerSecond = 0;
             _tokenErrorRate = 0;
             _tokenGate = null;
+            _profileTooManyRequestsCount = 0;
         }
     }
 
@@ -185,6 +198,18 @@ public sealed class LocalCloudOptions
                 _ => false,
             };
             return drop ? DownloadFault.Drop : DownloadFault.ServerError;
+        }
+    }
+
+    /// <summary>Whether this profile-service request is answered 429; counts it against the knob when so.</summary>
+    internal bool DrawProfileTooManyRequests(out int retryAfterSeconds)
+    {
+        lock (_gate)
+        {
+            retryAfterSeconds = _retryAfterSeconds;
+            if (_profileTooManyRequestsCount <= 0) return false;
+            _profileTooManyRequestsCount--;
+            return true;
         }
     }
 
