@@ -44,26 +44,9 @@ public static class WindowHost
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(60);
 
-        var bootLog = new Logger();
-        foreach (var sink in options.LogSinks) bootLog.AddSink(sink);
         var toasts = new ToastPresenter();
-        var platform = new PlatformServices
-        {
-            Clipboard = new RaylibClipboard(),
-            Toasts = toasts,
-            Gallery = options.Gallery ?? new DesktopGallerySaver(bootLog),
-            Permissions = new GrantedPermissions(),
-            Screen = new WindowScreen(),
-            Shell = options.Shell ?? new DesktopShell(bootLog),
-        };
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataPath = options.DataPath,
-            PreferencesPath = options.PreferencesPath,
-            Platform = platform,
-            LogSinks = options.LogSinks,
-            RandomSeed = options.RandomSeed,
-        });
+        using var host = new WindowRuntimeHost(options, toasts);
+        var runtime = host.Runtime;
         var backend = new RaylibBackend(runtime.Log);
         var counting = new CountingBackend(backend, stats);
         var ui = UiContext.For(runtime);
@@ -81,7 +64,7 @@ public static class WindowHost
             buildScene(runtime);
             int frame = 0;
             int targetFps = 60;
-            while (!Rl.WindowShouldClose())
+            while (!Rl.WindowShouldClose() && !options.Stop.IsCancellationRequested)
             {
                 frame++;
                 bool nowFocused = Rl.IsWindowFocused();
@@ -114,7 +97,7 @@ public static class WindowHost
         }
         finally
         {
-            runtime.Dispose();
+            host.Dispose();
             try { options.OnExit?.Invoke(runtime); }
             catch (Exception ex) { Console.Error.WriteLine($"Exit handler failed: {ex}"); }
             backend.Dispose();
@@ -174,5 +157,21 @@ public static class WindowHost
         {
             Rl.MemFree(pixels);
         }
+    }
+
+    /// <summary>The window's own services: the system clipboard, toasts drawn in the window, the window's size.</summary>
+    private sealed class WindowRuntimeHost : Host.HostBase
+    {
+        private readonly ToastPresenter _toasts;
+
+        public WindowRuntimeHost(WindowHostOptions options, ToastPresenter toasts)
+        {
+            _toasts = toasts;
+            CreateRuntime(options);
+        }
+
+        protected override IClipboard CreateClipboard() => new RaylibClipboard();
+        protected override IToasts CreateToasts() => _toasts;
+        protected override IScreen CreateScreen() => new WindowScreen();
     }
 }

@@ -4,21 +4,19 @@ using BlockShelf.Engine.Services.Platform;
 namespace BlockShelf.Engine.Raylib;
 
 /// <summary>How the window host runs an app.</summary>
-public sealed class WindowHostOptions
+public sealed class WindowHostOptions : Host.HostOptions
 {
     public string Title { get; init; } = "BlockShelf";
 
     /// <summary>Quit after this many frames (screenshots, smoke runs); null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Ends the run as closing the window does (a quit signal, an embedding program).</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 
-    public string DataPath { get; init; } = Path.Combine(Path.GetTempPath(), "BlockShelf");
-    public string? PreferencesPath { get; init; }
-    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
-    public IShell? Shell { get; init; }
-    public IGallerySaver? Gallery { get; init; }
 
     /// <summary>Called after the scene was closed, before the window goes.</summary>
     public Action<Runtime>? OnExit { get; init; }
@@ -34,7 +32,4 @@ public sealed class WindowHostOptions
     /// Recover clicks whose press and release both fell between two frames (the button state alone loses them).
     /// </summary>
     public bool QuickTapRecovery { get; init; } = true;
-
-    /// <summary>Seed for the app's random source; null picks one.</summary>
-    public int? RandomSeed { get; init; }
 }

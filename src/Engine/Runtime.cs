@@ -34,6 +34,7 @@ public sealed class Runtime : IDisposable
         Platform = options.Platform ?? PlatformServices.Recording();
         DataPath = options.DataPath;
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        Registry = new ServiceRegistry();
         MakeCurrent();
         Prefs = new Preferences(options.PreferencesPath, Log);
     }
@@ -56,6 +57,9 @@ public sealed class Runtime : IDisposable
     public PlatformServices Platform { get; }
     public Preferences Prefs { get; }
     public Random Random { get; }
+
+    /// <summary>This app's collaborators and per-run state, one object per type (the scene's single instances live here).</summary>
+    public ServiceRegistry Registry { get; }
 
     /// <summary>The app's persistent data folder (no trailing separator).</summary>
     public string DataPath { get; }

@@ -7,6 +7,7 @@ internal enum DownloadFaultKind
     ServerError,
     Drop,
     Truncate,
+    Stall,
 }
 
 internal readonly record struct DownloadFault(DownloadFaultKind Kind, int RetryAfterSeconds = 0, double TruncateFraction = 1)
@@ -16,4 +17,7 @@ internal readonly record struct DownloadFault(DownloadFaultKind Kind, int RetryA
     public static DownloadFault Drop => new(DownloadFaultKind.Drop);
     public static DownloadFault TooManyRequests(int retryAfterSeconds) => new(DownloadFaultKind.TooManyRequests, retryAfterSeconds);
     public static DownloadFault Truncate(double fraction) => new(DownloadFaultKind.Truncate, 0, fraction);
+
+    /// <summary>The body stops after the share and the connection stays open, sending nothing more.</summary>
+    public static DownloadFault Stall(double fraction) => new(DownloadFaultKind.Stall, 0, fraction);
 }

@@ -18,8 +18,15 @@ public sealed class LocalCloudOptions
     private int _tooManyRequestsCount;
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
-    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NoContent;
+    private int _stallCount;
+    private int _truncateCount;
+    private double _stallFraction = 0.5;
+    private long _bytesPerSecond;
+    private int _profileTooManyRequestsCount;
+    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
+    private double _tokenErrorRate;
+    private Task? _tokenGate;
 
     /// <summary>Seed of the random source behind every injected fault; setting it restarts the sequence.</summary>
     public int Seed
@@ -69,6 +76,13 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _truncateFraction = Math.Clamp(value, 0, 1); }
     }
 
+    /// <summary>The next this many successful download bodies are cut short (at <see cref="TruncateFraction"/>) and the connection aborted.</summary>
+    public int TruncateCount
+    {
+        get { lock (_gate) return _truncateCount; }
+        set { lock (_gate) _truncateCount = Math.Max(0, value); }
+    }
+
     /// <summary>The next this many download requests are answered 429.</summary>
     public int TooManyRequestsCount
     {
@@ -90,6 +104,41 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _retryAfterSeconds = Math.Max(0, value); }
     }
 
+    /// <summary>
+    /// The next this many successful download bodies stop after <see cref="StallFraction"/> of their bytes
+    /// and then send nothing, keeping the connection open until the client gives up.
+    /// </summary>
+    public int StallCount
+    {
+        get { lock (_gate) return _stallCount; }
+        set { lock (_gate) _stallCount = Math.Max(0, value); }
+    }
+
+    /// <summary>Share of the body's bytes sent before a stalled body stops.</summary>
+    public double StallFraction
+    {
+        get { lock (_gate) return _stallFraction; }
+        set { lock (_gate) _stallFraction = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>Pace of every download body, in bytes per second, sent in small steady pieces; 0 sends at once.</summary>
+    public long BytesPerSecond
+    {
+        get { lock (_gate) return _bytesPerSecond; }
+        set { lock (_gate) _bytesPerSecond = Math.Max(0, value); }
+    }
+
+    /// <summary>
+    /// The next this many requests to the name lookup and profile services are answered 429, with
+    /// <see cref="RetryAfterSeconds"/> in the Retry-After header.
+    /// </summary>
+    public int ProfileTooManyRequestsCount
+    {
+        get { lock (_gate) return _profileTooManyRequestsCount; }
+        set { lock (_gate) _profileTooManyRequestsCount = Math.Max(0, value); }
+    }
+
+    /// <summary>What the name lookup and the profile service answer for a name or id without a profile (404 by default, as the vendor does now).</summary>
     public UnknownPlayerAnswer UnknownPlayerAnswer
     {
         get { lock (_gate) return _unknownPlayerAnswer; }
@@ -103,6 +152,20 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _timeProvider = value ?? TimeProvider.System; }
     }
 
+    /// <summary>Fraction (0 to 1) of token requests answered with an error of <see cref="ErrorMode"/>.</summary>
+    public double TokenErrorRate
+    {
+        get { lock (_gate) return _tokenErrorRate; }
+        set { lock (_gate) _tokenErrorRate = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>When set, token requests are answered only once this task has completed (a slow token service).</summary>
+    public Task? TokenGate
+    {
+        get { lock (_gate) return _tokenGate; }
+        set { lock (_gate) _tokenGate = value; }
+    }
+
     /// <summary>Turns every fault off again.</summary>
     public void ClearFaults()
     {
@@ -113,6 +176,40 @@ public sealed class LocalCloudOptions
             _truncateRate = 0;
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
+            _stallCount = 0;
+            _truncateCount = 0;
+            _bytesPerSecond = 0;
+            _tokenErrorRate = 0;
+            _tokenGate = null;
+            _profileTooManyRequestsCount = 0;
+        }
+    }
+
+    /// <summary>Draws whether one token request fails, and how.</summary>
+    internal DownloadFault DrawTokenFault()
+    {
+        lock (_gate)
+        {
+            if (_tokenErrorRate <= 0 || _random.NextDouble() >= _tokenErrorRate) return DownloadFault.None;
+            bool drop = _errorMode switch
+            {
+                LocalCloudErrorMode.DropConnection => true,
+                LocalCloudErrorMode.Mixed => _random.Next(2) == 0,
+                _ => false,
+            };
+            return drop ? DownloadFault.Drop : DownloadFault.ServerError;
+        }
+    }
+
+    /// <summary>Whether this profile-service request is answered 429; counts it against the knob when so.</summary>
+    internal bool DrawProfileTooManyRequests(out int retryAfterSeconds)
+    {
+        lock (_gate)
+        {
+            retryAfterSeconds = _retryAfterSeconds;
+            if (_profileTooManyRequestsCount <= 0) return false;
+            _profileTooManyRequestsCount--;
+            return true;
         }
     }
 
@@ -140,6 +237,16 @@ public sealed class LocalCloudOptions
             }
             if (_truncateRate > 0 && _random.NextDouble() < _truncateRate)
                 return DownloadFault.Truncate(_truncateFraction);
+            if (_truncateCount > 0)
+            {
+                _truncateCount--;
+                return DownloadFault.Truncate(_truncateFraction);
+            }
+            if (_stallCount > 0)
+            {
+                _stallCount--;
+                return DownloadFault.Stall(_stallFraction);
+            }
             return DownloadFault.None;
         }
     }

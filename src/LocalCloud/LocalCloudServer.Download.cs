@@ -81,24 +81,110 @@ public sealed partial class LocalCloudServer
         }
 
         byte[] bytes = await File.ReadAllBytesAsync(file.FullName, context.RequestAborted).ConfigureAwait(false);
-        Record(context, argPath, StatusCodes.Status200OK);
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = "application/octet-stream";
-        context.Response.ContentLength = bytes.Length;
-        context.Response.Headers[ApiResultHeader] = ResultMetadata(file, bytes);
-
-        if (fault.Kind == DownloadFaultKind.Truncate && bytes.Length > 0)
+        string? rangeHeader = context.Request.Headers.Range;
+        var range = ParseRange(rangeHeader, bytes.LongLength);
+        if (range is { Satisfiable: false })
         {
-            int sent = Math.Min(bytes.Length - 1, (int)(bytes.Length * fault.TruncateFraction));
-            await context.Response.Body.WriteAsync(bytes.AsMemory(0, sent), context.RequestAborted).ConfigureAwait(false);
-            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            Record(context, argPath, StatusCodes.Status416RangeNotSatisfiable);
+            context.Response.Headers.ContentRange = $"bytes */{bytes.LongLength}";
+            await AnswerTextAsync(context, StatusCodes.Status416RangeNotSatisfiable, "Requested Range Not Satisfiable").ConfigureAwait(false);
+            return;
+        }
+
+        int start = range is { } r ? (int)r.Start : 0;
+        int length = range is { } rr ? (int)(rr.End - rr.Start + 1) : bytes.Length;
+        int status = range is null ? StatusCodes.Status200OK : StatusCodes.Status206PartialContent;
+        Record(context, argPath, status);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = length;
+        context.Response.Headers.AcceptRanges = "bytes";
+        if (range is not null) context.Response.Headers.ContentRange = $"bytes {start}-{start + length - 1}/{bytes.LongLength}";
+        context.Response.Headers[ApiResultHeader] = ResultMetadata(file, bytes);
+        var body = bytes.AsMemory(start, length);
+
+        if (fault.Kind == DownloadFaultKind.Truncate && length > 0)
+        {
+            int sent = Math.Min(length - 1, (int)(length * fault.TruncateFraction));
+            await SendBodyAsync(context, body[..sent]).ConfigureAwait(false);
             // Aborting resets the connection; a pause first lets the client take the headers and the
             // partial body, so it sees a body that ends short rather than a request that never got an answer.
             await Task.Delay(TruncatedBodyPause, context.RequestAborted).ConfigureAwait(false);
             context.Abort();
             return;
         }
-        await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        if (fault.Kind == DownloadFaultKind.Stall && length > 0)
+        {
+            int sent = Math.Min(length - 1, (int)(length * fault.TruncateFraction));
+            await SendBodyAsync(context, body[..sent]).ConfigureAwait(false);
+            // Nothing more comes; the connection stays open until the client gives up (or a long while passes).
+            await Task.Delay(StalledBodyHold, context.RequestAborted).ConfigureAwait(false);
+            context.Abort();
+            return;
+        }
+        await SendBodyAsync(context, body).ConfigureAwait(false);
+    }
+
+    private static readonly TimeSpan StalledBodyHold = TimeSpan.FromMinutes(10);
+
+    /// <summary>Writes the body at once, or in small pieces at the configured pace.</summary>
+    private async Task SendBodyAsync(HttpContext context, ReadOnlyMemory<byte> body)
+    {
+        long rate = Options.BytesPerSecond;
+        if (rate <= 0)
+        {
+            await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+        const int piecesPerSecond = 20;
+        int piece = (int)Math.Max(1, rate / piecesPerSecond);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long sent = 0;
+        while (sent < body.Length)
+        {
+            int n = (int)Math.Min(piece, body.Length - sent);
+            await context.Response.Body.WriteAsync(body.Slice((int)sent, n), context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            sent += n;
+            var due = TimeSpan.FromSeconds((double)sent / rate) - clock.Elapsed;
+            if (due > TimeSpan.Zero) await Task.Delay(due, context.RequestAborted).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>One byte range of a file (end inclusive), or a range that lies outside it.</summary>
+    private readonly record struct ByteRange(long Start, long End, bool Satisfiable);
+
+    /// <summary>
+    /// Reads a single "bytes=" range as the service accepts it ("a-b", "a-" or "-n"). A header it cannot
+    /// read, or one with several ranges, is ignored and the whole file is sent, as HTTP allows.
+    /// </summary>
+    private static ByteRange? ParseRange(string? header, long length)
+    {
+        if (string.IsNullOrWhiteSpace(header)) return null;
+        var value = header.Trim();
+        if (!value.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return null;
+        var spec = value["bytes=".Length..].Trim();
+        if (spec.Contains(',')) return null;
+        int dash = spec.IndexOf('-');
+        if (dash < 0) return null;
+        string first = spec[..dash].Trim(), last = spec[(dash + 1)..].Trim();
+        const NumberStyles digits = NumberStyles.None;
+        if (first.Length == 0)
+        {
+            if (!long.TryParse(last, digits, CultureInfo.InvariantCulture, out long suffix)) return null;
+            if (suffix == 0 || length == 0) return new ByteRange(0, 0, false);
+            return new ByteRange(Math.Max(0, length - suffix), length - 1, true);
+        }
+        if (!long.TryParse(first, digits, CultureInfo.InvariantCulture, out long start)) return null;
+        long end = length - 1;
+        if (last.Length > 0)
+        {
+            if (!long.TryParse(last, digits, CultureInfo.InvariantCulture, out end) || end < start) return null;
+            end = Math.Min(end, length - 1);
+        }
+        if (start >= length) return new ByteRange(start, start, false);
+        return new ByteRange(start, end, true);
     }
 
     /// <summary>Null on success; otherwise the service's text for what is wrong with the argument.</summary>

@@ -20,6 +20,21 @@ public sealed partial class LocalCloudServer
             return;
         }
 
+        if (Options.TokenGate is { } gate) await gate.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        var fault = Options.DrawTokenFault();
+        if (fault.Kind == DownloadFaultKind.Drop)
+        {
+            Record(context, null, 0);
+            context.Abort();
+            return;
+        }
+        if (fault.Kind == DownloadFaultKind.ServerError)
+        {
+            Record(context, null, StatusCodes.Status500InternalServerError);
+            await AnswerTextAsync(context, StatusCodes.Status500InternalServerError, "Internal Server Error").ConfigureAwait(false);
+            return;
+        }
+
         IFormCollection form = context.Request.HasFormContentType
             ? await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false)
             : FormCollection.Empty;

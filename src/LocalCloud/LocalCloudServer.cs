@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace BlockShelf.LocalCloud;
 
@@ -79,6 +80,8 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Listen(IPAddress.Loopback, port);
         });
+        // The program that embeds the server owns the process's signals; the host's console lifetime would take them.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
         var server = new LocalCloudServer(app, root, credentials, options ?? new LocalCloudOptions());
         app.Run(server.HandleAsync);
@@ -101,8 +104,20 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        await _app.StopAsync().ConfigureAwait(false);
+        // Answers still streaming get a moment to finish; then their connections are dropped.
+        using (var grace = new CancellationTokenSource(StopGrace))
+            await _app.StopAsync(grace.Token).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>How long stopping waits for requests under way.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(400);
+
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private async Task HandleAsync(HttpContext context)
@@ -129,7 +144,8 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
     private void Record(HttpContext context, string? argPath, int status)
     {
         string path = context.Request.Path.Value ?? "/";
-        _log.Enqueue(new LocalCloudRequest(context.Request.Method, path, argPath, AuthorizationKind(context), status));
+        string? range = context.Request.Headers.Range;
+        _log.Enqueue(new LocalCloudRequest(context.Request.Method, path, argPath, AuthorizationKind(context), status, range));
         _counts.AddOrUpdate((argPath ?? path).TrimStart('/'), 1, (_, n) => n + 1);
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace BlockShelf.LocalCloud;
 
-/// <summary>Runs the loopback cloud on its own: serves a folder until Ctrl+C.</summary>
+/// <summary>Runs the loopback cloud on its own: serves a folder until SIGTERM or SIGINT (Ctrl+C).</summary>
 public static class Program
 {
     private const string Usage = "usage: BlockShelf.LocalCloud [--folder DIR] [--port N] [--seed S] [--size N]";
@@ -31,6 +32,16 @@ public static class Program
             i++;
         }
 
+        // SIGTERM (service managers, kill) and SIGINT (Ctrl+C, with or without a terminal) both stop serving.
+        var stopped = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopped.TrySetResult(context.Signal);
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
         folder = Path.GetFullPath(folder);
         if (SampleContentGenerator.NeedsGeneration(folder))
         {
@@ -40,6 +51,7 @@ public static class Program
             SampleContentGenerator.EnsureGenerated(folder, seed, size);
         }
 
+        if (stopped.Task.IsCompleted) return 0;
         var credentials = LocalCloudCredentials.Generate();
         await using var server = await LocalCloudServer.StartAsync(folder, credentials, port: port);
         Console.WriteLine($"Serving {folder}");
@@ -49,14 +61,8 @@ public static class Program
         Console.WriteLine($"Refresh token: {credentials.RefreshToken}");
         Console.WriteLine("Press Ctrl+C to stop.");
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        try { await Task.Delay(Timeout.Infinite, stop.Token); }
-        catch (OperationCanceledException) { }
+        var signal = await stopped.Task;
+        Console.WriteLine($"{signal}: stopping.");
         return 0;
     }
 

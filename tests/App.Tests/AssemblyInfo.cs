@@ -1,3 +1,3 @@
-// The app keeps single instances and per-run caches in static members, as its scene components expect,
+// Code outside a frame finds its app through Runtime.Current, which falls back to the app created last,
 // so app tests run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,4 +1,5 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -21,4 +22,5 @@ public sealed class AppScene
     public required LoadingScreenTarnelAndroid LoadingScreen { get; init; }
     public required LoadingScreenTarnelAndroidSource LoadingSlider { get; init; }
     public required ConvertTextureTarnelAndroid Converter { get; init; }
+    public required AndroidHostBridge Bridge { get; init; }
 }

@@ -5,7 +5,7 @@ using BlockShelf.Engine.UI;
 namespace BlockShelf.App.Scene;
 
 /// <summary>
-/// One card of the home screen's "New" strip: the n-th new mod once the catalogue is ready. It is the
+/// One card of the home menu's strip of new mods: the n-th new mod once the catalogue is ready. It is the
 /// icon-path holder of the picture inside it, so the icon loader there waits for it and shows the icon.
 /// </summary>
 public sealed class FeaturedSlotTarnelAndroid : Component, IContentIconHolder
@@ -13,24 +13,39 @@ public sealed class FeaturedSlotTarnelAndroid : Component, IContentIconHolder
     public SceneControllerTarnelAndroid? controller;
     public int index;
     public Label? nameLabel;
+    public Button? button;
+
+    /// <summary>Called with the slot's entry when the card is tapped.</summary>
+    public Action<ModContentDataTarnelAndroid>? opened;
 
     public ModContentDataTarnelAndroid? Entry { get; private set; }
 
-    public string? GetContentIconPath() => Pick()?.UrlPathIconTarnelAndroid;
+    public string? GetContentIconPath() => Entry?.UrlPathIconTarnelAndroid;
 
-    protected override void Update()
+    protected override void Awake() => button?.OnClick.AddListener(() =>
     {
-        var entry = Pick();
-        if (entry == null || nameLabel == null) return;
-        if (nameLabel.Text != entry.NameTarnelAndroid) nameLabel.Text = entry.NameTarnelAndroid ?? "";
+        if (Entry != null) opened?.Invoke(Entry);
+    });
+
+    protected override void Start()
+    {
+        if (controller == null) return;
+        controller.ListsChanged += Pick;
+        Pick();
     }
 
-    private ModContentDataTarnelAndroid? Pick()
+    protected override void OnDestroy()
     {
-        if (Entry != null) return Entry;
-        if (controller?.NoClickBeforeLoadContent is not { ActiveSelf: false }) return null;
-        var fresh = controller._modsListTarnelAndroid.Where(m => m.isNewTarnelAndroid).Concat(controller._modsListTarnelAndroid).Distinct().ToList();
+        if (controller != null) controller.ListsChanged -= Pick;
+    }
+
+    /// <summary>New mods first, then the others, so the strip is full whenever there are three mods.</summary>
+    private void Pick()
+    {
+        if (Entry != null || controller == null || !controller.CatalogueReady.Value) return;
+        var mods = controller._modsListTarnelAndroid;
+        var fresh = mods.Where(m => m.isNewTarnelAndroid).Concat(mods.Where(m => !m.isNewTarnelAndroid)).ToList();
         Entry = index < fresh.Count ? fresh[index] : null;
-        return Entry;
+        if (nameLabel != null) nameLabel.Text = Entry?.NameTarnelAndroid ?? "";
     }
 }

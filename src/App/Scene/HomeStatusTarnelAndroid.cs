@@ -5,30 +5,37 @@ using BlockShelf.Engine.UI;
 namespace BlockShelf.App.Scene;
 
 /// <summary>
-/// The home screen's section cards show how many entries each catalogue list holds once the indexes
-/// have arrived, and a hint while they are still on their way.
+/// The home menu's counts: each catalogue tile says how many entries its list holds once the indexes have
+/// arrived, and a hint while they are still on their way. It follows the controller's lists as they fill.
 /// </summary>
 public sealed class HomeStatusTarnelAndroid : Component
 {
     public SceneControllerTarnelAndroid? controller;
-    public readonly List<(Label Label, int GroupId, string Noun)> counts = [];
+    public readonly List<(Label Label, ContentKind Kind)> counts = [];
     public Label? statusLabel;
-    public readonly List<FeaturedSlotTarnelAndroid> featured = [];
 
-    protected override void Update()
+    protected override void Start()
     {
         if (controller == null) return;
-        bool ready = controller.NoClickBeforeLoadContent is { ActiveSelf: false };
-        foreach (var (label, id, noun) in counts)
+        controller.ListsChanged += Refresh;
+        controller.CatalogueReady.BindValueChanged(_ => Refresh(), runOnceImmediately: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (controller != null) controller.ListsChanged -= Refresh;
+    }
+
+    private void Refresh()
+    {
+        if (controller == null) return;
+        bool ready = controller.CatalogueReady.Value;
+        foreach (var (label, kind) in counts)
         {
-            var list = controller.WitchListNeedByIdTarnelAndroid(id);
-            var text = !ready ? "Loading…" : list == null || list.Count == 0 ? "Nothing yet" : $"{list.Count} {noun}";
-            if (label.Text != text) label.Text = text;
+            int n = kind.List(controller).Count;
+            label.Text = !ready ? "Loading…" : n == 0 ? "Nothing yet" : n == 1 ? $"1 {kind.Noun.TrimEnd('s')}" : $"{n} {kind.Noun}";
         }
         if (statusLabel != null)
-        {
-            var text = ready ? $"{controller._allObjTarnelAndroidList.Count} items in the catalogue" : "Fetching the catalogue…";
-            if (statusLabel.Text != text) statusLabel.Text = text;
-        }
+            statusLabel.Text = ready ? $"{controller._allObjTarnelAndroidList.Count} items in the catalogue" : "Fetching the catalogue…";
     }
 }

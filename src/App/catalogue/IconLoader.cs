@@ -17,7 +17,12 @@ namespace BlockShelf.App.Catalogue;
 public sealed class IconLoader : Component
 {
     /// <summary>The loaders enabled now, in the order they were enabled.</summary>
-    public static readonly List<IconLoader> _allInstances = [];
+    public static List<IconLoader> _allInstances => Engine.Runtime.Current.Registry.Get<Instances>().Enabled;
+
+    private sealed class Instances
+    {
+        public readonly List<IconLoader> Enabled = [];
+    }
 
     /// <summary>Read the file as a PNG or JPEG picture, after a wait of k seconds for the k-th enabled loader.</summary>
     public bool _rawImage;
@@ -32,8 +37,6 @@ public sealed class IconLoader : Component
 
     public string? IconPath => _iconPath;
     public Texture2D? ShownTexture => _shown;
-
-    internal static void Reset() => _allInstances.Clear();
 
     protected override void Awake() => _iconImage ??= GetComponent<Image>();
 

@@ -16,9 +16,12 @@ public static class LoadTexturesTarnelAndroid
     public const float StepSeconds = 0.1f;
 
     /// <summary>Paths whose raw icon file failed to load during this run; never emptied within a run.</summary>
-    public static readonly List<string> _brokenTextures = [];
+    public static List<string> _brokenTextures => Runtime.Current.Registry.Get<BrokenTextures>().Paths;
 
-    internal static void Reset() => _brokenTextures.Clear();
+    private sealed class BrokenTextures
+    {
+        public readonly List<string> Paths = [];
+    }
 
     public static void LoadLocalTextureTarnelAndroid(string shortLocalPathTarnelAndroid, Action<Texture2D> onLoaded)
     {

@@ -5,13 +5,16 @@ namespace BlockShelf.App.Catalogue;
 /// <summary>The storage root under which every catalogue file lives, at the same relative path as in the cloud folder.</summary>
 public static class LocalTarnelAndroid
 {
-    private static string? _path;
+    private sealed class Root(string path)
+    {
+        public readonly string Path = path;
+    }
 
-    /// <summary>The app's persistent data folder followed by "/"; fixed on first use.</summary>
-    public static string PathTarnelAndroid => _path ??= NormalizeRoot(Runtime.Current.DataPath);
+    /// <summary>The running app's persistent data folder followed by "/"; fixed on first use.</summary>
+    public static string PathTarnelAndroid => Runtime.Current.Registry.GetOrAdd(static () => new Root(NormalizeRoot(Runtime.Current.DataPath))).Path;
 
-    /// <summary>Sets the root for a new run of the app (the host calls this before the scene is built).</summary>
-    internal static void Reset(string? dataPath = null) => _path = dataPath == null ? null : NormalizeRoot(dataPath);
+    /// <summary>Puts the running app's root somewhere else than its data folder (tests of the root alone).</summary>
+    internal static void Reset(string? dataPath = null) => Runtime.Current.Registry.Set(new Root(NormalizeRoot(dataPath ?? Runtime.Current.DataPath)));
 
     private static string NormalizeRoot(string dataPath)
     {

@@ -21,7 +21,8 @@ public sealed partial class SceneControllerTarnelAndroid
         "AddonMaker", "AddonMaker/entities", "AddonMaker/images",
     ];
 
-    private static readonly string[] KindNames = ["mods", "maps", "skins", "texture packs", "seeds"];
+    /// <summary>True once a content index was read as a document (its items may still have been skipped).</summary>
+    public bool ContentParsed { get; private set; }
 
     /// <summary>Reads the content index at the absolute path and fills the lists.</summary>
     public void ParseContentTarnelAndroid(string localPathToContent)
@@ -30,10 +31,12 @@ public sealed partial class SceneControllerTarnelAndroid
         try
         {
             content = ReadContentTarnelAndroid(File.ReadAllText(localPathToContent));
+            ContentParsed = true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex)
         {
-            // An unreadable index lists nothing, but the rest of the app stays usable.
+            // An unreadable index lists nothing, but the rest of the app stays usable. Whatever the reading
+            // throws ends here: the JSON layer has more failure types than the ones seen so far.
             Log.Error($"The content index {localPathToContent} could not be read: {ex.Message}");
             content = new ContentTarnelAndroid();
         }
@@ -41,15 +44,15 @@ public sealed partial class SceneControllerTarnelAndroid
         Log.Info("persistentDataPath " + Runtime.DataPath);
         Log.Info("safeArea " + Runtime.Platform.Screen.SafeArea);
 
-        foreach (var (name, items) in content.ModsDicTarnelAndroid) ParseListModTarnelAndroid(items, 0, name);
-        foreach (var (name, items) in content.MapsDicTarnelAndroid) ParseListModTarnelAndroid(items, 1, name);
+        foreach (var (name, items) in content.ModsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Mods.ParseId, name);
+        foreach (var (name, items) in content.MapsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Maps.ParseId, name);
         foreach (var (name, items) in content.SkinsDicTarnelAndroid)
         {
             if (Array.IndexOf(SkippedSkinSubGroups, name) >= 0) continue;
-            ParseListModTarnelAndroid(items, 2, name);
+            ParseListModTarnelAndroid(items, ContentKinds.Skins.ParseId, name);
         }
-        foreach (var (name, items) in content.TexturesDicTarnelAndroid) ParseListModTarnelAndroid(items, 3, name);
-        foreach (var (name, items) in content.SeedsDicTarnelAndroid) ParseListModTarnelAndroid(items, 4, name);
+        foreach (var (name, items) in content.TexturesDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Textures.ParseId, name);
+        foreach (var (name, items) in content.SeedsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Seeds.ParseId, name);
 
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         foreach (var folder in stringNamesDirectoryForExistsTarnelAndroid)
@@ -73,6 +76,8 @@ public sealed partial class SceneControllerTarnelAndroid
         }
 
         NoClickBeforeLoadContent?.SetActive(false);
+        CatalogueReady.Value = true;
+        ListsChanged?.Invoke();
     }
 
     /// <summary>
@@ -87,22 +92,23 @@ public sealed partial class SceneControllerTarnelAndroid
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the content index is not a JSON object");
         return new ContentTarnelAndroid
         {
-            ModsDicTarnelAndroid = ReadKind(root, KeyModsTarnelAndroid, KindNames[0]),
-            MapsDicTarnelAndroid = ReadKind(root, KeyMapsTarnelAndroid, KindNames[1]),
-            SkinsDicTarnelAndroid = ReadKind(root, KeySkinsTarnelAndroid, KindNames[2]),
-            TexturesDicTarnelAndroid = ReadKind(root, KeyTexturesTarnelAndroid, KindNames[3]),
-            SeedsDicTarnelAndroid = ReadKind(root, KeySeedsTarnelAndroid, KindNames[4]),
+            ModsDicTarnelAndroid = ReadKind(root, ContentKinds.Mods),
+            MapsDicTarnelAndroid = ReadKind(root, ContentKinds.Maps),
+            SkinsDicTarnelAndroid = ReadKind(root, ContentKinds.Skins),
+            TexturesDicTarnelAndroid = ReadKind(root, ContentKinds.Textures),
+            SeedsDicTarnelAndroid = ReadKind(root, ContentKinds.Seeds),
         };
     }
 
     /// <summary>One kind member of the document; a member named twice keeps its last value in its first place.</summary>
-    private static OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>> ReadKind(JsonElement root, string key, string kind)
+    private static OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>> ReadKind(JsonElement root, ContentKind contentKind)
     {
+        string key = contentKind.Key, kind = contentKind.Noun;
         var result = new OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>>();
         JsonElement subGroups = default;
         bool found = false;
         foreach (var p in root.EnumerateObject())
-            if (p.NameEquals(key)) { subGroups = p.Value; found = true; }
+            if (Json.JsonTree.NameEquals(p, key)) { subGroups = p.Value; found = true; }
         if (!found || subGroups.ValueKind != JsonValueKind.Object)
         {
             Log.Warning($"Content index: the {kind} member \"{key}\" is missing or not an object; no {kind} are listed.");
@@ -110,29 +116,65 @@ public sealed partial class SceneControllerTarnelAndroid
         }
         foreach (var subGroup in subGroups.EnumerateObject())
         {
+            string name;
+            try { name = Json.JsonTree.GetName(subGroup); }
+            catch (JsonException)
+            {
+                Log.Warning($"Content index: a {kind} sub-group whose name is not valid text was skipped.");
+                continue;
+            }
             if (subGroup.Value.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Content index: {kind} sub-group \"{subGroup.Name}\" is not an object; skipped.");
-                result.Remove(subGroup.Name);
+                Log.Warning($"Content index: {kind} sub-group \"{name}\" is not an object; skipped.");
+                result.Remove(name);
                 continue;
             }
             var map = new OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>();
+            int position = 0;
             foreach (var item in subGroup.Value.EnumerateObject())
             {
-                var fields = new OrderedDictionary<string, JsonNode?>();
-                if (item.Value.ValueKind == JsonValueKind.Object)
-                    foreach (var f in item.Value.EnumerateObject()) fields[f.Name] = Json.JsonTree.Convert(f.Value);
-                else
-                    fields[BadItemMarker] = null;
-                map[item.Name] = fields;
+                position++;
+                var (itemKey, fields) = ReadItem(item, position);
+                map[itemKey] = fields;
             }
-            result[subGroup.Name] = map;
+            result[name] = map;
         }
         return result;
     }
 
-    // An item that was not an object keeps its place (it counts for the "new" marks) and is skipped when read.
-    private const string BadItemMarker = "\u0000not-an-object";
+    /// <summary>
+    /// One item's fields. An item that is not an object, or holds a key or a string that is not valid
+    /// text, keeps its place (it counts for the "new" marks) with the reason it is skipped when read.
+    /// </summary>
+    private static (string Key, OrderedDictionary<string, JsonNode?> Fields) ReadItem(JsonProperty item, int position)
+    {
+        var fields = new OrderedDictionary<string, JsonNode?>();
+        string key;
+        try { key = Json.JsonTree.GetName(item); }
+        catch (JsonException)
+        {
+            fields[BadItemMarker] = JsonValue.Create("its key is not valid text");
+            return ($"item {position} (key not valid text)", fields);
+        }
+        if (item.Value.ValueKind != JsonValueKind.Object)
+        {
+            fields[BadItemMarker] = JsonValue.Create("the item is not an object");
+            return (key, fields);
+        }
+        try
+        {
+            foreach (var f in item.Value.EnumerateObject()) fields[Json.JsonTree.GetName(f)] = Json.JsonTree.Convert(f.Value);
+        }
+        catch (JsonException)
+        {
+            fields.Clear();
+            fields[BadItemMarker] = JsonValue.Create("it holds a string that is not valid text");
+        }
+        return (key, fields);
+    }
+
+    // Marks an item that is skipped when read; its value says why.
+    private const string BadItemMarker = "\u0000bad-item";
 
     /// <summary>
     /// Turns one sub-group into entries: parse group 0 mods, 1 maps, 2 skins, 3 texture packs, 4 seeds.
@@ -141,15 +183,9 @@ public sealed partial class SceneControllerTarnelAndroid
     /// </summary>
     public void ParseListModTarnelAndroid(OrderedDictionary<string, OrderedDictionary<string, JsonNode?>> subGroupDic, int idGroup, string thistype)
     {
-        if (idGroup is < 0 or > 4) return;
-        var (list, names) = idGroup switch
-        {
-            0 => (_modsListTarnelAndroid, ModsListSubGroupNameTarnelAndroid),
-            1 => (_mapsListTarnelAndroid, MapsListSubGroupNameTarnelAndroid),
-            2 => (_skinsListTarnelAndroid, SkinsListSubGroupNameTarnelAndroid),
-            3 => (_texturesListTarnelAndroid, TexturesListSubGroupNameTarnelAndroid),
-            _ => (_seedsListTarnelAndroid, SeedsListSubGroupNameTarnelAndroid),
-        };
+        if (ContentKinds.ByParse(idGroup) is not { } kind) return;
+        var list = kind.List(this);
+        var names = kind.SubGroupNames!(this);
         int n = subGroupDic.Count;
         int i = 0;
         foreach (var (itemKey, fields) in subGroupDic)
@@ -157,10 +193,10 @@ public sealed partial class SceneControllerTarnelAndroid
             var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = thistype };
             if (i < n / 7) entry.isNewTarnelAndroid = true;
             i++;
-            var problem = FillEntry(entry, fields, idGroup);
+            var problem = FillEntry(entry, fields, kind);
             if (problem != null)
             {
-                Log.Warning($"Content index: skipped {KindNames[idGroup]} item \"{itemKey}\" in sub-group \"{thistype}\": {problem}");
+                Log.Warning($"Content index: skipped {kind.Noun} item \"{itemKey}\" in sub-group \"{thistype}\": {problem}");
                 continue;
             }
             if (!names.Contains(thistype)) names.Add(thistype);
@@ -169,41 +205,17 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>Fills the entry from the item's fields by its kind's keys; returns what is wrong, or null.</summary>
-    private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, int idGroup)
+    private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, ContentKind kind)
     {
-        if (f.ContainsKey(BadItemMarker)) return "the item is not an object";
+        if (f.TryGetValue(BadItemMarker, out var why))
+            return why is JsonValue v && v.TryGetValue(out string? reason) ? reason : "the item cannot be read";
         string? problem = null;
-        switch (idGroup)
-        {
-            case 0:
-                e.NameTarnelAndroid = Text(f, KeyModsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyModsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroidMultiple = Paths(f, KeyModsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyModsDescriptionTarnelAndroid, ref problem);
-                break;
-            case 1:
-                e.NameTarnelAndroid = Text(f, KeyMapsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyMapsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroidMultiple = Paths(f, KeyMapsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyMapsDescriptionTarnelAndroid, ref problem);
-                break;
-            case 2:
-                e.UrlPathSourceTarnelAndroid = Path(f, KeySkinsUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroid = Path(f, KeySkinsUrlPathIconTarnelAndroid, ref problem);
-                break;
-            case 3:
-                e.NameTarnelAndroid = Text(f, KeyTexturesNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Path(f, KeyTexturesUrlPathSourceTarnelAndroid, ref problem);
-                e.UrlPathIconTarnelAndroid = Path(f, KeyTexturesUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeyTexturesDescriptionTarnelAndroid, ref problem);
-                break;
-            case 4:
-                e.NameTarnelAndroid = Text(f, KeySeedsNameTarnelAndroid, ref problem);
-                e.UrlPathSourceTarnelAndroid = Text(f, KeySeedsUrlPathSourceTarnelAndroid, ref problem); // the seed itself
-                e.UrlPathIconTarnelAndroid = Path(f, KeySeedsUrlPathIconTarnelAndroid, ref problem);
-                e.DescriptionTarnelAndroid = Text(f, KeySeedsDescriptionTarnelAndroid, ref problem);
-                break;
-        }
+        // Fields are read in the index's key order: name, source, icon, description.
+        if (kind.NameKey != null) e.NameTarnelAndroid = Text(f, kind.NameKey, ref problem);
+        e.UrlPathSourceTarnelAndroid = kind.SourceIsPath ? Path(f, kind.SourceKey!, ref problem) : Text(f, kind.SourceKey!, ref problem);
+        if (kind.IconIsList) e.UrlPathIconTarnelAndroidMultiple = Paths(f, kind.IconKey!, ref problem);
+        else e.UrlPathIconTarnelAndroid = Path(f, kind.IconKey!, ref problem);
+        if (kind.DescriptionKey != null) e.DescriptionTarnelAndroid = Text(f, kind.DescriptionKey, ref problem);
         if (e.UrlPathIconTarnelAndroidMultiple != null) e.UrlPathIconTarnelAndroid = e.UrlPathIconTarnelAndroidMultiple[0];
         return problem;
     }
@@ -262,19 +274,31 @@ public sealed partial class SceneControllerTarnelAndroid
             LoadFavoriteTarnelAndroid(entry);
         }
         _allObjTarnelAndroidList.AddRange(_wallpapersListTarnelAndroid);
+        ListsChanged?.Invoke();
     }
 
     public static WallpapersContentTarnelAndroid ReadWallpapersTarnelAndroid(string json)
     {
-        var root = Json.JsonTree.Parse(json) as JsonObject ?? throw new InvalidDataException("the wallpapers index is not a JSON object");
+        using var doc = Json.JsonTree.ParseDocument(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the wallpapers index is not a JSON object");
         var result = new WallpapersContentTarnelAndroid();
-        if (root[KeyWallpapersListTarnelAndroid] is not JsonArray list) return result;
-        foreach (var item in list)
+        JsonElement list = default;
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (Json.JsonTree.NameEquals(p, KeyWallpapersListTarnelAndroid)) list = p.Value;
+        if (list.ValueKind != JsonValueKind.Array) return result;
+        foreach (var item in list.EnumerateArray())
         {
-            if (item is JsonObject o && o[KeyWallpaperFileTarnelAndroid] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
+            JsonNode? record;
+            try { record = Json.JsonTree.Convert(item); }
+            catch (JsonException)
+            {
+                Log.Warning($"Wallpapers index: skipped a record that holds a string that is not valid text.");
+                continue;
+            }
+            if (record is JsonObject o && o[KeyWallpaperFileTarnelAndroid] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
                 result.Wallpaperslist.Add(new WallpapersContentTarnelAndroid.hilist { Nl47Gd4 = name });
             else
-                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFileTarnelAndroid}\": {item?.ToJsonString()}");
+                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFileTarnelAndroid}\": {record?.ToJsonString()}");
         }
         return result;
     }

@@ -1,3 +1,5 @@
+using BlockShelf.Engine.Bindables;
+
 namespace BlockShelf.App.Catalogue;
 
 // The per-kind lists, the lookups over them and the favourites.
@@ -19,31 +21,20 @@ public sealed partial class SceneControllerTarnelAndroid
     public readonly List<string> TexturesListSubGroupNameTarnelAndroid = [];
     public readonly List<string> SeedsListSubGroupNameTarnelAndroid = [];
 
+    /// <summary>True once the content index has been read (or found unreadable) and the screens may be used.</summary>
+    public Bindable<bool> CatalogueReady { get; } = new(false);
+
+    /// <summary>Raised after entries were added to the lists (the content index, later the wallpapers).</summary>
+    public event Action? ListsChanged;
+
     /// <summary>The entry whose description is open; the download flow acts on it.</summary>
     public ModContentDataTarnelAndroid? CurrentModContentDataTarnelAndroid;
 
     /// <summary>The list of a group id (0 mods, 1 maps, 2 skins, 6 texture packs, 7 seeds, 8 wallpapers), or null.</summary>
-    public List<ModContentDataTarnelAndroid>? WitchListNeedByIdTarnelAndroid(int idList) => idList switch
-    {
-        0 => _modsListTarnelAndroid,
-        1 => _mapsListTarnelAndroid,
-        2 => _skinsListTarnelAndroid,
-        6 => _texturesListTarnelAndroid,
-        7 => _seedsListTarnelAndroid,
-        8 => _wallpapersListTarnelAndroid,
-        _ => null,
-    };
+    public List<ModContentDataTarnelAndroid>? WitchListNeedByIdTarnelAndroid(int idList) => ContentKinds.ByGroup(idList)?.List(this);
 
     /// <summary>The sub-group names of a group id, or null for groups without named sub-groups.</summary>
-    public List<string>? SubGroupNamesByIdTarnelAndroid(int idList) => idList switch
-    {
-        0 => ModsListSubGroupNameTarnelAndroid,
-        1 => MapsListSubGroupNameTarnelAndroid,
-        2 => SkinsListSubGroupNameTarnelAndroid,
-        6 => TexturesListSubGroupNameTarnelAndroid,
-        7 => SeedsListSubGroupNameTarnelAndroid,
-        _ => null,
-    };
+    public List<string>? SubGroupNamesByIdTarnelAndroid(int idList) => ContentKinds.ByGroup(idList)?.SubGroupNames?.Invoke(this);
 
     /// <summary>A skin chosen uniformly at random; null when there are no skins.</summary>
     public ModContentDataTarnelAndroid? GetRandomSkinsTarnelAndroid()

@@ -13,7 +13,8 @@ namespace BlockShelf.App.Catalogue;
 /// </summary>
 public sealed partial class SceneControllerTarnelAndroid : Component
 {
-    public static SceneControllerTarnelAndroid? Instance { get; private set; }
+    /// <summary>The running app's one SceneController (the last one created).</summary>
+    public static SceneControllerTarnelAndroid? Instance => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<SceneControllerTarnelAndroid>() : null;
 
     /// <summary>Prefix put in front of cloud paths; the catalogue's files lie at the root of the cloud folder.</summary>
     public static string ServerLocalFolder => "";
@@ -37,13 +38,37 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>True once the index downloads were requested; start-up never requests them twice.</summary>
     internal bool StartContentsLoaded { get; private set; }
 
+    /// <summary>Failed attempts in a row after which an index is read from the copy an earlier run left.</summary>
+    public const int FallbackAfterFailures = 2;
+
+    /// <summary>Shown once when the catalogue starts from the copies of an earlier run.</summary>
+    public const string OutOfDateToast = "No connection: the catalogue may be out of date";
+
+    // Indexes 0 to 4 handled in this run: each is handled once, from the first copy that reads.
+    private readonly HashSet<int> _handledIndexes = [];
+    private readonly HashSet<int> _fallbackTried = [];
+    private bool _outOfDateShown;
+
     protected override void Awake()
     {
-        Instance = this;
+        Runtime.Registry.Set(this);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);
+        RemoveStaleTemporaries(root);
         loadingScreenTarnelAndroid?.StartAnimLoadingTarnelAndroid();
+    }
+
+    /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread.</summary>
+    private void RemoveStaleTemporaries(string root)
+    {
+        var log = Runtime.Log;
+        var work = Task.Run(() => Files.RemoveStaleTemporaries(root));
+        Runtime.Track(work).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} temporary files that interrupted writes had left.");
+            else if (t.IsFaulted) log.Warning($"Temporary files could not be cleared: {t.Exception?.GetBaseException().Message}");
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Builds the index paths and requests the six index downloads, in the order 0, 1, 2, 3, 4, 6.</summary>
@@ -67,6 +92,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
             return;
         }
         downloader.DownloadEndContentTarnelAndroid += EndLoadJsonsTarnelAndroid;
+        downloader.IndexDownloadFailed += OnIndexDownloadFailed;
         downloader.DownloadJsonsTarnelAndroid(urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid, 0);
         downloader.DownloadJsonsTarnelAndroid(urlPathToServersTarnelAndroid, localPathToServersTarnelAndroid, 1);
         downloader.DownloadJsonsTarnelAndroid(urlPathToCraftguideTarnelAndroid, localPathToCraftguideTarnelAndroid, 2);
@@ -79,6 +105,12 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     public void EndLoadJsonsTarnelAndroid(int idJson)
     {
         var names = allNamesJsonTarnelAndroid;
+        if (_handledIndexes.Contains(idJson))
+        {
+            // The copy of an earlier run was read while the cloud was out of reach; the fresh one is for the next start.
+            Log.Info($"Index {idJson} was read already in this run; the new copy is used at the next start.");
+            return;
+        }
         try
         {
             switch (idJson)
@@ -86,6 +118,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
                 case 0:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
                     ParseContentTarnelAndroid(localPathToContentTarnelAndroid);
+                    if (ContentParsed) _handledIndexes.Add(0);
                     break;
                 case 1:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.ServersTarnelAndroid);
@@ -93,20 +126,24 @@ public sealed partial class SceneControllerTarnelAndroid : Component
                     var screen = _serversControllerTarnelAndroid ?? throw new InvalidOperationException("No servers screen in the scene.");
                     screen.ServersTarnelAndroid = servers;
                     screen.InitListModContentDataTarnelAndroid();
+                    _handledIndexes.Add(1);
                     break;
                 case 2:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.CraftGuideTarnelAndroid);
                     (CraftGuideControllerTarnelAndroid.Instance ?? throw new InvalidOperationException("No craft guide in the scene.")).Initialize();
+                    _handledIndexes.Add(2);
                     break;
                 case 3:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.WallpapersTarnelAndroid);
                     ParseWallpapersTarnelAndroid(localPathToWallpapersTarnelAndroid);
+                    _handledIndexes.Add(3);
                     break;
                 case 4:
                     var parsed = AddonMakerContent.FromJsonTarnel(File.ReadAllText(localPathToAddonMakerpapersTarnelAndroid));
                     Log.Info("parsedContentJson ListOfMobModel.Count " + parsed.ListOfMobModel.Count);
                     var hub = panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default ?? throw new InvalidOperationException("No navigation hub in the scene.");
                     (hub.addonsScreenControllerTarnelAndroid ?? throw new InvalidOperationException("No addon maker screen in the scene.")).StartInitTarnelAndroid(parsed);
+                    _handledIndexes.Add(4);
                     break;
                 case 5:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.SeedsTarnelAndroid);
@@ -122,6 +159,35 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         }
     }
 
+    /// <summary>
+    /// An index keeps failing to download: its copy from an earlier run, if there is one, is read now
+    /// (once; the download goes on and its copy serves the next start), with a toast that says so.
+    /// </summary>
+    private void OnIndexDownloadFailed(int idJson, int failures)
+    {
+        if (failures < FallbackAfterFailures || _handledIndexes.Contains(idJson) || !_fallbackTried.Add(idJson)) return;
+        var path = LocalPathOfIndex(idJson);
+        if (path == null || !File.Exists(path)) return;
+        Log.Warning($"Index {idJson} could not be downloaded; reading the copy an earlier run left at {path}.");
+        if (!_outOfDateShown)
+        {
+            _outOfDateShown = true;
+            Runtime.Platform.Toasts.Show(OutOfDateToast);
+        }
+        EndLoadJsonsTarnelAndroid(idJson);
+    }
+
+    private string? LocalPathOfIndex(int idJson) => idJson switch
+    {
+        0 => localPathToContentTarnelAndroid,
+        1 => localPathToServersTarnelAndroid,
+        2 => localPathToCraftguideTarnelAndroid,
+        3 => localPathToWallpapersTarnelAndroid,
+        4 => localPathToAddonMakerpapersTarnelAndroid,
+        6 => localPathToNamesJsonTarnelAndroid,
+        _ => null,
+    };
+
     /// <summary>Flushes the preferences store whenever focus is gained or lost.</summary>
     protected override void OnApplicationFocus(bool hasFocus) => Runtime.Prefs.Flush();
 
@@ -130,6 +196,6 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     {
         SaveFavoritesTarnelAndroid();
         Runtime.Prefs.Flush();
-        if (Instance == this) Instance = null;
+        Runtime.Registry.Remove(this);
     }
 }

@@ -15,24 +15,72 @@ namespace BlockShelf.App.Plugins.Scripts.Dropbox;
 /// </summary>
 public static class DropboxHelper
 {
-    private static string? _tempRuntimeToken;
-    private static double _lastRefreshTime = double.NegativeInfinity;
-    private static Coroutine? _refresh;
+    /// <summary>The client's state for the running app: its settings, token and refresh.</summary>
+    private sealed class Session
+    {
+        public CloudSettings Settings = new();
+        public string? Token;
+        public double LastRefreshTime = double.NegativeInfinity;
+        public Coroutine? Refresh;
+        public int FailedRefreshes;
+        public double NextRefreshTime = double.NegativeInfinity;
+        public bool RefreshRefused;
+    }
 
-    /// <summary>The five settings; given by the app at start (settings file and environment), never built in.</summary>
-    public static CloudSettings Settings { get; set; } = new();
+    private static Session Current => Runtime.Current.Registry.Get<Session>();
+
+    private static string? _tempRuntimeToken { get => Current.Token; set => Current.Token = value; }
+    private static double _lastRefreshTime { get => Current.LastRefreshTime; set => Current.LastRefreshTime = value; }
+    private static Coroutine? _refresh { get => Current.Refresh; set => Current.Refresh = value; }
+    private static int _failedRefreshes { get => Current.FailedRefreshes; set => Current.FailedRefreshes = value; }
+    private static double _nextRefreshTime { get => Current.NextRefreshTime; set => Current.NextRefreshTime = value; }
+    private static bool _refreshRefused { get => Current.RefreshRefused; set => Current.RefreshRefused = value; }
+
+    /// <summary>The five settings of the running app; given at start (settings file and environment), never built in.</summary>
+    public static CloudSettings Settings { get => Current.Settings; set => Current.Settings = value; }
 
     /// <summary>Shortest interval between two refreshes caused by rejected tokens, in game seconds.</summary>
     public const double RefreshAfterRejectInterval = 60;
 
+    /// <summary>Longest wait between two refreshes after failures the service may recover from.</summary>
+    public const double MaxRefreshBackoff = 60;
+
+    /// <summary>How much of a failed token answer's body reaches the log.</summary>
+    public const int LoggedBodyChars = 1024;
+
     internal static bool HasToken => _tempRuntimeToken != null;
+
+    /// <summary>True while a token refresh is under way.</summary>
+    public static bool IsRefreshing => _refresh is { IsRunning: true };
 
     /// <summary>Starts the token refresh as a cooperative task and returns its handle.</summary>
     public static Coroutine Initialize()
     {
+        if (_refresh is { IsRunning: true }) return _refresh;
         _lastRefreshTime = Runtime.Current.Clock.Time;
         _refresh = Runtime.Current.Tasks.Start(RefreshToken(), owner: null);
         return _refresh;
+    }
+
+    /// <summary>
+    /// A download that needs the token yields this first: it waits for the refresh under way, or starts
+    /// one when no token is held and the last failure's back-off has passed, and ends when that refresh
+    /// has. A refresh the service refused (bad credentials) is not repeated; the download then goes with
+    /// the bare "Bearer " value and fails at the service.
+    /// </summary>
+    public static IEnumerator WaitForToken()
+    {
+        if (_tempRuntimeToken != null && !IsRefreshing) yield break;
+        if (!IsRefreshing && _tempRuntimeToken == null && !_refreshRefused && Runtime.Current.Clock.Time >= _nextRefreshTime)
+            Initialize();
+        while (IsRefreshing) yield return null;
+    }
+
+    /// <summary>Lets the next download start a refresh at once (the user asked to try again).</summary>
+    public static void AllowRefreshNow()
+    {
+        _nextRefreshTime = double.NegativeInfinity;
+        _refreshRefused = false;
     }
 
     /// <summary>
@@ -63,27 +111,59 @@ public static class DropboxHelper
         };
         var basic = Convert.ToBase64String(Encoding.ASCII.GetBytes(settings.AppKey + ":" + settings.AppSecret));
         var request = HttpCall.PostForm(settings.ApiBaseUrl + "/oauth2/token", form);
+        // The request carries the refresh token and the app's credentials: it goes nowhere else.
+        request.Redirects = RedirectPolicy.None;
         request.SetRequestHeader("Authorization", "Basic " + basic);
         request.Send();
         while (!request.IsDone) yield return null;
 
-        if (!request.Succeeded)
-        {
-            Log.Error(request.Error ?? "Token request failed");
-            Log.Error(request.Text);
-        }
-
         try
         {
-            // A body that is not a JSON object leaves the token absent; the two errors above already said why.
-            if (Json.JsonTree.Parse(request.Text) is JsonObject root)
-                _tempRuntimeToken = root["access_token"] is JsonValue v && v.TryGetValue(out string? token) ? token : null;
-            else if (request.Succeeded)
-                Log.Error("The token answer is not a JSON object");
-        }
-        catch (JsonException)
-        {
-            if (request.Succeeded) Log.Error("The token answer is not a JSON object");
+            if (!request.Succeeded)
+            {
+                Log.Error(request.Error ?? "Token request failed");
+                Log.Error(MaskSecrets(request.Text, settings, basic, LoggedBodyChars));
+            }
+
+            string? token = null;
+            try
+            {
+                if (Json.JsonTree.Parse(request.Text) is JsonObject root)
+                    token = root["access_token"] is JsonValue v && v.TryGetValue(out string? t) ? t : null;
+                else if (request.Succeeded)
+                    Log.Error("The token answer is not a JSON object");
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+            {
+                if (request.Succeeded) Log.Error("The token answer is not a JSON object");
+            }
+
+            if (token != null && !IsHeaderToken(token))
+            {
+                Log.Error("The token answer holds an access token that cannot be sent in a header; the refresh failed");
+                token = null;
+            }
+            else if (token == null && request.Succeeded)
+            {
+                Log.Error("The token answer holds no access token");
+            }
+
+            _tempRuntimeToken = token ?? _tempRuntimeToken;
+            if (token != null)
+            {
+                _failedRefreshes = 0;
+                _nextRefreshTime = double.NegativeInfinity;
+            }
+            else if (request.ResponseCode is 400 or 401 or 403)
+            {
+                // The service turned the credentials down; asking again with the same ones cannot help.
+                _refreshRefused = true;
+            }
+            else
+            {
+                _failedRefreshes++;
+                _nextRefreshTime = Runtime.Current.Clock.Time + Math.Min(MaxRefreshBackoff, Math.Pow(2, _failedRefreshes - 1));
+            }
         }
         finally
         {
@@ -91,11 +171,48 @@ public static class DropboxHelper
         }
     }
 
+    /// <summary>An access token is sent as "Bearer " + token: only visible ASCII, no spaces, can follow.</summary>
+    private static bool IsHeaderToken(string token)
+    {
+        if (token.Length == 0) return false;
+        foreach (var c in token)
+            if (c is < '!' or > '~') return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The start of a text with every secret of ours in it, in plain or encoded form, and any value after
+    /// "Basic " or "Bearer ", replaced by "***".
+    /// </summary>
+    internal static string MaskSecrets(string text, CloudSettings settings, string basic, int maxChars)
+    {
+        var secrets = new[] { settings.RefreshToken, settings.AppSecret, settings.AppKey, basic, _tempRuntimeToken ?? "" }
+            .Where(s => s.Length >= 4)
+            .SelectMany(s => new[] { s, Uri.EscapeDataString(s), System.Net.WebUtility.UrlEncode(s) })
+            .Distinct()
+            .OrderByDescending(s => s.Length)
+            .ToList();
+        int longest = secrets.Count == 0 ? 0 : secrets[0].Length;
+        // Mask a little beyond the cut, so a secret that straddles it is masked whole before cutting.
+        var window = text.Length > maxChars + longest ? text[..(maxChars + longest)] : text;
+        foreach (var secret in secrets) window = window.Replace(secret, "***", StringComparison.Ordinal);
+        window = System.Text.RegularExpressions.Regex.Replace(window, @"(?i)\b(Basic|Bearer)\s+[^\s""'&,;]+", "$1 ***");
+        if (window.Length > maxChars) window = window[..maxChars];
+        return text.Length > maxChars ? window + " …" : window;
+    }
+
     /// <summary>A GET of one file of the app folder, built but not sent.</summary>
+    /// <summary>Seconds without a byte after which a download gives up.</summary>
+    public const float DefaultStallSeconds = 60f;
+
     public static HttpCall GetRequestForFileDownload(string relativePathToFile)
     {
         var request = HttpCall.Get(Settings.ContentBaseUrl + "/2/files/download");
-        request.TimeoutSeconds = 300;
+        // No limit on the whole exchange, which a large file on a slow line may need: only a stall ends it.
+        request.TimeoutSeconds = 0;
+        request.StallSeconds = DefaultStallSeconds;
+        // The token travels with the request: a redirect may move within the content host, never off it.
+        request.Redirects = RedirectPolicy.SameOrigin;
         request.SetRequestHeader("Authorization", "Bearer " + _tempRuntimeToken);
         request.SetRequestHeader("Dropbox-API-Arg", "{\"path\": \"/" + EscapeForHeader(relativePathToFile) + "\"}");
         return request;
@@ -135,11 +252,6 @@ public static class DropboxHelper
         return sb?.ToString() ?? text;
     }
 
-    /// <summary>Forgets the token (a new run of the app).</summary>
-    internal static void Reset()
-    {
-        _tempRuntimeToken = null;
-        _lastRefreshTime = double.NegativeInfinity;
-        _refresh = null;
-    }
+    /// <summary>Forgets the token and the settings of the running app.</summary>
+    internal static void Reset() => Runtime.Current.Registry.Set(new Session());
 }

@@ -1,19 +1,195 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.Catalogue;
+using BlockShelf.App.Guides;
+using BlockShelf.App.Skins;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine.Bindables;
 using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Delivery;
 
-/// <summary>The navigation hub: switches the screens and owns the download buttons.</summary>
-public sealed class PanelsAndBtnsTarnelAndroid : Component
+/// <summary>
+/// The navigation hub: shows one panel of the canvas at a time, answers the group buttons (one per section),
+/// the home and back buttons and the randomizer's buttons, and owns the download buttons of the descriptions.
+/// </summary>
+public sealed partial class PanelsAndBtnsTarnelAndroid : Component
 {
-    public static PanelsAndBtnsTarnelAndroid? Default { get; private set; }
+    /// <summary>The running app's hub.</summary>
+    public static PanelsAndBtnsTarnelAndroid? Default => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<PanelsAndBtnsTarnelAndroid>() : null;
 
-    public AddonsScreenController? addonsScreenControllerTarnelAndroid;
+    /// <summary>True while the hub's group is the wallpapers.</summary>
+    public static bool IsGroupWallpapersTarnelAndroid => Default?.IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers;
 
-    protected override void Awake() => Default = this;
+    private int _idCurrentGroupTarnelAndroid;
 
-    protected override void OnDestroy()
+    public int IdCurrentGroupTarnelAndroid
     {
-        if (Default == this) Default = null;
+        get => _idCurrentGroupTarnelAndroid;
+        set
+        {
+            _idCurrentGroupTarnelAndroid = value;
+            Log.Info("IdCurrentGroupTarnelAndroid changed to " + value);
+        }
+    }
+
+    /// <summary>0 all, 1 new, 2 favourites, 3 and up the named sub-group at index - 3.</summary>
+    public int IdCurrentSubGroupTarnelAndroid;
+
+    // ---- scene references ----
+
+    /// <summary>The panels by id; ids without a screen hold null.</summary>
+    public readonly GameObject?[] panelsByIdTarnelAndroid = new GameObject?[PanelIds.Count];
+
+    /// <summary>The group buttons at the index of their group id (a section may have none).</summary>
+    public readonly BtnEffectSelectDeselectGroupTarnelAndroid?[] btnsEffectSelectDeselectsGroupTarnelAndroid = new BtnEffectSelectDeselectGroupTarnelAndroid?[GroupIds.Count];
+
+    /// <summary>A label per group id: the section's name as the screens show it.</summary>
+    public readonly string[] textAllGroupTarnelAndroid = new string[GroupIds.Count];
+
+    /// <summary>The title of the catalogue list screen.</summary>
+    public Label? textTitleGroupTarnelAndroid;
+
+    /// <summary>The home button.</summary>
+    public Button? btnMenuTarnelAndroid;
+
+    /// <summary>Each panel's own back button, which Escape presses while the panel is shown.</summary>
+    public readonly Button?[] backButtonsByPanelTarnelAndroid = new Button?[PanelIds.Count];
+
+    /// <summary>The back buttons of the descriptions.</summary>
+    public readonly List<Button> btnsBackTarnelAndroid = [];
+    public Button? btnBackSkinsListTarnelAndroid;
+    public Button? btnBackServersTarnelAndroid;
+
+    /// <summary>The main canvas's scaler, whose width-height match some screens change.</summary>
+    public CanvasScaler? canvasScalerTarnelAndroid;
+
+    // ---- collaborators ----
+    public SceneControllerTarnelAndroid? sceneControllerTarnelAndroid;
+    public ServersControllerTarnelAndroid? serversControllerTarnelAndroid;
+    public FAQPanelControllerTarnelAndroid? fAQPanelControllerTarnelAndroid;
+    public FAQPanelControllerTarnelAndroid? commadsPanelControllerTarnelAndroid;
+    public AddonsScreenController? addonsScreenControllerTarnelAndroid;
+    public LoadingScreenTarnelAndroidSource? loadingScreenTarnelAndroidSource;
+
+    /// <summary>The skin studio (panel 4).</summary>
+    public PanelSkinMakerControllerTarnelAndroid? _skinMakerPanel;
+
+    // ---- servers ----
+    public ScrollRect? ScrollRectServersTarnelAndroid;
+    public GameObject? serverDescriptionTarnelAndroid;
+
+    /// <summary>The panel shown now (-1 before the first).</summary>
+    public Bindable<int> ShownPanelTarnelAndroid { get; } = new(-1);
+
+    protected override void Awake()
+    {
+        Runtime.Registry.Set(this);
+        SetActivePanelByIdTarnelAndroid(PanelIds.Home);
+        AddListenerToBtsTarnelAndroid();
+        btnMenuTarnelAndroid?.GameObject.SetActive(false);
+        AwakeCatalogue();
+    }
+
+    protected override void OnDestroy() => Runtime.Registry.Remove(this);
+
+    /// <summary>Shows panel <paramref name="i"/> alone; any panel but the home menu shows the home button.</summary>
+    public void SetActivePanelByIdTarnelAndroid(int i)
+    {
+        if (i != PanelIds.Home) btnMenuTarnelAndroid?.GameObject.SetActive(true);
+        foreach (var panel in panelsByIdTarnelAndroid) panel?.SetActive(false);
+        if (i >= 0 && i < panelsByIdTarnelAndroid.Length) panelsByIdTarnelAndroid[i]?.SetActive(true);
+        ShownPanelTarnelAndroid.Value = i;
+    }
+
+    /// <summary>True when panel <paramref name="i"/> is the one shown.</summary>
+    public bool IsPanelShown(int i) => i >= 0 && i < panelsByIdTarnelAndroid.Length && panelsByIdTarnelAndroid[i] is { ActiveSelf: true };
+
+    public void SetActiveSelectBtnGroupByIdTarnelAndroid(int i)
+    {
+        foreach (var b in btnsEffectSelectDeselectsGroupTarnelAndroid) b?.DeSelectThisBtnTarnelAndroid();
+        if (i >= 0 && i < btnsEffectSelectDeselectsGroupTarnelAndroid.Length) btnsEffectSelectDeselectsGroupTarnelAndroid[i]?.SelectThisBtnTarnelAndroid();
+    }
+
+    /// <summary>Wires every control the scene gave the hub.</summary>
+    public void AddListenerToBtsTarnelAndroid()
+    {
+        for (int x = 0; x < btnsEffectSelectDeselectsGroupTarnelAndroid.Length; x++)
+        {
+            var group = btnsEffectSelectDeselectsGroupTarnelAndroid[x];
+            if (group == null) continue;
+            group.SetThisButtonTarnelAndroid();
+            int id = x;
+            group.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnGroupButtonTarnelAndroid(id));
+        }
+        btnMenuTarnelAndroid?.OnClick.AddListener(OnHomeButtonTarnelAndroid);
+        foreach (var back in btnsBackTarnelAndroid) back.OnClick.AddListener(BtnBackTarnelAndroid);
+        btnBackSkinsListTarnelAndroid?.OnClick.AddListener(() => OnGroupButtonTarnelAndroid(GroupIds.Skins));
+        btnBackServersTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            SetMatch(0.2f);
+            serverDescriptionTarnelAndroid?.SetActive(false);
+        });
+        AddCatalogueListeners();
+        AddRandomizerListeners();
+    }
+
+    /// <summary>A tap on the group button of group <paramref name="x"/>.</summary>
+    public void OnGroupButtonTarnelAndroid(int x)
+    {
+        IdCurrentGroupTarnelAndroid = x;
+        switch (x)
+        {
+            case GroupIds.Mods or GroupIds.Maps or GroupIds.Skins or GroupIds.Textures or GroupIds.Seeds:
+                OpenCatalogueGroupTarnelAndroid(x);
+                break;
+            case GroupIds.SkinEditor:
+                SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
+                break;
+            case GroupIds.Servers:
+                if (ScrollRectServersTarnelAndroid != null) ScrollRectServersTarnelAndroid.VerticalNormalizedPosition = 1;
+                serverDescriptionTarnelAndroid?.SetActive(false);
+                SetActivePanelByIdTarnelAndroid(PanelIds.Servers);
+                SetActiveSelectBtnGroupByIdTarnelAndroid(GroupIds.Servers);
+                serversControllerTarnelAndroid?.InitListAllTarnelAndroid();
+                break;
+            case GroupIds.Randomizer:
+                break;
+            case GroupIds.Wallpapers:
+                OpenWallpapersTarnelAndroid();
+                break;
+            case GroupIds.AddonMaker:
+                ClearMainListTarnelAndroid();
+                SetActivePanelByIdTarnelAndroid(PanelIds.AddonMaker);
+                break;
+            case GroupIds.Commands:
+                SetActivePanelByIdTarnelAndroid(PanelIds.Commands);
+                commadsPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
+                break;
+            case GroupIds.CraftGuide:
+                SetActivePanelByIdTarnelAndroid(PanelIds.CraftGuide);
+                break;
+            case GroupIds.Faq:
+                SetActivePanelByIdTarnelAndroid(PanelIds.Faq);
+                fAQPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
+                break;
+            case GroupIds.PlayerSkins:
+                SetActivePanelByIdTarnelAndroid(PanelIds.PlayerSkins);
+                break;
+        }
+    }
+
+    /// <summary>The home button: back to the home menu.</summary>
+    public void OnHomeButtonTarnelAndroid()
+    {
+        btnMenuTarnelAndroid?.GameObject.SetActive(false);
+        SetActivePanelByIdTarnelAndroid(PanelIds.Home);
+    }
+
+    /// <summary>Sets the main canvas's width-height match (0 width, 1 height).</summary>
+    public void SetMatch(float match)
+    {
+        if (canvasScalerTarnelAndroid != null) canvasScalerTarnelAndroid.MatchWidthOrHeight = match;
     }
 }

@@ -18,7 +18,12 @@ public sealed class ServersContentTarnelAndroid
         var result = new List<ServersContentTarnelAndroid>(array.Count);
         foreach (var node in array)
         {
-            if (node is not JsonObject o) throw new InvalidDataException("a server is not a JSON object");
+            if (node is not JsonObject o)
+            {
+                // One bad record costs only itself, not the whole list.
+                Engine.Services.Log.Warning($"Servers index: skipped a record that is not a JSON object: {node?.ToJsonString() ?? "null"}");
+                continue;
+            }
             result.Add(new ServersContentTarnelAndroid
             {
                 fak_IP = Text(o, "7dyn9abb"),

@@ -9,15 +9,16 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
 {
     public const string FileName = "craftguide.json";
 
-    public static CraftGuideControllerTarnelAndroid? Instance { get; private set; }
+    /// <summary>The running app's one CraftGuideController (the last one created).</summary>
+    public static CraftGuideControllerTarnelAndroid? Instance => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<CraftGuideControllerTarnelAndroid>() : null;
 
     public bool IsInitialized { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Runtime.Registry.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Runtime.Registry.Remove(this);
     }
 
     /// <summary>Reads the craft guide index from the storage root.</summary>

@@ -10,26 +10,28 @@ namespace BlockShelf.Engine.Host;
 /// While file or network work is under way and nothing has come back yet, a step first waits (in real
 /// time) for it, so game time does not run ahead of outside work. This is also the test driver.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : HostBase
 {
     public HeadlessHost(RuntimeOptions? options = null, RecordingPlatform? platform = null)
     {
         Platform = platform ?? new RecordingPlatform(1080, 2340);
         LogSink = new MemoryLogSink();
         options ??= new RuntimeOptions();
-        Runtime = new Runtime(new RuntimeOptions
+        CreateRuntime(new HostOptions
         {
             DataPath = options.DataPath,
             PreferencesPath = options.PreferencesPath,
-            Platform = options.Platform ?? PlatformServices.Recording(Platform),
-            LogSinks = [LogSink, .. options.LogSinks],
-            RandomSeed = options.RandomSeed ?? 1234,
-        });
+            LogSinks = options.LogSinks,
+            RandomSeed = options.RandomSeed,
+        }, options.Platform ?? PlatformServices.Recording(Platform));
     }
 
-    public Runtime Runtime { get; }
     public RecordingPlatform Platform { get; }
     public MemoryLogSink LogSink { get; }
+
+    protected override IEnumerable<ILogSink> AdditionalLogSinks() => [LogSink];
+
+    protected override int? DefaultRandomSeed => 1234;
 
     /// <summary>Game seconds per frame (1/60 unless changed).</summary>
     public float FrameStep { get; set; } = 1f / 60f;
@@ -156,5 +158,4 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<string> Toasts => Platform.ToastTexts;
     public IReadOnlyList<string> HandedOver => Platform.OpenedFiles;
 
-    public void Dispose() => Runtime.Dispose();
 }

@@ -32,6 +32,8 @@ public static class Files
     internal static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
     {
         var temp = TempPathFor(path);
+        _liveTemps[temp] = 0;
+        Interlocked.Increment(ref _writing);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -47,6 +49,38 @@ public static class Files
             TryDelete(temp);
             throw;
         }
+        finally
+        {
+            _liveTemps.TryRemove(temp, out _);
+            Interlocked.Decrement(ref _writing);
+        }
+    }
+
+    private static int _writing;
+
+    /// <summary>Atomic writes under way on any thread.</summary>
+    public static int WritesInProgress => Volatile.Read(ref _writing);
+
+    /// <summary>
+    /// At quit: lets writes under way finish (up to <paramref name="grace"/>), then deletes the temporary files
+    /// any interrupted write left under <paramref name="folder"/>. Returns how many were deleted.
+    /// </summary>
+    public static int FinishWritesAndSweep(string folder, TimeSpan grace)
+    {
+        var until = DateTime.UtcNow + grace;
+        while (WritesInProgress > 0 && DateTime.UtcNow < until) Thread.Sleep(5);
+        if (!Directory.Exists(folder)) return 0;
+        int deleted = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.part", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint }))
+            {
+                if (!IsTempFile(file)) continue;
+                if (TryDelete(file)) deleted++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return deleted;
     }
 
     public static void WriteAllTextAtomic(string path, string text) =>
@@ -77,24 +111,100 @@ public static class Files
     public static string[] ListDirectories(string directory) =>
         Directory.Exists(directory) ? Directory.GetDirectories(directory) : [];
 
-    /// <summary>A unique temporary name beside the target, hidden and recognisable as partial.</summary>
+    /// <summary>Longest file name, in UTF-8 bytes, that every desktop file system takes.</summary>
+    public const int MaxNameBytes = 255;
+
+    // "." + name + "." + 32 hex digits + ".part"
+    private const int TempNameExtraBytes = 1 + 1 + 32 + 5;
+
+    /// <summary>
+    /// A unique temporary name beside the target, hidden and recognisable as partial. A long target
+    /// name is shortened in the temporary's name so that the temporary never exceeds the name limit.
+    /// </summary>
     public static string TempPathFor(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        return Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.part");
+        var name = Shorten(Path.GetFileName(path), MaxNameBytes - TempNameExtraBytes);
+        return Path.Combine(dir, $".{name}.{Guid.NewGuid():N}.part");
     }
 
-    /// <summary>True for the temporary files that atomic writes leave only while they run.</summary>
+    /// <summary>
+    /// The fixed name beside the target under which a download keeps the bytes received so far, so that a
+    /// later attempt (or a later run) goes on from there. Hidden, and never taken for an atomic write's temporary.
+    /// </summary>
+    public static string ResumePathFor(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        var name = Shorten(Path.GetFileName(path), MaxNameBytes - ResumeNameExtraBytes);
+        return Path.Combine(dir, $".{name}.partial");
+    }
+
+    // "." + name + ".partial"
+    private const int ResumeNameExtraBytes = 1 + 8;
+
+    /// <summary>True for the temporary files that atomic writes leave only while they run (or when killed).</summary>
     public static bool IsTempFile(string path)
     {
-        var name = Path.GetFileName(path);
-        return name.StartsWith('.') && name.EndsWith(".part", StringComparison.Ordinal);
+        var name = Path.GetFileName(path.AsSpan());
+        if (name.Length < TempNameExtraBytes || name[0] != '.' || !name.EndsWith(".part", StringComparison.Ordinal)) return false;
+        var id = name[^37..^5];
+        if (name[^38] != '.') return false;
+        foreach (var c in id)
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
-    private static void TryDelete(string path)
+    /// <summary>True when the name (one path segment) fits the file system's name limit.</summary>
+    public static bool IsNameWithinLimit(string name) => System.Text.Encoding.UTF8.GetByteCount(name) <= MaxNameBytes;
+
+    /// <summary>
+    /// Deletes the temporaries that writes killed before their rename left under the folder, except those
+    /// of writes running now in this process. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.part", options))
+            {
+                if (!IsTempFile(file) || _liveTemps.ContainsKey(Path.GetFullPath(file))) continue;
+                if (TryDelete(file)) removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    // Temporaries of writes under way in this process, which a clean-up must leave alone.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _liveTemps = new();
+
+    private static string Shorten(string name, int maxBytes)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(name) <= maxBytes) return name;
+        int bytes = 0, i = 0;
+        while (i < name.Length)
+        {
+            int step = char.IsSurrogatePair(name, i) ? 2 : 1;
+            int size = System.Text.Encoding.UTF8.GetByteCount(name.AsSpan(i, step));
+            if (bytes + size > maxBytes) break;
+            bytes += size;
+            i += step;
+        }
+        return name[..i];
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

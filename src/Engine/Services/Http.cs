@@ -11,8 +11,9 @@ public static class Http
         {
             ConnectTimeout = TimeSpan.FromSeconds(15),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
-            AllowAutoRedirect = true,
+            // Nothing is inflated that was not asked for, and each request decides which redirects to follow.
+            AutomaticDecompression = DecompressionMethods.None,
+            AllowAutoRedirect = false,
             MaxConnectionsPerServer = 16,
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

@@ -16,6 +16,10 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     private readonly TaskCompletionSource<HttpCall> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CancellationTokenSource? _cts;
     private bool _sent;
+    private long _received;
+    private long _expected = -1;
+    private long _bodyOffset;
+    private long _total = -1;
 
     private HttpCall(HttpMethod method, string url, List<KeyValuePair<string, string>>? form)
     {
@@ -35,8 +39,62 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
     public IReadOnlyList<KeyValuePair<string, string>>? FormFields => _form;
 
+    /// <summary>Which redirects are followed; others end the request as failed with their status.</summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.SameOrigin;
+
+    /// <summary>Largest body a successful answer may have; a larger one fails the request.</summary>
+    public long MaxBodyBytes { get; set; } = int.MaxValue;
+
+    /// <summary>How much of an error answer's body is kept; the rest is not read.</summary>
+    public const int MaxErrorBodyBytes = 64 * 1024;
+
+    /// <summary>Body bytes taken in so far; may be read from the main thread while the exchange runs.</summary>
+    public long BytesReceived => Interlocked.Read(ref _received);
+
+    /// <summary>The body length the answer stated (Content-Length), or null while unknown or not stated.</summary>
+    public long? ExpectedBytes => Interlocked.Read(ref _expected) is var e and >= 0 ? e : null;
+
     /// <summary>Seconds before the exchange is abandoned; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; } = 60;
+
+    /// <summary>
+    /// Seconds without a single byte (waiting for the answer, or within its body) after which the exchange
+    /// is abandoned as stalled; 0 never. Unlike <see cref="TimeoutSeconds"/> this lets a slow but steady
+    /// transfer take as long as it needs.
+    /// </summary>
+    public float StallSeconds { get; set; }
+
+    /// <summary>The file a successful answer's body is written to, instead of <see cref="Bytes"/>; null keeps it in memory.</summary>
+    public string? BodyFile { get; private set; }
+
+    /// <summary>Where in <see cref="BodyFile"/> the body was asked to go on from (a Range request); 0 for the whole file.</summary>
+    public long ResumeFrom { get; private set; }
+
+    /// <summary>Where this answer's body starts in the file: <see cref="ResumeFrom"/> for a partial answer, 0 for a whole one.</summary>
+    public long BodyOffset => Interlocked.Read(ref _bodyOffset);
+
+    /// <summary>Why the body could not be written to <see cref="BodyFile"/>, when that is what failed.</summary>
+    public Exception? BodyFileError { get; private set; }
+
+    /// <summary>The whole file's length as the answer states it (the total of Content-Range, or Content-Length), or null.</summary>
+    public long? TotalLength => Interlocked.Read(ref _total) is var t and >= 0 ? t : null;
+
+    /// <summary>
+    /// Writes a successful answer's body to <paramref name="path"/> as it arrives (flushed to disk at the end).
+    /// With <paramref name="resumeFrom"/> above 0 the request asks for the rest of the file from that byte: a
+    /// partial answer (206) that continues there is appended after the bytes already in the file; a whole
+    /// answer (200) replaces them. A failed attempt leaves what it received in the file.
+    /// </summary>
+    public void SaveBodyTo(string path, long resumeFrom = 0)
+    {
+        if (_sent) throw new InvalidOperationException("The request was already sent.");
+        ArgumentOutOfRangeException.ThrowIfNegative(resumeFrom);
+        BodyFile = path;
+        ResumeFrom = resumeFrom;
+        _bodyOffset = resumeFrom;
+        if (resumeFrom > 0) SetRequestHeader("Range", $"bytes={resumeFrom}-");
+        else _headers.RemoveAll(h => string.Equals(h.Key, "Range", StringComparison.OrdinalIgnoreCase));
+    }
 
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
@@ -109,25 +167,66 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
 
     private sealed record Outcome(int Status, byte[]? Body, string? Error, Dictionary<string, string> Headers);
 
-    private async Task<Outcome> ExchangeAsync(CancellationToken token)
+    private const int MaxRedirects = 5;
+
+    private async Task<Outcome> ExchangeAsync(CancellationToken outer)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(outer);
+        var token = stall.Token;
         try
         {
-            using var message = new HttpRequestMessage(Method, Url);
-            if (_form != null) message.Content = new FormUrlEncodedContent(_form);
-            foreach (var (name, value) in _headers)
+            var method = Method;
+            var url = new Uri(Url);
+            for (int hop = 0; ; hop++)
             {
-                if (!message.Headers.TryAddWithoutValidation(name, value))
-                    message.Content?.Headers.TryAddWithoutValidation(name, value);
+                KeepAlive(stall);
+                using var message = new HttpRequestMessage(method, url);
+                if (_form != null && method == HttpMethod.Post) message.Content = new FormUrlEncodedContent(_form);
+                foreach (var (name, value) in _headers)
+                {
+                    if (!message.Headers.TryAddWithoutValidation(name, value))
+                        message.Content?.Headers.TryAddWithoutValidation(name, value);
+                }
+                using var response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                headers.Clear();
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
+                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
+                int status = (int)response.StatusCode;
+                string statusText = $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
+
+                if (IsRedirect(status))
+                {
+                    var target = response.Headers.Location is { } location ? new Uri(url, location) : null;
+                    bool follow = Redirects == RedirectPolicy.SameOrigin && target != null && hop < MaxRedirects && SameOrigin(url, target);
+                    if (!follow)
+                        return new Outcome(status, null, $"{statusText}: the redirect{(target == null ? "" : " to " + target.GetLeftPart(UriPartial.Authority))} is not followed", headers);
+                    // 303, and 301/302 after a POST, continue as a GET without the body, as browsers do.
+                    if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post)) method = HttpMethod.Get;
+                    url = target!;
+                    continue;
+                }
+
+                // No encoding is ever asked for, so an encoded body is not what was requested; it is not inflated.
+                var encodings = response.Content.Headers.ContentEncoding.Where(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)).ToList();
+                if (encodings.Count > 0)
+                    return new Outcome(status, null, $"{statusText}: the answer is encoded ({string.Join(", ", encodings)}), which was not asked for", headers);
+
+                long? length = response.Content.Headers.ContentLength;
+                Volatile.Write(ref _expected, length ?? -1);
+                bool success = response.IsSuccessStatusCode;
+                if (success && BodyFile != null) return await SaveBodyAsync(response, status, statusText, headers, stall).ConfigureAwait(false);
+                var (body, complete) = await ReadBodyAsync(response, success ? MaxBodyBytes : MaxErrorBodyBytes, stall).ConfigureAwait(false);
+                if (success && !complete)
+                    return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+                if (success && length is { } stated && body.LongLength != stated)
+                    return new Outcome(status, null, $"{statusText}: the answer ended after {body.LongLength} of {stated} bytes", headers);
+                return new Outcome(status, body, success ? null : statusText, headers);
             }
-            using var response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
-            foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
-            return new Outcome(status, body, error, headers);
+        }
+        catch (OperationCanceledException) when (!outer.IsCancellationRequested && stall.IsCancellationRequested)
+        {
+            return new Outcome(0, null, $"No data for {StallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds: the transfer stalled", headers);
         }
         catch (OperationCanceledException)
         {
@@ -137,9 +236,112 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         {
             return new Outcome(0, null, $"Cannot connect to destination host ({ex.Message})", headers);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException or ArgumentException)
         {
             return new Outcome(0, null, ex.Message, headers);
+        }
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
+
+    /// <summary>Restarts the stall timer: a byte (or the answer's head) has just arrived.</summary>
+    private void KeepAlive(CancellationTokenSource stall)
+    {
+        if (StallSeconds > 0) stall.CancelAfter(TimeSpan.FromSeconds(StallSeconds));
+    }
+
+    /// <summary>Streams a successful body into <see cref="BodyFile"/>, going on after the bytes already there for a partial answer.</summary>
+    private async Task<Outcome> SaveBodyAsync(HttpResponseMessage response, int status, string statusText, Dictionary<string, string> headers, CancellationTokenSource stall)
+    {
+        var token = stall.Token;
+        long? length = response.Content.Headers.ContentLength;
+        long offset = 0;
+        long? total = length;
+        if (status == 206)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From != ResumeFrom || range.Length is not { } whole || ResumeFrom == 0)
+                return new Outcome(status, null, $"{statusText}: the partial answer ({range?.ToString() ?? "no Content-Range"}) does not go on from byte {ResumeFrom}", headers);
+            offset = ResumeFrom;
+            total = whole;
+            var have = new FileInfo(BodyFile!);
+            if (!have.Exists || have.Length < offset)
+                return new Outcome(status, null, $"{statusText}: the file to go on with holds fewer than {offset} bytes", headers);
+        }
+        Volatile.Write(ref _bodyOffset, offset);
+        Volatile.Write(ref _total, total ?? -1);
+        if (total is { } t && t > MaxBodyBytes)
+            return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        FileStream file;
+        try
+        {
+            file = new FileStream(BodyFile!, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16, useAsync: true);
+            file.SetLength(offset);
+            file.Position = offset;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return FileFailed(ex, status, headers);
+        }
+        var chunk = new byte[81920];
+        long received = 0;
+        await using (file)
+        {
+            while (true)
+            {
+                KeepAlive(stall);
+                int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (offset + received + n > MaxBodyBytes)
+                    return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+                try { await file.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { return FileFailed(ex, status, headers); }
+                received += n;
+                Interlocked.Add(ref _received, n);
+            }
+            try
+            {
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                file.Flush(flushToDisk: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return FileFailed(ex, status, headers); }
+        }
+        if (length is { } stated && received != stated)
+            return new Outcome(status, null, $"{statusText}: the answer ended after {received} of {stated} bytes", headers);
+        return new Outcome(status, null, null, headers);
+    }
+
+    private Outcome FileFailed(Exception ex, int status, Dictionary<string, string> headers)
+    {
+        BodyFileError = ex;
+        return new Outcome(status, null, $"The body could not be written to {BodyFile}: {ex.Message}", headers);
+    }
+
+    /// <summary>Reads at most <paramref name="limit"/> bytes; complete is false when more were on the way.</summary>
+    private async Task<(byte[] Body, bool Complete)> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationTokenSource stall)
+    {
+        var token = stall.Token;
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        long? length = response.Content.Headers.ContentLength;
+        var buffer = new MemoryStream(length is { } l && l <= limit ? (int)Math.Min(l, int.MaxValue) : 0);
+        var chunk = new byte[81920];
+        while (true)
+        {
+            KeepAlive(stall);
+            int room = (int)Math.Min(chunk.Length, limit - buffer.Length + 1);
+            int n = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
+            if (n == 0) return (buffer.ToArray(), true);
+            long keep = Math.Min(n, limit - buffer.Length);
+            buffer.Write(chunk, 0, (int)keep);
+            Interlocked.Add(ref _received, keep);
+            if (keep < n) return (buffer.ToArray(), false);
         }
     }
 

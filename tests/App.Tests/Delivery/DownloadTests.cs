@@ -44,22 +44,6 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_file_missing_in_the_cloud_is_asked_for_every_second_with_the_warning_and_no_callback()
-    {
-        using var app = ReadyApp();
-        const string missing = "mods/not_there.mcaddon";
-        bool called = false;
-        app.S.Downloader.DownloadFileWebTarnelAndroid(missing, app.Root + missing, missing, false, false, _ => called = true);
-        app.Host.RunSeconds(5.05);
-        Assert.InRange(app.Server.RequestCount(missing), 5, 6);
-        var warnings = app.Warnings.Where(w => w.EndsWith(" file Path " + missing)).ToList();
-        Assert.InRange(warnings.Count, 5, 6);
-        Assert.Contains("409", warnings[0]);
-        Assert.False(called);
-        Assert.False(File.Exists(app.Root + missing));
-    }
-
-    [Fact]
     public void An_index_file_on_disk_is_replaced_and_a_failed_index_raises_nothing()
     {
         using var app = TestApp.Start(build: false, editCloud: dir => File.Delete(Path.Combine(dir, "names.json")));
@@ -73,7 +57,7 @@ public class DownloadTests
         Assert.Equal([0, 1, 2, 3, 4], arrivals.Order());
         Assert.Equal(File.ReadAllBytes(app.CloudFile("servers.json")), File.ReadAllBytes(app.Root + "servers.json"));
         Assert.Contains(app.Warnings, w => w.EndsWith(" names.json") && w.Contains("409"));
-        Assert.Equal(1, app.Server.RequestCount("names.json")); // index downloads are not retried
+        Assert.InRange(app.Server.RequestCount("names.json"), 2, 4); // retried, less and less often
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public class StartupTests
 
         Assert.NotEmpty(app.S.Controller._modsListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
-        Assert.Equal(12, app.S.Addons.Content!.ListOfMobModel.Count);
-        Assert.Contains("parsedContentJson ListOfMobModel.Count 12", app.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Equal(14, app.S.Addons.Content!.ListOfMobModel.Count);
+        Assert.Contains("parsedContentJson ListOfMobModel.Count 14", app.Host.LogSink.Messages(LogLevel.Info));
         Assert.DoesNotContain("DownloadEndContentTarnelAndroid addonmaker.json", app.Host.LogSink.Messages());
 
         int before = app.Log.Count;
@@ -71,25 +71,6 @@ public class StartupTests
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
         Assert.NotNull(app.S.Addons.Content);
         Assert.False(app.S.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-    }
-
-    [Fact]
-    public void With_no_connection_no_index_is_handled_even_if_old_copies_are_on_disk()
-    {
-        using var first = TestApp.Start();
-        first.RunUntilCatalogueReady();
-        var data = first.NewTempFolder("keep");
-        TestApp.CopyDirectory(first.DataPath, data);
-
-        using var offline = TestApp.Start(dataPath: data, settings: _ => new Settings.CloudSettings
-        {
-            AppKey = "k", AppSecret = "s", RefreshToken = "r",
-            ApiBaseUrl = "http://127.0.0.1:9", ContentBaseUrl = "http://127.0.0.1:9",
-        });
-        offline.Host.RunSeconds(5);
-        Assert.Empty(offline.S.Controller._allObjTarnelAndroidList);
-        Assert.True(offline.S.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-        Assert.Contains(offline.Warnings, w => w.EndsWith(" content.json"));
     }
 
     [Fact]

@@ -1,8 +1,12 @@
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine;
+using System.Numerics;
 using BlockShelf.Engine.Host;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
 using BlockShelf.Engine.Services;
 using BlockShelf.LocalCloud;
 
@@ -49,6 +53,12 @@ public sealed class TestApp : IDisposable
             LogSinks = [FileSink],
         });
         DropboxHelper.Settings = CloudSettings;
+        ProfileServices.Current = new ProfileServices
+        {
+            NameLookupBase = Server.ProfileApiBase,
+            ProfileBase = Server.SessionServerBase,
+            TextureBase = Server.TextureBase,
+        };
         if (build) Scene = SceneBuilder.Build(Host.Runtime);
     }
 
@@ -103,6 +113,29 @@ public sealed class TestApp : IDisposable
     {
         Host.Get("Canvas/Home").SetActive(false);
         Host.RunSeconds(2);
+    }
+
+    /// <summary>Turns the wheel over the object's scroll view until the object lies wholly inside it.</summary>
+    public void ScrollIntoView(GameObject obj, float step = 80)
+    {
+        var scroll = obj.GetComponentInParent<ScrollRect>() ?? throw new InvalidOperationException($"'{obj.Path}' is not in a scroll view.");
+        for (int i = 0; i < 400; i++)
+        {
+            var view = (scroll.Viewport ?? scroll.GameObject.RectTransform!).ScreenRect;
+            var r = obj.RectTransform!.ScreenRect;
+            if (r.YMin >= view.YMin - 0.5f && r.YMax <= view.YMax + 0.5f) return;
+            // Positive wheel turns scroll up, which shows what lies above.
+            Host.Scroll(view.Center, new Vector2(0, r.Center.Y > view.Center.Y ? step : -step));
+        }
+        throw new InvalidOperationException($"'{obj.Path}' never came into view.");
+    }
+
+    /// <summary>Scrolls the object into view and taps it.</summary>
+    public void TapInView(string path)
+    {
+        var obj = Host.Get(path);
+        ScrollIntoView(obj);
+        Host.Tap(obj);
     }
 
     /// <summary>The cloud file's path under the test's cloud folder.</summary>

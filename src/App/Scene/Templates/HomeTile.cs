@@ -1,0 +1,31 @@
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Templates;
+
+/// <summary>The home menu's section tile: swatch and icon at the left, the title and a caption beside it. It is a group button.</summary>
+public static class HomeTile
+{
+    public static readonly Template Template = new("Tile", root =>
+    {
+        var view = root.AddComponent<HomeTileTarnelAndroid>();
+        var face = root.AddComponent<Image>();
+        face.Color = Theme.Surface;
+        face.CornerRadius = Theme.CardRadius;
+        view.button = root.AddComponent<Button>();
+        view.button.TargetGraphic = face;
+        var group = root.AddComponent<BtnEffectSelectDeselectGroupTarnelAndroid>();
+
+        view.swatch = root.Panel("Swatch", Theme.Accent, Looks.TileRadius, s =>
+            view.icon = s.Picture("Icon", null, Theme.TextOnAccent).Anchor(Preset.Center, 68, 68))
+            .NoHits().Anchor(Preset.Left, Looks.TileSwatch, Looks.TileSwatch).Offset(Looks.TileInset, 0);
+        const float textLeft = Looks.TileInset * 2 + Looks.TileSwatch;
+        view.title = root.Label("Title", "", TextRole.BodyBold).Ellipsised()
+            .Anchor(Preset.MiddleStretch, height: 56).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, 26);
+        view.subtitle = root.Label("Caption", "", TextRole.Caption).Ellipsised()
+            .Anchor(Preset.MiddleStretch, height: 48).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, -28);
+        group.thisTextTarnelAndroid = view.title;
+    });
+}

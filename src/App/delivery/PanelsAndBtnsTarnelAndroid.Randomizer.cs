@@ -1,0 +1,116 @@
+using BlockShelf.App.Catalogue;
+using BlockShelf.App.Skins;
+using BlockShelf.Engine.Rendering;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Delivery;
+
+// The skin randomizer (panel 5) and the hand-over of a skin to the skin studio.
+public sealed partial class PanelsAndBtnsTarnelAndroid
+{
+    public Button? btnStartRandomizerTarnelAndroid;
+    public Button? btnReStartRandomizerTarnelAndroid;
+    public Button? btnBackRandomizerTarnelAndroid;
+    public Button? btnGoToEditFromRandomizerTarnelAndroid;
+    public Toggle? toggleLikeRandomizerTarnelAndroid;
+    public GameObject? imageLoadingTarnelAndroid;
+    public Image? imageRandomizerTarnelAndroid;
+
+    /// <summary>The animated player model that shows the random skin, and the object that holds it.</summary>
+    public SkinAnimationMainTarnelAndroid? SkinAnimationMainTarnelAndroid;
+    public GameObject? skinModelHolderTarnelAndroid;
+
+    /// <summary>The skin entry the randomizer shows or is loading.</summary>
+    public ModContentDataTarnelAndroid? _modContentDataRandomizerTarnelAndroid;
+
+    /// <summary>The picture of the random skin now shown (what the edit button hands to the studio).</summary>
+    public Texture2D? RandomizerTextureTarnelAndroid { get; private set; }
+
+    private void AddRandomizerListeners()
+    {
+        btnStartRandomizerTarnelAndroid?.OnClick.AddListener(StartRandomizerTarnelAndroid);
+        btnReStartRandomizerTarnelAndroid?.OnClick.AddListener(RestartRandomizerTarnelAndroid);
+        btnBackRandomizerTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            SetMatch(0.2f);
+            skinModelHolderTarnelAndroid?.SetActive(false);
+            OnGroupButtonTarnelAndroid(GroupIds.SkinEditor);
+        });
+        btnGoToEditFromRandomizerTarnelAndroid?.OnClick.AddListener(EditFromRandomizerTarnelAndroid);
+        toggleLikeRandomizerTarnelAndroid?.OnValueChanged.AddListener(isOn =>
+        {
+            var entry = (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.CurrentModContentDataTarnelAndroid;
+            if (entry != null) sceneControllerTarnelAndroid?.SetFavoriteFromListTarnelAndroid(entry, isOn);
+        });
+        var downloader = ContentDownloaderTarnelAndroid.Instance;
+        if (downloader != null) downloader.DownloadEndRandomizerTarnelAndroid += OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid;
+    }
+
+    public void StartRandomizerTarnelAndroid()
+    {
+        skinModelHolderTarnelAndroid?.SetActive(true);
+        SetMatch(1f);
+        SetActivePanelByIdTarnelAndroid(PanelIds.Randomizer);
+        RestartRandomizerTarnelAndroid();
+    }
+
+    /// <summary>Another random skin: the model waits behind the loading picture until its file has arrived.</summary>
+    public void RestartRandomizerTarnelAndroid()
+    {
+        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        var entry = controller?.GetRandomSkinsTarnelAndroid();
+        if (controller == null || entry?.UrlPathSourceTarnelAndroid == null)
+        {
+            // No skins (yet): the screen keeps what it shows.
+            Log.Warning("The skin randomizer has no skin to show.");
+            return;
+        }
+        SkinAnimationMainTarnelAndroid?.GameObject.SetActive(false);
+        imageLoadingTarnelAndroid?.SetActive(true);
+        imageRandomizerTarnelAndroid?.GameObject.SetActive(false);
+        _modContentDataRandomizerTarnelAndroid = entry;
+        var source = entry.UrlPathSourceTarnelAndroid;
+        (controller.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance)?
+            .DownloadFileRandomizerTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, LocalTarnelAndroid.PathTarnelAndroid + source, source);
+        controller.CurrentModContentDataTarnelAndroid = entry;
+        toggleLikeRandomizerTarnelAndroid?.SetIsOnWithoutNotify(entry.IsFavoritesTarnelAndroid);
+    }
+
+    /// <summary>The randomizer's download ended; an answer for a skin that was replaced since is ignored.</summary>
+    public void OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid(string localPathToMode)
+    {
+        var source = _modContentDataRandomizerTarnelAndroid?.UrlPathSourceTarnelAndroid;
+        if (source == null || localPathToMode != source) return;
+        Texture2D? image;
+        try { image = Texture2D.FromEncoded(File.ReadAllBytes(LocalTarnelAndroid.PathTarnelAndroid + source)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The random skin {source} could not be read: {ex.Message}");
+            return;
+        }
+        if (image == null)
+        {
+            Log.Warning($"The random skin {source} is not a picture.");
+            return;
+        }
+        image.FilterMode = FilterMode.Point;
+        RandomizerTextureTarnelAndroid = image;
+        imageLoadingTarnelAndroid?.SetActive(false);
+        SkinAnimationMainTarnelAndroid?.GameObject.SetActive(true);
+        SkinAnimationMainTarnelAndroid?.SetSkinTexture(image);
+        if (imageRandomizerTarnelAndroid != null) imageRandomizerTarnelAndroid.Texture = image;
+        Log.Info("Skin randomizer texture setted");
+    }
+
+    private void EditFromRandomizerTarnelAndroid()
+    {
+        panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
+        panelsByIdTarnelAndroid[PanelIds.Randomizer]?.SetActive(false);
+        ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+        SkinAnimationMainTarnelAndroid?.GameObject.SetActive(false);
+        var texture = SkinAnimationMainTarnelAndroid?.SkinTexture ?? RandomizerTextureTarnelAndroid;
+        if (texture != null) _skinMakerPanel?.StartEditFromRandomizer(texture);
+    }
+}

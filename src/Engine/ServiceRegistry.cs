@@ -1,0 +1,33 @@
+namespace BlockShelf.Engine;
+
+/// <summary>
+/// The collaborators and per-run state of one running app, one object per type. Two apps in one process
+/// never share them, and a new app starts with none: nothing has to be reset between runs.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _items = [];
+
+    /// <summary>The object registered for <typeparamref name="T"/>, or null.</summary>
+    public T? Find<T>() where T : class => _items.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    /// <summary>The object registered for <typeparamref name="T"/>, made on first use.</summary>
+    public T Get<T>() where T : class, new() => GetOrAdd(static () => new T());
+
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create();
+        _items[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Registers <paramref name="value"/> for <typeparamref name="T"/>; the last one set wins.</summary>
+    public void Set<T>(T value) where T : class => _items[typeof(T)] = value;
+
+    /// <summary>Forgets <paramref name="value"/> if it is still the one registered (a newer one stays).</summary>
+    public void Remove<T>(T value) where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o) && ReferenceEquals(o, value)) _items.Remove(typeof(T));
+    }
+}

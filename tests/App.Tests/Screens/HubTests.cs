@@ -1,0 +1,48 @@
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Tests.Support;
+
+namespace BlockShelf.App.Tests.Screens;
+
+public class HubTests
+{
+    [Fact]
+    public void The_app_starts_on_the_home_menu_with_the_home_button_hidden()
+    {
+        using var app = TestApp.Start();
+        app.Host.RunFrames(2);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.True(app.Host.Get("Canvas/Home").ActiveSelf);
+        Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
+        Assert.Single(app.S.Hub.panelsByIdTarnelAndroid, p => p is { ActiveSelf: true });
+    }
+
+    [Theory]
+    [InlineData("Mods", PanelIds.List)]
+    [InlineData("Skins", PanelIds.List)]
+    [InlineData("Wallpapers", PanelIds.List)]
+    [InlineData("SkinEditor", PanelIds.SkinEditor)]
+    [InlineData("RandomSkin", PanelIds.Randomizer)]
+    [InlineData("PlayerSkins", PanelIds.PlayerSkins)]
+    [InlineData("Addons", PanelIds.AddonMaker)]
+    [InlineData("Servers", PanelIds.Servers)]
+    [InlineData("CraftGuide", PanelIds.CraftGuide)]
+    [InlineData("Questions", PanelIds.Faq)]
+    [InlineData("Commands", PanelIds.Commands)]
+    public void Each_home_tile_opens_its_section_alone_and_home_comes_back(string tile, int panel)
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        var path = app.Host.Find($"Canvas/Home/Body/Viewport/Content/Sections/{tile}") != null
+            ? $"Canvas/Home/Body/Viewport/Content/Sections/{tile}"
+            : $"Canvas/Home/Body/Viewport/Content/Tools/{tile}";
+        app.TapInView(path);
+        app.Host.RunFrames(1);
+        Assert.Equal(panel, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Single(app.S.Hub.panelsByIdTarnelAndroid, p => p is { ActiveSelf: true });
+        Assert.True(app.Host.Get("Canvas/HomeButton").ActiveSelf);
+
+        app.Host.Tap("Canvas/HomeButton");
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
+    }
+}
