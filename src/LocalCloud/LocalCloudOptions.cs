@@ -19,6 +19,7 @@ public sealed class LocalCloudOptions
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
     private int _stallCount;
+    private int _truncateCount;
     private double _stallFraction = 0.5;
     private long _bytesPerSecond;
     private int _profileTooManyRequestsCount;
@@ -73,6 +74,13 @@ public sealed class LocalCloudOptions
     {
         get { lock (_gate) return _truncateFraction; }
         set { lock (_gate) _truncateFraction = Math.Clamp(value, 0, 1); }
+    }
+
+    /// <summary>The next this many successful download bodies are cut short (at <see cref="TruncateFraction"/>) and the connection aborted.</summary>
+    public int TruncateCount
+    {
+        get { lock (_gate) return _truncateCount; }
+        set { lock (_gate) _truncateCount = Math.Max(0, value); }
     }
 
     /// <summary>The next this many download requests are answered 429.</summary>
@@ -169,6 +177,7 @@ public sealed class LocalCloudOptions
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
             _stallCount = 0;
+            _truncateCount = 0;
             _bytesPerSecond = 0;
             _tokenErrorRate = 0;
             _tokenGate = null;
@@ -228,6 +237,11 @@ public sealed class LocalCloudOptions
             }
             if (_truncateRate > 0 && _random.NextDouble() < _truncateRate)
                 return DownloadFault.Truncate(_truncateFraction);
+            if (_truncateCount > 0)
+            {
+                _truncateCount--;
+                return DownloadFault.Truncate(_truncateFraction);
+            }
             if (_stallCount > 0)
             {
                 _stallCount--;
