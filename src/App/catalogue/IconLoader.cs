@@ -130,8 +130,8 @@ public sealed class IconLoader : Component
             Log.Warning($"Could not read the picture {path}: {read.Exception?.GetBaseException().Message}");
             yield break;
         }
-        // Decoding and compressing take longer than a frame for large pictures: done off the main thread.
-        var convert = Runtime.Track(Task.Run(() => Convert(read.Result, path)));
+        // Decoding and compressing take longer than a frame for large pictures: done on the picture workers.
+        var convert = Runtime.Track(PictureWorkers.Run(() => Convert(read.Result, path)));
         while (!convert.IsCompleted) yield return null;
         var texture = convert.Result;
         if (texture == null)
@@ -142,14 +142,14 @@ public sealed class IconLoader : Component
         SetTexture(texture);
     }
 
-    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2.</summary>
+    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2 in the fast mode.</summary>
     internal static Texture2D? Convert(byte[] encoded, string name)
     {
         var picture = Texture2D.FromEncoded(encoded);
         if (picture == null) return null;
         var cropped = ReadyTextureWriter.CropToBlocks(picture);
         if (cropped == null) return null;
-        var compressed = Texture2D.CompressEtc2(cropped, picture.SourceHasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb);
+        var compressed = Texture2D.CompressEtc2(cropped, picture.SourceHasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb, Etc2Quality.Fast);
         compressed.Name = name;
         return compressed;
     }
