@@ -78,4 +78,18 @@ public static class JsonTree
                 return null;
         }
     }
+
+    /// <summary>
+    /// The node at a dotted path of member names ("minecraft:entity.components"), or null when a step is missing
+    /// or is not an object. Member names that hold a dot cannot be reached this way.
+    /// </summary>
+    public static JsonNode? SelectToken(JsonNode? root, string dottedPath)
+    {
+        var node = root;
+        foreach (var name in dottedPath.Split('.'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(name, out node)) return null;
+        }
+        return node;
+    }
 }

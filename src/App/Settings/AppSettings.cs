@@ -16,6 +16,7 @@ public sealed class AppSettings
     public const string EnvContentUrl = "BLOCKSHELF_CLOUD_CONTENT_URL";
     public const string EnvProfileApiUrl = "BLOCKSHELF_PROFILE_API_URL";
     public const string EnvSessionUrl = "BLOCKSHELF_PROFILE_SESSION_URL";
+    public const string EnvTextureUrl = "BLOCKSHELF_PROFILE_TEXTURE_URL";
     public const string EnvInstallCommand = "BLOCKSHELF_INSTALL_COMMAND";
     public const string EnvToastDelay = "BLOCKSHELF_TOAST_DELAY";
 
@@ -26,6 +27,9 @@ public sealed class AppSettings
 
     /// <summary>Base address of the game vendor's profile (session) service.</summary>
     public string SessionServerUrl { get; init; } = "";
+
+    /// <summary>Prefix of texture addresses fetched beside the vendor's own texture host.</summary>
+    public string ProfileTextureUrl { get; init; } = "";
 
     /// <summary>A program that receives files handed to the game, instead of the system's handler.</summary>
     public string? InstallCommand { get; init; }
@@ -64,6 +68,7 @@ public sealed class AppSettings
             },
             ProfileApiUrl = Pick(EnvProfileApiUrl, "profileApiUrl").TrimEnd('/'),
             SessionServerUrl = Pick(EnvSessionUrl, "profileSessionUrl").TrimEnd('/'),
+            ProfileTextureUrl = Pick(EnvTextureUrl, "profileTextureUrl"),
             InstallCommand = install == "" ? null : install,
             ToastSeconds = toast,
         };

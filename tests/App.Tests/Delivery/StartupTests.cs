@@ -49,8 +49,8 @@ public class StartupTests
 
         Assert.NotEmpty(app.S.Controller._modsListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
-        Assert.Equal(12, app.S.Addons.Content!.ListOfMobModel.Count);
-        Assert.Contains("parsedContentJson ListOfMobModel.Count 12", app.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Equal(14, app.S.Addons.Content!.ListOfMobModel.Count);
+        Assert.Contains("parsedContentJson ListOfMobModel.Count 14", app.Host.LogSink.Messages(LogLevel.Info));
         Assert.DoesNotContain("DownloadEndContentTarnelAndroid addonmaker.json", app.Host.LogSink.Messages());
 
         int before = app.Log.Count;

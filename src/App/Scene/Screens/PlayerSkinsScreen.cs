@@ -13,7 +13,7 @@ public static class PlayerSkinsScreen
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Player skins");
-        panel.AddComponent<NameRootScreen>();
+        NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid);
         return panel;
     }
 }
