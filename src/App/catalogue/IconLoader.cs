@@ -150,14 +150,15 @@ public sealed class IconLoader : Component
         SetTexture(texture);
     }
 
-    /// <summary>Reads and converts a picture off the main thread; null (with its warning) when it is refused or broken.</summary>
+    /// <summary>Reads a picture and converts it on the picture workers; null (with its warning) when it is refused or broken.</summary>
     private static Task<Texture2D?> ConvertFileAsync(Engine.Runtime runtime, string local, string path, PictureBudget budget)
     {
         var log = runtime.Log;
-        return runtime.Track(Task.Run(async () =>
+        // Decoding and compressing take longer than a frame for large pictures: done on the picture workers.
+        return runtime.Track(PictureWorkers.Run(() =>
         {
             byte[] bytes;
-            try { bytes = await File.ReadAllBytesAsync(local).ConfigureAwait(false); }
+            try { bytes = File.ReadAllBytes(local); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 log.Warning($"Could not read the picture {path}: {ex.Message}");
@@ -169,7 +170,7 @@ public sealed class IconLoader : Component
         }));
     }
 
-    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2.</summary>
+    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2 in the fast mode.</summary>
     internal static Texture2D? Convert(byte[] encoded, string name) => Convert(encoded, name, PictureBudget.Icon, out _);
 
     /// <summary>
@@ -200,7 +201,7 @@ public sealed class IconLoader : Component
             problem = "it is smaller than 4 x 4 pixels";
             return null;
         }
-        var compressed = Texture2D.CompressEtc2(cropped, picture.SourceHasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb);
+        var compressed = Texture2D.CompressEtc2(cropped, picture.SourceHasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb, Etc2Quality.Fast);
         compressed.Name = name;
         problem = "";
         return compressed;

@@ -21,8 +21,8 @@ public sealed class ConvertTextureTarnelAndroid : Component
     /// <summary>Conversions under way.</summary>
     public int Running { get; private set; }
 
-    /// <summary>How many conversions decode and compress at the same time.</summary>
-    public static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
+    /// <summary>How many conversions are handed to the picture workers at the same time.</summary>
+    public static readonly int Workers = Math.Max(1, PictureWorkers.Count - 1);
 
     private int _working;
 
@@ -53,11 +53,11 @@ public sealed class ConvertTextureTarnelAndroid : Component
             yield break;
         }
 
-        // Decoding and compressing a large picture takes longer than a frame: it runs off the main thread,
-        // a few at a time.
+        // Decoding and compressing a large picture takes longer than a frame: it runs on the picture workers,
+        // and only a few at a time, so that icons shown meanwhile do not queue behind a whole folder.
         while (_working >= Workers) yield return null;
         _working++;
-        var work = Runtime.Track(Task.Run(() => Compress(file, read.Result)));
+        var work = Runtime.Track(PictureWorkers.Run(() => Compress(file, read.Result)));
         while (!work.IsCompleted) yield return null;
         _working--;
         var (bytes, problem) = work.Result;

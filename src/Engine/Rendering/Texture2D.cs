@@ -214,10 +214,13 @@ public sealed class Texture2D
 
     public static TextureFormat FromEtc2(Etc2Format format) => format == Etc2Format.Rgb ? TextureFormat.Etc2Rgb : TextureFormat.Etc2Rgba8;
 
-    /// <summary>Compresses RGBA32 pixels into an ETC2 texture (sides must be multiples of 4).</summary>
-    public static Texture2D CompressEtc2(Texture2D source, Etc2Format format)
+    /// <summary>
+    /// Compresses RGBA32 pixels into an ETC2 texture (sides must be multiples of 4), on the calling thread.
+    /// The fast mode is for pictures compressed while the app runs; the thorough one for files made ahead of time.
+    /// </summary>
+    public static Texture2D CompressEtc2(Texture2D source, Etc2Format format, Etc2Quality quality = Etc2Quality.Fast)
     {
-        var blocks = Etc2Codec.Encode(source.RawData, source.Width, source.Height, format);
+        var blocks = Etc2Codec.Encode(source.RawData, source.Width, source.Height, format, quality);
         var t = new Texture2D(source.Width, source.Height, FromEtc2(format)) { FilterMode = source.FilterMode, Name = source.Name };
         t._data = blocks;
         t.Apply();
