@@ -65,7 +65,8 @@ public class StartupTests
     {
         using var app = TestApp.Start(editCloud: dir => File.WriteAllText(Path.Combine(dir, "servers.json"), "{ \"not\": \"an array\" }"));
         app.RunUntilCatalogueReady();
-        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10);
+        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0
+            && app.Errors.Any(e => e.StartsWith("Index 1 could not be handled")), 10);
         Assert.Contains(app.Errors, e => e.StartsWith("Index 1 could not be handled"));
         Assert.Empty(app.S.Servers._allObjTarnelAndroidListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
