@@ -4,6 +4,7 @@ using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Screens;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
@@ -79,8 +80,17 @@ public static class SceneBuilder
         slider.Interactable = false;
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
+        // Bytes and total, or the retrying notice, just above the bar.
+        loadingSlider._captionTarnelAndroid = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
+            .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
+
+        var confirmation = DownloadConfirmation.Build(canvas);
+        hub.messageAreYouSureDownloadTarnelAndroid = confirmation.Message;
+        hub.messageAreYouSureDownloadYesTarnelAndroid = confirmation.Yes;
+        hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
+        controller.messageSkinSavedInGallery = SavedMessage.Build(canvas);
 
         var loading = LoadingScreen.Build(ctx);
 
