@@ -99,7 +99,8 @@ public sealed class IconLoader : Component
         var downloader = ContentDownloaderTarnelAndroid.Instance;
         downloader?.DownloadFileWebTarnelAndroid(path, local, path, false, false, _ =>
         {
-            if (!IsDestroyed) ReadIconFromFiles(path);
+            // The loader may have been given another path while this one downloaded: only its current picture is shown.
+            if (!IsDestroyed && path == _iconPath) ReadIconFromFiles(path);
         });
     }
 
@@ -112,7 +113,11 @@ public sealed class IconLoader : Component
             if (GameObject.ActiveInHierarchy) StartCoroutine(ReadEncodedPicture(path));
             return;
         }
-        LoadTexturesTarnelAndroid.LoadLocalTextureTarnelAndroid(path, SetTexture);
+        LoadTexturesTarnelAndroid.LoadLocalTextureTarnelAndroid(path, texture =>
+        {
+            if (path == _iconPath) SetTexture(texture);
+            else texture.Destroy();
+        });
     }
 
     private IEnumerator ReadEncodedPicture(string path)
@@ -134,6 +139,11 @@ public sealed class IconLoader : Component
         var convert = Runtime.Track(Task.Run(() => Convert(read.Result, path)));
         while (!convert.IsCompleted) yield return null;
         var texture = convert.Result;
+        if (texture != null && path != _iconPath)
+        {
+            texture.Destroy();
+            yield break;
+        }
         if (texture == null)
         {
             Log.Warning($"The picture {path} is not a PNG or JPEG picture of at least 4 x 4 pixels; it is not shown.");
