@@ -28,28 +28,31 @@ public class Etc2Benchmarks
     byte[] _rgbBlocks = [];
     byte[] _rgbaBlocks = [];
 
-    [Params("icon", "photo")]
+    [Params("icon", "photo", "flat", "alpha", "noise")]
     public string Picture { get; set; } = "icon";
 
     [Params(256)]
     public int Size { get; set; }
 
+    [Params(Etc2Quality.Fast, Etc2Quality.Thorough)]
+    public Etc2Quality Quality { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _pixels = Etc2BenchPictures.Draw(Picture, Size);
-        _rgbBlocks = Etc2Codec.EncodeRgb(_pixels, Size, Size);
-        _rgbaBlocks = Etc2Codec.EncodeRgba(_pixels, Size, Size);
+        _rgbBlocks = Etc2Codec.EncodeRgb(_pixels, Size, Size, Quality);
+        _rgbaBlocks = Etc2Codec.EncodeRgba(_pixels, Size, Size, Quality);
         byte[] rgb = Etc2Codec.DecodeRgb(_rgbBlocks, Size, Size), rgba = Etc2Codec.DecodeRgba(_rgbaBlocks, Size, Size);
         Console.WriteLine($"// PSNR {Picture} {Size}x{Size}: RGB {Etc2BenchPictures.Psnr(_pixels, rgb, 0, 3):F2} dB; " +
             $"RGBA8 colour {Etc2BenchPictures.Psnr(_pixels, rgba, 0, 3):F2} dB, alpha {Etc2BenchPictures.Psnr(_pixels, rgba, 3, 1):F2} dB");
     }
 
     [Benchmark]
-    public byte[] EncodeRgb() => Etc2Codec.EncodeRgb(_pixels, Size, Size);
+    public byte[] EncodeRgb() => Etc2Codec.EncodeRgb(_pixels, Size, Size, Quality);
 
     [Benchmark]
-    public byte[] EncodeRgba() => Etc2Codec.EncodeRgba(_pixels, Size, Size);
+    public byte[] EncodeRgba() => Etc2Codec.EncodeRgba(_pixels, Size, Size, Quality);
 
     [Benchmark]
     public byte[] DecodeRgb() => Etc2Codec.DecodeRgb(_rgbBlocks, Size, Size);

@@ -66,7 +66,11 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else SceneBuilder.Build(runtime, settings, cloud.Settings);
+                else
+                {
+                    runtime.Registry.Set(cloud.Profiles);
+                    SceneBuilder.Build(runtime, settings, cloud.Settings);
+                }
                 afterBuild?.Invoke(runtime);
             });
             if (exit != WindowHost.NoWindow) return exit;
@@ -95,6 +99,7 @@ public static class Program
             LogSinks = sinks,
             Shell = new DesktopShell(log, settings.InstallCommand),
         });
+        host.Runtime.Registry.Set(cloud.Profiles);
         SceneBuilder.Build(host.Runtime, settings, cloud.Settings);
         afterBuild?.Invoke(host.Runtime);
         host.Run(options.Frames, stop);

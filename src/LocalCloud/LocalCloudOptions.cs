@@ -19,9 +19,11 @@ public sealed class LocalCloudOptions
     private double _tooManyRequestsRate;
     private int _retryAfterSeconds = 1;
     private int _stallCount;
+    private int _truncateCount;
     private double _stallFraction = 0.5;
     private long _bytesPerSecond;
-    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NoContent;
+    private int _profileTooManyRequestsCount;
+    private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
     private TimeProvider _timeProvider = TimeProvider.System;
     private double _tokenErrorRate;
     private Task? _tokenGate;
@@ -74,6 +76,13 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _truncateFraction = Math.Clamp(value, 0, 1); }
     }
 
+    /// <summary>The next this many successful download bodies are cut short (at <see cref="TruncateFraction"/>) and the connection aborted.</summary>
+    public int TruncateCount
+    {
+        get { lock (_gate) return _truncateCount; }
+        set { lock (_gate) _truncateCount = Math.Max(0, value); }
+    }
+
     /// <summary>The next this many download requests are answered 429.</summary>
     public int TooManyRequestsCount
     {
@@ -119,6 +128,17 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _bytesPerSecond = Math.Max(0, value); }
     }
 
+    /// <summary>
+    /// The next this many requests to the name lookup and profile services are answered 429, with
+    /// <see cref="RetryAfterSeconds"/> in the Retry-After header.
+    /// </summary>
+    public int ProfileTooManyRequestsCount
+    {
+        get { lock (_gate) return _profileTooManyRequestsCount; }
+        set { lock (_gate) _profileTooManyRequestsCount = Math.Max(0, value); }
+    }
+
+    /// <summary>What the name lookup and the profile service answer for a name or id without a profile (404 by default, as the vendor does now).</summary>
     public UnknownPlayerAnswer UnknownPlayerAnswer
     {
         get { lock (_gate) return _unknownPlayerAnswer; }
@@ -157,9 +177,11 @@ public sealed class LocalCloudOptions
             _tooManyRequestsCount = 0;
             _tooManyRequestsRate = 0;
             _stallCount = 0;
+            _truncateCount = 0;
             _bytesPerSecond = 0;
             _tokenErrorRate = 0;
             _tokenGate = null;
+            _profileTooManyRequestsCount = 0;
         }
     }
 
@@ -176,6 +198,18 @@ public sealed class LocalCloudOptions
                 _ => false,
             };
             return drop ? DownloadFault.Drop : DownloadFault.ServerError;
+        }
+    }
+
+    /// <summary>Whether this profile-service request is answered 429; counts it against the knob when so.</summary>
+    internal bool DrawProfileTooManyRequests(out int retryAfterSeconds)
+    {
+        lock (_gate)
+        {
+            retryAfterSeconds = _retryAfterSeconds;
+            if (_profileTooManyRequestsCount <= 0) return false;
+            _profileTooManyRequestsCount--;
+            return true;
         }
     }
 
@@ -203,6 +237,11 @@ public sealed class LocalCloudOptions
             }
             if (_truncateRate > 0 && _random.NextDouble() < _truncateRate)
                 return DownloadFault.Truncate(_truncateFraction);
+            if (_truncateCount > 0)
+            {
+                _truncateCount--;
+                return DownloadFault.Truncate(_truncateFraction);
+            }
             if (_stallCount > 0)
             {
                 _stallCount--;

@@ -24,6 +24,7 @@ public sealed partial class LocalCloudServer
             await NotFoundAsync(context, "Not Found").ConfigureAwait(false);
             return;
         }
+        if (await TooManyRequestsAsync(context).ConfigureAwait(false)) return;
         // Player names are unique without regard to case; the answer carries the stored spelling.
         var player = LoadPlayers().Players.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
         if (player is null)
@@ -43,6 +44,7 @@ public sealed partial class LocalCloudServer
             await NotFoundAsync(context, "Not Found").ConfigureAwait(false);
             return;
         }
+        if (await TooManyRequestsAsync(context).ConfigureAwait(false)) return;
         string compact = id.Replace("-", "", StringComparison.Ordinal);
         var directory = LoadPlayers();
         var player = directory.Players.FirstOrDefault(p => string.Equals(p.Id, compact, StringComparison.OrdinalIgnoreCase));
@@ -111,6 +113,21 @@ public sealed partial class LocalCloudServer
             ["path"] = context.Request.Path.Value,
             ["errorMessage"] = message,
         });
+    }
+
+    /// <summary>Answers 429 as the vendor's services do when the knob says so; true when it answered.</summary>
+    private async Task<bool> TooManyRequestsAsync(HttpContext context)
+    {
+        if (!Options.DrawProfileTooManyRequests(out int retryAfter)) return false;
+        Record(context, null, StatusCodes.Status429TooManyRequests);
+        context.Response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await AnswerJsonAsync(context, StatusCodes.Status429TooManyRequests, new JsonObject
+        {
+            ["path"] = context.Request.Path.Value,
+            ["error"] = "TooManyRequestsException",
+            ["errorMessage"] = "The client has sent too many requests within a certain amount of time",
+        }).ConfigureAwait(false);
+        return true;
     }
 
     private Task NotFoundAsync(HttpContext context, string text)

@@ -58,7 +58,8 @@ internal static class SampleArt
         }
     }
 
-    public static RgbaCanvas Skin(Random random, SkinStyle style)
+    /// <param name="slim">Paints the 3-pixel arms of the slim model instead of the classic 4-pixel ones.</param>
+    public static RgbaCanvas Skin(Random random, SkinStyle style, bool slim = false)
     {
         var skin = new RgbaCanvas(64, 64);
         Rgba[] tones = [new(255, 219, 172), new(241, 194, 125), new(224, 172, 105), new(198, 134, 66), new(141, 85, 36)];
@@ -96,7 +97,7 @@ internal static class SampleArt
             face == SkinLayout.Face.Front && y >= 9 ? Grain(pants, 4, x, y)
             : face == SkinLayout.Face.Front && (x == 3 || x == 4) && y < 2 ? tone
             : Grain(shirt, 5, x, y));
-        foreach (var arm in new[] { SkinLayout.RightArm, SkinLayout.LeftArm })
+        foreach (var arm in slim ? new[] { SkinLayout.RightArmSlim, SkinLayout.LeftArmSlim } : [SkinLayout.RightArm, SkinLayout.LeftArm])
             SkinLayout.Paint(skin, arm, (face, x, y, w, h) =>
                 face == SkinLayout.Face.Top || (face != SkinLayout.Face.Bottom && y < 4) ? Grain(shirt, 6, x, y) : Grain(tone, 7, x, y));
         foreach (var leg in new[] { SkinLayout.RightLeg, SkinLayout.LeftLeg })
@@ -121,6 +122,14 @@ internal static class SampleArt
             return x is 2 or 5 ? eyes : Rgba.White;
         if (y == 6 && x is 3 or 4) return style == SkinStyle.Mob ? Rgba.Black : tone.Shade(0.7f);
         return tone.Shade(0.97f + 0.05f * Noise(x, y, 7));
+    }
+
+    /// <summary>The top half of a skin: the game's legacy 64 x 32 layout, which has no left limbs and no second layer below the hat.</summary>
+    public static RgbaCanvas Legacy(RgbaCanvas skin)
+    {
+        var legacy = new RgbaCanvas(64, 32);
+        Array.Copy(skin.Pixels, legacy.Pixels, legacy.Pixels.Length);
+        return legacy;
     }
 
     /// <summary>A front view of a skin on a rounded card.</summary>

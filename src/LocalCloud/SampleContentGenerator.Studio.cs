@@ -5,8 +5,11 @@ namespace BlockShelf.LocalCloud;
 
 public sealed partial class SampleContentGenerator
 {
-    /// <summary>A creature of the addon maker. A null damage means no attack; a range is written as an object.</summary>
-    private sealed record Creature(string Name, string Display, string[] Family, double Health, double? Damage, double? DamageMax, double Speed, double? Scale, Rgba Colour, Rgba Eyes, bool Hostile);
+    /// <summary>
+    /// A creature of the addon maker. A null damage means no attack; a range is written as an object; a null speed
+    /// leaves out the movement component and a null health the health component (the editor then creates them).
+    /// </summary>
+    private sealed record Creature(string Name, string Display, string[] Family, double? Health, double? Damage, double? DamageMax, double? Speed, double? Scale, Rgba Colour, Rgba Eyes, bool Hostile);
 
     private static readonly Creature[] Creatures =
     [
@@ -22,6 +25,8 @@ public sealed partial class SampleContentGenerator
         new("chicken", "Chicken", ["chicken", "mob"], 4, null, null, 0.25, 1, new(250, 250, 250), new(20, 20, 20), false),
         new("enderman", "Enderman", ["enderman", "monster", "mob"], 40, 7, null, 0.3, null, new(30, 25, 35), new(200, 80, 240), true),
         new("blaze", "Blaze", ["blaze", "monster", "mob"], 20, 6, null, 0.23, 1.2, new(240, 180, 40), new(40, 20, 0), true),
+        new("bat", "Bat", ["bat", "mob"], 6, null, null, null, 0.9, new(60, 50, 45), new(230, 200, 60), false),
+        new("armor_stand", "Armor Stand", ["armor_stand", "inanimate", "mob"], null, null, null, null, null, new(170, 130, 80), new(90, 60, 30), false),
     ];
 
     private void WriteAddonMaker()
@@ -49,8 +54,6 @@ public sealed partial class SampleContentGenerator
             ["minecraft:type_family"] = new JsonObject { ["family"] = new JsonArray(c.Family.Select(f => (JsonNode)f).ToArray()) },
             ["minecraft:breathable"] = new JsonObject { ["total_supply"] = 15, ["suffocate_time"] = 0 },
             ["minecraft:collision_box"] = new JsonObject { ["width"] = 0.6, ["height"] = c.Name == "iron_golem" ? 2.9 : 1.8 },
-            ["minecraft:health"] = new JsonObject { ["value"] = c.Health, ["max"] = c.Health },
-            ["minecraft:movement"] = new JsonObject { ["value"] = c.Speed },
             ["minecraft:navigation.walk"] = new JsonObject { ["can_path_over_water"] = true, ["avoid_damage_blocks"] = true },
             ["minecraft:movement.basic"] = new JsonObject(),
             ["minecraft:jump.static"] = new JsonObject(),
@@ -59,6 +62,8 @@ public sealed partial class SampleContentGenerator
             ["minecraft:behavior.random_stroll"] = new JsonObject { ["priority"] = 7, ["speed_multiplier"] = 1 },
             ["minecraft:behavior.look_at_player"] = new JsonObject { ["priority"] = 8, ["look_distance"] = 6, ["probability"] = 0.02 },
         };
+        if (c.Health is { } health) components["minecraft:health"] = new JsonObject { ["value"] = health, ["max"] = health };
+        if (c.Speed is { } speed) components["minecraft:movement"] = new JsonObject { ["value"] = speed };
         if (c.Scale is { } scale) components["minecraft:scale"] = new JsonObject { ["value"] = scale };
         if (c.Damage is { } damage)
         {
@@ -148,16 +153,19 @@ public sealed partial class SampleContentGenerator
     private void WritePlayers()
     {
         var random = RandomFor("players");
-        (string Name, SampleArt.SkinStyle Style, bool Cape)[] players =
+        // Every case the skin search must show: with and without a cape, the slim model, the legacy layout.
+        (string Name, SampleArt.SkinStyle Style, bool Cape, bool Slim, bool Legacy)[] players =
         [
-            ("Steve_Builder", SampleArt.SkinStyle.Boy, false),
-            ("PixelQueen", SampleArt.SkinStyle.Girl, true),
-            ("NightRider42", SampleArt.SkinStyle.Boy, false),
-            ("SakuraBlade", SampleArt.SkinStyle.Anime, false),
-            ("CreeperKing", SampleArt.SkinStyle.Mob, false),
+            ("Steve_Builder", SampleArt.SkinStyle.Boy, false, false, false),
+            ("PixelQueen", SampleArt.SkinStyle.Girl, true, false, false),
+            ("NightRider42", SampleArt.SkinStyle.Boy, false, false, false),
+            ("SakuraBlade", SampleArt.SkinStyle.Anime, false, false, false),
+            ("CreeperKing", SampleArt.SkinStyle.Mob, false, false, false),
+            ("Alex_Slim", SampleArt.SkinStyle.Girl, true, true, false),
+            ("OldSchool2010", SampleArt.SkinStyle.Boy, false, false, true),
         ];
         var records = new List<SamplePlayer>();
-        foreach (var (name, style, cape) in players)
+        foreach (var (name, style, cape, slim, legacy) in players)
         {
             var bytes = new byte[16];
             random.NextBytes(bytes);
@@ -166,13 +174,15 @@ public sealed partial class SampleContentGenerator
             string skin = $"profiles/skins/{name}.png";
             string? capePath = cape ? $"profiles/capes/{name}.png" : null;
             int seed = random.Next();
+            float capeHue = (records.Count - 1) * 70;
             _pictures.Add(() =>
             {
                 var art = new Random(seed);
-                WritePicture(skin, SampleArt.Skin(art, style));
-                if (capePath is not null) WritePicture(capePath, SampleArt.Cape(art, 0));
+                var painted = SampleArt.Skin(art, style, slim);
+                WritePicture(skin, legacy ? SampleArt.Legacy(painted) : painted);
+                if (capePath is not null) WritePicture(capePath, SampleArt.Cape(art, capeHue));
             });
-            records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, "classic", capePath));
+            records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, slim ? "slim" : "classic", capePath));
         }
         WriteJson(SampleIndexNames.Players, JsonSerializer.SerializeToNode(records)!);
     }

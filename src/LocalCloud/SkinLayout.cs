@@ -21,6 +21,10 @@ internal static class SkinLayout
     public static readonly Part LeftLeg = new(16, 48, 4, 12, 4);
     public static readonly Part LeftPants = new(0, 48, 4, 12, 4);
 
+    // Slim ("Alex") arms are 3 pixels wide; their boxes start where the classic ones do.
+    public static readonly Part RightArmSlim = RightArm with { Width = 3 };
+    public static readonly Part LeftArmSlim = LeftArm with { Width = 3 };
+
     /// <summary>The rectangle of one face: the usual box unwrap, top and bottom above the four sides.</summary>
     public static (int X, int Y, int Width, int Height) Rect(Part p, Face face) => face switch
     {

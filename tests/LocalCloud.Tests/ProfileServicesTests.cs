@@ -84,7 +84,24 @@ public class ProfileServicesTests
         using var profile = await cloud.Client.GetAsync(cloud.Server.SessionServerBase + "/session/minecraft/profile/ffffffffffffffffffffffffffffffff");
         using var texture = await cloud.Client.GetAsync(cloud.Server.TextureBase + "00");
 
-        Assert.Equal(HttpStatusCode.NoContent, profile.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, profile.StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, texture.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_rate_limit_knob_answers_429_with_a_wait_then_serves_again()
+    {
+        await using var cloud = await TestCloud.StartAsync(Files(), new LocalCloudOptions { ProfileTooManyRequestsCount = 2, RetryAfterSeconds = 30 });
+        string lookup = cloud.Server.ProfileApiBase + "/users/profiles/minecraft/PixelQueen";
+
+        using var first = await cloud.Client.GetAsync(lookup);
+        using var second = await cloud.Client.GetAsync(cloud.Server.SessionServerBase + "/session/minecraft/profile/" + CaperId);
+        using var third = await cloud.Client.GetAsync(lookup);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, first.StatusCode);
+        Assert.Equal("30", first.Headers.GetValues("Retry-After").Single());
+        Assert.NotNull(JsonNode.Parse(await first.Content.ReadAsStringAsync())!["errorMessage"]);
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, third.StatusCode);
     }
 }

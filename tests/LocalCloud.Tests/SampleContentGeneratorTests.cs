@@ -154,14 +154,20 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
         {
             var document = Read($"AddonMaker/entities/{(string)mob!["w1vekrf2"]!}.json");
             Assert.StartsWith("minecraft:", (string)document["minecraft:entity"]!["description"]!["identifier"]!);
+            Assert.Equal("1.16.0", (string?)document["format_version"]);
             var components = document["minecraft:entity"]!["components"]!.AsObject();
-            Assert.NotNull(components["minecraft:health"]!["value"]);
-            Assert.NotNull(components["minecraft:movement"]!["value"]);
+            Assert.Contains("minecraft:type_family", components.Select(p => p.Key));
+            foreach (var key in new[] { "minecraft:scale", "minecraft:health", "minecraft:movement" })
+                if (components[key] is { } present) Assert.True(present["value"] is JsonValue, key);
         }
         var all = mobs.Select(m => Read($"AddonMaker/entities/{(string)m!["w1vekrf2"]!}.json")["minecraft:entity"]!["components"]!.AsObject()).ToList();
         Assert.Contains(all, c => c["minecraft:attack"]?["damage"] is JsonObject);
-        Assert.Contains(all, c => !c.ContainsKey("minecraft:attack"));
-        Assert.Contains(all, c => !c.ContainsKey("minecraft:scale"));
+        Assert.Contains(all, c => c["minecraft:attack"]?["damage"] is JsonValue);
+        foreach (var key in new[] { "minecraft:scale", "minecraft:health", "minecraft:movement", "minecraft:attack" })
+        {
+            Assert.Contains(all, c => c.ContainsKey(key));
+            Assert.Contains(all, c => !c.ContainsKey(key));
+        }
     }
 
     [Fact]
@@ -180,7 +186,12 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
         var players = Read(SampleIndexNames.Players).AsArray();
 
         Assert.Contains(players, p => p!["cape"] is not null);
-        Assert.All(players, p => Assert.Equal((64, 64), PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)p!["skin"]!)))));
+        Assert.Contains(players, p => p!["cape"] is null);
+        Assert.Contains(players, p => (string?)p!["model"] == "slim");
+        // One player keeps the legacy 64 x 32 layout; every other skin is 64 x 64.
+        var sizes = players.Select(p => PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)p!["skin"]!)))).ToList();
+        Assert.Single(sizes, s => s == (64, 32));
+        Assert.All(sizes.Where(s => s != (64, 32)), s => Assert.Equal((64, 64), s));
     }
 
     [Fact]

@@ -79,6 +79,9 @@ public static class SceneBuilder
         slider.Interactable = false;
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
+        // Bytes and total, or the retrying notice, just above the bar.
+        loadingSlider._captionTarnelAndroid = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
+            .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
 

@@ -16,6 +16,7 @@ public sealed class AppSettings
     public const string EnvContentUrl = "BLOCKSHELF_CLOUD_CONTENT_URL";
     public const string EnvProfileApiUrl = "BLOCKSHELF_PROFILE_API_URL";
     public const string EnvSessionUrl = "BLOCKSHELF_PROFILE_SESSION_URL";
+    public const string EnvTextureUrl = "BLOCKSHELF_PROFILE_TEXTURE_URL";
     public const string EnvInstallCommand = "BLOCKSHELF_INSTALL_COMMAND";
     public const string EnvToastDelay = "BLOCKSHELF_TOAST_DELAY";
 
@@ -26,6 +27,9 @@ public sealed class AppSettings
 
     /// <summary>Base address of the game vendor's profile (session) service.</summary>
     public string SessionServerUrl { get; init; } = "";
+
+    /// <summary>Prefix of texture addresses fetched beside the vendor's own texture host.</summary>
+    public string ProfileTextureUrl { get; init; } = "";
 
     /// <summary>A program that receives files handed to the game, instead of the system's handler.</summary>
     public string? InstallCommand { get; init; }
@@ -64,6 +68,7 @@ public sealed class AppSettings
             },
             ProfileApiUrl = Pick(EnvProfileApiUrl, "profileApiUrl").TrimEnd('/'),
             SessionServerUrl = Pick(EnvSessionUrl, "profileSessionUrl").TrimEnd('/'),
+            ProfileTextureUrl = Pick(EnvTextureUrl, "profileTextureUrl"),
             InstallCommand = install == "" ? null : install,
             ToastSeconds = toast,
         };
@@ -75,17 +80,37 @@ public sealed class AppSettings
         if (!File.Exists(path)) return values;
         try
         {
-            if (Json.JsonTree.Parse(File.ReadAllText(path)) is not JsonObject root)
+            using var doc = Json.JsonTree.ParseDocument(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 warn?.Invoke($"Settings file {path} is not a JSON object; it is ignored.");
                 return values;
             }
-            foreach (var (k, v) in root)
-                if (v is JsonValue jv && jv.TryGetValue(out string? s)) values[k] = s;
-                else if (v is JsonValue num) values[k] = num.ToJsonString();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                // One value that is not valid text costs that value, not the file.
+                string key;
+                try { key = Json.JsonTree.GetName(member); }
+                catch (JsonException)
+                {
+                    warn?.Invoke($"Settings file {path}: a key that is not valid text is ignored.");
+                    continue;
+                }
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        try { values[key] = Json.JsonTree.GetText(member.Value); }
+                        catch (JsonException) { warn?.Invoke($"Settings file {path}: the value of \"{key}\" is not valid text; it is ignored."); }
+                        break;
+                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False:
+                        values[key] = member.Value.GetRawText();
+                        break;
+                }
+            }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever reading the file throws, the app starts without it.
             warn?.Invoke($"Settings file {path} could not be read ({ex.GetType().Name}); it is ignored.");
         }
         return values;

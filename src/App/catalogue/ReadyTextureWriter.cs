@@ -17,7 +17,8 @@ public static class ReadyTextureWriter
     public static byte[] Encode(Texture2D cropped, bool hasAlpha)
     {
         var format = hasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb;
-        var blocks = Etc2Codec.Encode(cropped.RawData, cropped.Width, cropped.Height, format);
+        // Written once and read many times: the thorough search.
+        var blocks = Etc2Codec.Encode(cropped.RawData, cropped.Width, cropped.Height, format, Etc2Quality.Thorough);
         return RawIconFile.Write(blocks, cropped.Width, cropped.Height, format);
     }
 

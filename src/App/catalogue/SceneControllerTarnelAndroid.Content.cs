@@ -33,9 +33,10 @@ public sealed partial class SceneControllerTarnelAndroid
             content = ReadContentTarnelAndroid(File.ReadAllText(localPathToContent));
             ContentParsed = true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex)
         {
-            // An unreadable index lists nothing, but the rest of the app stays usable.
+            // An unreadable index lists nothing, but the rest of the app stays usable. Whatever the reading
+            // throws ends here: the JSON layer has more failure types than the ones seen so far.
             Log.Error($"The content index {localPathToContent} could not be read: {ex.Message}");
             content = new ContentTarnelAndroid();
         }
@@ -107,7 +108,7 @@ public sealed partial class SceneControllerTarnelAndroid
         JsonElement subGroups = default;
         bool found = false;
         foreach (var p in root.EnumerateObject())
-            if (p.NameEquals(key)) { subGroups = p.Value; found = true; }
+            if (Json.JsonTree.NameEquals(p, key)) { subGroups = p.Value; found = true; }
         if (!found || subGroups.ValueKind != JsonValueKind.Object)
         {
             Log.Warning($"Content index: the {kind} member \"{key}\" is missing or not an object; no {kind} are listed.");
@@ -115,29 +116,65 @@ public sealed partial class SceneControllerTarnelAndroid
         }
         foreach (var subGroup in subGroups.EnumerateObject())
         {
+            string name;
+            try { name = Json.JsonTree.GetName(subGroup); }
+            catch (JsonException)
+            {
+                Log.Warning($"Content index: a {kind} sub-group whose name is not valid text was skipped.");
+                continue;
+            }
             if (subGroup.Value.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Content index: {kind} sub-group \"{subGroup.Name}\" is not an object; skipped.");
-                result.Remove(subGroup.Name);
+                Log.Warning($"Content index: {kind} sub-group \"{name}\" is not an object; skipped.");
+                result.Remove(name);
                 continue;
             }
             var map = new OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>();
+            int position = 0;
             foreach (var item in subGroup.Value.EnumerateObject())
             {
-                var fields = new OrderedDictionary<string, JsonNode?>();
-                if (item.Value.ValueKind == JsonValueKind.Object)
-                    foreach (var f in item.Value.EnumerateObject()) fields[f.Name] = Json.JsonTree.Convert(f.Value);
-                else
-                    fields[BadItemMarker] = null;
-                map[item.Name] = fields;
+                position++;
+                var (itemKey, fields) = ReadItem(item, position);
+                map[itemKey] = fields;
             }
-            result[subGroup.Name] = map;
+            result[name] = map;
         }
         return result;
     }
 
-    // An item that was not an object keeps its place (it counts for the "new" marks) and is skipped when read.
-    private const string BadItemMarker = "\u0000not-an-object";
+    /// <summary>
+    /// One item's fields. An item that is not an object, or holds a key or a string that is not valid
+    /// text, keeps its place (it counts for the "new" marks) with the reason it is skipped when read.
+    /// </summary>
+    private static (string Key, OrderedDictionary<string, JsonNode?> Fields) ReadItem(JsonProperty item, int position)
+    {
+        var fields = new OrderedDictionary<string, JsonNode?>();
+        string key;
+        try { key = Json.JsonTree.GetName(item); }
+        catch (JsonException)
+        {
+            fields[BadItemMarker] = JsonValue.Create("its key is not valid text");
+            return ($"item {position} (key not valid text)", fields);
+        }
+        if (item.Value.ValueKind != JsonValueKind.Object)
+        {
+            fields[BadItemMarker] = JsonValue.Create("the item is not an object");
+            return (key, fields);
+        }
+        try
+        {
+            foreach (var f in item.Value.EnumerateObject()) fields[Json.JsonTree.GetName(f)] = Json.JsonTree.Convert(f.Value);
+        }
+        catch (JsonException)
+        {
+            fields.Clear();
+            fields[BadItemMarker] = JsonValue.Create("it holds a string that is not valid text");
+        }
+        return (key, fields);
+    }
+
+    // Marks an item that is skipped when read; its value says why.
+    private const string BadItemMarker = "\u0000bad-item";
 
     /// <summary>
     /// Turns one sub-group into entries: parse group 0 mods, 1 maps, 2 skins, 3 texture packs, 4 seeds.
@@ -170,7 +207,8 @@ public sealed partial class SceneControllerTarnelAndroid
     /// <summary>Fills the entry from the item's fields by its kind's keys; returns what is wrong, or null.</summary>
     private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, ContentKind kind)
     {
-        if (f.ContainsKey(BadItemMarker)) return "the item is not an object";
+        if (f.TryGetValue(BadItemMarker, out var why))
+            return why is JsonValue v && v.TryGetValue(out string? reason) ? reason : "the item cannot be read";
         string? problem = null;
         // Fields are read in the index's key order: name, source, icon, description.
         if (kind.NameKey != null) e.NameTarnelAndroid = Text(f, kind.NameKey, ref problem);
@@ -241,15 +279,26 @@ public sealed partial class SceneControllerTarnelAndroid
 
     public static WallpapersContentTarnelAndroid ReadWallpapersTarnelAndroid(string json)
     {
-        var root = Json.JsonTree.Parse(json) as JsonObject ?? throw new InvalidDataException("the wallpapers index is not a JSON object");
+        using var doc = Json.JsonTree.ParseDocument(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the wallpapers index is not a JSON object");
         var result = new WallpapersContentTarnelAndroid();
-        if (root[KeyWallpapersListTarnelAndroid] is not JsonArray list) return result;
-        foreach (var item in list)
+        JsonElement list = default;
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (Json.JsonTree.NameEquals(p, KeyWallpapersListTarnelAndroid)) list = p.Value;
+        if (list.ValueKind != JsonValueKind.Array) return result;
+        foreach (var item in list.EnumerateArray())
         {
-            if (item is JsonObject o && o[KeyWallpaperFileTarnelAndroid] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
+            JsonNode? record;
+            try { record = Json.JsonTree.Convert(item); }
+            catch (JsonException)
+            {
+                Log.Warning($"Wallpapers index: skipped a record that holds a string that is not valid text.");
+                continue;
+            }
+            if (record is JsonObject o && o[KeyWallpaperFileTarnelAndroid] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
                 result.Wallpaperslist.Add(new WallpapersContentTarnelAndroid.hilist { Nl47Gd4 = name });
             else
-                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFileTarnelAndroid}\": {item?.ToJsonString()}");
+                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFileTarnelAndroid}\": {record?.ToJsonString()}");
         }
         return result;
     }

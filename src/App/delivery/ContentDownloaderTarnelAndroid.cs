@@ -30,6 +30,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// <summary>Longest wait a Retry-After answer may impose.</summary>
     public const float MaxRetryAfter = 600f;
 
+    /// <summary>Seconds without a byte after which a download attempt is given up (and a catalogue file resumed).</summary>
+    public float StallSeconds = DropboxHelper.DefaultStallSeconds;
+
     public event Action<string, string, bool, bool>? DownloadEndHandlerTarnelAndroid;
     public event Action<int>? DownloadEndContentTarnelAndroid;
     public event Action<string>? DownloadEndRandomizerTarnelAndroid;
@@ -98,54 +101,153 @@ public sealed class ContentDownloaderTarnelAndroid : Component
 
     private IEnumerator DownloadFileWeb(FileDownload download)
     {
+        // The bytes received so far wait beside the target under a fixed name, so a later attempt (or a
+        // later run) asks only for the rest; the target itself appears only once the file is whole.
+        var part = Files.ResumePathFor(download.LocalPath);
         while (true)
         {
             yield return WaitForTurn(download);
             yield return DropboxHelper.WaitForToken();
+            long have = PartLength(part);
             var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
+            request.TimeoutSeconds = 0;
+            request.StallSeconds = StallSeconds;
+            request.SaveBodyTo(part, have);
             download.Begin(request);
             yield return request.Send();
 
-            var failure = CheckAnswer(request);
-            if (failure != null)
+            var failure = CheckSavedAnswer(request, part);
+            if (failure == null)
             {
-                Log.Warning(failure + " file Path " + download.FilePathFromJson);
-                NoteFailure(download, request);
-                request.Dispose();
-                continue;
-            }
-
-            if (!Files.Exists(download.LocalPath))
-            {
-                var write = Files.WriteAllBytesAtomicAsync(download.LocalPath, request.Bytes ?? []);
-                yield return write;
-                if (!write.IsCompletedSuccessfully)
+                var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
+                yield return finish;
+                failure = finish.IsCompletedSuccessfully ? finish.Result : null;
+                if (!finish.IsCompletedSuccessfully)
                 {
                     request.Dispose();
-                    var error = write.Exception?.GetBaseException() ?? new IOException("the write did not finish");
+                    var error = finish.Exception?.GetBaseException() ?? new IOException("the file could not be put in place");
                     if (IsNeverWritable(error, download.LocalPath))
                     {
                         ReportNeverWritable(download.LocalPath, download.FilePathFromJson, error.Message);
+                        DeletePart(part);
                         _files.Remove(download.LocalPath);
                         yield break;
                     }
                     // Reporting this as a success would make the file count as on the phone; try again instead.
                     Log.Error($"The file {download.FilePathFromJson} could not be written to {download.LocalPath}: {error.Message}");
+                    download.Failed(error.Message);
                     NoteFailure(download, null);
                     continue;
                 }
             }
-
-            _failing.Remove(download.LocalPath);
-            _files.Remove(download.LocalPath);
-            foreach (var w in download.Waiters)
+            if (failure != null)
             {
-                Raise(DownloadEndHandlerTarnelAndroid, download.LocalPath, w.FilePathFromJson, w.IsIcon, w.IsExportToGallery);
-                if (w.OnCompleted is { } callback) Safe(() => callback(true));
+                if (request.BodyFileError is { } fileError && IsNeverWritable(fileError, part))
+                {
+                    request.Dispose();
+                    ReportNeverWritable(download.LocalPath, download.FilePathFromJson, fileError.Message);
+                    DeletePart(part);
+                    _files.Remove(download.LocalPath);
+                    yield break;
+                }
+                Log.Warning(failure + " file Path " + download.FilePathFromJson);
+                // A transfer that moved on is not failing the way a refused one is: it goes on after the first delay.
+                if (PartLength(part) > have) _failing.Remove(download.LocalPath);
+                download.Failed(failure);
+                NoteFailure(download, request);
+                request.Dispose();
+                continue;
             }
             request.Dispose();
-            yield break;
+            break;
         }
+
+        _failing.Remove(download.LocalPath);
+        _files.Remove(download.LocalPath);
+        foreach (var w in download.Waiters)
+        {
+            Raise(DownloadEndHandlerTarnelAndroid, download.LocalPath, w.FilePathFromJson, w.IsIcon, w.IsExportToGallery);
+            if (w.OnCompleted is { } callback) Safe(() => callback(true));
+        }
+    }
+
+    private const string ApiResultHeader = "Dropbox-API-Result";
+
+    /// <summary>
+    /// Why a body saved to the resume file is not yet the whole file, or null: a failed request (the bytes it
+    /// brought stay for the next attempt), an answer that cannot be gone on from (the kept bytes are dropped),
+    /// or a file whose length is not the length the answer and the service state.
+    /// </summary>
+    private static string? CheckSavedAnswer(HttpCall request, string part)
+    {
+        if (!request.Succeeded)
+        {
+            // 416: the kept bytes do not fit the file as it is now; 206 without a fitting range likewise.
+            if (request.ResponseCode is 416 or 206) DeletePart(part);
+            return request.Error ?? "Download failed";
+        }
+        long length = PartLength(part);
+        long? size = StatedSize(request.GetResponseHeader(ApiResultHeader));
+        if (request.TotalLength is { } total && total != length || size is { } stated && stated != length)
+        {
+            DeletePart(part);
+            return $"The answer ended after {length} of {size ?? request.TotalLength} bytes";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Off the main thread: checks the whole file against the service's content hash (when it states one)
+    /// and renames it into place. A mismatch drops the kept bytes and is reported as the reason (null: done).
+    /// </summary>
+    private static Task<string?> FinishPartAsync(string part, string localPath, string? result)
+    {
+        var expected = StatedContentHash(result);
+        var task = Task.Run(() =>
+        {
+            if (expected != null)
+            {
+                var actual = DropboxContentHash.OfFile(part);
+                if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
+                {
+                    DeletePart(part);
+                    return $"The received file does not match its content hash (expected {expected}, got {actual})";
+                }
+            }
+            if (File.Exists(localPath)) { DeletePart(part); return null; }
+            File.Move(part, localPath, overwrite: false);
+            return (string?)null;
+        });
+        return Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Track(task) : task;
+    }
+
+    private static long PartLength(string part)
+    {
+        try { return File.Exists(part) ? new FileInfo(part).Length : 0; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    private static void DeletePart(string part)
+    {
+        try { Files.Delete(part); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove {part}: {ex.Message}"); }
+    }
+
+    private static long? StatedSize(string? result) =>
+        ResultMember(result, "size") is { ValueKind: JsonValueKind.Number } s && s.TryGetInt64(out var n) ? n : null;
+
+    private static string? StatedContentHash(string? result) =>
+        ResultMember(result, "content_hash") is { ValueKind: JsonValueKind.String } h ? h.GetString() : null;
+
+    private static JsonElement? ResultMember(string? result, string name)
+    {
+        if (result == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(result);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v) ? v.Clone() : null;
+        }
+        catch (JsonException) { return null; }
     }
 
     /// <summary>An index file: retried like catalogue files; it replaces an older copy; its event follows a received file.</summary>

@@ -202,10 +202,15 @@ public static class DropboxHelper
     }
 
     /// <summary>A GET of one file of the app folder, built but not sent.</summary>
+    /// <summary>Seconds without a byte after which a download gives up.</summary>
+    public const float DefaultStallSeconds = 60f;
+
     public static HttpCall GetRequestForFileDownload(string relativePathToFile)
     {
         var request = HttpCall.Get(Settings.ContentBaseUrl + "/2/files/download");
-        request.TimeoutSeconds = 300;
+        // No limit on the whole exchange, which a large file on a slow line may need: only a stall ends it.
+        request.TimeoutSeconds = 0;
+        request.StallSeconds = DefaultStallSeconds;
         // The token travels with the request: a redirect may move within the content host, never off it.
         request.Redirects = RedirectPolicy.SameOrigin;
         request.SetRequestHeader("Authorization", "Bearer " + _tempRuntimeToken);

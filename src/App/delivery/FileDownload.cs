@@ -31,11 +31,22 @@ public sealed class FileDownload
     /// <summary>The request of the attempt under way (or of the last one).</summary>
     public HttpCall? Current { get; private set; }
 
-    /// <summary>Body bytes the attempt under way has received.</summary>
-    public long BytesReceived => Current?.BytesReceived ?? 0;
+    /// <summary>
+    /// Bytes of the file received so far: for a catalogue file, those kept from earlier attempts that the
+    /// attempt under way goes on from, plus its own; for an index file, the attempt's own.
+    /// </summary>
+    public long BytesReceived => Current == null ? 0 : (Current.BodyFile != null ? Current.BodyOffset : 0) + Current.BytesReceived;
 
-    /// <summary>The file's length as the attempt under way states it, or null while unknown.</summary>
-    public long? TotalBytes => Current?.ExpectedBytes;
+    /// <summary>The file's whole length as the latest answer stated it, or null while unknown.</summary>
+    public long? TotalBytes => Current?.TotalLength ?? Current?.ExpectedBytes ?? _lastTotal;
+
+    /// <summary>True from a failed attempt until the next one starts.</summary>
+    public bool IsRetrying { get; private set; }
+
+    /// <summary>Why the latest attempt failed; null before any failed.</summary>
+    public string? LastError { get; private set; }
+
+    private long? _lastTotal;
 
     internal List<Waiter> Waiters { get; } = [];
 
@@ -43,8 +54,17 @@ public sealed class FileDownload
 
     internal void Begin(HttpCall request)
     {
+        _lastTotal = TotalBytes;
         Attempts++;
         Current = request;
+        IsRetrying = false;
+    }
+
+    internal void Failed(string why)
+    {
+        _lastTotal = TotalBytes;
+        LastError = why;
+        IsRetrying = true;
     }
 
     /// <summary>One caller's arguments, handed back with the event and the callback.</summary>

@@ -144,9 +144,15 @@ public sealed class Texture2D
     }
 
     /// <summary>Decodes a PNG or JPEG picture; null when it is not one, or is larger than <see cref="MaxSide"/>.</summary>
-    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded)
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded) => FromEncoded(encoded, new PictureBudget(MaxSide, (long)MaxSide * MaxSide));
+
+    /// <summary>
+    /// Decodes a PNG or JPEG picture; null when it is not one, when its chunks claim more bytes than the file
+    /// holds, or when its header gives a size beyond the budget (checked before anything is decoded).
+    /// </summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, PictureBudget budget)
     {
-        var decoded = Decode(encoded);
+        var decoded = Decode(encoded, budget);
         if (decoded == null) return null;
         var (w, h, rgba, alpha) = decoded.Value;
         var t = new Texture2D(w, h) { SourceHasAlpha = alpha };
@@ -155,9 +161,11 @@ public sealed class Texture2D
         return t;
     }
 
-    private static (int W, int H, byte[] Rgba, bool Alpha)? Decode(ReadOnlySpan<byte> encoded)
+    private static (int W, int H, byte[] Rgba, bool Alpha)? Decode(ReadOnlySpan<byte> encoded, PictureBudget? budget = null)
     {
         if (encoded.Length < 8) return null;
+        if (!EncodedPictureHeader.TryRead(encoded, out int width, out int height, out _)) return null;
+        if (!(budget ?? new PictureBudget(MaxSide, (long)MaxSide * MaxSide)).Allows(width, height)) return null;
         try
         {
             using var ms = new MemoryStream(encoded.ToArray(), writable: false);
@@ -206,10 +214,13 @@ public sealed class Texture2D
 
     public static TextureFormat FromEtc2(Etc2Format format) => format == Etc2Format.Rgb ? TextureFormat.Etc2Rgb : TextureFormat.Etc2Rgba8;
 
-    /// <summary>Compresses RGBA32 pixels into an ETC2 texture (sides must be multiples of 4).</summary>
-    public static Texture2D CompressEtc2(Texture2D source, Etc2Format format)
+    /// <summary>
+    /// Compresses RGBA32 pixels into an ETC2 texture (sides must be multiples of 4), on the calling thread.
+    /// The fast mode is for pictures compressed while the app runs; the thorough one for files made ahead of time.
+    /// </summary>
+    public static Texture2D CompressEtc2(Texture2D source, Etc2Format format, Etc2Quality quality = Etc2Quality.Fast)
     {
-        var blocks = Etc2Codec.Encode(source.RawData, source.Width, source.Height, format);
+        var blocks = Etc2Codec.Encode(source.RawData, source.Width, source.Height, format, quality);
         var t = new Texture2D(source.Width, source.Height, FromEtc2(format)) { FilterMode = source.FilterMode, Name = source.Name };
         t._data = blocks;
         t.Apply();

@@ -128,6 +128,20 @@ public static class Files
         return Path.Combine(dir, $".{name}.{Guid.NewGuid():N}.part");
     }
 
+    /// <summary>
+    /// The fixed name beside the target under which a download keeps the bytes received so far, so that a
+    /// later attempt (or a later run) goes on from there. Hidden, and never taken for an atomic write's temporary.
+    /// </summary>
+    public static string ResumePathFor(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        var name = Shorten(Path.GetFileName(path), MaxNameBytes - ResumeNameExtraBytes);
+        return Path.Combine(dir, $".{name}.partial");
+    }
+
+    // "." + name + ".partial"
+    private const int ResumeNameExtraBytes = 1 + 8;
+
     /// <summary>True for the temporary files that atomic writes leave only while they run (or when killed).</summary>
     public static bool IsTempFile(string path)
     {

@@ -18,6 +18,8 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     private bool _sent;
     private long _received;
     private long _expected = -1;
+    private long _bodyOffset;
+    private long _total = -1;
 
     private HttpCall(HttpMethod method, string url, List<KeyValuePair<string, string>>? form)
     {
@@ -54,6 +56,45 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
 
     /// <summary>Seconds before the exchange is abandoned; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; } = 60;
+
+    /// <summary>
+    /// Seconds without a single byte (waiting for the answer, or within its body) after which the exchange
+    /// is abandoned as stalled; 0 never. Unlike <see cref="TimeoutSeconds"/> this lets a slow but steady
+    /// transfer take as long as it needs.
+    /// </summary>
+    public float StallSeconds { get; set; }
+
+    /// <summary>The file a successful answer's body is written to, instead of <see cref="Bytes"/>; null keeps it in memory.</summary>
+    public string? BodyFile { get; private set; }
+
+    /// <summary>Where in <see cref="BodyFile"/> the body was asked to go on from (a Range request); 0 for the whole file.</summary>
+    public long ResumeFrom { get; private set; }
+
+    /// <summary>Where this answer's body starts in the file: <see cref="ResumeFrom"/> for a partial answer, 0 for a whole one.</summary>
+    public long BodyOffset => Interlocked.Read(ref _bodyOffset);
+
+    /// <summary>Why the body could not be written to <see cref="BodyFile"/>, when that is what failed.</summary>
+    public Exception? BodyFileError { get; private set; }
+
+    /// <summary>The whole file's length as the answer states it (the total of Content-Range, or Content-Length), or null.</summary>
+    public long? TotalLength => Interlocked.Read(ref _total) is var t and >= 0 ? t : null;
+
+    /// <summary>
+    /// Writes a successful answer's body to <paramref name="path"/> as it arrives (flushed to disk at the end).
+    /// With <paramref name="resumeFrom"/> above 0 the request asks for the rest of the file from that byte: a
+    /// partial answer (206) that continues there is appended after the bytes already in the file; a whole
+    /// answer (200) replaces them. A failed attempt leaves what it received in the file.
+    /// </summary>
+    public void SaveBodyTo(string path, long resumeFrom = 0)
+    {
+        if (_sent) throw new InvalidOperationException("The request was already sent.");
+        ArgumentOutOfRangeException.ThrowIfNegative(resumeFrom);
+        BodyFile = path;
+        ResumeFrom = resumeFrom;
+        _bodyOffset = resumeFrom;
+        if (resumeFrom > 0) SetRequestHeader("Range", $"bytes={resumeFrom}-");
+        else _headers.RemoveAll(h => string.Equals(h.Key, "Range", StringComparison.OrdinalIgnoreCase));
+    }
 
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
@@ -128,15 +169,18 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
 
     private const int MaxRedirects = 5;
 
-    private async Task<Outcome> ExchangeAsync(CancellationToken token)
+    private async Task<Outcome> ExchangeAsync(CancellationToken outer)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(outer);
+        var token = stall.Token;
         try
         {
             var method = Method;
             var url = new Uri(Url);
             for (int hop = 0; ; hop++)
             {
+                KeepAlive(stall);
                 using var message = new HttpRequestMessage(method, url);
                 if (_form != null && method == HttpMethod.Post) message.Content = new FormUrlEncodedContent(_form);
                 foreach (var (name, value) in _headers)
@@ -171,13 +215,18 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
                 long? length = response.Content.Headers.ContentLength;
                 Volatile.Write(ref _expected, length ?? -1);
                 bool success = response.IsSuccessStatusCode;
-                var (body, complete) = await ReadBodyAsync(response, success ? MaxBodyBytes : MaxErrorBodyBytes, token).ConfigureAwait(false);
+                if (success && BodyFile != null) return await SaveBodyAsync(response, status, statusText, headers, stall).ConfigureAwait(false);
+                var (body, complete) = await ReadBodyAsync(response, success ? MaxBodyBytes : MaxErrorBodyBytes, stall).ConfigureAwait(false);
                 if (success && !complete)
                     return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
                 if (success && length is { } stated && body.LongLength != stated)
                     return new Outcome(status, null, $"{statusText}: the answer ended after {body.LongLength} of {stated} bytes", headers);
                 return new Outcome(status, body, success ? null : statusText, headers);
             }
+        }
+        catch (OperationCanceledException) when (!outer.IsCancellationRequested && stall.IsCancellationRequested)
+        {
+            return new Outcome(0, null, $"No data for {StallSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds: the transfer stalled", headers);
         }
         catch (OperationCanceledException)
         {
@@ -200,15 +249,92 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
         && a.Port == b.Port;
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes; complete is false when more were on the way.</summary>
-    private async Task<(byte[] Body, bool Complete)> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationToken token)
+    /// <summary>Restarts the stall timer: a byte (or the answer's head) has just arrived.</summary>
+    private void KeepAlive(CancellationTokenSource stall)
     {
+        if (StallSeconds > 0) stall.CancelAfter(TimeSpan.FromSeconds(StallSeconds));
+    }
+
+    /// <summary>Streams a successful body into <see cref="BodyFile"/>, going on after the bytes already there for a partial answer.</summary>
+    private async Task<Outcome> SaveBodyAsync(HttpResponseMessage response, int status, string statusText, Dictionary<string, string> headers, CancellationTokenSource stall)
+    {
+        var token = stall.Token;
+        long? length = response.Content.Headers.ContentLength;
+        long offset = 0;
+        long? total = length;
+        if (status == 206)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From != ResumeFrom || range.Length is not { } whole || ResumeFrom == 0)
+                return new Outcome(status, null, $"{statusText}: the partial answer ({range?.ToString() ?? "no Content-Range"}) does not go on from byte {ResumeFrom}", headers);
+            offset = ResumeFrom;
+            total = whole;
+            var have = new FileInfo(BodyFile!);
+            if (!have.Exists || have.Length < offset)
+                return new Outcome(status, null, $"{statusText}: the file to go on with holds fewer than {offset} bytes", headers);
+        }
+        Volatile.Write(ref _bodyOffset, offset);
+        Volatile.Write(ref _total, total ?? -1);
+        if (total is { } t && t > MaxBodyBytes)
+            return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        FileStream file;
+        try
+        {
+            file = new FileStream(BodyFile!, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16, useAsync: true);
+            file.SetLength(offset);
+            file.Position = offset;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return FileFailed(ex, status, headers);
+        }
+        var chunk = new byte[81920];
+        long received = 0;
+        await using (file)
+        {
+            while (true)
+            {
+                KeepAlive(stall);
+                int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (offset + received + n > MaxBodyBytes)
+                    return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+                try { await file.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { return FileFailed(ex, status, headers); }
+                received += n;
+                Interlocked.Add(ref _received, n);
+            }
+            try
+            {
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                file.Flush(flushToDisk: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return FileFailed(ex, status, headers); }
+        }
+        if (length is { } stated && received != stated)
+            return new Outcome(status, null, $"{statusText}: the answer ended after {received} of {stated} bytes", headers);
+        return new Outcome(status, null, null, headers);
+    }
+
+    private Outcome FileFailed(Exception ex, int status, Dictionary<string, string> headers)
+    {
+        BodyFileError = ex;
+        return new Outcome(status, null, $"The body could not be written to {BodyFile}: {ex.Message}", headers);
+    }
+
+    /// <summary>Reads at most <paramref name="limit"/> bytes; complete is false when more were on the way.</summary>
+    private async Task<(byte[] Body, bool Complete)> ReadBodyAsync(HttpResponseMessage response, long limit, CancellationTokenSource stall)
+    {
+        var token = stall.Token;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         long? length = response.Content.Headers.ContentLength;
         var buffer = new MemoryStream(length is { } l && l <= limit ? (int)Math.Min(l, int.MaxValue) : 0);
         var chunk = new byte[81920];
         while (true)
         {
+            KeepAlive(stall);
             int room = (int)Math.Min(chunk.Length, limit - buffer.Length + 1);
             int n = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
             if (n == 0) return (buffer.ToArray(), true);

@@ -49,8 +49,8 @@ public class StartupTests
 
         Assert.NotEmpty(app.S.Controller._modsListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
-        Assert.Equal(12, app.S.Addons.Content!.ListOfMobModel.Count);
-        Assert.Contains("parsedContentJson ListOfMobModel.Count 12", app.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Equal(14, app.S.Addons.Content!.ListOfMobModel.Count);
+        Assert.Contains("parsedContentJson ListOfMobModel.Count 14", app.Host.LogSink.Messages(LogLevel.Info));
         Assert.DoesNotContain("DownloadEndContentTarnelAndroid addonmaker.json", app.Host.LogSink.Messages());
 
         int before = app.Log.Count;
@@ -65,7 +65,8 @@ public class StartupTests
     {
         using var app = TestApp.Start(editCloud: dir => File.WriteAllText(Path.Combine(dir, "servers.json"), "{ \"not\": \"an array\" }"));
         app.RunUntilCatalogueReady();
-        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10);
+        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0
+            && app.Errors.Any(e => e.StartsWith("Index 1 could not be handled")), 10);
         Assert.Contains(app.Errors, e => e.StartsWith("Index 1 could not be handled"));
         Assert.Empty(app.S.Servers._allObjTarnelAndroidListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);

@@ -1,6 +1,7 @@
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine;
 using System.Numerics;
 using BlockShelf.Engine.Host;
@@ -52,6 +53,12 @@ public sealed class TestApp : IDisposable
             LogSinks = [FileSink],
         });
         DropboxHelper.Settings = CloudSettings;
+        ProfileServices.Current = new ProfileServices
+        {
+            NameLookupBase = Server.ProfileApiBase,
+            ProfileBase = Server.SessionServerBase,
+            TextureBase = Server.TextureBase,
+        };
         if (build) Scene = SceneBuilder.Build(Host.Runtime);
     }
 

@@ -55,6 +55,9 @@ public class Etc2GpuTests(ITestOutputHelper output)
             ("encoded photo", Etc2Codec.EncodeRgb(TestPictures.Photo(Size, Size), Size, Size), Size, Size, Etc2Format.Rgb),
             ("encoded gradient", Etc2Codec.EncodeRgb(TestPictures.Gradient(Size, Size), Size, Size), Size, Size, Etc2Format.Rgb),
             ("encoded alpha icon", Etc2Codec.EncodeRgba(TestPictures.AlphaIcon(Size, Size), Size, Size), Size, Size, Etc2Format.Rgba8),
+            ("fast-encoded photo", Etc2Codec.EncodeRgb(TestPictures.Photo(Size, Size), Size, Size, Etc2Quality.Fast), Size, Size, Etc2Format.Rgb),
+            ("fast-encoded gradient", Etc2Codec.EncodeRgb(TestPictures.Gradient(Size, Size), Size, Size, Etc2Quality.Fast), Size, Size, Etc2Format.Rgb),
+            ("fast-encoded alpha icon", Etc2Codec.EncodeRgba(TestPictures.AlphaIcon(Size, Size), Size, Size, Etc2Quality.Fast), Size, Size, Etc2Format.Rgba8),
             ("random RGB blocks", RandomBlocks(Etc2Codec.DataSize(Etc2Format.Rgb, Size, Size), 7), Size, Size, Etc2Format.Rgb),
             ("random RGBA8 blocks", RandomBlocks(Etc2Codec.DataSize(Etc2Format.Rgba8, Size, Size), 11), Size, Size, Etc2Format.Rgba8),
         ];

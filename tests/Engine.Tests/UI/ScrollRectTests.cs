@@ -157,4 +157,218 @@ public class ScrollRectTests
         Assert.False(field.IsFocused);
         _ = scroll;
     }
+
+    /// <summary>A 1000 x 400 horizontal row at the screen's origin with cells 200 wide (10: 2000 wide).</summary>
+    private static (ScrollRect Scroll, RectTransform Content) Row(UiScene ui, int cells = 10)
+    {
+        var scroll = UiFactory.ScrollView(ui.Canvas, "Row", vertical: false, spacing: 0);
+        var rt = scroll.RectTransform;
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        rt.SizeDelta = new Vector2(1000, 400);
+        rt.AnchoredPosition = Vector2.Zero;
+        for (int i = 0; i < cells; i++) UiFactory.Panel(scroll.Content!.GameObject, $"Cell{i}", Color.White, 0, new Vector2(200, 400));
+        ui.Frames();
+        return (scroll, scroll.Content!);
+    }
+
+    /// <summary>Presses, moves just past the drag threshold so the drag begins there, then moves by <paramref name="delta"/>.</summary>
+    private static Vector2 Pull(UiScene ui, Vector2 from, Vector2 delta, int frames = 5)
+    {
+        var input = ui.Runtime.Input;
+        input.PointerMove(from);
+        input.PointerDown(from);
+        ui.Host.Step();
+        var begin = from + Vector2.Normalize(delta) * EventSystem.DragThreshold;
+        input.PointerMove(begin);
+        ui.Host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.PointerMove(begin + delta * (i / (float)frames));
+            ui.Host.Step();
+        }
+        return begin + delta;
+    }
+
+    /// <summary>How far the content goes past an end when pulled that far beyond it in a view of this size.</summary>
+    private static float Rubber(float pulled, float view) => (1 - 1 / (pulled * 0.55f / view + 1)) * view;
+
+    [Theory]
+    // Column (1000 tall, 3000 hidden) pulled down at the top or up at the bottom; row (1000 wide, 1000 hidden)
+    // pulled right at the left end or left at the right end. Pulled 300 past the end.
+    [InlineData(false, 1f, -300f, 0f, -1)]
+    [InlineData(false, 0f, 300f, 3000f, 1)]
+    [InlineData(true, 0f, 300f, 0f, 1)]
+    [InlineData(true, 1f, -300f, -1000f, -1)]
+    public void Pulling_past_an_end_stretches_by_a_rubber_band_of_the_view_size_and_springs_back_on_release(
+        bool row, float normalised, float pointer, float end, int sign)
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = row ? Row(ui) : List(ui);
+        if (row) scroll.HorizontalNormalizedPosition = normalised; else scroll.VerticalNormalizedPosition = normalised;
+        ui.Frames();
+        var centre = row ? new Vector2(500, 200) : new Vector2(200, 500);
+        var at = Pull(ui, centre, row ? new Vector2(pointer, 0) : new Vector2(0, pointer));
+        float Position() => row ? content.AnchoredPosition.X : content.AnchoredPosition.Y;
+        Assert.Equal(end + sign * Rubber(300, 1000), Position(), 2);
+        // Held still, the content neither springs back nor drifts.
+        ui.Frames(30);
+        Assert.Equal(end + sign * Rubber(300, 1000), Position(), 2);
+        ui.Host.Release(at);
+        ui.Host.RunSeconds(1.5);
+        Assert.Equal(end, Position(), 1);
+    }
+
+    [Fact]
+    public void A_row_follows_the_pointer_across_and_reports_its_normalised_position()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = Row(ui);
+        Assert.Equal(0, scroll.HorizontalNormalizedPosition, 3);
+        Pull(ui, new Vector2(500, 200), new Vector2(-250, 0));
+        Assert.Equal(-250, content.AnchoredPosition.X, 2);
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0.25f, scroll.HorizontalNormalizedPosition, 3);
+        ui.Host.Release(new Vector2(240, 200));
+        scroll.StopMovement();
+        scroll.HorizontalNormalizedPosition = 1;
+        Assert.Equal(-1000, content.AnchoredPosition.X, 2);
+        scroll.NormalizedPosition = new Vector2(0.5f, 0);
+        Assert.Equal(-500, content.AnchoredPosition.X, 2);
+        // Read straight after moving the content by hand, without waiting for a frame.
+        content.AnchoredPosition = new Vector2(-750, 0);
+        Assert.Equal(0.75f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_column_reports_its_normalised_position_straight_after_the_content_is_moved()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List(ui);
+        content.AnchoredPosition = new Vector2(0, 750);
+        Assert.Equal(0.75f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(new Vector2(0, 0.75f), scroll.NormalizedPosition);
+    }
+
+    [Theory]
+    // From the middle of the content; the host's wheel is positive up and right.
+    [InlineData(false, 0f, -120f, 1f, 0f, 120f)]
+    [InlineData(false, 0f, 120f, 1f, 0f, -120f)]
+    [InlineData(false, 0f, -120f, 2.5f, 0f, 300f)]
+    // A column takes a sideways scroll when it is the larger part, and a row the wheel.
+    [InlineData(false, 80f, 0f, 1f, 0f, 80f)]
+    [InlineData(false, 80f, -100f, 1f, 0f, 100f)]
+    [InlineData(false, -150f, 100f, 1f, 0f, -150f)]
+    [InlineData(true, 0f, -120f, 1f, -120f, 0f)]
+    [InlineData(true, 0f, 120f, 1f, 120f, 0f)]
+    [InlineData(true, 120f, 0f, 1f, -120f, 0f)]
+    [InlineData(true, 120f, -60f, 0.5f, -60f, 0f)]
+    [InlineData(true, -40f, 90f, 1f, 90f, 0f)]
+    public void The_wheel_moves_a_column_or_a_row_forward_when_turned_down_or_to_the_right(
+        bool row, float wheelX, float wheelY, float sensitivity, float movedX, float movedY)
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = row ? Row(ui) : List(ui);
+        scroll.NormalizedPosition = new Vector2(0.5f, 0.5f);
+        scroll.ScrollSensitivity = sensitivity;
+        ui.Frames();
+        var before = content.AnchoredPosition;
+        ui.Host.Scroll(row ? new Vector2(500, 200) : new Vector2(200, 500), new Vector2(wheelX, wheelY));
+        var moved = content.AnchoredPosition - before;
+        Assert.Equal(movedX, moved.X, 2);
+        Assert.Equal(movedY, moved.Y, 2);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Theory]
+    [InlineData(1f, 120f, 0f)]
+    [InlineData(0f, -120f, 3000f)]
+    [InlineData(0.5f, -120f, 1620f)]
+    public void A_clamped_column_stops_the_wheel_at_its_ends(float normalised, float wheel, float expected)
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List(ui);
+        scroll.MovementType = MovementType.Clamped;
+        scroll.VerticalNormalizedPosition = normalised;
+        ui.Frames();
+        ui.Host.Scroll(new Vector2(200, 500), new Vector2(0, wheel));
+        Assert.Equal(expected, content.AnchoredPosition.Y, 2);
+        ui.Frames(30);
+        Assert.Equal(expected, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void An_elastic_column_scrolled_past_its_top_by_the_wheel_springs_back()
+    {
+        using var ui = new UiScene();
+        var (_, content) = List(ui);
+        ui.Host.Scroll(new Vector2(200, 500), new Vector2(0, 120));
+        Assert.InRange(content.AnchoredPosition.Y, -120, -100);
+        ui.Host.RunSeconds(2);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void The_wheel_reaches_cells_added_in_the_same_frame()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List(ui, cells: 5);
+        scroll.MovementType = MovementType.Clamped;
+        for (int i = 5; i < 10; i++) AddCell(content.GameObject, i);
+        ui.Host.Scroll(new Vector2(200, 500), new Vector2(0, -120));
+        Assert.Equal(120, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_drag_velocity_follows_the_pointer_smoothly_and_without_inertia_a_release_stops_the_content()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List(ui);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        ui.Frames();
+        // 20 units a frame at 60 frames a second.
+        var at = Pull(ui, new Vector2(200, 300), new Vector2(0, 200), frames: 10);
+        float v = scroll.Velocity.Y;
+        Assert.True(v > 0.5f * 1200 && v < 0.95f * 1200, $"velocity {v}");
+        Assert.Equal(1500 + 200, content.AnchoredPosition.Y, 2);
+
+        scroll.Inertia = false;
+        ui.Host.Release(at);
+        ui.Frames(5);
+        Assert.Equal(1500 + 200, content.AnchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void Resizing_the_view_notifies_once_and_moves_nothing()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List(ui);
+        var values = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(values.Add);
+        ui.Frames(2);
+        Assert.Empty(values);
+        scroll.RectTransform.SizeDelta = new Vector2(400, 800);
+        ui.Frames(3);
+        Assert.Single(values);
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.Equal(1, values[0].Y, 3);
+    }
+
+    [Theory]
+    // Content narrower or shorter than the view rests against the side its pivot is on.
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 0.5f, 200f)]
+    [InlineData(true, 1f, 400f)]
+    [InlineData(false, 1f, 600f)]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(false, 0.5f, 300f)]
+    public void Content_smaller_than_the_view_comes_to_rest_where_its_pivot_puts_it(bool row, float pivot, float restMin)
+    {
+        using var ui = new UiScene();
+        var (_, content) = row ? Row(ui, cells: 3) : List(ui, cells: 2);
+        content.Pivot = row ? new Vector2(pivot, 0.5f) : new Vector2(0.5f, pivot);
+        ui.Host.RunSeconds(2);
+        var r = content.ScreenRect;
+        Assert.Equal(restMin, row ? r.XMin : r.YMin, 1);
+    }
 }

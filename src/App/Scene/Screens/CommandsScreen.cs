@@ -13,7 +13,7 @@ public static class CommandsScreen
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.Commands, "Commands", "Commands");
-        ctx.Hub.commadsPanelControllerTarnelAndroid = panel.AddComponent<FAQPanelControllerTarnelAndroid>().With(f => f.contentParentTarnelAndroid = body);
+        ctx.Hub.commadsPanelControllerTarnelAndroid = HelpPage.Build(panel, body, HelpTexts.Commands, copy: true);
         return panel;
     }
 }

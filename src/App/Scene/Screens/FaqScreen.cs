@@ -13,7 +13,7 @@ public static class FaqScreen
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.Faq, "Faq", "Questions");
-        ctx.Hub.fAQPanelControllerTarnelAndroid = panel.AddComponent<FAQPanelControllerTarnelAndroid>().With(f => f.contentParentTarnelAndroid = body);
+        ctx.Hub.fAQPanelControllerTarnelAndroid = HelpPage.Build(panel, body, HelpTexts.Faq, copy: false);
         return panel;
     }
 }

@@ -12,8 +12,8 @@ public static class PlayerSkinsScreen
 {
     public static GameObject Build(ScreenContext ctx)
     {
-        var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Player skins");
-        panel.AddComponent<NameRootScreen>();
+        var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Players");
+        NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid);
         return panel;
     }
 }

@@ -1,14 +1,24 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace BlockShelf.Engine.Rendering;
 
 /// <summary>
-/// Decodes single 64-bit blocks (already read big-endian) into a 4x4 RGBA tile laid out row by row,
-/// tile offset (y * 4 + x) * 4. Pixel index i of a block is x * 4 + y.
+/// Decodes single 64-bit blocks (already read big-endian) into a 4x4 tile laid out row by row, tile index
+/// y * 4 + x, each pixel one RGBA32 word (red in the lowest byte). Pixel index i of a block is x * 4 + y.
 /// </summary>
+[SkipLocalsInit]
 internal static class Etc2BlockDecoder
 {
     public const int TileBytes = 64;
 
-    public static void DecodeColor(ulong block, Span<byte> tile)
+    const uint Opaque = 0xFF000000;
+
+    /// <summary>Writes the 16 colours with full alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void DecodeColor(ulong block, Span<uint> tile)
     {
         if ((block & (1UL << 33)) == 0)
         {
@@ -35,6 +45,10 @@ internal static class Etc2BlockDecoder
                 Etc2Tables.Expand5(r + dr), Etc2Tables.Expand5(g + dg), Etc2Tables.Expand5(b + db), tile);
     }
 
+    /// <summary>Decodes into a byte tile (offset (y * 4 + x) * 4), alpha set opaque.</summary>
+    public static void DecodeColor(ulong block, Span<byte> tile) =>
+        DecodeColor(block, MemoryMarshal.Cast<byte, uint>(tile));
+
     public static Etc2BlockMode ModeOf(ulong block)
     {
         if ((block & (1UL << 33)) == 0)
@@ -48,17 +62,66 @@ internal static class Etc2BlockDecoder
         return Etc2BlockMode.Differential;
     }
 
-    public static void DecodeAlpha(ulong block, Span<byte> tile)
+    // Tile position p = y * 4 + x holds block pixel i = x * 4 + y, whose index sits at bit 45 - 3 i.
+    static readonly Vector256<int> FirstRowsFromHigh = Vector256.Create(-1, -1, 0, 0, -1, -1, 0, 0);
+    static readonly Vector256<int> LastRowsFromHigh = FirstRowsFromHigh;
+    static readonly Vector256<uint> FirstRowsShift = ShiftsFor(0);
+    static readonly Vector256<uint> LastRowsShift = ShiftsFor(8);
+
+    static Vector256<uint> ShiftsFor(int first)
     {
+        Span<uint> shifts = stackalloc uint[8];
+        for (int lane = 0; lane < 8; lane++)
+        {
+            int p = first + lane, i = (p & 3) * 4 + (p >> 2);
+            shifts[lane] = (uint)(i < 8 ? 45 - 3 * i - 24 : 45 - 3 * i);
+        }
+        return Vector256.Create<uint>(shifts);
+    }
+
+    /// <summary>Replaces the alpha of the 16 pixels with the EAC block's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void DecodeAlpha(ulong block, Span<uint> tile)
+    {
+        if (tile.Length < 16)
+            throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
         int baseValue = (int)(block >> 56);
         int multiplier = (int)(block >> 52) & 15;
         ReadOnlySpan<int> modifiers = Etc2Tables.Alpha.Slice(((int)(block >> 48) & 15) * 8, 8);
-        for (int i = 0; i < 16; i++)
+        Span<uint> values = stackalloc uint[8];
+        for (int k = 0; k < 8; k++)
+            values[k] = (uint)Etc2Tables.Clamp255(baseValue + modifiers[k] * multiplier) << 24;
+        ref uint pixels = ref MemoryMarshal.GetReference(tile);
+        var colour = Vector256.Create(0x00FFFFFFu);
+        if (Avx2.IsSupported)
         {
-            int index = (int)(block >> (45 - 3 * i)) & 7;
-            tile[TileOffset(i) + 3] = (byte)Etc2Tables.Clamp255(baseValue + modifiers[index] * multiplier);
+            // Eight tile pixels at a time: each lane shifts its pixel's 3-bit index out of the block (the
+            // first eight pixel indices read from bits 24 up, the rest from bit 0 up) and picks its value.
+            var table = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(values));
+            var high = Vector256.Create((uint)(block >> 24)).AsInt32();
+            var low = Vector256.Create((uint)block).AsInt32();
+            for (int half = 0; half < 2; half++)
+            {
+                var source = Vector256.ConditionalSelect(half == 0 ? FirstRowsFromHigh : LastRowsFromHigh, high, low).AsUInt32();
+                var index = Avx2.ShiftRightLogicalVariable(source, half == 0 ? FirstRowsShift : LastRowsShift) & Vector256.Create(7u);
+                var alphaWords = Avx2.PermuteVar8x32(table, index);
+                ((Vector256.LoadUnsafe(ref pixels, (nuint)(half * 8)) & colour) | alphaWords).StoreUnsafe(ref pixels, (nuint)(half * 8));
+            }
+            return;
         }
+
+        // The alpha words in tile order, then merged into the colours eight at a time.
+        Span<uint> alpha = stackalloc uint[16];
+        ref uint words = ref MemoryMarshal.GetReference(alpha);
+        ref uint value = ref MemoryMarshal.GetReference(values);
+        for (int i = 0; i < 16; i++)
+            Unsafe.Add(ref words, ((i & 3) << 2) | (i >> 2)) = Unsafe.Add(ref value, (int)(block >> (45 - 3 * i)) & 7);
+        for (int half = 0; half < 16; half += 8)
+            ((Vector256.LoadUnsafe(ref pixels, (nuint)half) & colour) | Vector256.LoadUnsafe(ref words, (nuint)half)).StoreUnsafe(ref pixels, (nuint)half);
     }
+
+    public static void DecodeAlpha(ulong block, Span<byte> tile) =>
+        DecodeAlpha(block, MemoryMarshal.Cast<byte, uint>(tile));
 
     public static void SetOpaque(Span<byte> tile)
     {
@@ -68,27 +131,45 @@ internal static class Etc2BlockDecoder
 
     static int SignExtend3(int v) => (v << 29) >> 29;
 
-    static int TileOffset(int pixelIndex) => ((pixelIndex & 3) * 4 + (pixelIndex >> 2)) * 4;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Pack(int r, int g, int b) =>
+        (uint)Etc2Tables.Clamp255(r) | ((uint)Etc2Tables.Clamp255(g) << 8) | ((uint)Etc2Tables.Clamp255(b) << 16) | Opaque;
 
+    // Selector (msb, lsb) of pixel i: bit 16 + i and bit i.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int PixelSelector(ulong block, int i) => (int)((block >> (i + 15)) & 2) | (int)((block >> i) & 1);
 
-    static void DecodeSubblocks(ulong block, int r1, int g1, int b1, int r2, int g2, int b2, Span<byte> tile)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void DecodeSubblocks(ulong block, int r1, int g1, int b1, int r2, int g2, int b2, Span<uint> tile)
     {
-        bool flip = (block & (1UL << 32)) != 0;
-        ReadOnlySpan<int> table1 = Etc2Tables.Intensity.Slice(((int)(block >> 37) & 7) * 4, 4);
-        ReadOnlySpan<int> table2 = Etc2Tables.Intensity.Slice(((int)(block >> 34) & 7) * 4, 4);
-        for (int i = 0; i < 16; i++)
+        ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
+        int table1 = ((int)(block >> 37) & 7) * 4, table2 = ((int)(block >> 34) & 7) * 4;
+        Span<uint> paint = stackalloc uint[8];
+        for (int k = 0; k < 4; k++)
         {
-            bool second = flip ? (i & 3) >= 2 : i >= 8;
-            int modifier = (second ? table2 : table1)[PixelSelector(block, i)];
-            int o = TileOffset(i);
-            tile[o] = (byte)Etc2Tables.Clamp255((second ? r2 : r1) + modifier);
-            tile[o + 1] = (byte)Etc2Tables.Clamp255((second ? g2 : g1) + modifier);
-            tile[o + 2] = (byte)Etc2Tables.Clamp255((second ? b2 : b1) + modifier);
+            int m1 = intensity[table1 + k], m2 = intensity[table2 + k];
+            paint[k] = Pack(r1 + m1, g1 + m1, b1 + m1);
+            paint[4 + k] = Pack(r2 + m2, g2 + m2, b2 + m2);
+        }
+        if (tile.Length < 16)
+            throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
+        ref uint pixels = ref MemoryMarshal.GetReference(tile);
+        ref uint colours = ref MemoryMarshal.GetReference(paint);
+        if ((block & (1UL << 32)) != 0)
+        {
+            // Flipped: the second half is the top two rows.
+            for (int i = 0; i < 16; i++)
+                Unsafe.Add(ref pixels, ((i & 3) << 2) | (i >> 2)) = Unsafe.Add(ref colours, ((i & 2) << 1) | PixelSelector(block, i));
+        }
+        else
+        {
+            for (int i = 0; i < 16; i++)
+                Unsafe.Add(ref pixels, ((i & 3) << 2) | (i >> 2)) = Unsafe.Add(ref colours, ((i >> 1) & 4) | PixelSelector(block, i));
         }
     }
 
-    static void DecodeT(ulong block, Span<byte> tile)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void DecodeT(ulong block, Span<uint> tile)
     {
         int r1 = Etc2Tables.Expand4((int)((block >> 57) & 12) | (int)((block >> 56) & 3));
         int g1 = Etc2Tables.Expand4((int)(block >> 52) & 15);
@@ -98,15 +179,16 @@ internal static class Etc2BlockDecoder
         int b2 = Etc2Tables.Expand4((int)(block >> 36) & 15);
         int d = Etc2Tables.Distance[(int)((block >> 33) & 6) | (int)((block >> 32) & 1)];
 
-        Span<int> paint = stackalloc int[12];
-        SetPaint(paint, 0, r1, g1, b1, 0);
-        SetPaint(paint, 1, r2, g2, b2, d);
-        SetPaint(paint, 2, r2, g2, b2, 0);
-        SetPaint(paint, 3, r2, g2, b2, -d);
+        Span<uint> paint = stackalloc uint[4];
+        paint[0] = Pack(r1, g1, b1);
+        paint[1] = Pack(r2 + d, g2 + d, b2 + d);
+        paint[2] = Pack(r2, g2, b2);
+        paint[3] = Pack(r2 - d, g2 - d, b2 - d);
         WritePaint(block, paint, tile);
     }
 
-    static void DecodeH(ulong block, Span<byte> tile)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void DecodeH(ulong block, Span<uint> tile)
     {
         int r1v = (int)(block >> 59) & 15;
         int g1v = ((int)(block >> 55) & 14) | ((int)(block >> 52) & 1);
@@ -119,15 +201,16 @@ internal static class Etc2BlockDecoder
 
         int r1 = Etc2Tables.Expand4(r1v), g1 = Etc2Tables.Expand4(g1v), b1 = Etc2Tables.Expand4(b1v);
         int r2 = Etc2Tables.Expand4(r2v), g2 = Etc2Tables.Expand4(g2v), b2 = Etc2Tables.Expand4(b2v);
-        Span<int> paint = stackalloc int[12];
-        SetPaint(paint, 0, r1, g1, b1, d);
-        SetPaint(paint, 1, r1, g1, b1, -d);
-        SetPaint(paint, 2, r2, g2, b2, d);
-        SetPaint(paint, 3, r2, g2, b2, -d);
+        Span<uint> paint = stackalloc uint[4];
+        paint[0] = Pack(r1 + d, g1 + d, b1 + d);
+        paint[1] = Pack(r1 - d, g1 - d, b1 - d);
+        paint[2] = Pack(r2 + d, g2 + d, b2 + d);
+        paint[3] = Pack(r2 - d, g2 - d, b2 - d);
         WritePaint(block, paint, tile);
     }
 
-    static void DecodePlanar(ulong block, Span<byte> tile)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void DecodePlanar(ulong block, Span<uint> tile)
     {
         int ro = Etc2Tables.Expand6((int)(block >> 57) & 63);
         int go = Etc2Tables.Expand7(((int)(block >> 50) & 64) | ((int)(block >> 49) & 63));
@@ -138,34 +221,28 @@ internal static class Etc2BlockDecoder
         int rv = Etc2Tables.Expand6((int)(block >> 13) & 63);
         int gv = Etc2Tables.Expand7((int)(block >> 6) & 127);
         int bv = Etc2Tables.Expand6((int)block & 63);
+        if (tile.Length < 16)
+            throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
         for (int y = 0; y < 4; y++)
         {
+            // Values times 4 along the row: start + x * step.
+            int r = y * (rv - ro) + 4 * ro + 2, g = y * (gv - go) + 4 * go + 2, b = y * (bv - bo) + 4 * bo + 2;
             for (int x = 0; x < 4; x++)
             {
-                int o = (y * 4 + x) * 4;
-                tile[o] = (byte)Etc2Tables.Clamp255((x * (rh - ro) + y * (rv - ro) + 4 * ro + 2) >> 2);
-                tile[o + 1] = (byte)Etc2Tables.Clamp255((x * (gh - go) + y * (gv - go) + 4 * go + 2) >> 2);
-                tile[o + 2] = (byte)Etc2Tables.Clamp255((x * (bh - bo) + y * (bv - bo) + 4 * bo + 2) >> 2);
+                tile[y * 4 + x] = Pack(r >> 2, g >> 2, b >> 2);
+                r += rh - ro;
+                g += gh - go;
+                b += bh - bo;
             }
         }
     }
 
-    static void SetPaint(Span<int> paint, int index, int r, int g, int b, int offset)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void WritePaint(ulong block, ReadOnlySpan<uint> paint, Span<uint> tile)
     {
-        paint[index * 3] = Etc2Tables.Clamp255(r + offset);
-        paint[index * 3 + 1] = Etc2Tables.Clamp255(g + offset);
-        paint[index * 3 + 2] = Etc2Tables.Clamp255(b + offset);
-    }
-
-    static void WritePaint(ulong block, ReadOnlySpan<int> paint, Span<byte> tile)
-    {
+        if (tile.Length < 16 || paint.Length < 4)
+            throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
         for (int i = 0; i < 16; i++)
-        {
-            int p = PixelSelector(block, i) * 3;
-            int o = TileOffset(i);
-            tile[o] = (byte)paint[p];
-            tile[o + 1] = (byte)paint[p + 1];
-            tile[o + 2] = (byte)paint[p + 2];
-        }
+            tile[((i & 3) << 2) | (i >> 2)] = paint[PixelSelector(block, i)];
     }
 }

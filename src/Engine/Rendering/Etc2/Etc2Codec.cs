@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace BlockShelf.Engine.Rendering;
 
@@ -31,6 +34,7 @@ public static class Etc2Codec
     }
 
     /// <summary>Decodes into <paramref name="pixels"/> (width * height * 4 bytes), clipping the padded blocks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Decode(ReadOnlySpan<byte> blocks, int width, int height, Etc2Format format, Span<byte> pixels)
     {
         int size = DataSize(format, width, height);
@@ -39,17 +43,18 @@ public static class Etc2Codec
         if (pixels.Length < width * height * 4)
             throw new ArgumentException("The pixel buffer is smaller than the image.", nameof(pixels));
 
+        Span<uint> image = MemoryMarshal.Cast<byte, uint>(pixels.Slice(0, width * height * 4));
         int blocksWide = (width + 3) / 4, blocksHigh = (height + 3) / 4;
         int stride = BytesPerBlock(format);
-        Span<byte> tile = stackalloc byte[Etc2BlockDecoder.TileBytes];
+        Span<uint> tile = stackalloc uint[16];
         int offset = 0;
         for (int by = 0; by < blocksHigh; by++)
         {
+            int rows = Math.Min(4, height - by * 4);
             for (int bx = 0; bx < blocksWide; bx++, offset += stride)
             {
                 if (format == Etc2Format.Rgb)
                 {
-                    Etc2BlockDecoder.SetOpaque(tile);
                     Etc2BlockDecoder.DecodeColor(BinaryPrimitives.ReadUInt64BigEndian(blocks.Slice(offset, 8)), tile);
                 }
                 else
@@ -58,22 +63,36 @@ public static class Etc2Codec
                     Etc2BlockDecoder.DecodeAlpha(BinaryPrimitives.ReadUInt64BigEndian(blocks.Slice(offset, 8)), tile);
                 }
 
-                int columns = Math.Min(4, width - bx * 4), rows = Math.Min(4, height - by * 4);
-                for (int y = 0; y < rows; y++)
-                    tile.Slice(y * 16, columns * 4).CopyTo(pixels.Slice(((by * 4 + y) * width + bx * 4) * 4));
+                int columns = Math.Min(4, width - bx * 4);
+                int first = by * 4 * width + bx * 4;
+                if (columns == 4)
+                {
+                    // A whole row of the tile is one 16-byte store.
+                    ref uint source = ref MemoryMarshal.GetReference(tile);
+                    ref uint target = ref MemoryMarshal.GetReference(image);
+                    for (int y = 0; y < rows; y++)
+                        Vector128.LoadUnsafe(ref source, (nuint)(y * 4)).StoreUnsafe(ref target, (nuint)(first + y * width));
+                }
+                else
+                {
+                    for (int y = 0; y < rows; y++)
+                        tile.Slice(y * 4, columns).CopyTo(image.Slice(first + y * width));
+                }
             }
         }
     }
 
-    public static byte[] EncodeRgb(ReadOnlySpan<byte> rgba, int width, int height) => Encode(rgba, width, height, Etc2Format.Rgb);
+    public static byte[] EncodeRgb(ReadOnlySpan<byte> rgba, int width, int height, Etc2Quality quality = Etc2Quality.Thorough) =>
+        Encode(rgba, width, height, Etc2Format.Rgb, quality);
 
-    public static byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height) => Encode(rgba, width, height, Etc2Format.Rgba8);
+    public static byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height, Etc2Quality quality = Etc2Quality.Thorough) =>
+        Encode(rgba, width, height, Etc2Format.Rgba8, quality);
 
     /// <summary>
-    /// Encodes RGBA32 pixels (row 0 at the bottom). Sizes that are not multiples of 4 are padded by repeating
-    /// the last column and row, so the result is always <see cref="DataSize"/> bytes.
+    /// Encodes RGBA32 pixels (row 0 at the bottom) on the calling thread. Sizes that are not multiples of 4
+    /// are padded by repeating the last column and row, so the result is always <see cref="DataSize"/> bytes.
     /// </summary>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format)
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, Etc2Quality quality = Etc2Quality.Thorough)
     {
         int size = DataSize(format, width, height);
         if (rgba.Length < width * height * 4)
@@ -81,34 +100,92 @@ public static class Etc2Codec
 
         byte[] blocks = new byte[size];
         int blocksHigh = (height + 3) / 4;
-        // Small images are not worth the thread hand-off.
-        if (blocksHigh < 4 || width * height < 64 * 64)
+        for (int by = 0; by < blocksHigh; by++)
         {
-            for (int by = 0; by < blocksHigh; by++)
-                EncodeBlockRow(rgba, width, height, format, by, blocks);
-        }
-        else
-        {
-            byte[] source = rgba.Slice(0, width * height * 4).ToArray();
-            Parallel.For(0, blocksHigh, by => EncodeBlockRow(source, width, height, format, by, blocks));
+            if (quality == Etc2Quality.Fast)
+                EncodeBlockRowFast(rgba, width, height, format, by, blocks);
+            else
+                EncodeBlockRow(rgba, width, height, format, quality, by, blocks);
         }
         return blocks;
     }
 
-    static void EncodeBlockRow(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks)
+    // Eight blocks at a time through the lanes of the fast encoder; a short last group repeats its last block.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void EncodeBlockRowFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks)
+    {
+        const int lanes = Etc2FastBlockEncoder.Lanes;
+        int blocksWide = (width + 3) / 4;
+        int stride = BytesPerBlock(format);
+        Span<int> planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts];
+        Span<ulong> colours = stackalloc ulong[lanes];
+        Span<byte> tile = stackalloc byte[Etc2BlockDecoder.TileBytes];
+        Span<int> rows = stackalloc int[4];
+        for (int y = 0; y < 4; y++)
+            rows[y] = Math.Min(by * 4 + y, height - 1) * width;
+        for (int first = 0; first < blocksWide; first += lanes)
+        {
+            for (int lane = 0; lane < lanes; lane++)
+            {
+                int bx = Math.Min(first + lane, blocksWide - 1);
+                for (int x = 0; x < 4; x++)
+                {
+                    int column = Math.Min(bx * 4 + x, width - 1);
+                    for (int y = 0; y < 4; y++)
+                    {
+                        int o = (rows[y] + column) * 4, i = (x * 4 + y) * lanes + lane;
+                        planes[i] = rgba[o];
+                        planes[16 * lanes + i] = rgba[o + 1];
+                        planes[32 * lanes + i] = rgba[o + 2];
+                    }
+                }
+            }
+            Etc2FastBlockEncoder.EncodeColors(planes, colours);
+
+            int count = Math.Min(lanes, blocksWide - first);
+            for (int lane = 0; lane < count; lane++)
+            {
+                Span<byte> target = blocks.AsSpan((by * blocksWide + first + lane) * stride, stride);
+                if (format == Etc2Format.Rgb)
+                {
+                    BinaryPrimitives.WriteUInt64BigEndian(target, colours[lane]);
+                    continue;
+                }
+                int bx = first + lane;
+                for (int y = 0; y < 4; y++)
+                {
+                    for (int x = 0; x < 4; x++)
+                        tile[(y * 4 + x) * 4 + 3] = rgba[(rows[y] + Math.Min(bx * 4 + x, width - 1)) * 4 + 3];
+                }
+                BinaryPrimitives.WriteUInt64BigEndian(target, Etc2FastBlockEncoder.EncodeAlpha(tile));
+                BinaryPrimitives.WriteUInt64BigEndian(target.Slice(8), colours[lane]);
+            }
+        }
+    }
+
+    static void EncodeBlockRow(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, Etc2Quality quality, int by, byte[] blocks)
     {
         int blocksWide = (width + 3) / 4;
         int stride = BytesPerBlock(format);
         Span<byte> tile = stackalloc byte[Etc2BlockDecoder.TileBytes];
+        bool fullRows = by * 4 + 3 < height;
         for (int bx = 0; bx < blocksWide; bx++)
         {
-            for (int y = 0; y < 4; y++)
+            if (fullRows && bx * 4 + 3 < width)
             {
-                int row = Math.Min(by * 4 + y, height - 1);
-                for (int x = 0; x < 4; x++)
+                for (int y = 0; y < 4; y++)
+                    rgba.Slice(((by * 4 + y) * width + bx * 4) * 4, 16).CopyTo(tile.Slice(y * 16, 16));
+            }
+            else
+            {
+                for (int y = 0; y < 4; y++)
                 {
-                    int column = Math.Min(bx * 4 + x, width - 1);
-                    rgba.Slice((row * width + column) * 4, 4).CopyTo(tile.Slice((y * 4 + x) * 4, 4));
+                    int row = Math.Min(by * 4 + y, height - 1);
+                    for (int x = 0; x < 4; x++)
+                    {
+                        int column = Math.Min(bx * 4 + x, width - 1);
+                        rgba.Slice((row * width + column) * 4, 4).CopyTo(tile.Slice((y * 4 + x) * 4, 4));
+                    }
                 }
             }
 

@@ -27,8 +27,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         else if (_constraint == GridConstraint.FixedRowCount) minColumns = preferredColumns = (int)MathF.Ceiling(RectChildren.Count / (float)_constraintCount - 0.001f);
         else { minColumns = 1; preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(RectChildren.Count)); }
         SetLayoutInputForAxis(
-            Padding.Horizontal + (_cellSize.X + _spacing.X) * minColumns - _spacing.X,
-            Padding.Horizontal + (_cellSize.X + _spacing.X) * preferredColumns - _spacing.X,
+            Padding.Horizontal + Span(minColumns, _cellSize.X, _spacing.X),
+            Padding.Horizontal + Span(preferredColumns, _cellSize.X, _spacing.X),
             -1, 0);
     }
 
@@ -43,9 +43,12 @@ public sealed class GridLayoutGroup : LayoutGroup
             int cellCountX = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
             minRows = (int)MathF.Ceiling(RectChildren.Count / (float)cellCountX);
         }
-        float minSpace = Padding.Vertical + (_cellSize.Y + _spacing.Y) * minRows - _spacing.Y;
+        float minSpace = Padding.Vertical + Span(minRows, _cellSize.Y, _spacing.Y);
         SetLayoutInputForAxis(minSpace, minSpace, -1, 1);
     }
+
+    /// <summary>Length of a run of cells with spacing between them; no cells take no space (never less than none).</summary>
+    private static float Span(int cells, float cell, float spacing) => cells <= 0 ? 0 : cells * cell + (cells - 1) * spacing;
 
     public override void SetLayoutHorizontal() => SetCells(0);
     public override void SetLayoutVertical() => SetCells(1);

@@ -20,7 +20,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
         RectChildren.Clear();
         foreach (var child in GameObject.Children)
         {
-            if (!child.ActiveInHierarchy || child.RectTransform is not { } rt) continue;
+            var rt = child.RectTransform;
+            if (!child.ActiveInHierarchy || rt == null) continue;
             if (LayoutUtility.IgnoresLayout(child)) continue;
             RectChildren.Add(rt);
         }

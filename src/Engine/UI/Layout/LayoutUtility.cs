@@ -22,7 +22,8 @@ public static class LayoutUtility
         int maxPriority = int.MinValue;
         foreach (var c in rect.GameObject.Components)
         {
-            if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
+            var e = c as ILayoutElement;
+            if (e == null || !c.IsActiveAndEnabled) continue;
             int priority = e.LayoutPriority;
             if (priority < maxPriority) continue;
             float v = property(e);

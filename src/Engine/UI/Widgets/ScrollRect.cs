@@ -83,6 +83,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (!IsActiveAndEnabled || Content == null) return;
         EnsureLayout();
         UpdateBounds();
+        // The wheel is positive up and right; turning it down or to the right moves forward, which is content
+        // going up in a column and left in a row.
         var delta = eventData.ScrollDelta;
         delta.Y *= -1;
         if (Vertical && !Horizontal)
@@ -95,6 +97,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
             delta.Y = 0;
         }
+        delta.X *= -1;
         _scrolling = true;
         var position = Content.AnchoredPosition + delta * ScrollSensitivity;
         if (MovementType == MovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);

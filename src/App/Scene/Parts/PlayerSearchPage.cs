@@ -1,0 +1,48 @@
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Skins;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Parts;
+
+/// <summary>The player skin search: the name field and search button, the player id, the skin and cape, and saving the skin.</summary>
+public static class PlayerSearchPage
+{
+    /// <summary>Flat front views stand in for the 3D models: the player is 1 : 2, the cape 10 : 16.</summary>
+    private const float FigureHeight = 800, CapeHeight = 400;
+
+    public static NameSearchScreen Build(GameObject parent)
+    {
+        var screen = parent.Column("PlayerSearch", Theme.CardGap).Anchor(Preset.Stretch)
+            .Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.MainButtonBottom);
+        // The references are set before the screen wakes (it wakes when first shown).
+        var search = screen.Add<NameSearchScreen>();
+        search._generateButton = NameTabs.Build(screen, generatorSelected: false);
+
+        screen.Row("Query", Theme.CardGap, row =>
+        {
+            search._inputField = UiFactory.InputField(row, "Name", "Player name").Prefer(flexWidth: 1).With(f => f.CharacterLimit = 32);
+            search._searchButton = row.Tappable("Search", Theme.Accent, Theme.ButtonRadius, face =>
+                face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Prefer(width: Theme.ControlHeight);
+        }).Prefer(height: Theme.ControlHeight, flexHeight: 0);
+
+        screen.Column("Player", 4, column =>
+        {
+            column.Label("Title", "Player id", TextRole.Caption).Prefer(height: 44);
+            search._uuidTmp = column.Label("Id", "", TextRole.Caption, Theme.TextPrimary).Ellipsised().Prefer(height: 48);
+        }).Prefer(flexHeight: 0);
+
+        screen.Panel("Stage", Theme.Surface, Theme.CardRadius, stage =>
+        {
+            search._emptyHint = stage.Label("Hint", "Search a player by name to see their skin and cape", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
+                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0).GameObject;
+            search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, FigureHeight / 2, FigureHeight).Offset(-130, 0)
+                .With(m => m.Add<FlatSkinPreview>());
+            search._capeModel = stage.Node("CapeModel").Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight).Offset(230, 0)
+                .With(m => m.Add<FlatSkinPreview>().isCape = true);
+        }).NoHits().Prefer(flexHeight: 1);
+
+        search._saveSkinButton = screen.TextButton("SaveSkin", "Save skin", accent: true).Prefer(height: Theme.MainButtonHeight);
+        return search;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using BlockShelf.App.Catalogue;
+using BlockShelf.App.Plugins.Scripts.Dropbox;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Services;
+using BlockShelf.Engine.Tasks;
+
+namespace BlockShelf.App.Addons;
+
+/// <summary>
+/// The addon maker's files: each creature's entity document and image, in the cloud folder behind "AddonMaker/"
+/// and mirrored at the same relative paths under <see cref="LocalFolderAddons"/>. Awaited on the main thread,
+/// every continuation runs there too.
+/// </summary>
+public static class AddonMakerDownload
+{
+    /// <summary>Prefix of the addon maker's files in the cloud folder.</summary>
+    public const string DomainPathTarnelAndroid = "AddonMaker/";
+
+    /// <summary>Seconds between two attempts of a failed download, as the catalogue's downloads wait.</summary>
+    public const float RetryDelay = 1f;
+
+    /// <summary>The persistent data folder followed by "/AddonMaker/".</summary>
+    public static string LocalFolderAddons => LocalTarnelAndroid.PathTarnelAndroid + DomainPathTarnelAndroid;
+
+    public static string EntityRelativePath(string mobName) => "entities/" + CheckedName(mobName) + ".json";
+
+    public static string ImageRelativePath(string mobName) => "images/" + CheckedName(mobName) + ".png";
+
+    public static string LocalEntityPath(string mobName) => LocalFolderAddons + EntityRelativePath(mobName);
+
+    public static string LocalImagePath(string mobName) => LocalFolderAddons + ImageRelativePath(mobName);
+
+    /// <summary>A creature's internal name names two files: it must be one plain file-name component.</summary>
+    public static bool IsSafeMobName(string? name) =>
+        !string.IsNullOrEmpty(name) && name is not ("." or "..")
+        && name.IndexOfAny(['/', '\\', ':']) < 0 && !name.Any(char.IsControl);
+
+    /// <summary>The text of the cloud file "AddonMaker/" + path, retried until it arrives.</summary>
+    public static async Task<string> DownloadJsonTarnelAndroid(string jsonRelativePath)
+    {
+        using var request = await DownloadUntilDone(jsonRelativePath);
+        return request.Text;
+    }
+
+    /// <summary>The bytes of the cloud file "AddonMaker/" + path, also written to the same path under the local folder.</summary>
+    public static async Task<byte[]> DownloadImageTarnel(string imageRelativePath)
+    {
+        byte[] bytes;
+        using (var request = await DownloadUntilDone(imageRelativePath))
+            bytes = request.Bytes ?? [];
+        await WriteLocal(imageRelativePath, bytes);
+        return bytes;
+    }
+
+    /// <summary>The creature image "images/" + name + ".png", downloaded and stored locally.</summary>
+    public static async Task<byte[]> DownloadMobImage(string mobName)
+    {
+        var path = ImageRelativePath(mobName);
+        var bytes = await DownloadImageTarnel(path);
+        await WriteLocal(path, bytes);
+        return bytes;
+    }
+
+    /// <summary>Downloads the creature's entity document and replaces the local copy with it.</summary>
+    public static async Task ReDownloadMobJson(string mobName)
+    {
+        var path = EntityRelativePath(mobName);
+        var text = await DownloadJsonTarnelAndroid(path);
+        var local = LocalFolderAddons + path;
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        await Files.WriteAllTextAtomicAsync(local, text);
+    }
+
+    /// <summary>Replaces the local entity document of the creature with the text.</summary>
+    public static void SaveMobJson(string mobName, string mobJson)
+    {
+        var local = LocalEntityPath(mobName);
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        Files.WriteAllTextAtomic(local, mobJson);
+    }
+
+    /// <summary>The local entity document of the creature; a <see cref="FileNotFoundException"/> when it was never downloaded.</summary>
+    public static string GetLocalMobJson(string mobName) => File.ReadAllText(LocalEntityPath(mobName));
+
+    private static async Task WriteLocal(string relativePath, byte[] bytes)
+    {
+        var local = LocalFolderAddons + relativePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        await Files.WriteAllBytesAtomicAsync(local, bytes);
+    }
+
+    /// <summary>One download, repeated a second after each failure until it succeeds; the caller owns the request.</summary>
+    private static async Task<HttpCall> DownloadUntilDone(string relativePath)
+    {
+        var runtime = Runtime.Current;
+        while (true)
+        {
+            var request = DropboxHelper.GetRequestForFileDownload(DomainPathTarnelAndroid + relativePath);
+            await request.SendAsync();
+            if (request.Succeeded) return request;
+
+            Log.Error(request.Error + relativePath);
+            Log.Error(request.Text);
+            if (request.ResponseCode == 401) DropboxHelper.OnTokenRejected();
+            request.Dispose();
+            if (runtime.IsDisposed) throw new OperationCanceledException("The app closed before the download succeeded.");
+            await WaitSeconds(runtime, RetryDelay);
+        }
+    }
+
+    /// <summary>Completes on the main thread once the frame clock has moved on by the seconds.</summary>
+    private static Task WaitSeconds(Runtime runtime, float seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        runtime.Tasks.Start(Wait(seconds, done), owner: null);
+        return done.Task;
+
+        static IEnumerator Wait(float seconds, TaskCompletionSource done)
+        {
+            yield return new WaitForSeconds(seconds);
+            done.TrySetResult();
+        }
+    }
+
+    private static string CheckedName(string mobName) =>
+        IsSafeMobName(mobName) ? mobName : throw new ArgumentException($"'{mobName}' is not a creature name the addon maker can store.", nameof(mobName));
+}

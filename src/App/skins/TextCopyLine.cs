@@ -1,0 +1,29 @@
+using BlockShelf.App.Guides;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Skins;
+
+/// <summary>A line of text that copies itself to the clipboard when tapped.</summary>
+public sealed class TextCopyLine : Component
+{
+    public Label? _historyTmp;
+    public string stringShowAlertMainTarnelAndroid = "Copied";
+
+    /// <summary>Raised with the text after it was copied.</summary>
+    public event Action<string>? Copied;
+
+    public Label? HistoryTMP => _historyTmp;
+
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnButtonClickTarnelAndroid);
+
+    public void OnButtonClickTarnelAndroid()
+    {
+        string text = _historyTmp?.Text ?? "";
+        Runtime.Platform.Clipboard.Text = text;
+        if (!HostNotice.ShowShort(stringShowAlertMainTarnelAndroid)) Log.Info("Text Copy Line: " + stringShowAlertMainTarnelAndroid);
+        PressAnimation.Play(Transform);
+        Copied?.Invoke(text);
+    }
+}

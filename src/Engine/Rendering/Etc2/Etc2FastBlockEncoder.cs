@@ -1,0 +1,779 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+using V = System.Runtime.Intrinsics.Vector256<int>;
+using VF = System.Runtime.Intrinsics.Vector256<float>;
+
+namespace BlockShelf.Engine.Rendering;
+
+/// <summary>
+/// A one-pass ETC2 encoder for pictures compressed while the app runs. Eight blocks go through side by side,
+/// one per vector lane, and every choice is computed rather than searched: the split from the halves'
+/// spread, base colours from rounded means, modifier tables and T/H distances from the pixels' offsets along
+/// the grey axis (which is all a modifier moves), planes from a least-squares fit. Each block then takes
+/// whichever of the half-block, planar, T and H fits has the least estimated error.
+/// </summary>
+[SkipLocalsInit]
+internal static class Etc2FastBlockEncoder
+{
+    public const int Lanes = 8;
+
+    /// <summary>Pixels of <see cref="Lanes"/> blocks: value of channel c of block pixel i (i = x * 4 + y) for lane j at (c * 16 + i) * 8 + j.</summary>
+    public const int PlaneInts = 3 * 16 * Lanes;
+
+    // Block pixel indices of the halves: [flip][half][k] (index i = x * 4 + y).
+    static ReadOnlySpan<byte> Halves =>
+    [
+        0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15,
+        0, 1, 4, 5, 8, 9, 12, 13, 2, 3, 6, 7, 10, 11, 14, 15,
+    ];
+
+    [InlineArray(16)]
+    struct Pixels
+    {
+        V _element;
+    }
+
+    static V Load(ReadOnlySpan<int> planes, int c, int i) => Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(planes), (nuint)((c * 16 + i) * Lanes));
+
+    static V Select(V mask, V yes, V no) => Vector256.ConditionalSelect(mask, yes, no);
+
+    static V Clamp255(V v) => Vector256.Min(Vector256.Max(v, V.Zero), Vector256.Create(255));
+
+    static V Square(V v) => v * v;
+
+    // Rounds a non-negative value given as numerator / denominator (as floats) to an integer, at most max.
+    static V RoundScaled(V value, float scale, int max) =>
+        Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(Vector256.ConvertToSingle(value) * scale + Vector256.Create(0.5f)), V.Zero), Vector256.Create(max));
+
+    static V Expand4(V v) => (v << 4) | v;
+
+    static V Expand5(V v) => (v << 3) | (v >> 2);
+
+    /// <summary>Encodes eight RGB blocks given as channel planes (see <see cref="PlaneInts"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void EncodeColors(ReadOnlySpan<int> planes, Span<ulong> blocks)
+    {
+        if (planes.Length < PlaneInts || blocks.Length < Lanes)
+            throw new ArgumentException("Eight blocks of pixels and eight block words are needed.");
+        Pixels r = default, g = default, b = default;
+        for (int i = 0; i < 16; i++)
+        {
+            r[i] = Load(planes, 0, i);
+            g[i] = Load(planes, 1, i);
+            b[i] = Load(planes, 2, i);
+        }
+
+        Span<int> etc1 = stackalloc int[Lanes * 10], planarFields = stackalloc int[Lanes * 9];
+        Span<int> tFields = stackalloc int[Lanes * 7], hFields = stackalloc int[Lanes * 7];
+        FitHalves(ref r, ref g, ref b, etc1, out V etc1Error, out V etc1Selectors);
+        V planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
+        FitTwoColours(ref r, ref g, ref b, out V tError, out V tSelectors, out V hError, out V hSelectors, tFields, hFields);
+
+        // Lanes whose sixteen pixels are one colour.
+        V uniform = Vector256<int>.AllBitsSet;
+        for (int i = 1; i < 16; i++)
+            uniform &= Vector256.Equals(r[i], r[0]) & Vector256.Equals(g[i], g[0]) & Vector256.Equals(b[i], b[0]);
+
+        for (int j = 0; j < Lanes; j++)
+        {
+            int e = etc1Error[j], p = planarError[j], t = tError[j], h = hError[j];
+            if (uniform[j] != 0 && e > 0)
+            {
+                ulong single = EncodeSingleColour(r[0][j], g[0][j], b[0][j], out int singleError);
+                var (pr, pg, pb) = (FlatPlanes[r[0][j]], FlatPlanes[256 + g[0][j]], FlatPlanes[b[0][j]]);
+                int flatError = pr.Error + pg.Error + pb.Error;
+                if (flatError < singleError)
+                {
+                    single = PackPlanar(pr.O, pr.H, pr.V, pg.O, pg.H, pg.V, pb.O, pb.H, pb.V);
+                    singleError = flatError;
+                }
+                if (singleError <= Math.Min(Math.Min(e, p), Math.Min(t, h)))
+                {
+                    blocks[j] = single;
+                    continue;
+                }
+            }
+            if (e <= p && e <= t && e <= h)
+                blocks[j] = PackHalves(etc1, j, (uint)etc1Selectors[j]);
+            else if (p <= t && p <= h)
+                blocks[j] = PackPlanar(planarFields, j);
+            else if (t <= h)
+                blocks[j] = PackT(tFields, j, (uint)tSelectors[j]);
+            else
+                blocks[j] = PackH(hFields, j, (uint)hSelectors[j]);
+        }
+    }
+
+    // For every 8-bit value, table and modifier: the 5-bit base that comes closest, and its squared error.
+    static readonly (byte Base, ushort Error)[] SingleColour = BuildSingleColour();
+
+    static (byte, ushort)[] BuildSingleColour()
+    {
+        var table = new (byte, ushort)[256 * 32];
+        ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
+        for (int v = 0; v < 256; v++)
+        {
+            for (int m = 0; m < 32; m++)
+            {
+                int best = int.MaxValue, bestBase = 0;
+                for (int q = 0; q < 32; q++)
+                {
+                    int d = Etc2Tables.Clamp255(Etc2Tables.Expand5(q) + intensity[m]) - v;
+                    if (d * d < best)
+                        (best, bestBase) = (d * d, q);
+                }
+                table[v * 32 + m] = ((byte)bestBase, (ushort)best);
+            }
+        }
+        return table;
+    }
+
+    // For every 8-bit value, as 6 bits (first 256) and 7 bits (next 256): the planar origin, horizontal and
+    // vertical values near it whose interpolation over the 16 pixels comes closest to the flat value. The
+    // slopes' quarter steps reach values that no single base does.
+    static readonly (byte O, byte H, byte V, int Error)[] FlatPlanes = BuildFlatPlanes();
+
+    static (byte, byte, byte, int)[] BuildFlatPlanes()
+    {
+        var planes = new (byte, byte, byte, int)[512];
+        for (int wide = 0; wide < 2; wide++)
+        {
+            int bits = wide == 0 ? 6 : 7, max = (1 << bits) - 1;
+            for (int v = 0; v < 256; v++)
+            {
+                int centre = (int)MathF.Round(v * max / 255f), best = int.MaxValue;
+                (byte, byte, byte) choice = default;
+                for (int o = Math.Max(0, centre - 1); o <= Math.Min(max, centre + 1); o++)
+                for (int h = Math.Max(0, centre - 1); h <= Math.Min(max, centre + 1); h++)
+                for (int w = Math.Max(0, centre - 1); w <= Math.Min(max, centre + 1); w++)
+                {
+                    int eo = wide == 1 ? Etc2Tables.Expand7(o) : Etc2Tables.Expand6(o);
+                    int eh = wide == 1 ? Etc2Tables.Expand7(h) : Etc2Tables.Expand6(h);
+                    int ev = wide == 1 ? Etc2Tables.Expand7(w) : Etc2Tables.Expand6(w);
+                    int error = 0;
+                    for (int i = 0; i < 16; i++)
+                    {
+                        int d = Etc2Tables.Clamp255(((i >> 2) * (eh - eo) + (i & 3) * (ev - eo) + 4 * eo + 2) >> 2) - v;
+                        error += d * d;
+                    }
+                    if (error < best)
+                        (best, choice) = (error, ((byte)o, (byte)h, (byte)w));
+                }
+                planes[wide * 256 + v] = (choice.Item1, choice.Item2, choice.Item3, best);
+            }
+        }
+        return planes;
+    }
+
+    // One colour over the whole block: a differential block with equal halves and the one table and
+    // modifier (from every table and modifier) whose nearest 5-bit bases come closest.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong EncodeSingleColour(int red, int green, int blue, out int error)
+    {
+        var table = SingleColour;
+        error = int.MaxValue;
+        int best = 0;
+        for (int m = 0; m < 32; m++)
+        {
+            int e = table[red * 32 + m].Error + table[green * 32 + m].Error + table[blue * 32 + m].Error;
+            if (e < error)
+                (error, best) = (e, m);
+        }
+        error *= 16;
+        ulong r = table[red * 32 + best].Base, g = table[green * 32 + best].Base, b = table[blue * 32 + best].Base;
+        ulong t = (ulong)(best >> 2), k = (ulong)(best & 3);
+        ulong selectors = ((k & 1) != 0 ? 0xFFFFUL : 0) | ((k >> 1) != 0 ? 0xFFFF0000UL : 0);
+        return (r << 59) | (g << 51) | (b << 43) | (t << 37) | (t << 34) | (1UL << 33) | selectors;
+    }
+
+    // Individual and differential modes. Fields per lane in etc1[field * 8 + lane]: differential, flip,
+    // base 1 r g b, base 2 r g b (quantised), table 1, table 2.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void FitHalves(ref Pixels r, ref Pixels g, ref Pixels b, Span<int> fields, out V error, out V selectors)
+    {
+        // Sums of the 2 x 2 quadrants: quadrant (x half) * 2 + (y half).
+        Span<V> q = stackalloc V[12];
+        q.Clear();
+        for (int i = 0; i < 16; i++)
+        {
+            int k = (((i >> 3) << 1) | ((i >> 1) & 1)) * 3;
+            q[k] += r[i];
+            q[k + 1] += g[i];
+            q[k + 2] += b[i];
+        }
+        // Split by x (flip 0): quadrants {0,1} | {2,3}; by y (flip 1): {0,2} | {1,3}. The split whose halves
+        // differ more leaves less spread inside each half.
+        V spread0 = V.Zero, spread1 = V.Zero;
+        Span<V> h1 = stackalloc V[3], h2 = stackalloc V[3];
+        for (int c = 0; c < 3; c++)
+        {
+            V x0 = q[c] + q[3 + c], x1 = q[6 + c] + q[9 + c], y0 = q[c] + q[6 + c], y1 = q[3 + c] + q[9 + c];
+            spread0 += Square(x0 - x1);
+            spread1 += Square(y0 - y1);
+            h1[c] = x0;
+            h2[c] = x1;
+        }
+        V flip = Vector256.GreaterThan(spread1, spread0);
+        for (int c = 0; c < 3; c++)
+        {
+            h1[c] = Select(flip, q[c] + q[6 + c], h1[c]);
+            h2[c] = Select(flip, q[3 + c] + q[9 + c], h2[c]);
+        }
+
+        // Differential when every 5-bit delta fits, individual 4-bit halves otherwise.
+        Span<V> base1 = stackalloc V[3], base2 = stackalloc V[3], quant1 = stackalloc V[3], quant2 = stackalloc V[3];
+        V fits = Vector256<int>.AllBitsSet;
+        for (int c = 0; c < 3; c++)
+        {
+            quant1[c] = RoundScaled(h1[c], 31f / 2040f, 31);
+            quant2[c] = RoundScaled(h2[c], 31f / 2040f, 31);
+            V delta = quant2[c] - quant1[c];
+            fits &= Vector256.GreaterThanOrEqual(delta, Vector256.Create(-4)) & Vector256.LessThanOrEqual(delta, Vector256.Create(3));
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            V i1 = RoundScaled(h1[c], 15f / 2040f, 15), i2 = RoundScaled(h2[c], 15f / 2040f, 15);
+            base1[c] = Select(fits, Expand5(quant1[c]), Expand4(i1));
+            base2[c] = Select(fits, Expand5(quant2[c]), Expand4(i2));
+            quant1[c] = Select(fits, quant1[c], i1);
+            quant2[c] = Select(fits, quant2[c], i2);
+        }
+
+        // Offsets from each pixel's base: the squared length, and the sum s along the grey axis.
+        Span<V> signed = stackalloc V[16], magnitude = stackalloc V[16], second = stackalloc V[16];
+        V constant = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V byY = (i & 2) != 0 ? Vector256<int>.AllBitsSet : V.Zero, byX = i >= 8 ? Vector256<int>.AllBitsSet : V.Zero;
+            V inSecond = Select(flip, byY, byX);
+            second[i] = inSecond;
+            V dr = r[i] - Select(inSecond, base2[0], base1[0]);
+            V dg = g[i] - Select(inSecond, base2[1], base1[1]);
+            V db = b[i] - Select(inSecond, base2[2], base1[2]);
+            constant += dr * dr + dg * dg + db * db;
+            V s = dr + dg + db;
+            signed[i] = s;
+            magnitude[i] = Vector256.Abs(s);
+        }
+
+        // The magnitudes in half order: the eight pixels of the first half, then the second's.
+        ReadOnlySpan<byte> halves = Halves;
+        Span<V> ordered = stackalloc V[16];
+        for (int k = 0; k < 16; k++)
+            ordered[k] = Select(flip, magnitude[halves[16 + k]], magnitude[halves[k]]);
+
+        // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s.
+        ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
+        V best1 = Vector256.Create(int.MaxValue), best2 = best1;
+        V table1 = V.Zero, table2 = V.Zero, small1 = V.Zero, large1 = V.Zero, small2 = V.Zero, large2 = V.Zero;
+        for (int t = 0; t < 8; t++)
+        {
+            int small = intensity[t * 4], large = intensity[t * 4 + 1];
+            V smallCost = Vector256.Create(3 * small * small), largeCost = Vector256.Create(3 * large * large);
+            V error1 = V.Zero, error2 = V.Zero;
+            for (int k = 0; k < 8; k++)
+            {
+                error1 += Vector256.Min(smallCost - ordered[k] * (2 * small), largeCost - ordered[k] * (2 * large));
+                error2 += Vector256.Min(smallCost - ordered[8 + k] * (2 * small), largeCost - ordered[8 + k] * (2 * large));
+            }
+            V better1 = Vector256.LessThan(error1, best1), better2 = Vector256.LessThan(error2, best2);
+            V tv = Vector256.Create(t), sv = Vector256.Create(small), lv = Vector256.Create(large);
+            best1 = Select(better1, error1, best1);
+            table1 = Select(better1, tv, table1);
+            small1 = Select(better1, sv, small1);
+            large1 = Select(better1, lv, large1);
+            best2 = Select(better2, error2, best2);
+            table2 = Select(better2, tv, table2);
+            small2 = Select(better2, sv, small2);
+            large2 = Select(better2, lv, large2);
+        }
+
+        selectors = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V small = Select(second[i], small2, small1), large = Select(second[i], large2, large1);
+            V m = magnitude[i];
+            V useLarge = Vector256.LessThan(Vector256.Create(3) * large * large - m * large * 2, Vector256.Create(3) * small * small - m * small * 2);
+            V negative = Vector256.LessThan(signed[i], V.Zero);
+            selectors |= ((useLarge & Vector256.Create(1)) << i) | ((negative & Vector256.Create(1)) << (16 + i));
+        }
+        error = constant + best1 + best2;
+        // Where a paint colour clamps, the grey-axis estimate is off: the exact nearest colours instead.
+        V low = Vector256.Min(Vector256.Min(Vector256.Min(base1[0], base1[1]), Vector256.Min(base1[2], base2[0])), Vector256.Min(base2[1], base2[2]));
+        V high = Vector256.Max(Vector256.Max(Vector256.Max(base1[0], base1[1]), Vector256.Max(base1[2], base2[0])), Vector256.Max(base2[1], base2[2]));
+        V reach = Vector256.Max(large1, large2);
+        if (Vector256.LessThanAny(low - reach, V.Zero) || Vector256.GreaterThanAny(high + reach, Vector256.Create(255)))
+        {
+            Span<V> paints1 = stackalloc V[12], paints2 = stackalloc V[12];
+            for (int c = 0; c < 3; c++)
+            {
+                paints1[c] = Clamp255(base1[c] + small1);
+                paints1[3 + c] = Clamp255(base1[c] + large1);
+                paints1[6 + c] = Clamp255(base1[c] - small1);
+                paints1[9 + c] = Clamp255(base1[c] - large1);
+                paints2[c] = Clamp255(base2[c] + small2);
+                paints2[3 + c] = Clamp255(base2[c] + large2);
+                paints2[6 + c] = Clamp255(base2[c] - small2);
+                paints2[9 + c] = Clamp255(base2[c] - large2);
+            }
+            Nearest(ref r, ref g, ref b, paints1, paints2, second, out error, out selectors);
+        }
+
+        Store(fields, 0, fits);
+        Store(fields, 1, flip);
+        for (int c = 0; c < 3; c++)
+        {
+            Store(fields, 2 + c, quant1[c]);
+            Store(fields, 5 + c, quant2[c]);
+        }
+        Store(fields, 8, table1);
+        Store(fields, 9, table2);
+    }
+
+    static void Store(Span<int> fields, int field, V value) => value.StoreUnsafe(ref MemoryMarshal.GetReference(fields), (nuint)(field * Lanes));
+
+    static ulong PackHalves(ReadOnlySpan<int> f, int j, uint selectors)
+    {
+        ulong block;
+        if (f[0 * Lanes + j] != 0)
+        {
+            int ar = f[2 * Lanes + j], ag = f[3 * Lanes + j], ab = f[4 * Lanes + j], br = f[5 * Lanes + j], bg = f[6 * Lanes + j], bb = f[7 * Lanes + j];
+            block = ((ulong)ar << 59) | ((ulong)((br - ar) & 7) << 56) | ((ulong)ag << 51) | ((ulong)((bg - ag) & 7) << 48)
+                | ((ulong)ab << 43) | ((ulong)((bb - ab) & 7) << 40) | (1UL << 33);
+        }
+        else
+        {
+            block = ((ulong)f[2 * Lanes + j] << 60) | ((ulong)f[5 * Lanes + j] << 56) | ((ulong)f[3 * Lanes + j] << 52) | ((ulong)f[6 * Lanes + j] << 48) | ((ulong)f[4 * Lanes + j] << 44) | ((ulong)f[7 * Lanes + j] << 40);
+        }
+        return block | ((ulong)f[8 * Lanes + j] << 37) | ((ulong)f[9 * Lanes + j] << 34) | ((ulong)(f[1 * Lanes + j] & 1) << 32) | selectors;
+    }
+
+    // The least-squares plane of one channel, rounded once. Fields: o, h, v.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static V FitPlane(ref Pixels p, int bits, Span<int> fields, int field)
+    {
+        V sum = V.Zero, sx = V.Zero, sy = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            sum += p[i];
+            sx += p[i] * ((i >> 2) * 2 - 3);
+            sy += p[i] * ((i & 3) * 2 - 3);
+        }
+        // Slopes per pixel are sx / 40 and sy / 40; the origin is the mean less 1.5 of each.
+        VF mean = Vector256.ConvertToSingle(sum) * (1 / 16f), gx = Vector256.ConvertToSingle(sx) * (1 / 40f), gy = Vector256.ConvertToSingle(sy) * (1 / 40f);
+        VF origin = mean - (gx + gy) * 1.5f;
+        int max = (1 << bits) - 1;
+        float scale = max / 255f;
+        V Quantise(VF value) => Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(Vector256.Round(value * scale)), V.Zero), Vector256.Create(max));
+        V qo = Quantise(origin), qh = Quantise(origin + gx * 4), qv = Quantise(origin + gy * 4);
+        Store(fields, field, qo);
+        Store(fields, field + 1, qh);
+        Store(fields, field + 2, qv);
+        V Expand(V v) => bits == 7 ? (v << 1) | (v >> 6) : (v << 2) | (v >> 4);
+        V eo = Expand(qo), eh = Expand(qh) - Expand(qo), ev = Expand(qv) - Expand(qo);
+        V error = V.Zero;
+        V start = eo * 4 + Vector256.Create(2);
+        for (int i = 0; i < 16; i++)
+        {
+            int x = i >> 2, y = i & 3;
+            V value = Clamp255(Vector256.ShiftRightArithmetic(eh * x + ev * y + start, 2));
+            error += Square(value - p[i]);
+        }
+        return error;
+    }
+
+    static int SignExtend3(int v) => (v << 29) >> 29;
+
+    static ulong PackPlanar(ReadOnlySpan<int> f, int j) =>
+        PackPlanar(f[j], f[Lanes + j], f[2 * Lanes + j], f[3 * Lanes + j], f[4 * Lanes + j], f[5 * Lanes + j], f[6 * Lanes + j], f[7 * Lanes + j], f[8 * Lanes + j]);
+
+    static ulong PackPlanar(int ro, int rh, int rv, int go, int gh, int gv, int bo, int bh, int bv)
+    {
+        ulong block = ((ulong)ro << 57) | ((ulong)(go >> 6) << 56) | ((ulong)(go & 63) << 49) | ((ulong)(bo >> 5) << 48)
+            | ((ulong)((bo >> 3) & 3) << 43) | ((ulong)(bo & 7) << 39) | ((ulong)(rh >> 1) << 34) | (1UL << 33) | ((ulong)(rh & 1) << 32)
+            | ((ulong)gh << 25) | ((ulong)bh << 19) | ((ulong)rv << 13) | ((ulong)gv << 6) | (uint)bv;
+        // Red and green must not overflow their differential pairs; blue must.
+        if ((ro >> 2) + SignExtend3(((ro & 3) << 1) | (go >> 6)) < 0)
+            block |= 1UL << 63;
+        int go2 = go & 63;
+        if ((go2 >> 2) + SignExtend3(((go2 & 3) << 1) | (bo >> 5)) < 0)
+            block |= 1UL << 55;
+        block |= ((bo >> 3) & 3) + ((bo & 7) >> 1) >= 4 ? 7UL << 45 : 1UL << 42;
+        return block;
+    }
+
+    // T and H: the block split in two across its widest channel at the middle of its range, each part's
+    // mean rounded to 4 bits. T keeps one part's colour exact and spreads the other over c - d, c, c + d;
+    // H spreads both over c +- d. Fields: colour 1 r g b, colour 2 r g b, distance index.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void FitTwoColours(ref Pixels r, ref Pixels g, ref Pixels b, out V tError, out V tSelectors, out V hError, out V hSelectors,
+        Span<int> tFields, Span<int> hFields)
+    {
+        V minR = r[0], maxR = r[0], minG = g[0], maxG = g[0], minB = b[0], maxB = b[0];
+        for (int i = 1; i < 16; i++)
+        {
+            minR = Vector256.Min(minR, r[i]); maxR = Vector256.Max(maxR, r[i]);
+            minG = Vector256.Min(minG, g[i]); maxG = Vector256.Max(maxG, g[i]);
+            minB = Vector256.Min(minB, b[i]); maxB = Vector256.Max(maxB, b[i]);
+        }
+        V wr = maxR - minR, wg = maxG - minG, wb = maxB - minB;
+        V useG = Vector256.GreaterThanOrEqual(wg, wr) & Vector256.GreaterThanOrEqual(wg, wb);
+        V useB = Vector256.AndNot(Vector256.GreaterThanOrEqual(wb, wr) & Vector256.GreaterThanOrEqual(wb, wg), useG);
+        V twiceMiddle = Select(useG, minG + maxG, Select(useB, minB + maxB, minR + maxR));
+
+        Span<V> second = stackalloc V[16];
+        V squares1 = V.Zero, squares2 = V.Zero;
+        V count2 = V.Zero, sum1r = V.Zero, sum1g = V.Zero, sum1b = V.Zero, sum2r = V.Zero, sum2g = V.Zero, sum2b = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V axis = Select(useG, g[i], Select(useB, b[i], r[i]));
+            V s = Vector256.GreaterThan(axis + axis, twiceMiddle);
+            second[i] = s;
+            count2 -= s;
+            sum2r += r[i] & s; sum2g += g[i] & s; sum2b += b[i] & s;
+            V square = r[i] * r[i] + g[i] * g[i] + b[i] * b[i];
+            squares2 += square & s;
+            squares1 += Vector256.AndNot(square, s);
+            sum1r += Vector256.AndNot(r[i], s); sum1g += Vector256.AndNot(g[i], s); sum1b += Vector256.AndNot(b[i], s);
+        }
+        V count1 = Vector256.Create(16) - count2;
+        // A part with no pixels (a flat block) makes both modes useless for the lane.
+        V valid = Vector256.GreaterThan(count1, V.Zero) & Vector256.GreaterThan(count2, V.Zero);
+        VF scale1 = Vector256.Create(15f / 255f) / Vector256.ConvertToSingle(Vector256.Max(count1, Vector256.Create(1)));
+        VF scale2 = Vector256.Create(15f / 255f) / Vector256.ConvertToSingle(Vector256.Max(count2, Vector256.Create(1)));
+        V Round4(V sum, VF scale) => Vector256.Min(Vector256.ConvertToInt32(Vector256.ConvertToSingle(sum) * scale + Vector256.Create(0.5f)), Vector256.Create(15));
+        V c1r = Round4(sum1r, scale1), c1g = Round4(sum1g, scale1), c1b = Round4(sum1b, scale1);
+        V c2r = Round4(sum2r, scale2), c2g = Round4(sum2g, scale2), c2b = Round4(sum2b, scale2);
+        V e1r = Expand4(c1r), e1g = Expand4(c1g), e1b = Expand4(c1b), e2r = Expand4(c2r), e2g = Expand4(c2g), e2b = Expand4(c2b);
+
+        // Offsets from each pixel's own part colour.
+        Span<V> length = stackalloc V[16], signed = stackalloc V[16], magnitude = stackalloc V[16];
+        V lengthSum = V.Zero, magnitudeSum = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V s = second[i];
+            V dr = r[i] - Select(s, e2r, e1r), dg = g[i] - Select(s, e2g, e1g), db = b[i] - Select(s, e2b, e1b);
+            V l = dr * dr + dg * dg + db * db, sum = dr + dg + db;
+            length[i] = l;
+            signed[i] = sum;
+            magnitude[i] = Vector256.Abs(sum);
+            lengthSum += l;
+            magnitudeSum += magnitude[i];
+        }
+
+        // H: every pixel moves by d towards its side: error = sum |d|^2 - 2 d sum |s| + 48 d^2.
+        ReadOnlySpan<int> distances = Etc2Tables.Distance;
+        V bestH = Vector256.Create(int.MaxValue), hIndex = V.Zero;
+        for (int d = 0; d < 8; d++)
+        {
+            int dv = distances[d];
+            V e = lengthSum - magnitudeSum * (2 * dv) + Vector256.Create(48 * dv * dv);
+            V better = Vector256.LessThan(e, bestH);
+            bestH = Select(better, e, bestH);
+            hIndex = Select(better, Vector256.Create(d), hIndex);
+        }
+        V packed1 = (c1r << 8) | (c1g << 4) | c1b, packed2 = (c2r << 8) | (c2g << 4) | c2b;
+        V same = Vector256.Equals(packed1, packed2);
+        // Equal colours fix the order bit to 1: only odd distance indices are readable then.
+        hIndex = Select(same, hIndex | Vector256.Create(1), hIndex);
+        hError = Select(valid & ~same, bestH, Vector256.Create(int.MaxValue));
+        // The order bit is the lowest bit of the index; where it disagrees with the colours' order, swap them.
+        V ordered = Vector256.GreaterThanOrEqual(packed1, packed2) & Vector256.Create(1);
+        V swap = Vector256.Equals(ordered, hIndex & Vector256.Create(1)) ^ Vector256<int>.AllBitsSet;
+        hSelectors = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            // Paints: 0 = c1 + d, 1 = c1 - d, 2 = c2 + d, 3 = c2 - d.
+            V part = second[i] ^ swap;
+            V msb = part & Vector256.Create(1), lsb = Vector256.LessThan(signed[i], V.Zero) & Vector256.Create(1);
+            hSelectors |= (lsb << i) | (msb << (16 + i));
+        }
+        Store(hFields, 0, Select(swap, c2r, c1r));
+        Store(hFields, 1, Select(swap, c2g, c1g));
+        Store(hFields, 2, Select(swap, c2b, c1b));
+        Store(hFields, 3, Select(swap, c1r, c2r));
+        Store(hFields, 4, Select(swap, c1g, c2g));
+        Store(hFields, 5, Select(swap, c1b, c2b));
+        Store(hFields, 6, hIndex);
+        V hDistance = DistanceOf(hIndex);
+        V hClamps = Vector256.LessThan(Vector256.Min(Vector256.Min(c1r, c1g), Vector256.Min(Vector256.Min(c1b, c2r), Vector256.Min(c2g, c2b))) * 17 - hDistance, V.Zero)
+            | Vector256.GreaterThan(Vector256.Max(Vector256.Max(c1r, c1g), Vector256.Max(Vector256.Max(c1b, c2r), Vector256.Max(c2g, c2b))) * 17 + hDistance, Vector256.Create(255));
+        if (Vector256.EqualsAny(hClamps & valid, Vector256<int>.AllBitsSet))
+        {
+            Span<V> hPaints = stackalloc V[12];
+            V f1r = Select(swap, e2r, e1r), f1g = Select(swap, e2g, e1g), f1b = Select(swap, e2b, e1b);
+            V f2r = Select(swap, e1r, e2r), f2g = Select(swap, e1g, e2g), f2b = Select(swap, e1b, e2b);
+            (hPaints[0], hPaints[1], hPaints[2]) = (Clamp255(f1r + hDistance), Clamp255(f1g + hDistance), Clamp255(f1b + hDistance));
+            (hPaints[3], hPaints[4], hPaints[5]) = (Clamp255(f1r - hDistance), Clamp255(f1g - hDistance), Clamp255(f1b - hDistance));
+            (hPaints[6], hPaints[7], hPaints[8]) = (Clamp255(f2r + hDistance), Clamp255(f2g + hDistance), Clamp255(f2b + hDistance));
+            (hPaints[9], hPaints[10], hPaints[11]) = (Clamp255(f2r - hDistance), Clamp255(f2g - hDistance), Clamp255(f2b - hDistance));
+            Nearest(ref r, ref g, ref b, hPaints, hPaints, [], out V hExact, out V hExactSelectors);
+            hError = Select(hClamps & valid & ~same, hExact, hError);
+            hSelectors = Select(hClamps, hExactSelectors, hSelectors);
+        }
+
+        // T, both ways round. The exact part's pixels cost their length. The other part's colour c spreads
+        // over c - d, c, c + d: either each pixel takes the nearest of the three around the part's rounded
+        // mean (estimated along the grey axis), or every pixel takes c + d (or c - d) with c rounded from the
+        // mean less d (plus d), whose error follows in closed form from the part's sums.
+        V bestT = Vector256.Create(int.MaxValue), tIndex = V.Zero, tSwap = V.Zero;
+        V t2r = V.Zero, t2g = V.Zero, t2b = V.Zero;
+        Span<V> moving = stackalloc V[16];
+        for (int way = 0; way < 2; way++)
+        {
+            V exactIsSecond = way == 0 ? V.Zero : Vector256<int>.AllBitsSet;
+            V mr = way == 0 ? sum2r : sum1r, mg = way == 0 ? sum2g : sum1g, mb = way == 0 ? sum2b : sum1b;
+            V mn = way == 0 ? count2 : count1, msq = way == 0 ? squares2 : squares1;
+            V meanR = way == 0 ? c2r : c1r, meanG = way == 0 ? c2g : c1g, meanB = way == 0 ? c2b : c1b;
+            VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+            // Magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
+            V exactPart = V.Zero;
+            for (int i = 0; i < 16; i++)
+            {
+                V exact = ~(second[i] ^ exactIsSecond);
+                moving[i] = Vector256.AndNot(magnitude[i], exact);
+                exactPart += length[i] & exact;
+            }
+            for (int d = 0; d < 8; d++)
+            {
+                int dv = distances[d];
+                V cost = Vector256.Create(3 * dv * dv);
+                V e = lengthSum;
+                for (int i = 0; i < 16; i++)
+                    e += Vector256.Min(V.Zero, cost - moving[i] * (2 * dv));
+                V choiceR = meanR, choiceG = meanG, choiceB = meanB;
+                for (int sign = -1; sign <= 1; sign += 2)
+                {
+                    // Every pixel of the part at c + sign * d.
+                    V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
+                    V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
+                    V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
+                    V takes = Vector256.LessThan(uniform, e);
+                    e = Select(takes, uniform, e);
+                    choiceR = Select(takes, qr, choiceR);
+                    choiceG = Select(takes, qg, choiceG);
+                    choiceB = Select(takes, qb, choiceB);
+                }
+                V better = Vector256.LessThan(e, bestT);
+                bestT = Select(better, e, bestT);
+                tIndex = Select(better, Vector256.Create(d), tIndex);
+                tSwap = Select(better, exactIsSecond, tSwap);
+                t2r = Select(better, choiceR, t2r);
+                t2g = Select(better, choiceG, t2g);
+                t2b = Select(better, choiceB, t2b);
+            }
+        }
+        Store(tFields, 0, Select(tSwap, c2r, c1r));
+        Store(tFields, 1, Select(tSwap, c2g, c1g));
+        Store(tFields, 2, Select(tSwap, c2b, c1b));
+        Store(tFields, 3, t2r);
+        Store(tFields, 4, t2g);
+        Store(tFields, 5, t2b);
+        Store(tFields, 6, tIndex);
+
+        // The exact nearest of the four chosen colours, clamping included.
+        V tDistance = DistanceOf(tIndex);
+        Span<V> paints = stackalloc V[12];
+        V o2r = Expand4(t2r), o2g = Expand4(t2g), o2b = Expand4(t2b);
+        (paints[0], paints[1], paints[2]) = (Select(tSwap, e2r, e1r), Select(tSwap, e2g, e1g), Select(tSwap, e2b, e1b));
+        (paints[3], paints[4], paints[5]) = (Clamp255(o2r + tDistance), Clamp255(o2g + tDistance), Clamp255(o2b + tDistance));
+        (paints[6], paints[7], paints[8]) = (o2r, o2g, o2b);
+        (paints[9], paints[10], paints[11]) = (Clamp255(o2r - tDistance), Clamp255(o2g - tDistance), Clamp255(o2b - tDistance));
+        Nearest(ref r, ref g, ref b, paints, paints, [], out V exactError, out tSelectors);
+        tError = Select(valid, exactError, Vector256.Create(int.MaxValue));
+    }
+
+    // round4(sum * inverse + offset), the part's mean moved by offset, as a 4-bit value.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static V Shifted4(V sum, VF inverse, int offset) =>
+        Vector256.Min(Vector256.Max(Vector256.ConvertToInt32((Vector256.ConvertToSingle(sum) * inverse + Vector256.Create((float)offset)) * (15f / 255f) + Vector256.Create(0.5f)), V.Zero), Vector256.Create(15));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static V DistanceOf(V index)
+    {
+        ReadOnlySpan<int> distances = Etc2Tables.Distance;
+        V distance = V.Zero;
+        for (int d = 0; d < 8; d++)
+            distance = Select(Vector256.Equals(index, Vector256.Create(d)), Vector256.Create(distances[d]), distance);
+        return distance;
+    }
+
+    // The nearest of four paint colours (k * 3 + channel) for every pixel, the second set where inSecond is
+    // set (or always the first when inSecond is empty), and the summed squared error.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Nearest(ref Pixels r, ref Pixels g, ref Pixels b, ReadOnlySpan<V> paints1, ReadOnlySpan<V> paints2, ReadOnlySpan<V> inSecond,
+        out V error, out V selectors)
+    {
+        error = V.Zero;
+        selectors = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V best = Vector256.Create(int.MaxValue), index = V.Zero;
+            for (int k = 0; k < 4; k++)
+            {
+                V pr = paints1[k * 3], pg = paints1[k * 3 + 1], pb = paints1[k * 3 + 2];
+                if (!inSecond.IsEmpty)
+                {
+                    pr = Select(inSecond[i], paints2[k * 3], pr);
+                    pg = Select(inSecond[i], paints2[k * 3 + 1], pg);
+                    pb = Select(inSecond[i], paints2[k * 3 + 2], pb);
+                }
+                V d = Square(r[i] - pr) + Square(g[i] - pg) + Square(b[i] - pb);
+                V better = Vector256.LessThan(d, best);
+                best = Vector256.Min(best, d);
+                index = Select(better, Vector256.Create(k), index);
+            }
+            error += best;
+            selectors |= ((index & Vector256.Create(1)) << i) | ((index >> 1) << (16 + i));
+        }
+    }
+
+    static ulong PackT(ReadOnlySpan<int> f, int j, uint selectors)
+    {
+        int r1 = f[0 * Lanes + j], d = f[6 * Lanes + j];
+        int r1a = r1 >> 2, r1b = r1 & 3;
+        ulong block = r1a + r1b >= 4 ? 7UL << 61 : 1UL << 58;
+        block |= ((ulong)r1a << 59) | ((ulong)r1b << 56) | ((ulong)f[1 * Lanes + j] << 52) | ((ulong)f[2 * Lanes + j] << 48)
+            | ((ulong)f[3 * Lanes + j] << 44) | ((ulong)f[4 * Lanes + j] << 40) | ((ulong)f[5 * Lanes + j] << 36)
+            | ((ulong)(d >> 1) << 34) | (1UL << 33) | ((ulong)(d & 1) << 32);
+        return block | selectors;
+    }
+
+    static ulong PackH(ReadOnlySpan<int> f, int j, uint selectors)
+    {
+        int r1 = f[0 * Lanes + j], g1 = f[1 * Lanes + j], b1 = f[2 * Lanes + j], d = f[6 * Lanes + j];
+        int g1a = g1 >> 1, g1b = g1 & 1, b1a = b1 >> 3, b1b = b1 & 7;
+        ulong block = ((ulong)r1 << 59) | ((ulong)g1a << 56) | ((ulong)g1b << 52) | ((ulong)b1a << 51) | ((ulong)b1b << 47)
+            | ((ulong)f[3 * Lanes + j] << 43) | ((ulong)f[4 * Lanes + j] << 39) | ((ulong)f[5 * Lanes + j] << 35)
+            | ((ulong)(d >> 2) << 34) | (1UL << 33) | ((ulong)((d >> 1) & 1) << 32);
+        // The red pair must not overflow (that would read as T); the green pair must.
+        if (r1 + SignExtend3(g1a) < 0)
+            block |= 1UL << 63;
+        block |= ((g1b << 1) | b1a) + (b1b >> 1) >= 4 ? 7UL << 53 : 1UL << 50;
+        return block | selectors;
+    }
+
+    // Steep blocks try multipliers up to MSpan above the spanning one, and bases BSpan either side in BStep steps.
+    const int MSpan = 1, BSpan = 2, BStep = 2;
+
+    // Summed squared error of the 16 alpha values against the table's eight values.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int AlphaError(Vector256<short> alpha, ReadOnlySpan<int> modifiers, int baseValue, int multiplier)
+    {
+        var closest = Vector256.Create((short)256);
+        for (int k = 0; k < 8; k++)
+            closest = Vector256.Min(closest, Vector256.Abs(alpha - Vector256.Create((short)Etc2Tables.Clamp255(baseValue + modifiers[k] * multiplier))));
+        var squared = closest.AsUInt16() * closest.AsUInt16();
+        var (lower, upper) = Vector256.Widen(squared);
+        return (int)Vector256.Sum(lower + upper);
+    }
+
+    // The same, with each value's index.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int AlphaError(Vector256<short> alpha, ReadOnlySpan<int> modifiers, int baseValue, int multiplier, out Vector256<short> index)
+    {
+        var closest = Vector256.Create((short)256);
+        index = Vector256<short>.Zero;
+        for (int k = 0; k < 8; k++)
+        {
+            var d = Vector256.Abs(alpha - Vector256.Create((short)Etc2Tables.Clamp255(baseValue + modifiers[k] * multiplier)));
+            index = Vector256.ConditionalSelect(Vector256.LessThan(d, closest), Vector256.Create((short)k), index);
+            closest = Vector256.Min(closest, d);
+        }
+        var squared = closest.AsUInt16() * closest.AsUInt16();
+        var (lower, upper) = Vector256.Widen(squared);
+        return (int)Vector256.Sum(lower + upper);
+    }
+
+    // EAC alpha, one block at a time with the 16 pixels in one vector: each of the tables gets the base and
+    // multiplier that span the block's range, and the table with the least error wins.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ulong EncodeAlpha(ReadOnlySpan<byte> tile)
+    {
+        Span<short> values = stackalloc short[16];
+        int min = 255, max = 0;
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                int a = tile[(y * 4 + x) * 4 + 3];
+                values[x * 4 + y] = (short)a;
+                min = Math.Min(min, a);
+                max = Math.Max(max, a);
+            }
+        }
+        // Table 13 has a zero modifier at index 4, so a flat block is exact with multiplier 1.
+        if (min == max)
+            return ((ulong)min << 56) | (1UL << 52) | (13UL << 48) | 0x924924924924UL;
+
+        var alpha = Vector256.Create<short>(values);
+        ReadOnlySpan<int> tables = Etc2Tables.Alpha;
+        int bestError = int.MaxValue, bestBase = 0, bestMultiplier = 1, bestTable = 0;
+        for (int t = 0; t < 16 && bestError > 0; t++)
+        {
+            ReadOnlySpan<int> modifiers = tables.Slice(t * 8, 8);
+            int low = modifiers[3], high = modifiers[7];
+            int multiplier = Math.Clamp((max - min + (high - low) / 2) / (high - low), 1, 15);
+            int baseValue = Math.Clamp((min + max - (high + low) * multiplier + 1) >> 1, 0, 255);
+            int error = AlphaError(alpha, modifiers, baseValue, multiplier);
+            if (error < bestError)
+                (bestError, bestTable, bestBase, bestMultiplier) = (error, t, baseValue, multiplier);
+        }
+
+        if (bestError > 16 * 4)
+        {
+            // A steep block: for every table, wider spreads whose ends clamp at 0 or 255 and nearby bases.
+            for (int t = 0; t < 16; t++)
+            {
+                ReadOnlySpan<int> modifiers = tables.Slice(t * 8, 8);
+                int low = modifiers[3], high = modifiers[7];
+                int multiplier0 = Math.Clamp((max - min + (high - low) / 2) / (high - low), 1, 15);
+                for (int m = multiplier0; m <= Math.Min(15, multiplier0 + MSpan); m++)
+                {
+                    int base0 = Math.Clamp((min + max - (high + low) * m + 1) >> 1, 0, 255);
+                    for (int b = Math.Max(0, base0 - BSpan); b <= Math.Min(255, base0 + BSpan); b += BStep)
+                    {
+                        int error = AlphaError(alpha, modifiers, b, m);
+                        if (error < bestError)
+                            (bestError, bestTable, bestBase, bestMultiplier) = (error, t, b, m);
+                    }
+                }
+            }
+        }
+
+        ReadOnlySpan<int> best = tables.Slice(bestTable * 8, 8);
+        AlphaError(alpha, best, bestBase, bestMultiplier, out var index);
+        if (bestError > 0)
+        {
+            // Refit base and multiplier to the chosen modifiers by least squares, and keep that if better.
+            long sx = 0, sy = 0, sxx = 0, sxy = 0;
+            for (int i = 0; i < 16; i++)
+            {
+                int x = best[index[i]], y = values[i];
+                sx += x;
+                sy += y;
+                sxx += x * x;
+                sxy += x * y;
+            }
+            long denominator = 16 * sxx - sx * sx;
+            if (denominator > 0)
+            {
+                double m = (16.0 * sxy - (double)sx * sy) / denominator;
+                int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
+                int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
+                int error = AlphaError(alpha, best, baseValue, multiplier, out var refitIndex);
+                if (error < bestError)
+                {
+                    (bestBase, bestMultiplier) = (baseValue, multiplier);
+                    index = refitIndex;
+                }
+            }
+        }
+        ulong indices = 0;
+        for (int i = 0; i < 16; i++)
+            indices |= (ulong)(uint)index[i] << (45 - 3 * i);
+        return ((ulong)bestBase << 56) | ((ulong)bestMultiplier << 52) | ((ulong)bestTable << 48) | indices;
+    }
+}
