@@ -60,12 +60,12 @@ public class ScreensWalkTests
             var hub = PanelsAndBtnsTarnelAndroid.Default!;
             var controller = SceneControllerTarnelAndroid.Instance!;
             while (!controller.CatalogueReady.Value) yield return null;
-            yield return Frames(200);
+            yield return Frames(150);
             Shot("home");
             yield return Frames(3);
 
             Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods")!);
-            yield return Frames(320);
+            yield return Frames(220);
             Shot("mods");
             yield return Frames(3);
             var list = Runtime.Scene.Find("Canvas/List/Body/ListArea/ModsMaps")!;
@@ -81,7 +81,7 @@ public class ScreensWalkTests
             CellsAfterScroll = hub.CurrentListModDataTarnelAndroids.Count;
 
             Click(FirstVisible(hub, list));
-            yield return Frames(240);
+            yield return Frames(160);
             ShownAfterCellTap = hub.ShownPanelTarnelAndroid.Value;
             Shot("description");
             yield return Frames(3);
@@ -94,11 +94,11 @@ public class ScreensWalkTests
             Click(hub.btnMenuTarnelAndroid!.GameObject);
             yield return Frames(20);
             Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Skins")!);
-            yield return Frames(300);
+            yield return Frames(200);
             Shot("skins");
             yield return Frames(3);
             Click(FirstVisible(hub, Runtime.Scene.Find("Canvas/List/Body/ListArea/Skins")!));
-            yield return Frames(240);
+            yield return Frames(160);
             ShownAfterSkinTap = hub.ShownPanelTarnelAndroid.Value;
             Shot("skin");
             yield return Frames(3);
@@ -114,7 +114,7 @@ public class ScreensWalkTests
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
         Walk? walk = null;
-        int exit = Program.Run(["--frames", "2400", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder],
+        int exit = Program.Run(["--frames", "1700", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder],
             runtime =>
             {
                 walk = new GameObject("Walk").AddComponent<Walk>();
