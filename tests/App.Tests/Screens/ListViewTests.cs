@@ -9,10 +9,11 @@ public class ListViewTests
 {
     private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
 
-    /// <summary>The app on the home menu with the catalogue in, its strip of new mods quiet.</summary>
+    /// <summary>The app on the home menu with the catalogue in, on a short screen where a list's 8th card lies below the fold.</summary>
     private static TestApp Ready()
     {
         var app = TestApp.Start();
+        app.Host.Platform.Height = 1300;
         app.RunUntilCatalogueReady();
         return app;
     }
@@ -122,7 +123,7 @@ public class ListViewTests
         Assert.Equal(0, app.Runtime.Prefs.GetInt(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!, 1));
 
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/All");
-        app.Host.RunFrames(10);
+        app.Host.RunFrames(40);
         var before = Cells(app).ToList();
         app.Host.Tap(before[0].ThisToggleFavoriteTarnelAndroid!.GameObject);
         app.Host.RunFrames(3);
@@ -218,7 +219,7 @@ public class ListViewTests
         app.Host.PressKey(Key.Escape); // the field takes the first Escape: its text as before editing, editing ends
         app.Host.PressKey(Key.Escape); // the next closes the search
         Assert.False(hub.InputFieldSearchTarnelAndroid!.GameObject.ActiveSelf);
-        app.Host.RunFrames(10);
+        app.Host.RunFrames(40);
         var before = Cells(app).ToList();
         app.Host.Tap("Canvas/HomeButton");
         hub.InputFieldSearchTarnelAndroid.Text = "lamps";
