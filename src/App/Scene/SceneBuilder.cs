@@ -86,6 +86,7 @@ public static class SceneBuilder
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
 
         var loading = LoadingScreen.Build(ctx);
+        var problem = CatalogueProblemScreen.Build(ctx);
 
         controller.contentDownloaderTarnelAndroid = downloader;
         controller.loadingScreenTarnelAndroid = loading;
@@ -110,6 +111,7 @@ public static class SceneBuilder
             CraftGuide = canvas.GetComponentInChildren<CraftGuideControllerTarnelAndroid>(includeInactive: true)!,
             Addons = hub.addonsScreenControllerTarnelAndroid!,
             LoadingScreen = loading,
+            CatalogueProblem = problem,
             LoadingSlider = loadingSlider,
             Converter = converter,
             Bridge = bridge,
