@@ -143,6 +143,9 @@ public class StartupTests
     public void The_looping_slider_restarts_every_two_and_a_half_seconds_and_stops_after_the_sweep_it_was_hidden_in()
     {
         using var app = TestApp.Start();
+        // Every finished catalogue download hides the slider: the home screen's icons must be in first.
+        app.RunUntilCatalogueReady();
+        app.QuietHome();
         var loop = app.S.LoadingSlider;
         loop.GameObject.SetActive(true);
         loop.LoadingScreenAnimTarnelAndroid();
