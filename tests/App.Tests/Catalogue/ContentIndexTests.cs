@@ -237,7 +237,8 @@ public class ContentIndexTests
         Assert.False(f.Controller.ContentParsed);
         Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
         Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-        Assert.True(f.Controller.CatalogueReady.Value);
+        Assert.False(f.Controller.CatalogueReady.Value); // the user is told instead, and may try again
+        Assert.Equal(SceneControllerTarnelAndroid.UnreadableProblem, f.Controller.CatalogueProblem.Value);
     }
 
     [Theory]
