@@ -17,6 +17,50 @@ namespace BlockShelf.App.Tests.Window;
 public class GpuPictureTests(ITestOutputHelper output)
 {
     [SkippableFact]
+    public void The_six_templates_drawn_by_the_gpu()
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Rl.InitWindow(64, 64, "templates");
+        RaylibBackend? backend = null;
+        RaylibScene3D? device = null;
+        try
+        {
+            Skip.IfNot(Rl.IsWindowReady(), "The window could not be opened.");
+            using var scene = new PlayerModelRendering(1200, 400, 90);
+            var templates = PlayerModelTemplates.Create();
+            for (int i = 0; i < templates.Length; i++)
+            {
+                var model = templates[i].Instantiate(scene.World);
+                model.Transform.LocalPosition = new Vector3(-50 + i * 20, 0, 0);
+                model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+            }
+            backend = new RaylibBackend(scene.Host.Runtime.Log);
+            device = new RaylibScene3D(backend.TextureId, scene.Host.Runtime.Log);
+            Engine.Rendering.Scene3D.For(scene.Host.Runtime).Device = device;
+            var picture = scene.Render();
+            output.WriteLine(PlayerModelRendering.Keep(picture, "gpu-templates"));
+            // Six figures side by side, about 145 pixels apart from x = 175.
+            var background = scene.Camera.BackgroundColor.ToColor32();
+            for (int i = 0; i < 6; i++)
+            {
+                int covered = 0;
+                for (int y = 0; y < picture.Height; y++)
+                    for (int x = 175 + i * 145; x < 175 + (i + 1) * 145; x++)
+                        if (picture.GetPixel(x, y) != background) covered++;
+                Assert.True(covered > 3000, $"template {i}: {covered} pixels");
+            }
+        }
+        finally
+        {
+            device?.Dispose();
+            backend?.Dispose();
+            Rl.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
     public void The_gpu_and_the_software_rasteriser_draw_the_same_models()
     {
         Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
