@@ -239,14 +239,15 @@ public class DownloadTests
     [InlineData("randomizer/skin.png", true)]
     [InlineData("../skin.png", false)]
     [InlineData("randomizer/../../skin.png", false)]
-    [InlineData("/tmp/skin.png", false)]
+    [InlineData("/skin.png", false)]
     public void The_randomizer_skin_is_saved_only_inside_the_storage_root_and_announced_by_its_short_path(string relative, bool saved)
     {
         using var cloud = new RawCloud();
         Directory.CreateDirectory(cloud.Root + "randomizer");
         var heard = new List<string>();
         cloud.Downloader.DownloadEndRandomizerTarnelAndroid += heard.Add;
-        var local = relative.StartsWith('/') ? relative : cloud.Root + relative;
+        // An absolute path outside the root, still inside the test's own folder.
+        var local = relative.StartsWith('/') ? cloud.Sandbox + relative : cloud.Root + relative;
         cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/source/one.png", local, "short/one.png");
         cloud.Host.RunSeconds(2);
         if (saved)

@@ -18,7 +18,9 @@ public sealed class RawCloud : IDisposable
 {
     public RawCloud(Func<RawRequest, byte[]>? token = null, Func<RawRequest, byte[]>? content = null)
     {
-        DataPath = Directory.CreateTempSubdirectory("rawcloud").FullName;
+        // The storage root sits one level inside a private folder, so a path that escapes it still lands in there.
+        Sandbox = Directory.CreateTempSubdirectory("rawcloud").FullName;
+        DataPath = Directory.CreateDirectory(Path.Combine(Sandbox, "root")).FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataPath, PreferencesPath = Path.Combine(DataPath, "preferences.json") });
         LocalTarnelAndroid.Reset(DataPath);
         DropboxHelper.Reset();
@@ -32,6 +34,8 @@ public sealed class RawCloud : IDisposable
         Downloader = new GameObject("Downloader").AddComponent<ContentDownloaderTarnelAndroid>();
     }
 
+    /// <summary>The private folder around the storage root.</summary>
+    public string Sandbox { get; }
     public string DataPath { get; }
     public string Root => LocalTarnelAndroid.PathTarnelAndroid;
     public HeadlessHost Host { get; }
@@ -59,6 +63,6 @@ public sealed class RawCloud : IDisposable
         Host.Dispose();
         Token.Dispose();
         Content.Dispose();
-        try { Directory.Delete(DataPath, true); } catch (IOException) { }
+        try { Directory.Delete(Sandbox, true); } catch (IOException) { }
     }
 }
