@@ -131,6 +131,7 @@ public sealed partial class AddonEditScreen : Component
     private AddonStatRow AddRow(string label, string value)
     {
         var row = (rowTemplate ?? throw new InvalidOperationException("The edit screen has no row template.")).Instantiate<AddonStatRow>(statRowParent);
+        row.GameObject.Name = label;
         row.InitTarnelAndroid(label, value);
         return row;
     }

@@ -111,12 +111,15 @@ public static class AddonMakerScreen
             dialog.Column("Actions", Theme.CardGap / 2, actions =>
             {
                 popup.titleText = actions.Label("Title", "", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Ellipsised().Prefer(height: 90);
-                popup.editButton = actions.TextButton("Edit", "Edit").Prefer(height: Theme.ControlHeight);
+                // On the raised dialog the plain actions sit on the darker surface, so they read as buttons.
+                popup.editButton = actions.TextButton("Edit", "Edit").With(OnDialog).Prefer(height: Theme.ControlHeight);
                 popup.installButton = actions.TextButton("Install", "Install", accent: true).Prefer(height: Theme.ControlHeight);
-                popup.resetButton = actions.TextButton("Reset", "Reset to the original").Prefer(height: Theme.ControlHeight);
+                popup.resetButton = actions.TextButton("Reset", "Reset to the original").With(OnDialog).Prefer(height: Theme.ControlHeight);
             }).Padding((int)Theme.OuterMargin).With(c => c.GetComponent<VerticalLayoutGroup>()!.ChildForceExpandHeight = false).Anchor(Preset.Stretch);
         }).Anchor(Preset.Center, Looks.DialogWidth, 90 + 3 * Theme.ControlHeight + 3 * Theme.CardGap / 2 + 2 * Theme.OuterMargin);
         root.SetActive(false);
         return popup;
     }
+
+    private static void OnDialog(Button button) => button.GetComponent<Image>()!.Color = Theme.Surface;
 }

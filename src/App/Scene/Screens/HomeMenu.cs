@@ -50,8 +50,15 @@ public static class HomeMenu
                         var slot = FeaturedCard.Template.Instantiate<FeaturedSlotTarnelAndroid>(row);
                         slot.index = i;
                         slot.controller = ctx.Controller;
+                        slot.opened = entry =>
+                        {
+                            hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+                            ctx.Controller.OpenDescriptionTarnelAndroid(entry, isSkin: false);
+                        };
                     }
                 }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
+
+                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
 
                 Heading(body, "Catalogue");
                 body.Grid("Sections", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
