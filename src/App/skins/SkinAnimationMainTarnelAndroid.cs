@@ -10,4 +10,7 @@ public sealed class SkinAnimationMainTarnelAndroid : Component
     public Texture2D? SkinTexture { get; private set; }
 
     public void SetSkinTexture(Texture2D texture) => SkinTexture = texture;
+
+    /// <summary>True once the model draws the skin itself (the randomizer then hides its flat picture of it).</summary>
+    public bool ShowsSkin => false;
 }
