@@ -4,6 +4,7 @@ using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Screens;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
@@ -84,6 +85,12 @@ public static class SceneBuilder
             .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
+
+        var confirmation = DownloadConfirmation.Build(canvas);
+        hub.messageAreYouSureDownloadTarnelAndroid = confirmation.Message;
+        hub.messageAreYouSureDownloadYesTarnelAndroid = confirmation.Yes;
+        hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
+        controller.messageSkinSavedInGallery = SavedMessage.Build(canvas);
 
         var loading = LoadingScreen.Build(ctx);
 

@@ -24,11 +24,22 @@ public sealed class IconLoader : Component
         public readonly List<IconLoader> Enabled = [];
     }
 
+    /// <summary>Pictures that were refused or could not be decoded in this run, by relative path; not read again.</summary>
+    internal static HashSet<string> _brokenPictures => Engine.Runtime.Current.Registry.Get<BrokenPictures>().Paths;
+
+    private sealed class BrokenPictures
+    {
+        public readonly HashSet<string> Paths = new(StringComparer.Ordinal);
+    }
+
     /// <summary>Read the file as a PNG or JPEG picture, after a wait of k seconds for the k-th enabled loader.</summary>
     public bool _rawImage;
 
     /// <summary>After a picture arrives, grow the element to its parent's height.</summary>
     public bool _fitTexture;
+
+    /// <summary>The largest encoded picture this loader's use accepts; larger ones are refused from their header.</summary>
+    public PictureBudget _budget = PictureBudget.Icon;
 
     public Image? _iconImage;
     private string? _iconPath;
@@ -80,7 +91,7 @@ public sealed class IconLoader : Component
         if (_shown != null)
         {
             if (_iconImage.Texture == _shown) _iconImage.Texture = null;
-            _shown.Destroy();
+            Forget(_shown);
             _shown = null;
         }
     }
@@ -121,47 +132,96 @@ public sealed class IconLoader : Component
         Log.Info("WAIT " + k);
         yield return new WaitForSeconds(k);
         var local = LocalTarnelAndroid.PathTarnelAndroid + path;
-        if (!File.Exists(local)) yield break;
+        if (_brokenPictures.Contains(path)) yield break;
+        if (DecodedPictureCache.KeyFor(path, local) is not { } key) yield break;
 
-        var read = Files.ReadAllBytesAsync(local);
-        while (!read.IsCompleted) yield return null;
-        if (!read.IsCompletedSuccessfully)
-        {
-            Log.Warning($"Could not read the picture {path}: {read.Exception?.GetBaseException().Message}");
-            yield break;
-        }
-        // Decoding and compressing take longer than a frame for large pictures: done on the picture workers.
-        var convert = Runtime.Track(PictureWorkers.Run(() => Convert(read.Result, path)));
-        while (!convert.IsCompleted) yield return null;
-        var texture = convert.Result;
+        // Loaders showing the same file share one decoding and one picture for the run.
+        var cache = DecodedPictureCache.Shared;
+        var budget = _budget;
+        var runtime = Runtime;
+        var conversion = cache.GetOrAdd(key, () => ConvertFileAsync(runtime, local, path, budget));
+        while (!conversion.IsCompleted) yield return null;
+        var texture = cache.Borrow(key);
         if (texture == null)
         {
-            Log.Warning($"The picture {path} is not a PNG or JPEG picture of at least 4 x 4 pixels; it is not shown.");
+            _brokenPictures.Add(path);
             yield break;
         }
         SetTexture(texture);
     }
 
-    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2 in the fast mode.</summary>
-    internal static Texture2D? Convert(byte[] encoded, string name)
+    /// <summary>Reads a picture and converts it on the picture workers; null (with its warning) when it is refused or broken.</summary>
+    private static Task<Texture2D?> ConvertFileAsync(Engine.Runtime runtime, string local, string path, PictureBudget budget)
     {
-        var picture = Texture2D.FromEncoded(encoded);
-        if (picture == null) return null;
+        var log = runtime.Log;
+        // Decoding and compressing take longer than a frame for large pictures: done on the picture workers.
+        return runtime.Track(PictureWorkers.Run(() =>
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(local); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Could not read the picture {path}: {ex.Message}");
+                return null;
+            }
+            var texture = Convert(bytes, path, budget, out var problem);
+            if (texture == null) log.Warning($"The picture {path} is not shown: {problem}.");
+            return texture;
+        }));
+    }
+
+    /// <summary>Decodes, crops to multiples of 4 (dropping the rightmost columns and top rows) and compresses to ETC2 in the fast mode.</summary>
+    internal static Texture2D? Convert(byte[] encoded, string name) => Convert(encoded, name, PictureBudget.Icon, out _);
+
+    /// <summary>
+    /// As above, reading the size from the header first: a picture whose header is broken, or whose size is
+    /// beyond the budget, is refused before anything is decoded.
+    /// </summary>
+    internal static Texture2D? Convert(byte[] encoded, string name, PictureBudget budget, out string problem)
+    {
+        if (!EncodedPictureHeader.TryRead(encoded, out int width, out int height, out var headerProblem))
+        {
+            problem = headerProblem;
+            return null;
+        }
+        if (!budget.Allows(width, height))
+        {
+            problem = $"it is {width} x {height} pixels, more than its use takes ({budget})";
+            return null;
+        }
+        var picture = Texture2D.FromEncoded(encoded, budget);
+        if (picture == null)
+        {
+            problem = "it is not a PNG or JPEG picture that decodes";
+            return null;
+        }
         var cropped = ReadyTextureWriter.CropToBlocks(picture);
-        if (cropped == null) return null;
+        if (cropped == null)
+        {
+            problem = "it is smaller than 4 x 4 pixels";
+            return null;
+        }
         var compressed = Texture2D.CompressEtc2(cropped, picture.SourceHasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb, Etc2Quality.Fast);
         compressed.Name = name;
+        problem = "";
         return compressed;
+    }
+
+    /// <summary>Lets go of a picture: one borrowed from the cache goes back to it, one of our own is destroyed.</summary>
+    private static void Forget(Texture2D texture)
+    {
+        if (DecodedPictureCache.Shared.Owns(texture)) DecodedPictureCache.Shared.Release(texture);
+        else texture.Destroy();
     }
 
     public void SetTexture(Texture2D texture)
     {
         if (_iconImage == null || IsDestroyed || _iconImage.IsDestroyed)
         {
-            texture.Destroy();
+            Forget(texture);
             return;
         }
-        if (_shown != null && _shown != texture) _shown.Destroy();
+        if (_shown != null && _shown != texture) Forget(_shown);
         _shown = texture;
         _iconImage.Color = Engine.Color.White;
         _iconImage.Texture = texture;

@@ -15,6 +15,10 @@ public static class LoadTexturesTarnelAndroid
 {
     public const float StepSeconds = 0.1f;
 
+    /// <summary>The largest raw icon file there can be: RGBA8 blocks of the largest icon, and the trailer.</summary>
+    public static readonly long MaxFileBytes =
+        RawIconFile.TrailerSize + Etc2Codec.DataSize(Etc2Format.Rgba8, PictureBudget.Icon.MaxSide, PictureBudget.Icon.MaxSide);
+
     /// <summary>Paths whose raw icon file failed to load during this run; never emptied within a run.</summary>
     public static List<string> _brokenTextures => Runtime.Current.Registry.Get<BrokenTextures>().Paths;
 
@@ -39,18 +43,32 @@ public static class LoadTexturesTarnelAndroid
         if (_brokenTextures.Contains(path)) yield break;
 
         yield return new WaitForSeconds(StepSeconds);
-        var read = Files.ReadAllBytesAsync(LocalTarnelAndroid.PathTarnelAndroid + path);
-        while (!read.IsCompleted) yield return null;
-        if (!read.IsCompletedSuccessfully)
+        var local = LocalTarnelAndroid.PathTarnelAndroid + path;
+        // A file larger than the largest icon there can be is broken whatever it says: it is not read at all.
+        long length;
+        try { length = new FileInfo(local).Length; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { length = -1; }
+        byte[] file = [];
+        if (length <= MaxFileBytes)
         {
-            Log.Warning($"Could not read the icon {path}: {read.Exception?.GetBaseException().Message}");
-            yield break;
+            var read = Files.ReadAllBytesAsync(local);
+            while (!read.IsCompleted) yield return null;
+            if (!read.IsCompletedSuccessfully)
+            {
+                Log.Warning($"Could not read the icon {path}: {read.Exception?.GetBaseException().Message}");
+                yield break;
+            }
+            file = read.Result;
         }
-        var file = read.Result;
 
         yield return new WaitForSeconds(StepSeconds);
-        // A broken trailer gives a safe size (1 x 1 for absurd ones), so nothing is allocated at what it claims.
-        bool intact = RawIconFile.TryParseHeader(file, out int width, out int height, out var format);
+        // Only an intact file within the icon budget gets an image of the size it claims; nothing is
+        // allocated at what a broken trailer says.
+        int width = 1, height = 1;
+        var format = Etc2Format.Rgba8;
+        bool intact = length <= MaxFileBytes && RawIconFile.TryParseHeader(file, out width, out height, out format)
+            && PictureBudget.Icon.Allows(width, height);
+        if (!intact) (width, height, format) = (1, 1, Etc2Format.Rgba8);
         Texture2D image;
         try { image = new Texture2D(width, height, Texture2D.FromEtc2(format)) { Name = path }; }
         catch (ArgumentOutOfRangeException) { image = new Texture2D(1, 1, TextureFormat.Etc2Rgba8) { Name = path }; intact = false; }
@@ -59,7 +77,7 @@ public static class LoadTexturesTarnelAndroid
         if (!intact || !image.LoadRawTextureData(RawIconFile.PixelData(file, width, height, format)))
         {
             _brokenTextures.Add(path);
-            Log.Warning($"The icon {path} is broken ({file.Length} bytes, {width} x {height}); it is not shown.");
+            Log.Warning($"The icon {path} is broken ({length} bytes{TrailerText(file)}); it is not shown.");
             // The broken picture is still handed over once, as an invisible one rather than a black block.
             image = new Texture2D(1, 1) { Name = path };
             image.Fill(new Color32(0, 0, 0, 0));
@@ -71,4 +89,8 @@ public static class LoadTexturesTarnelAndroid
         try { onLoaded(image); }
         catch (Exception ex) { Log.Error($"Icon callback for {path} failed: {ex}"); }
     }
+
+    private static string TrailerText(byte[] file) =>
+        file.Length < RawIconFile.TrailerSize ? "" :
+        $", claiming {System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(file.Length - 8))} x {System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(file.Length - 4))}";
 }

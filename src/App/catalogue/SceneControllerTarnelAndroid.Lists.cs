@@ -84,6 +84,7 @@ public sealed partial class SceneControllerTarnelAndroid
 
     private void DownloadEndHandlerTarnelAndroid(string localPathToMode, string filePathFromJson, bool isIcon, bool isExportToGallery)
     {
+        OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid(localPathToMode, filePathFromJson, isIcon, isExportToGallery);
         DownloadEndedTarnelAndroid?.Invoke(localPathToMode, filePathFromJson, isIcon, isExportToGallery);
     }
 }

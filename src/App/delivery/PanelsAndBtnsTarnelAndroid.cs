@@ -133,6 +133,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
         });
         AddCatalogueListeners();
         AddRandomizerListeners();
+        AddDownloadListeners();
     }
 
     /// <summary>A tap on the group button of group <paramref name="x"/>.</summary>

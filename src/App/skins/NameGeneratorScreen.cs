@@ -29,6 +29,9 @@ public sealed class NameGeneratorScreen : Component
     public Button? _generateButton, _searchButton;
     public List<TextCopyLine> _generateHistoryList = [];
     public GameObject? _nameResultHolder;
+
+    /// <summary>Holds the history rows; hidden while the history is empty.</summary>
+    public GameObject? _historyHolder;
     public Template? _resultLineTemplate;
     public string _jsonFileName = "names.json";
     public int _lenghtValueMin = 3, _lenghtValueMax = 16;
@@ -155,6 +158,7 @@ public sealed class NameGeneratorScreen : Component
     public void ShowHistory()
     {
         var names = GetHistory();
+        _historyHolder?.SetActive(names.Count > 0);
         for (int i = 0; i < _generateHistoryList.Count; i++)
         {
             var row = _generateHistoryList[i];

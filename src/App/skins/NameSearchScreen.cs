@@ -42,6 +42,9 @@ public sealed class NameSearchScreen : Component
     public Label? _uuidTmp;
     public GameObject? _skinModel, _capeModel;
 
+    /// <summary>Shown while neither model is.</summary>
+    public GameObject? _emptyHint;
+
     /// <summary>Saves the skin found to the user's Pictures folder.</summary>
     public Button? _saveSkinButton;
 
@@ -224,6 +227,7 @@ public sealed class NameSearchScreen : Component
 
     private void UpdateSaveButton()
     {
+        _emptyHint?.SetActive(_skinModel is not { ActiveSelf: true } && _capeModel is not { ActiveSelf: true });
         if (_saveSkinButton != null) _saveSkinButton.Interactable = ShownSkinBytes != null;
     }
 
@@ -307,6 +311,7 @@ public sealed class NameSearchScreen : Component
 
         var model = isSkin ? _skinModel : _capeModel;
         model?.SetActive(true);
+        _emptyHint?.SetActive(false);
         if (write) WriteReceived(isSkin ? SkinFileName : CapeFileName, bytes);
         if (model?.GetComponentInChildren<IPlayerTexturePreview>(includeInactive: true) is { } preview)
             preview.SetPlayerTexture(texture, slim);

@@ -161,9 +161,15 @@ public sealed class Texture2D
     }
 
     /// <summary>Decodes a PNG or JPEG picture; null when it is not one, or is larger than <see cref="MaxSide"/>.</summary>
-    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded)
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded) => FromEncoded(encoded, new PictureBudget(MaxSide, (long)MaxSide * MaxSide));
+
+    /// <summary>
+    /// Decodes a PNG or JPEG picture; null when it is not one, when its chunks claim more bytes than the file
+    /// holds, or when its header gives a size beyond the budget (checked before anything is decoded).
+    /// </summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, PictureBudget budget)
     {
-        var decoded = Decode(encoded);
+        var decoded = Decode(encoded, budget);
         if (decoded == null) return null;
         var (w, h, rgba, alpha) = decoded.Value;
         var t = new Texture2D(w, h) { SourceHasAlpha = alpha };
@@ -172,9 +178,11 @@ public sealed class Texture2D
         return t;
     }
 
-    private static (int W, int H, byte[] Rgba, bool Alpha)? Decode(ReadOnlySpan<byte> encoded)
+    private static (int W, int H, byte[] Rgba, bool Alpha)? Decode(ReadOnlySpan<byte> encoded, PictureBudget? budget = null)
     {
         if (encoded.Length < 8) return null;
+        if (!EncodedPictureHeader.TryRead(encoded, out int width, out int height, out _)) return null;
+        if (!(budget ?? new PictureBudget(MaxSide, (long)MaxSide * MaxSide)).Allows(width, height)) return null;
         try
         {
             using var ms = new MemoryStream(encoded.ToArray(), writable: false);

@@ -157,4 +157,147 @@ public class ContentIndexTests
         empty.ParseWallpapers("{}");
         Assert.Single(empty.Controller._allObjTarnelAndroidList);
     }
+
+    [Theory]
+    // Mods: name, source path, icon path list, description.
+    [InlineData("78b6f", "9j855hivi", "5", false)]
+    [InlineData("78b6f", "9j855hivi", "true", false)]
+    [InlineData("78b6f", "9j855hivi", "\"\"", true)]
+    [InlineData("78b6f", "9ccmyn", "[\"d\"]", false)]
+    [InlineData("78b6f", "u7o8313", "\"/mods/a.mcaddon\"", false)]
+    [InlineData("78b6f", "u7o8313", "\"mods\\\\a.mcaddon\"", false)]
+    [InlineData("78b6f", "u7o8313", "\"mods//a.mcaddon\"", false)]
+    [InlineData("78b6f", "u7o8313", "\"mods/./a.mcaddon\"", false)]
+    [InlineData("78b6f", "u7o8313", "\"C:a.mcaddon\"", false)]
+    [InlineData("78b6f", "u7o8313", "\"mods/a b.mcaddon\"", true)]
+    [InlineData("78b6f", "v8m0p", null, false)]
+    [InlineData("78b6f", "v8m0p", "[]", false)]
+    [InlineData("78b6f", "v8m0p", "{\"a\":\"mods/a.png\"}", false)]
+    [InlineData("78b6f", "v8m0p", "[\"mods/icons/a.png\", 3]", false)]
+    [InlineData("78b6f", "v8m0p", "[\"mods/icons/a.png\", null]", false)]
+    [InlineData("78b6f", "v8m0p", "[\"mods/icons/a.png\", \"../b.png\"]", false)]
+    [InlineData("78b6f", "v8m0p", "[\"/mods/icons/a.png\"]", false)]
+    [InlineData("78b6f", "v8m0p", "[\"mods/icons/a.png\", \"mods/icons/b.png\"]", true)]
+    // Maps take their icons as a list too.
+    [InlineData("affn2q", "ipokmkh", "\"maps/icons/a.png\"", false)]
+    [InlineData("affn2q", "m02pizonk", "\"../maps/a.mcworld\"", false)]
+    // Texture packs and seeds take one icon path; a seed's source is its text.
+    [InlineData("aauunj_kgp", "xsov", "[\"textures/icons/a.png\"]", false)]
+    [InlineData("aauunj_kgp", "xsov", "7", false)]
+    [InlineData("n64_1ci", "m_n", "\"/seeds/a.png\"", false)]
+    [InlineData("n64_1ci", "32ezlc8kz", "123456", false)]
+    [InlineData("n64_1ci", "32ezlc8kz", "\"../not a path\"", true)]
+    // Skins: source and icon paths only.
+    [InlineData("kxru5", "i8v", "null", false)]
+    [InlineData("kxru5", "0zvi73", "\"skins/icons/\"", false)]
+    [InlineData("kxru5", "0zvi73", "\"skins/icons/a.png\"", true)]
+    public void An_item_whose_field_is_missing_of_the_wrong_type_or_outside_the_root_is_skipped_and_its_neighbour_listed(
+        string kind, string field, string? json, bool listed)
+    {
+        using var f = new CatalogueFixture();
+        var index = JsonNode.Parse(CatalogueFixture.Index((kind, "G", 2)))!.AsObject();
+        var item = index[kind]!["G"]!["k0"]!.AsObject();
+        if (json == null) item.Remove(field); else item[field] = JsonNode.Parse(json);
+        f.ParseContent(index.ToJsonString());
+        var list = kind switch
+        {
+            "78b6f" => f.Controller._modsListTarnelAndroid,
+            "affn2q" => f.Controller._mapsListTarnelAndroid,
+            "kxru5" => f.Controller._skinsListTarnelAndroid,
+            "aauunj_kgp" => f.Controller._texturesListTarnelAndroid,
+            _ => f.Controller._seedsListTarnelAndroid,
+        };
+        Assert.Equal(listed ? 2 : 1, list.Count);
+        Assert.Contains(list, e => e.UrlPathIconTarnelAndroid!.Contains("/g_1."));
+        var warnings = f.Host.LogSink.Messages(LogLevel.Warning).Where(w => w.Contains("item \"k0\"")).ToList();
+        if (listed) Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.Contains($"\"{field}\"") && w.Contains("sub-group \"G\""));
+        Assert.Equal(["G"], kind switch
+        {
+            "78b6f" => f.Controller.ModsListSubGroupNameTarnelAndroid,
+            "affn2q" => f.Controller.MapsListSubGroupNameTarnelAndroid,
+            "kxru5" => f.Controller.SkinsListSubGroupNameTarnelAndroid,
+            "aauunj_kgp" => f.Controller.TexturesListSubGroupNameTarnelAndroid,
+            _ => f.Controller.SeedsListSubGroupNameTarnelAndroid,
+        });
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("[{\"78b6f\": {}}]")]
+    [InlineData("\"78b6f\"")]
+    [InlineData("5")]
+    [InlineData("null")]
+    public void An_index_whose_root_is_json_but_not_an_object_lists_nothing_and_lifts_the_blocker(string json)
+    {
+        using var f = new CatalogueFixture();
+        f.ParseContent(json);
+        Assert.Empty(f.Controller._allObjTarnelAndroidList);
+        Assert.False(f.Controller.ContentParsed);
+        Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
+        Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
+        Assert.True(f.Controller.CatalogueReady.Value);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("\"Furniture\"")]
+    [InlineData("null")]
+    [InlineData("7")]
+    public void A_sub_group_that_is_not_an_object_is_skipped_and_the_kinds_other_sub_groups_are_listed(string json)
+    {
+        using var f = new CatalogueFixture();
+        var index = JsonNode.Parse(CatalogueFixture.Index(("78b6f", "Good", 2), ("78b6f", "Bad", 1), ("78b6f", "Also", 1)))!.AsObject();
+        index["78b6f"]!["Bad"] = JsonNode.Parse(json);
+        f.ParseContent(index.ToJsonString());
+        Assert.Equal(["Good", "Also"], f.Controller.ModsListSubGroupNameTarnelAndroid);
+        Assert.Equal(3, f.Controller._modsListTarnelAndroid.Count);
+        Assert.Contains(f.Host.LogSink.Messages(LogLevel.Warning), w => w.Contains("sub-group \"Bad\" is not an object"));
+        Assert.True(f.Controller.ContentParsed);
+    }
+
+    [Theory]
+    [InlineData("a.png", true)]
+    [InlineData("a b.png", true)]
+    [InlineData("../x.png", false)]
+    [InlineData("a/b.png", false)]
+    [InlineData("/x.png", false)]
+    [InlineData("..", false)]
+    [InlineData(".", false)]
+    [InlineData("a\\b.png", false)]
+    [InlineData("C:x.png", false)]
+    public void A_wallpaper_is_listed_only_when_its_name_is_a_file_name_inside_the_wallpapers_folder(string name, bool listed)
+    {
+        using var f = new CatalogueFixture();
+        var walls = new JsonObject
+        {
+            ["nx3wh_list"] = new JsonArray(new JsonObject { ["nx3whf2"] = name }, new JsonObject { ["nx3whf2"] = "good.png" }),
+        };
+        f.ParseContent(CatalogueFixture.Index(("78b6f", "F", 1)));
+        f.ParseWallpapers(walls.ToJsonString());
+        var paths = f.Controller._wallpapersListTarnelAndroid.Select(w => w.UrlPathIconTarnelAndroid).ToList();
+        Assert.Equal(listed ? ["wallpapers/" + name, "wallpapers/good.png"] : ["wallpapers/good.png"], paths);
+        Assert.Equal(1 + paths.Count, f.Controller._allObjTarnelAndroidList.Count);
+        if (!listed) Assert.Contains(f.Host.LogSink.Messages(LogLevel.Warning), w => w.Contains("wallpapers/"));
+    }
+
+    [Theory]
+    [InlineData("{\"nx3wh_list\":[{\"nx3whf2\":5},{\"nx3whf2\":\"\"},{\"other\":\"a.png\"},\"a.png\",null,{\"nx3whf2\":\"good.png\"}]}", 1)]
+    [InlineData("{\"nx3wh_list\":{\"nx3whf2\":\"a.png\"}}", 0)]
+    [InlineData("{\"nx3wh_list\":null}", 0)]
+    public void Wallpaper_records_without_a_text_name_are_skipped(string json, int listed)
+    {
+        using var f = new CatalogueFixture();
+        f.ParseWallpapers(json);
+        Assert.Equal(listed, f.Controller._wallpapersListTarnelAndroid.Count);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("\"x\"")]
+    [InlineData("null")]
+    public void A_wallpapers_index_whose_root_is_not_an_object_is_refused_as_invalid(string json)
+    {
+        Assert.Throws<InvalidDataException>(() => SceneControllerTarnelAndroid.ReadWallpapersTarnelAndroid(json));
+    }
 }

@@ -72,9 +72,11 @@ public class IconLoaderTests
         var first = loader.ShownTexture;
         loader.GameObject.SetActive(false);
         Assert.Equal(0, image.Color.A);
-        Assert.True(first.IsDestroyed);
+        Assert.Null(image.Texture);
         loader.GameObject.SetActive(true);
         Assert.True(app.Host.RunUntil(() => loader.ShownTexture != null, 10));
+        Assert.Same(first, loader.ShownTexture); // decoded once for the run
+        Assert.False(first.IsDestroyed);
         Assert.Equal(1, app.Server.RequestCount(icon));
     }
 

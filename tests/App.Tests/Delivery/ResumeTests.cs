@@ -117,13 +117,13 @@ public class ResumeTests
         slider.TrackDownloadTarnelAndroid(app.S.Downloader.FindDownload(app.Root + Big));
         var caption = slider._captionTarnelAndroid!;
 
-        var seen = new List<(long Bytes, long? Total, bool Target, float Value, string Caption)>();
+        var seen = new List<(long Bytes, long? Total, bool Target, float Value, string Caption, bool Bar)>();
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!done && DateTime.UtcNow < deadline)
         {
             app.Host.Step();
             var d = app.S.Downloader.FindDownload(app.Root + Big);
-            if (d != null) seen.Add((d.BytesReceived, d.TotalBytes, File.Exists(app.Root + Big), slider._loadingSlider!.Value, caption.Text));
+            if (d != null) seen.Add((d.BytesReceived, d.TotalBytes, File.Exists(app.Root + Big), slider._loadingSlider!.Value, caption.Text, slider.ShowsProgress && !slider.IsLooping));
             Thread.Sleep(5);
         }
 
@@ -134,8 +134,8 @@ public class ResumeTests
         Assert.Equal(seen.Select(s => s.Bytes).Order(), seen.Select(s => s.Bytes));
         Assert.Contains(midway, s => s.Value > 0.05f && s.Value < 0.95f && System.Text.RegularExpressions.Regex.IsMatch(s.Caption, @"^\d+ KB of 240 KB$"));
         Assert.Contains(seen, s => s.Caption.EndsWith("· retrying"));
-        Assert.True(slider.ShowsProgress);
-        Assert.False(slider.IsLooping);
+        Assert.Contains(midway, s => s.Bar);
+        Assert.False(slider.GameObject.ActiveSelf); // the end of the download hides it
     }
 
     [Theory]

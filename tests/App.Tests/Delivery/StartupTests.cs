@@ -65,7 +65,8 @@ public class StartupTests
     {
         using var app = TestApp.Start(editCloud: dir => File.WriteAllText(Path.Combine(dir, "servers.json"), "{ \"not\": \"an array\" }"));
         app.RunUntilCatalogueReady();
-        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10);
+        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.CraftGuide.IsInitialized && app.S.Controller._wallpapersListTarnelAndroid.Count > 0
+            && app.Errors.Any(e => e.StartsWith("Index 1 could not be handled")), 10);
         Assert.Contains(app.Errors, e => e.StartsWith("Index 1 could not be handled"));
         Assert.Empty(app.S.Servers._allObjTarnelAndroidListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);
@@ -142,6 +143,9 @@ public class StartupTests
     public void The_looping_slider_restarts_every_two_and_a_half_seconds_and_stops_after_the_sweep_it_was_hidden_in()
     {
         using var app = TestApp.Start();
+        // Every finished catalogue download hides the slider: the home screen's icons must be in first.
+        app.RunUntilCatalogueReady();
+        app.QuietHome();
         var loop = app.S.LoadingSlider;
         loop.GameObject.SetActive(true);
         loop.LoadingScreenAnimTarnelAndroid();

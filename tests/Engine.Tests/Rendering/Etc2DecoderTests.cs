@@ -146,4 +146,26 @@ public class Etc2DecoderTests
     {
         Assert.Throws<ArgumentException>(() => Etc2Codec.DecodeRgba(new byte[16], 8, 4));
     }
+
+    // Differential blocks whose base plus delta leaves 0..31 in red, green or blue are T, H or planar blocks.
+    // Tables 0, no flip, every selector 0 (modifier +2 in the differential modes, paint colour 0 in T and H).
+    [Theory]
+    [InlineData(new byte[] { 0xF8, 0x00, 0x00, 0x02, 0, 0, 0, 0 }, "Differential", 255, 2, 2)] // red 31 + 0
+    [InlineData(new byte[] { 0xEB, 0x00, 0x00, 0x02, 0, 0, 0, 0 }, "T", 119, 0, 0)] // red 29 + 3 = 32
+    [InlineData(new byte[] { 0x0F, 0x00, 0x00, 0x02, 0, 0, 0, 0 }, "Differential", 10, 2, 2)] // red 1 - 1 = 0
+    [InlineData(new byte[] { 0x07, 0x00, 0x00, 0x02, 0, 0, 0, 0 }, "T", 51, 0, 0)] // red 0 - 1
+    [InlineData(new byte[] { 0x00, 0xF8, 0x00, 0x02, 0, 0, 0, 0 }, "Differential", 2, 255, 2)] // green 31 + 0
+    [InlineData(new byte[] { 0x00, 0xEB, 0x00, 0x02, 0, 0, 0, 0 }, "H", 6, 6, 244)] // green 29 + 3
+    [InlineData(new byte[] { 0x00, 0x00, 0xF8, 0x02, 0, 0, 0, 0 }, "Differential", 2, 2, 255)] // blue 31 + 0
+    [InlineData(new byte[] { 0x00, 0x00, 0xEB, 0x02, 0, 0, 0, 0 }, "Planar", 0, 0, 56)] // blue 29 + 3
+    // H blocks with two equal base colours (green 0 - 4): equal counts as the first being the larger, so the
+    // distance index gains its low bit (6, not 3).
+    [InlineData(new byte[] { 0x00, 0x04, 0x00, 0x02, 0, 0, 0, 0 }, "H", 6, 6, 6)]
+    [InlineData(new byte[] { 0x28, 0x04, 0x28, 0x02, 0, 0, 0, 0 }, "H", 91, 6, 6)]
+    public void The_mode_follows_from_which_channel_overflows_first_and_at_exactly_32_or_below_0(byte[] block, string mode, int r, int g, int b)
+    {
+        Assert.Equal(mode, Etc2BlockDecoder.ModeOf(System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(block)).ToString());
+        byte[] image = Etc2Codec.DecodeRgb(block, 4, 4);
+        AssertRgb(image, 4, 0, 0, r, g, b);
+    }
 }

@@ -109,4 +109,66 @@ public class RawIconFileTests
     {
         Assert.Throws<ArgumentException>(() => RawIconFile.Write(new byte[8], 8, 8, Etc2Format.Rgb));
     }
+
+    [Fact]
+    public void A_file_of_only_a_trailer_is_broken_but_keeps_its_size()
+    {
+        bool ok = RawIconFile.TryParseHeader(File(0, 8, 4), out int width, out int height, out Etc2Format format);
+
+        Assert.False(ok);
+        Assert.Equal((8, 4, Etc2Format.Rgb), (width, height, format));
+    }
+
+    [Theory]
+    // The largest side is still read: 2048 blocks, RGB 16384 bytes, RGBA8 32768.
+    [InlineData(8192, 4, 16384, true)]
+    [InlineData(4, 8192, 32768, true)]
+    [InlineData(4, 8192, 16383, false)]
+    [InlineData(4, 4, 8, true)]
+    [InlineData(4, 4, 7, false)]
+    public void Sides_up_to_the_largest_read_when_the_block_data_is_all_there(int width, int height, int dataLength, bool expected)
+    {
+        bool ok = RawIconFile.TryParseHeader(File(dataLength, width, height), out int w, out int h, out _);
+
+        Assert.Equal(expected, ok);
+        Assert.Equal((width, height), (w, h));
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(8192, 4)]
+    [InlineData(4, 8192)]
+    public void The_smallest_and_largest_whole_block_sides_are_written_and_read_back(int width, int height)
+    {
+        byte[] blocks = new byte[Etc2Codec.DataSize(Etc2Format.Rgba8, width, height)];
+        blocks[0] = 0x5A;
+        using var stream = new MemoryStream();
+        RawIconFile.Write(stream, blocks, width, height, Etc2Format.Rgba8);
+        byte[] file = stream.ToArray();
+
+        Assert.Equal(file, RawIconFile.Write(blocks, width, height, Etc2Format.Rgba8));
+        Assert.True(RawIconFile.TryParseHeader(file, out int w, out int h, out Etc2Format format));
+        Assert.Equal((width, height, Etc2Format.Rgba8), (w, h, format));
+    }
+
+    [Theory]
+    [InlineData(8196, 4, 16384)]
+    [InlineData(4, 8196, 16384)]
+    [InlineData(8, 8, 31)] // one byte short
+    [InlineData(8, 8, 33)]
+    [InlineData(2, 4, 8)]
+    public void The_stream_writer_checks_the_size_and_the_block_data_and_writes_nothing_when_wrong(int width, int height, int blockBytes)
+    {
+        using var stream = new MemoryStream();
+
+        Assert.Throws<ArgumentException>(() => RawIconFile.Write(stream, new byte[blockBytes], width, height, Etc2Format.Rgb));
+        Assert.Equal(0, stream.Length);
+    }
+
+    [Fact]
+    public void Pixel_data_asked_of_a_short_file_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => RawIconFile.PixelData(File(31, 8, 8), 8, 8, Etc2Format.Rgb).ToArray());
+        Assert.Equal(32, RawIconFile.PixelData(File(32, 8, 8), 8, 8, Etc2Format.Rgb).Length);
+    }
 }

@@ -713,6 +713,7 @@ public class LayoutTests
         var a = new GameObject("A", row);
         var own = a.AddComponent<Probe>();
         own.MinWidth = 30; own.PreferredWidth = 60; own.FlexibleWidth = 0;
+        own.MinHeight = 5; own.PreferredHeight = 12; own.FlexibleHeight = 0;
         // Only the preferred width is overridden: the minimum and flexible widths stay the probe's.
         a.AddComponent<LayoutElement>().PreferredWidth = 80;
         var b = new GameObject("B", row);
@@ -722,7 +723,9 @@ public class LayoutTests
         Assert.Equal(30, LayoutUtility.GetMinWidth(rt), 3);
         Assert.Equal(80, LayoutUtility.GetPreferredWidth(rt), 3);
         Assert.Equal(0, LayoutUtility.GetFlexibleWidth(rt), 3);
-        Assert.Equal(0, LayoutUtility.GetMinHeight(rt), 3);
+        Assert.Equal(5, LayoutUtility.GetMinHeight(rt), 3);
+        Assert.Equal(12, LayoutUtility.GetPreferredHeight(rt), 3);
+        Assert.Equal(0, LayoutUtility.GetFlexibleHeight(rt), 3);
         Assert.Equal(80, rt.Size.X, 3);
         Assert.Equal(220, b.RectTransform!.Size.X, 3);
     }
@@ -853,5 +856,74 @@ public class LayoutTests
         ui.Frames();
         Assert.Equal(400 - 110, leaf2.RectTransform.ScreenRect.YMin, 3);
         Assert.Equal(200, holder.RectTransform!.Size.Y, 3);
+    }
+
+    [Theory]
+    // A chip (a row with padding 10 + 10 around a child of min 30, preferred 80) or a column (padding 5 + 5 around
+    // a child of min 20, preferred 50) sized by its fitter on one axis.
+    [InlineData(true, FitMode.PreferredSize, 100)]
+    [InlineData(true, FitMode.MinSize, 50)]
+    [InlineData(false, FitMode.PreferredSize, 60)]
+    [InlineData(false, FitMode.MinSize, 30)]
+    [InlineData(true, FitMode.Unconstrained, 333)]
+    public void A_fitter_sizes_its_object_to_the_minimum_or_preferred_size_on_its_axis(bool horizontal, FitMode mode, float size)
+    {
+        using var ui = new UiScene();
+        var go = new GameObject("Fitted", ui.Canvas);
+        go.RectTransform!.SizeDelta = new Vector2(333, 333);
+        HorizontalOrVerticalLayoutGroup group = horizontal ? go.AddComponent<HorizontalLayoutGroup>() : go.AddComponent<VerticalLayoutGroup>();
+        group.Padding = horizontal ? new RectOffset(10, 10, 0, 0) : new RectOffset(0, 0, 5, 5);
+        var child = new GameObject("Child", go).AddComponent<LayoutElement>();
+        if (horizontal) { child.MinWidth = 30; child.PreferredWidth = 80; }
+        else { child.MinHeight = 20; child.PreferredHeight = 50; }
+        var fitter = go.AddComponent<ContentSizeFitter>();
+        if (horizontal) fitter.HorizontalFit = mode; else fitter.VerticalFit = mode;
+        ui.Frames();
+        Assert.Equal(size, horizontal ? go.RectTransform.Size.X : go.RectTransform.Size.Y, 3);
+        // The other axis is left alone.
+        Assert.Equal(333, horizontal ? go.RectTransform.Size.Y : go.RectTransform.Size.X, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Changing_a_fitters_mode_resizes_its_object_on_the_next_pass(bool horizontal)
+    {
+        using var ui = new UiScene();
+        var go = new GameObject("Fitted", ui.Canvas);
+        go.AddComponent<VerticalLayoutGroup>();
+        var child = new GameObject("Child", go).AddComponent<LayoutElement>();
+        child.MinWidth = 30; child.PreferredWidth = 80;
+        child.MinHeight = 20; child.PreferredHeight = 50;
+        var fitter = go.AddComponent<ContentSizeFitter>();
+        if (horizontal) fitter.HorizontalFit = FitMode.PreferredSize; else fitter.VerticalFit = FitMode.PreferredSize;
+        ui.Frames();
+        var rt = go.RectTransform!;
+        Assert.Equal(horizontal ? 80 : 50, horizontal ? rt.Size.X : rt.Size.Y, 3);
+        if (horizontal) fitter.HorizontalFit = FitMode.MinSize; else fitter.VerticalFit = FitMode.MinSize;
+        ui.Frames();
+        Assert.Equal(horizontal ? 30 : 20, horizontal ? rt.Size.X : rt.Size.Y, 3);
+    }
+
+    [Fact]
+    public void Disabling_a_nested_group_resizes_the_fitted_column_around_it()
+    {
+        using var ui = new UiScene();
+        var col = new GameObject("Column", ui.Canvas);
+        col.RectTransform!.SizeDelta = new Vector2(300, 0);
+        col.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        col.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var row = new GameObject("Row", col);
+        var rowGroup = row.AddComponent<HorizontalLayoutGroup>();
+        rowGroup.ChildForceExpandHeight = false;
+        Child(row, "Cell", prefH: 60);
+        ui.Frames();
+        Assert.Equal(60, col.RectTransform.Size.Y, 3);
+        rowGroup.Enabled = false;
+        ui.Frames();
+        Assert.Equal(0, col.RectTransform.Size.Y, 3);
+        rowGroup.Enabled = true;
+        ui.Frames();
+        Assert.Equal(60, col.RectTransform.Size.Y, 3);
     }
 }

@@ -371,4 +371,44 @@ public class ScrollRectTests
         var r = content.ScreenRect;
         Assert.Equal(restMin, row ? r.XMin : r.YMin, 1);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_set_velocity_moves_the_content_by_its_decaying_speed_each_frame_along_the_views_axis(bool row)
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = row ? Row(ui) : List(ui);
+        scroll.NormalizedPosition = new Vector2(0.5f, 0.5f);
+        ui.Frames();
+        var start = content.AnchoredPosition;
+        scroll.Velocity = row ? new Vector2(-600, 0) : new Vector2(0, 600);
+        float dt = ui.Host.FrameStep, travelled = 0;
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            ui.Frames();
+            travelled += 600 * MathF.Pow(scroll.DecelerationRate, frame * dt) * dt;
+            var moved = content.AnchoredPosition - start;
+            Assert.Equal(row ? -travelled : 0, moved.X, 2);
+            Assert.Equal(row ? 0 : travelled, moved.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void A_scroll_view_made_by_hand_scrolls_vertically_inside_its_own_rectangle()
+    {
+        using var ui = new UiScene();
+        var view = ui.Box("View", new Rect(0, 0, 400, 500));
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", view).RectTransform!;
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+        content.SizeDelta = new Vector2(0, 2000);
+        scroll.Content = content;
+        ui.Frames();
+        Assert.True(scroll.Vertical && !scroll.Horizontal);
+        ui.Host.Scroll(new Vector2(200, 250), new Vector2(0, -120));
+        Assert.Equal(new Vector2(0, 120), content.AnchoredPosition);
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(1500, content.AnchoredPosition.Y, 2);
+    }
 }

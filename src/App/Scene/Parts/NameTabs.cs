@@ -1,4 +1,4 @@
-using System.Numerics;
+using BlockShelf.App.Scene.Kit;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
@@ -8,27 +8,21 @@ namespace BlockShelf.App.Scene.Parts;
 public static class NameTabs
 {
     public const float Height = 110;
+    private const int Inset = 8;
 
     /// <returns>The button of the tab that is not selected.</returns>
-    public static Button Build(GameObject screen, bool generatorSelected)
+    public static Button Build(GameObject column, bool generatorSelected)
     {
-        var row = UiFactory.Panel(screen, "Tabs", Theme.Surface, Height / 2);
-        row.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-        row.RectTransform.SizeDelta = new Vector2(-2 * Theme.OuterMargin, Height);
-        row.RectTransform.AnchoredPosition = new Vector2(0, -Theme.OuterMargin);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Padding = RectOffset.All(8);
-        layout.Spacing = 8;
-        layout.ChildControlWidth = layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = true;
-
         Button? other = null;
-        foreach (var (name, caption, selected) in new[] { ("Names", "Name ideas", generatorSelected), ("Players", "Player skins", !generatorSelected) })
+        column.Panel("Tabs", Theme.Surface, Height / 2, tabs => tabs.Row("Row", Inset, row =>
         {
-            var tab = UiFactory.Button(row.GameObject, name, caption, accent: selected, radius: (Height - 16) / 2);
-            if (selected) tab.Interactable = true;
-            else other = tab;
-        }
+            foreach (var (name, caption, selected) in new[] { ("Names", "Name ideas", generatorSelected), ("Players", "Player skins", !generatorSelected) })
+            {
+                var tab = row.TextButton(name, caption, accent: selected, radius: (Height - 2 * Inset) / 2).Prefer(flexWidth: 1);
+                if (!selected) other = tab;
+            }
+        }).Anchor(Preset.Stretch).Margins(Inset).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true))
+            .Prefer(height: Height, flexHeight: 0);
         return other!;
     }
 }

@@ -12,7 +12,7 @@ public static class PlayerSkinsScreen
 {
     public static GameObject Build(ScreenContext ctx)
     {
-        var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Player skins");
+        var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Players");
         NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid);
         return panel;
     }

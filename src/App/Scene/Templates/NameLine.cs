@@ -9,12 +9,13 @@ namespace BlockShelf.App.Scene.Templates;
 public static class NameLine
 {
     public const float Height = 112;
+    public const float ChipHeight = 96;
     public const string CopiedNotice = "Name copied";
 
     public static Template Template() => new("NameLine", root => Build(root, Height, Theme.Surface, Theme.BodySize));
 
     /// <summary>A smaller line for the history strip.</summary>
-    public static void BuildChip(GameObject root) => Build(root, 96, Theme.RaisedSurface, Theme.CaptionSize);
+    public static void BuildChip(GameObject root) => Build(root, ChipHeight, Theme.RaisedSurface, Theme.CaptionSize);
 
     private static void Build(GameObject root, float height, Engine.Color colour, float textSize)
     {
