@@ -8,4 +8,7 @@ internal sealed class GpuTexture
     public int Width, Height;
     public bool Compressed;
     public Rendering.FilterMode Filter;
+
+    /// <summary>The backend (and so the window's GL context) the texture was uploaded with.</summary>
+    public object? Owner;
 }

@@ -270,6 +270,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         if (texture.IsDestroyed) return 0;
         var gpu = texture.HostHandle as GpuTexture;
+        // An upload of an earlier window died with its context; this window uploads the texture afresh.
+        if (gpu != null && gpu.Owner != this) gpu = null;
         if (gpu != null && gpu.Version == texture.Version && gpu.Width == texture.Width && gpu.Height == texture.Height)
         {
             if (gpu.Filter != texture.FilterMode) SetFilter(gpu, texture.FilterMode);
@@ -364,6 +366,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         Raylib_cs.Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
         SetFilter(gpu, texture.FilterMode);
+        gpu.Owner = this;
         texture.HostHandle = gpu;
         lock (_freeLock) _live.Add(gpu);
     }
@@ -376,7 +379,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void OnTextureDestroyed(Texture2D texture)
     {
-        if (texture.HostHandle is GpuTexture gpu)
+        if (texture.HostHandle is GpuTexture gpu && gpu.Owner == this)
             lock (_freeLock) _freeQueue.Add(gpu);
     }
 

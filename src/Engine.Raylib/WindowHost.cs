@@ -18,6 +18,11 @@ public static class WindowHost
     /// <summary>Statistics of the last run (tests read them).</summary>
     public static WindowRunStats LastRun { get; private set; } = new();
 
+    private static string? _requestedShot;
+
+    /// <summary>Saves the next frame drawn as PNG at <paramref name="path"/> (scripted walks through the screens).</summary>
+    public static void RequestScreenshot(string path) => Volatile.Write(ref _requestedShot, path);
+
     /// <summary>What <see cref="Run"/> returns when no window could be opened (no display).</summary>
     public const int NoWindow = 2;
 
@@ -83,6 +88,7 @@ public static class WindowHost
                 runtime.Step(Rl.GetFrameTime());
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime.Log);
+                if (Interlocked.Exchange(ref _requestedShot, null) is { } requested) SaveScreenshot(requested, runtime.Log);
                 Rl.EndDrawing();
                 var shape = ui.EventSystem.HoverShape;
                 if (shape != cursor)

@@ -44,6 +44,7 @@ public sealed partial class SampleContentGenerator
                 AddItem(capes, kind, SampleText.Capes, index, random, files);
             result[SampleText.Capes.Name] = capes;
         }
+        AddShowcase(result, kind, ref index);
         return result;
     }
 

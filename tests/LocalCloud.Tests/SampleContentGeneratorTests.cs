@@ -65,22 +65,35 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
             foreach (var (_, items) in groups!.AsObject())
                 foreach (var (_, item) in items!.AsObject())
                     Assert.Equal(ItemKeys[kind], item!.AsObject().Select(field => field.Key));
-        Assert.Equal(["Furniture", "Vehicles", "Weapons", "Animals"], root["78b6f"]!.AsObject().Select(g => g.Key));
-        Assert.Equal(["Girls", "Boys", "Anime", "Mobs", "Capes"], root["kxru5"]!.AsObject().Select(g => g.Key));
+        Assert.Equal(["Furniture", "Vehicles", "Weapons", "Animals", "Showcase"], root["78b6f"]!.AsObject().Select(g => g.Key));
+        Assert.Equal(["Girls", "Boys", "Anime", "Mobs", "Capes", "Wings"], root["kxru5"]!.AsObject().Select(g => g.Key));
     }
 
     [Fact]
-    public void Every_catalogue_sub_group_is_large_enough_for_new_marks_and_icons_are_one_to_three()
+    public void Every_generated_sub_group_is_large_enough_for_new_marks_and_icons_are_one_to_three()
     {
         var root = Read(SampleIndexNames.Content).AsObject();
+        string[] showcase = ["Capes", "Wings", SampleContentGenerator.ShowcaseGroup, SampleContentGenerator.SingleMapGroup];
 
         foreach (var (kind, groups) in root)
             foreach (var (name, items) in groups!.AsObject())
-                if (name != "Capes") Assert.InRange(items!.AsObject().Count, 7, 17);
+                if (!showcase.Contains(name)) Assert.InRange(items!.AsObject().Count, 7, 17);
         foreach (string kind in new[] { "78b6f", "affn2q" })
-            foreach (var (_, items) in root[kind]!.AsObject())
-                foreach (var (_, item) in items!.AsObject())
-                    Assert.InRange(item![ItemKeys[kind][2]]!.AsArray().Count, 1, 3);
+            foreach (var (name, items) in root[kind]!.AsObject())
+                if (!showcase.Contains(name))
+                    foreach (var (_, item) in items!.AsObject())
+                        Assert.InRange(item![ItemKeys[kind][2]]!.AsArray().Count, 1, 3);
+    }
+
+    [Fact]
+    public void The_showcase_has_a_mod_of_3_pictures_one_of_20_a_long_description_and_a_list_of_one_map()
+    {
+        var root = Read(SampleIndexNames.Content).AsObject();
+        var showcase = root["78b6f"]![SampleContentGenerator.ShowcaseGroup]!.AsObject().Select(i => i.Value!).ToList();
+        Assert.Equal([3, 20], showcase.Select(m => m["v8m0p"]!.AsArray().Count));
+        Assert.Equal(SampleContentGenerator.ThreePicturesMod, (string)showcase[0]["9j855hivi"]!);
+        Assert.True(((string)showcase[0]["9ccmyn"]!).Split(' ').Length > 60);
+        Assert.Single(root["affn2q"]![SampleContentGenerator.SingleMapGroup]!.AsObject());
     }
 
     [Fact]
@@ -234,8 +247,9 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
             new SampleContentGenerator { Size = 400 }.Generate(folder);
 
             var mods = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, SampleIndexNames.Content)))!["78b6f"]!.AsObject();
-            Assert.Equal(400, mods.Sum(g => g.Value!.AsObject().Count));
-            Assert.Equal(SampleContentGenerator.DistinctFilesPerKind, Directory.EnumerateFiles(Path.Combine(folder, "mods"), "*.mcaddon").Count());
+            // The two showcase mods come on top of the generated ones.
+            Assert.Equal(400 + 2, mods.Sum(g => g.Value!.AsObject().Count));
+            Assert.Equal(SampleContentGenerator.DistinctFilesPerKind + 2, Directory.EnumerateFiles(Path.Combine(folder, "mods"), "*.mcaddon").Count());
         }
         finally
         {

@@ -110,7 +110,8 @@ public sealed class IconLoader : Component
         var downloader = ContentDownloaderTarnelAndroid.Instance;
         downloader?.DownloadFileWebTarnelAndroid(path, local, path, false, false, _ =>
         {
-            if (!IsDestroyed) ReadIconFromFiles(path);
+            // The loader may have been given another path while this one downloaded: only its current picture is shown.
+            if (!IsDestroyed && path == _iconPath) ReadIconFromFiles(path);
         });
     }
 
@@ -123,7 +124,11 @@ public sealed class IconLoader : Component
             if (GameObject.ActiveInHierarchy) StartCoroutine(ReadEncodedPicture(path));
             return;
         }
-        LoadTexturesTarnelAndroid.LoadLocalTextureTarnelAndroid(path, SetTexture);
+        LoadTexturesTarnelAndroid.LoadLocalTextureTarnelAndroid(path, texture =>
+        {
+            if (path == _iconPath) SetTexture(texture);
+            else Forget(texture);
+        });
     }
 
     private IEnumerator ReadEncodedPicture(string path)
@@ -142,6 +147,12 @@ public sealed class IconLoader : Component
         var conversion = cache.GetOrAdd(key, () => ConvertFileAsync(runtime, local, path, budget));
         while (!conversion.IsCompleted) yield return null;
         var texture = cache.Borrow(key);
+        if (texture != null && path != _iconPath)
+        {
+            // The loader was given another path while this picture was being read.
+            Forget(texture);
+            yield break;
+        }
         if (texture == null)
         {
             _brokenPictures.Add(path);

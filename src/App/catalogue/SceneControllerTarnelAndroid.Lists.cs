@@ -43,6 +43,10 @@ public sealed partial class SceneControllerTarnelAndroid
         return _skinsListTarnelAndroid[Runtime.Random.Next(0, _skinsListTarnelAndroid.Count)];
     }
 
+    /// <summary>The other skins of the cell's entry's sub-group, in list order, without the entry itself.</summary>
+    public List<ModContentDataTarnelAndroid> GetOtherSkinBySubgroupTarv(ModAllDataTarnelAndroid? contentInstance) =>
+        GetOtherSkinBySubgroupTarv(contentInstance?.ThisModContentDataTarnelAndroid);
+
     /// <summary>The other skins of the entry's sub-group, in list order, without the entry itself.</summary>
     public List<ModContentDataTarnelAndroid> GetOtherSkinBySubgroupTarv(ModContentDataTarnelAndroid? entry)
     {

@@ -1,35 +1,175 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine.Host;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Delivery;
 
-// Which catalogue list is shown: groups, sub-groups, search, back.
+// Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
 public sealed partial class PanelsAndBtnsTarnelAndroid
 {
-    private void AwakeCatalogue() { }
+    /// <summary>How far the list's upper edge moves down to make room for the sub-group bar.</summary>
+    public const float SubGroupBarOffset = 200;
 
-    private void AddCatalogueListeners() { }
+    /// <summary>The cells now shown in the catalogue list.</summary>
+    public readonly List<ModAllDataTarnelAndroid> CurrentListModDataTarnelAndroids = [];
+
+    /// <summary>The sub-group buttons: all, new and favourites from the scene, then one per named sub-group.</summary>
+    public readonly List<BtnsEffectSelectDeselectSubGroupTarnelAndroid> btnsEffectSelectDeselectsSubGroupTarnelAndroid = [];
+    public Template? subGroupButtonTemplateTarnelAndroid;
+    public ScrollRect? ScrollRectSubGroupsTarnelAndroid;
+
+    public Button? btnOpenSearchTarnelAndroid;
+    public InputField? InputFieldSearchTarnelAndroid;
+    public Button? btnCancelSearchTarnelAndroid;
+    public Button? BGForInputFieldSearchTarnelAndroid;
+    public Label? textplaceholderInputFieldSearchTarnelAndroid;
+
+    public ScrollRect? ModsMapsScrollRectTarnelAndroid, SkinsScrollRectTarnelAndroid;
+    public ScrollRect? SkinsScrollRectRecomendationTarnelAndroid, ModsMapsScrollRectRecomendationTarnelAndroid;
+
+    /// <summary>The area of the two lists, whose upper edge leaves room for the sub-group bar.</summary>
+    public RectTransform? listAreaTarnelAndroid;
+
+    /// <summary>Edit the shown skin in the studio (on the skin panel).</summary>
+    public Button? btnStartSkinMakerTarnelAndroid;
+
+    private void AwakeCatalogue()
+    {
+        btnCancelSearchTarnelAndroid?.GameObject.SetActive(false);
+        BGForInputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
+        InputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
+    }
+
+    private void AddCatalogueListeners()
+    {
+        for (int i = 0; i < btnsEffectSelectDeselectsSubGroupTarnelAndroid.Count; i++)
+            SetListenerToBtnSubGroup(btnsEffectSelectDeselectsSubGroupTarnelAndroid[i], i);
+        btnOpenSearchTarnelAndroid?.OnClick.AddListener(OpenSearchTarnelAndroid);
+        InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(_ => InitSearchFromCurrentListTarnelAndroid());
+        btnCancelSearchTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            if (InputFieldSearchTarnelAndroid != null) InputFieldSearchTarnelAndroid.Text = "";
+            btnCancelSearchTarnelAndroid.GameObject.SetActive(false);
+        });
+        BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(CloseSearchTarnelAndroid);
+        btnStartSkinMakerTarnelAndroid?.OnClick.AddListener(EditShownSkinTarnelAndroid);
+        UiContext.For(Runtime).EventSystem.BackPressed += OnEscapeTarnelAndroid;
+    }
 
     /// <summary>The catalogue list steps of groups 0, 1, 2, 6 and 7.</summary>
     private void OpenCatalogueGroupTarnelAndroid(int x)
     {
+        ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(true);
+        if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, -SubGroupBarOffset);
+        if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.ByGroup(x)?.SearchPlaceholder ?? "";
+        if (ModsMapsScrollRectTarnelAndroid != null) ModsMapsScrollRectTarnelAndroid.VerticalNormalizedPosition = 1;
+        if (SkinsScrollRectTarnelAndroid != null) SkinsScrollRectTarnelAndroid.VerticalNormalizedPosition = 1;
+        if (ScrollRectSubGroupsTarnelAndroid != null) ScrollRectSubGroupsTarnelAndroid.HorizontalNormalizedPosition = 0;
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[x] ?? "";
         SetActiveSelectBtnGroupByIdTarnelAndroid(x);
+        OnSubGroupButtonTarnelAndroid(0);
+
+        var buttons = btnsEffectSelectDeselectsSubGroupTarnelAndroid;
+        for (int i = buttons.Count - 1; i >= 3; i--)
+        {
+            GameObject.DestroyImmediate(buttons[i].GameObject);
+            buttons.RemoveAt(i);
+        }
+        var names = GetSubGroupNamesByIdTarnelAndroid(x);
+        var parent = buttons.Count > 0 ? buttons[0].GameObject.Parent : null;
+        if (names == null || parent == null || subGroupButtonTemplateTarnelAndroid == null) return;
+        for (int i = 0; i < names.Count; i++)
+        {
+            var button = subGroupButtonTemplateTarnelAndroid.Instantiate<BtnsEffectSelectDeselectSubGroupTarnelAndroid>(parent);
+            buttons.Add(button);
+            button.SetNameSubgroupTarnelAndroid(names[i]);
+            SetListenerToBtnSubGroup(button, 3 + i);
+        }
+        SetActiveSelectBtnSubGroupByIdTarnelAndroid(IdCurrentSubGroupTarnelAndroid);
     }
 
     private void OpenWallpapersTarnelAndroid()
     {
+        if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.Wallpapers.SearchPlaceholder;
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[GroupIds.Wallpapers] ?? "";
         ClearMainListTarnelAndroid();
+        if (ModsMapsScrollRectTarnelAndroid != null) ModsMapsScrollRectTarnelAndroid.VerticalNormalizedPosition = 1;
         serverDescriptionTarnelAndroid?.SetActive(false);
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         SetActiveSelectBtnGroupByIdTarnelAndroid(5);
+        var list = GetCurrentContentListTarv() ?? [];
+        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(list, false, true);
+        ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(false);
+        if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, 0);
     }
 
-    /// <summary>Removes the cells of the catalogue list.</summary>
-    public void ClearMainListTarnelAndroid() { }
+    /// <summary>Makes <paramref name="button"/> the sub-group button of index <paramref name="xTarnelAndroid"/>.</summary>
+    public void SetListenerToBtnSubGroup(BtnsEffectSelectDeselectSubGroupTarnelAndroid button, int xTarnelAndroid)
+    {
+        button.SetThisButtonTarnelAndroid();
+        button.thisButtonTarnelAndroid?.OnClick.RemoveAllListeners();
+        button.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnSubGroupButtonTarnelAndroid(xTarnelAndroid));
+    }
+
+    public void SetActiveSelectBtnSubGroupByIdTarnelAndroid(int i)
+    {
+        foreach (var b in btnsEffectSelectDeselectsSubGroupTarnelAndroid) b.DeSelectThisBtnTarnelAndroid();
+        if (i >= 0 && i < btnsEffectSelectDeselectsSubGroupTarnelAndroid.Count) btnsEffectSelectDeselectsSubGroupTarnelAndroid[i].SelectThisBtnTarnelAndroid();
+    }
+
+    /// <summary>A tap on the sub-group button of index <paramref name="x"/>: 0 all, 1 new, 2 favourites, 3 and up by name.</summary>
+    public void OnSubGroupButtonTarnelAndroid(int x)
+    {
+        IdCurrentSubGroupTarnelAndroid = x;
+        ClearMainListTarnelAndroid();
+        SetActiveSelectBtnSubGroupByIdTarnelAndroid(x);
+        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        var list = GetCurrentContentListTarv();
+        if (controller == null || list == null) return;
+        if (IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers)
+        {
+            controller.InitListAllTarnelAndroid(list, false, true);
+            return;
+        }
+        controller.InitListAllTarnelAndroid(Filter(list, x), IdCurrentGroupTarnelAndroid == GroupIds.Skins, false);
+    }
+
+    private List<ModContentDataTarnelAndroid> Filter(List<ModContentDataTarnelAndroid> list, int x)
+    {
+        switch (x)
+        {
+            case 0: return list;
+            case 1: return list.Where(e => e.isNewTarnelAndroid).ToList();
+            case 2: return list.Where(e => e.IsFavoritesTarnelAndroid).ToList();
+        }
+        var names = GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
+        if (names == null || x - 3 >= names.Count) return [];
+        var name = names[x - 3];
+        return list.Where(e => string.Equals(e.SubGroupTarnelAndroid, name, StringComparison.Ordinal)).ToList();
+    }
+
+    /// <summary>The entries of the current group that pass the current sub-group.</summary>
+    public List<ModContentDataTarnelAndroid> GetCurrentSubCategoryContentListTarv()
+    {
+        var list = GetCurrentContentListTarv();
+        return list == null ? [] : Filter(list, IdCurrentSubGroupTarnelAndroid);
+    }
+
+    /// <summary>Removes the cells of the catalogue list at once and puts their container back at its top.</summary>
+    public void ClearMainListTarnelAndroid()
+    {
+        if (CurrentListModDataTarnelAndroids.Count == 0) return;
+        var container = CurrentListModDataTarnelAndroids.FirstOrDefault(c => !c.IsDestroyed)?.GameObject.Parent?.RectTransform;
+        if (container != null) container.AnchoredPosition = new(container.AnchoredPosition.X, 0);
+        foreach (var cell in CurrentListModDataTarnelAndroids)
+            if (!cell.IsDestroyed) GameObject.DestroyImmediate(cell.GameObject);
+        CurrentListModDataTarnelAndroids.Clear();
+    }
 
     /// <summary>The whole list of the current group.</summary>
     public List<ModContentDataTarnelAndroid>? GetCurrentContentListTarv() =>
@@ -45,5 +185,125 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetMatch(0.2f);
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         ClearMainListTarnelAndroid();
+        OnSubGroupButtonTarnelAndroid(IdCurrentSubGroupTarnelAndroid);
+    }
+
+    // ---- search ----
+
+    public void OpenSearchTarnelAndroid()
+    {
+        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        controller?.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
+        if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.GameObject.SetActive(!BGForInputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
+        if (InputFieldSearchTarnelAndroid != null)
+        {
+            InputFieldSearchTarnelAndroid.GameObject.SetActive(!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
+            if (InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) InputFieldSearchTarnelAndroid.ActivateInputField();
+        }
+    }
+
+    /// <summary>The background behind the open field: the field goes, the filtered list stays.</summary>
+    public void CloseSearchTarnelAndroid()
+    {
+        InputFieldSearchTarnelAndroid?.DeactivateInputField();
+        InputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
+        ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers);
+        BGForInputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Rebuilds the list from the search text: the entries of the current sub-group whose names contain it, in any case.</summary>
+    public void InitSearchFromCurrentListTarnelAndroid()
+    {
+        if (!IsPanelShown(PanelIds.List)) return;
+        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
+        btnCancelSearchTarnelAndroid?.GameObject.SetActive(text.Length > 0);
+        var list = GetCurrentSubCategoryContentListTarv();
+        List<ModContentDataTarnelAndroid> shown;
+        if (text.Length == 0)
+        {
+            ClearMainListTarnelAndroid();
+            Log.Info(string.Format("Current list length: {0}", list.Count));
+            shown = list;
+        }
+        else
+        {
+            var needle = text.ToLower();
+            shown = list.Where(e => !string.IsNullOrEmpty(e.NameTarnelAndroid) && e.NameTarnelAndroid.ToLower().Contains(needle)).ToList();
+            ClearMainListTarnelAndroid();
+        }
+        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(shown,
+            IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
+    }
+
+    /// <summary>What the list says when it shows nothing.</summary>
+    public string DescribeEmptyListTarnelAndroid()
+    {
+        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
+        if (text.Length > 0 && IsPanelShown(PanelIds.List)) return $"Nothing here matches “{text}”.";
+        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 2) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
+        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 1) return "Nothing new right now.";
+        return "Nothing here yet.";
+    }
+
+    // ---- desktop habits ----
+
+    /// <summary>Escape (that no field took) closes the open search, else presses the shown panel's back button.</summary>
+    private void OnEscapeTarnelAndroid()
+    {
+        if (BGForInputFieldSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true })
+        {
+            CloseSearchTarnelAndroid();
+            return;
+        }
+        int shown = ShownPanelTarnelAndroid.Value;
+        if (shown < 0 || shown >= backButtonsByPanelTarnelAndroid.Length) return;
+        if (backButtonsByPanelTarnelAndroid[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
+    }
+
+    /// <summary>Typing while a list with a search is shown opens the search with what was typed.</summary>
+    protected override void Update()
+    {
+        if (InputFieldSearchTarnelAndroid == null || btnOpenSearchTarnelAndroid is not { GameObject.ActiveInHierarchy: true }) return;
+        if (UiContext.For(Runtime).EventSystem.Focused != null || !IsPanelShown(PanelIds.List)) return;
+        string typed = "";
+        foreach (var e in Runtime.Input.Events)
+            if (e.Kind == InputEventKind.Text && !string.IsNullOrEmpty(e.Text)) typed += e.Text;
+        if (typed.Trim().Length == 0) return;
+        if (!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) OpenSearchTarnelAndroid();
+        InputFieldSearchTarnelAndroid.ActivateInputField();
+        InputFieldSearchTarnelAndroid.Text += typed;
+        InputFieldSearchTarnelAndroid.CaretPosition = InputFieldSearchTarnelAndroid.Text.Length;
+    }
+
+    // ---- the skin panel ----
+
+    /// <summary>Downloads the shown skin afresh and opens it in the studio.</summary>
+    private void EditShownSkinTarnelAndroid()
+    {
+        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        var source = controller?.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
+        var downloader = controller?.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        if (source == null || downloader == null) return;
+        var local = LocalTarnelAndroid.PathTarnelAndroid + source;
+        downloader.DownloadFileWebTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, local, source, false, false, _ =>
+        {
+            if (IsDestroyed) return;
+            panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
+            panelsByIdTarnelAndroid[PanelIds.SkinDescription]?.SetActive(false);
+            ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+            StartCoroutine(HandSkinToStudio(local));
+        });
+    }
+
+    private System.Collections.IEnumerator HandSkinToStudio(string local)
+    {
+        yield return null;
+        yield return null;
+        Texture2D? image = null;
+        try { image = Texture2D.FromEncoded(File.ReadAllBytes(local)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The skin {local} could not be read: {ex.Message}"); }
+        if (image == null) yield break;
+        image.FilterMode = FilterMode.Point;
+        _skinMakerPanel?.StartEditFromRandomizer(image);
     }
 }

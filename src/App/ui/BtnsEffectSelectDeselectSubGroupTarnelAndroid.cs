@@ -14,6 +14,9 @@ public sealed class BtnsEffectSelectDeselectSubGroupTarnelAndroid : Component
     public Sprite? spriteDeSelectTarnelAndroid;
     public Button? thisButtonTarnelAndroid;
 
+    /// <summary>Colours of the first text when selected and when not (none leaves the text as it is).</summary>
+    public Engine.Color? textSelectedColour, textUnselectedColour;
+
     public void SetThisButtonTarnelAndroid() => thisButtonTarnelAndroid = GetComponent<Button>();
 
     public void SetNameSubgroupTarnelAndroid(string nameSubgroup)
@@ -25,10 +28,12 @@ public sealed class BtnsEffectSelectDeselectSubGroupTarnelAndroid : Component
     public void SelectThisBtnTarnelAndroid()
     {
         if (thisIconImageTarnelAndroid != null) thisIconImageTarnelAndroid.Sprite = spriteSelectTarnelAndroid;
+        if (thisText1ForSizeTarnelAndroid != null && textSelectedColour is { } c) thisText1ForSizeTarnelAndroid.Color = c;
     }
 
     public void DeSelectThisBtnTarnelAndroid()
     {
         if (thisIconImageTarnelAndroid != null) thisIconImageTarnelAndroid.Sprite = spriteDeSelectTarnelAndroid;
+        if (thisText1ForSizeTarnelAndroid != null && textUnselectedColour is { } c) thisText1ForSizeTarnelAndroid.Color = c;
     }
 }

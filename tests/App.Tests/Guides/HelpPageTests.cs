@@ -129,6 +129,27 @@ public class HelpPageTests
     }
 
     [Theory]
+    [InlineData("Questions", "Canvas/Faq")]
+    [InlineData("Commands", "Canvas/Commands")]
+    public void Each_page_opened_from_the_home_menu_shows_its_entries_once_however_often_it_opens(string tile, string panel)
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        string text = tile == "Questions" ? HelpTexts.Faq : HelpTexts.Commands;
+        int pairs = text.Split('\n').Length / 2;
+
+        for (int i = 0; i < 2; i++)
+        {
+            app.TapInView("Canvas/Home/Body/Viewport/Content/Tools/" + tile);
+            app.Host.RunFrames(2);
+            var content = app.Host.Get(panel + "/Body/Scroll/Viewport/Content");
+            Assert.Equal(pairs, content.Children.Count(c => !c.IsDestroyed));
+            app.Host.Tap("Canvas/HomeButton");
+            app.Host.RunFrames(1);
+        }
+    }
+
+    [Theory]
     [InlineData("faq")]
     [InlineData("commands")]
     public void The_built_in_pages_hold_whole_pairs_of_real_lines(string page)

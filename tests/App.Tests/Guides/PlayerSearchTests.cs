@@ -35,7 +35,7 @@ public class PlayerSearchTests
         JsonNode.Parse(File.ReadAllText(screens.App.CloudFile(SampleIndexNames.Players)))!.AsArray()
             .Single(p => (string?)p!["name"] == name)!.AsObject();
 
-    private static FlatSkinPreview Preview(Engine.Scene.GameObject model) => model.GetComponent<FlatSkinPreview>()!;
+    private static IPlayerTexturePreview Preview(Engine.Scene.GameObject model) => model.GetComponent<IPlayerTexturePreview>()!;
 
     [Fact]
     public void A_player_with_a_cape_shows_the_id_as_answered_the_skin_and_the_cape()

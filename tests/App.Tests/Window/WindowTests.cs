@@ -64,6 +64,16 @@ public class WindowTests
         Assert.True(CountPixels(shot, p => p.R > 200 && p.G > 200 && p.B > 200) > 500, "no text was drawn");
     }
 
+    [SkippableFact]
+    public void A_second_window_in_the_same_process_draws_its_text_and_icons()
+    {
+        RunWindow(30);
+        var (shot, exit) = RunWindow(30);
+        Assert.Equal(0, exit);
+        // The glyph and icon textures outlive the first window; their uploads died with its context.
+        Assert.True(CountPixels(shot, p => p.R > 200 && p.G > 200 && p.B > 200) > 500, "no text was drawn in the second window");
+    }
+
     private static bool Near(Engine.Color32 p, int r, int g, int b) =>
         Math.Abs(p.R - r) < 12 && Math.Abs(p.G - g) < 12 && Math.Abs(p.B - b) < 12;
 }

@@ -19,6 +19,20 @@ public static class Looks
     public const float TileSwatch = 104;
     public const float TileRadius = 32;
 
+    /// <summary>The addon maker's creature cards, two to a row.</summary>
+    public const float CardHeight = 600;
+    public const float CardInset = 20;
+    public const float CardNameHeight = 110;
+    public const float CardPictureInset = 24;
+    public const float CardMarkSize = 120;
+    public const float BadgeWidth = 120;
+    public const float BadgeHeight = 56;
+
+    /// <summary>The addon maker's edit screen: the creature's picture beside its identifier, a statistic per row.</summary>
+    public const float PreviewSize = 240;
+    public const float StatValueWidth = 380;
+    public const float DialogWidth = 800;
+
     /// <summary>Where the home button sits: the right end of the top bar.</summary>
     public const float TopBarButtonInset = 28;
 

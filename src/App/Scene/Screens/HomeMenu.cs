@@ -50,6 +50,11 @@ public static class HomeMenu
                         var slot = FeaturedCard.Template.Instantiate<FeaturedSlotTarnelAndroid>(row);
                         slot.index = i;
                         slot.controller = ctx.Controller;
+                        slot.opened = entry =>
+                        {
+                            hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+                            ctx.Controller.OpenDescriptionTarnelAndroid(entry, isSkin: false);
+                        };
                     }
                 }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
 

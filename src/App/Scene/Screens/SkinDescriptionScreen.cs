@@ -1,19 +1,55 @@
+using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
+using BlockShelf.App.Scene.Templates;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Screens;
 
-/// <summary>The skin panel (panel 2): the skin, its download button and the strip of other skins.</summary>
+/// <summary>
+/// The skin panel (panel 2): the skin large, the heart, edit and export beside the main button, and the strip of
+/// other skins of its sub-group.
+/// </summary>
 public static class SkinDescriptionScreen
 {
+    public const float StripHeight = SkinStripCell.Height + 2 * Theme.OuterMargin;
+
     public static GameObject Build(ScreenContext ctx)
     {
+        var hub = ctx.Hub;
+        var controller = ctx.Controller;
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.SkinDescription, "SkinDescription", "Skin");
         back.OnClick.RemoveAllListeners();
-        ctx.Hub.btnBackSkinsListTarnelAndroid = back;
+        hub.btnBackSkinsListTarnelAndroid = back;
+        controller.textTitleSkinTarnelAndroid = title;
+
+        const float bottomBlock = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap + Looks.HeadingHeight + StripHeight;
+        body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
+        {
+            controller.skinDescriptionPanelTarnelAndroid = preview.AddComponent<SkinDescriptionPanel>();
+            IconFrame.Build(preview, radius: 28).Anchor(Preset.Stretch).Margins(28);
+        }).Anchor(Preset.Stretch).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, bottomBlock + Theme.CardGap);
+
+        body.Label("MoreHeading", "More like this", TextRole.SectionTitle)
+            .Anchor(Preset.BottomStretch, height: Looks.HeadingHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, bottomBlock - Looks.HeadingHeight);
+        hub.SkinsScrollRectRecomendationTarnelAndroid = body.Scroll("Others", vertical: false, spacing: Theme.CardGap, content: strip =>
+        {
+            strip.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin);
+            controller.parentRecommendationSkinsTarnelAndroid = strip;
+        }).Anchor(Preset.BottomStretch, height: StripHeight).Margins(0, 0, 0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
+        var stripGroup = controller.parentRecommendationSkinsTarnelAndroid!.GetComponent<HorizontalLayoutGroup>()!;
+        stripGroup.ChildForceExpandHeight = false;
+        controller.PrefabSkinsRecomendationTarnelAndroid = SkinStripCell.Template;
+
+        body.Row("Actions", Theme.CardGap, row =>
+        {
+            controller.descriptionToggleFavoriteSkinsTarnelAndroid = FavouriteToggle.Build(row, size: Theme.MainButtonHeight).Prefer(width: Theme.MainButtonHeight);
+            hub.btnStartSkinMakerTarnelAndroid = row.IconButton("Edit", IconKind.Pencil, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
+            hub.btnsDownloadTarnelAndroid[3] = row.IconButton("Export", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
+            hub.btnsDownloadTarnelAndroid[1] = row.TextButton("Download", "Download", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
+        }).Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
         return panel;
     }
 }

@@ -1,0 +1,26 @@
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Scene.Parts;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Templates;
+
+/// <summary>A page of the description's pager: one large picture on a rounded card (wallpapers have a tall one).</summary>
+public static class PicturePage
+{
+    public const float Width = 860;
+    public const float WallpaperWidth = 640;
+
+    public static readonly Template Template = new("Page", root =>
+    {
+        root.Size(Width, 0);
+        // Catalogue pictures are 16:9: the card has their shape and sits in the middle of the page.
+        IconFrame.Build(root, "Card", Theme.CardRadius).Anchor(Preset.Center, Width, Width * 9 / 16);
+    });
+
+    public static readonly Template Wallpaper = new("WallpaperPage", root =>
+    {
+        root.Size(WallpaperWidth, WallpaperWidth * 1.8f);
+        root.Panel("Card", Theme.Surface, Theme.CardRadius, card => IconFrame.Build(card, radius: 28, preserveAspect: false).Anchor(Preset.Stretch).Margins(12)).NoHits().Anchor(Preset.Stretch);
+    });
+}

@@ -1,0 +1,19 @@
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.AddonMaker.Panels;
+
+/// <summary>One statistic of the edit screen: its label and the value as typed.</summary>
+public sealed class AddonStatRow : Component
+{
+    public Label? leftText;
+    public InputField? inputField;
+
+    public void InitTarnelAndroid(string inLeftText, string inRightText)
+    {
+        if (leftText != null) leftText.Text = inLeftText;
+        if (inputField != null) inputField.Text = inRightText;
+    }
+
+    public string GetValueTarnelAndroid() => inputField?.Text ?? "";
+}

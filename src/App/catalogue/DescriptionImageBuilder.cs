@@ -1,0 +1,248 @@
+using System.Numerics;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine.Host;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Catalogue;
+
+/// <summary>
+/// The description's pager of large pictures: a horizontal scroll view whose content is an empty strip one
+/// canvas width W per page; the pages themselves stay centred and are scaled, shifted and tinted by how far
+/// the strip is from them, the nearest on top. When let go it eases to the nearest page. It is the icon-path
+/// holder of the pages' loaders, handing out the entry's pictures in turn.
+/// </summary>
+public sealed class DescriptionImageBuilder : Component, IContentIconHolder
+{
+    public const int MaxCardsCount = 14;
+
+    public Template? _iconPrefab, _iconPrefabWallpapers;
+    public ScrollRect? _iconsScroll;
+    public RectTransformEvents? _scrollEvents;
+
+    /// <summary>Horizontal scroll speed at or below which the pager snaps to a page.</summary>
+    public float _minAnchorSpeed = 400;
+
+    public Template? _pageIndicatorPrefab;
+    public GameObject? _pageIndicatorHolder;
+
+    /// <summary>Lower edge of the pager above its parent's lower edge, for wallpapers and for everything else.</summary>
+    public float bottomOffsetWallpapersTarnelAndroid = 600, bottomOffsetTarnelAndroid = 1030;
+
+    public bool _isPointerOnScreen;
+    public int _currentPageIndex;
+    public int _returnedIconPathes;
+    public float _screenSize;
+    public RectTransform? _canvasRect;
+    public ModContentDataTarnelAndroid? _contentData;
+    public readonly List<GameObject> _iconInstances = [];
+    public readonly List<Image> _pageIndicatorInstances = [];
+    public readonly Dictionary<GameObject, Image> _iconImages = [];
+    public readonly Dictionary<GameObject, Graphic> _iconColliders = [];
+
+    /// <summary>A page the arrow keys asked for; snapping heads there instead of the nearest page until the next press.</summary>
+    private int? _targetPage;
+
+    protected override void Start()
+    {
+        if (_scrollEvents == null) return;
+        _scrollEvents.OnPointerDown += _ => { _isPointerOnScreen = true; _targetPage = null; };
+        _scrollEvents.OnPointerUp += _ => _isPointerOnScreen = false;
+    }
+
+    public static float AnimationEase(float value) => value * value * value;
+
+    /// <summary>Rebuilds the pages and their indicators for an entry.</summary>
+    public void BuildTarnelAndroid(ModContentDataTarnelAndroid contentData)
+    {
+        _contentData = contentData;
+        _canvasRect = GameObject.GetComponentInParent<Canvas>()?.RectTransform;
+        _screenSize = _canvasRect?.Width ?? 0;
+        _iconInstances.Clear();
+        _pageIndicatorInstances.Clear();
+        _iconImages.Clear();
+        _iconColliders.Clear();
+        // Each entry shows its first picture first.
+        _returnedIconPathes = 0;
+        _targetPage = null;
+        _currentPageIndex = 0;
+        if (_iconsScroll == null || _iconsScroll.Viewport == null || _iconsScroll.Content == null) return;
+
+        var scrollRect = _iconsScroll.RectTransform;
+        bool wallpapers = PanelsAndBtnsTarnelAndroid.IsGroupWallpapersTarnelAndroid;
+        scrollRect.OffsetMin = new Vector2(0, wallpapers ? bottomOffsetWallpapersTarnelAndroid : bottomOffsetTarnelAndroid);
+
+        var viewport = _iconsScroll.Viewport.GameObject;
+        for (int i = viewport.Children.Count - 1; i >= 1; i--) GameObject.DestroyImmediate(viewport.Children[i]);
+        var strip = _iconsScroll.Content;
+        strip.AnchoredPosition = Vector2.Zero;
+        _iconsScroll.StopMovement();
+
+        int n = contentData.UrlPathIconTarnelAndroidMultiple?.Count ?? 1;
+        var template = contentData.IsWallpapersTarnelAndroid ? _iconPrefabWallpapers : _iconPrefab;
+        if (template != null)
+        {
+            for (int i = 0; i < Math.Min(n, MaxCardsCount); i++)
+            {
+                var page = template.Instantiate(viewport, active: false);
+                // Each page's loader asks its own page for its picture, so re-showing the pager (which re-enables
+                // the loaders in drawing order) never moves pictures between pages.
+                var holder = page.AddComponent<PagePictureTarnelAndroid>();
+                holder.pager = this;
+                holder.index = i;
+                page.SetActive(true);
+                var rt = page.RectTransform!;
+                var hit = page.GetComponent<Graphic>() ?? ClearHitArea(page);
+                _iconColliders[page] = hit;
+                if (contentData.IsWallpapersTarnelAndroid)
+                {
+                    float w = rt.Width;
+                    rt.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+                    rt.SizeDelta = new Vector2(1.2f * w, 1.5f * 1.2f * w);
+                }
+                else
+                {
+                    float w = rt.Width;
+                    rt.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
+                    rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
+                    rt.OffsetMin = new Vector2(rt.OffsetMin.X, 100);
+                    rt.OffsetMax = new Vector2(rt.OffsetMax.X, 100);
+                }
+                // The page's picture: the image its loader fills, else the first image under the page.
+                var image = page.GetComponentInChildren<IconLoader>(includeInactive: true)?._iconImage
+                    ?? page.GetComponentsInChildren<Image>(includeInactive: true).FirstOrDefault(img => img.GameObject != page);
+                if (image != null) _iconImages[page] = image;
+                _iconInstances.Add(page);
+            }
+        }
+        strip.SizeDelta = new Vector2(_screenSize * _iconInstances.Count, strip.SizeDelta.Y);
+
+        if (_pageIndicatorHolder != null)
+        {
+            for (int i = _pageIndicatorHolder.Children.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(_pageIndicatorHolder.Children[i]);
+            if (_pageIndicatorPrefab != null)
+                foreach (var _ in _iconInstances)
+                {
+                    var indicator = _pageIndicatorPrefab.Instantiate(_pageIndicatorHolder);
+                    var light = indicator.GetChild(1)?.GetComponent<Image>();
+                    if (light != null) _pageIndicatorInstances.Add(light);
+                }
+        }
+    }
+
+    private static Image ClearHitArea(GameObject page)
+    {
+        var image = page.AddComponent<Image>();
+        image.Color = Engine.Color.Clear;
+        return image;
+    }
+
+    /// <summary>The next picture of the entry, in turn; an entry without a picture list has its icon.</summary>
+    public string? GetContentIconPath()
+    {
+        var e = _contentData;
+        if (e == null) return null;
+        var list = e.UrlPathIconTarnelAndroidMultiple;
+        if (list == null || list.Count == 0) return e.UrlPathIconTarnelAndroid;
+        var path = list[_returnedIconPathes % list.Count];
+        _returnedIconPathes++;
+        return path;
+    }
+
+    /// <summary>The picture of page <paramref name="index"/>: the index-th of the entry's list, or its icon.</summary>
+    public string? GetPagePath(int index)
+    {
+        var e = _contentData;
+        if (e == null) return null;
+        var list = e.UrlPathIconTarnelAndroidMultiple;
+        if (list == null || list.Count == 0) return e.UrlPathIconTarnelAndroid;
+        return list[index % list.Count];
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_canvasRect != null && _iconsScroll?.Content is { } strip)
+        {
+            _screenSize = _canvasRect.Width;
+            strip.SizeDelta = new Vector2(_screenSize * _iconInstances.Count, strip.SizeDelta.Y);
+        }
+        if (!GameObject.ActiveInHierarchy || _iconInstances.Count == 0 || _screenSize <= 0) return;
+        float step = Runtime.Clock.FixedDeltaTime;
+        ComputePageTransforms();
+        if (!_isPointerOnScreen && _iconsScroll != null && MathF.Abs(_iconsScroll.Velocity.X) <= _minAnchorSpeed) Snap(step);
+        UpdateIndicators(step);
+    }
+
+    /// <summary>Scales, shifts and tints each page by its distance from the centre; the nearest is drawn on top.</summary>
+    public void ComputePageTransforms()
+    {
+        float x = _iconsScroll!.Content!.AnchoredPosition.X, w = _screenSize;
+        _currentPageIndex = 0;
+        float best = 0;
+        for (int i = 0; i < _iconInstances.Count; i++)
+        {
+            var page = _iconInstances[i];
+            float signed = w * i + x;
+            float d = MathF.Abs(signed) / w;
+            float p = 1 - MathF.Min(d, 1);
+            float f = Math.Clamp(AnimationEase(p), 0, 1);
+            page.Transform.LocalScale = new Vector3(0.5f + 0.5f * f);
+            float o = (signed < 0 ? -1 : 1) * w / 4 * (1 - f);
+            page.RectTransform!.AnchoredPosition = new Vector2(o, 0);
+            if (_iconImages.TryGetValue(page, out var image)) image.Tint = new Engine.Color(p + 0.5f, p + 0.5f, p + 0.5f, 1);
+            if (p > best)
+            {
+                _currentPageIndex = i;
+                page.SetAsLastSibling();
+                best = p;
+            }
+        }
+        if (_currentPageIndex > 0) _iconInstances[_currentPageIndex - 1].SetAsLastSibling();
+        if (_currentPageIndex < _iconInstances.Count - 1) _iconInstances[_currentPageIndex + 1].SetAsLastSibling();
+        _iconInstances[_currentPageIndex].SetAsLastSibling();
+
+        bool popup = BoxColliderSwitch.HasOpenedInstances;
+        foreach (var page in _iconInstances)
+        {
+            bool top = page.Parent != null && ReferenceEquals(page.Parent.Children[^1], page);
+            if (_iconColliders.TryGetValue(page, out var hit)) hit.RaycastTarget = top && !popup;
+        }
+    }
+
+    /// <summary>Eases the strip towards the nearest page (halves to the even one) by a fixed share of the way each step.</summary>
+    public void Snap(float stepSeconds)
+    {
+        var strip = _iconsScroll!.Content!;
+        float x = strip.AnchoredPosition.X, w = _screenSize;
+        float t = _targetPage is { } page ? -page : MathF.Round(x / w, MidpointRounding.ToEven);
+        _iconsScroll.Velocity = Vector2.Zero;
+        float c = Math.Clamp(5 * stepSeconds, 0, 1);
+        strip.AnchoredPosition = new Vector2(x + (t * w - x) * c, 0);
+    }
+
+    private void UpdateIndicators(float stepSeconds)
+    {
+        if (_iconInstances.Count < 2) return;
+        float c = Math.Clamp(5 * stepSeconds, 0, 1);
+        for (int k = 0; k < _pageIndicatorInstances.Count; k++)
+        {
+            var img = _pageIndicatorInstances[k];
+            var target = new Engine.Color(1, 1, 1, k == _currentPageIndex ? 1 : 0);
+            var col = img.Color;
+            img.Color = new Engine.Color(col.R + (target.R - col.R) * c, col.G + (target.G - col.G) * c, col.B + (target.B - col.B) * c, col.A + (target.A - col.A) * c);
+        }
+    }
+
+    /// <summary>Left and right arrows turn the pages while the pager is shown and no text field has the keys.</summary>
+    protected override void Update()
+    {
+        if (_iconInstances.Count < 2 || UiContext.For(Runtime).EventSystem.Focused != null) return;
+        foreach (var e in Runtime.Input.Events)
+        {
+            if (e.Kind != InputEventKind.KeyDown || e.Key is not (Key.Left or Key.Right)) continue;
+            int from = _targetPage ?? _currentPageIndex;
+            _targetPage = Math.Clamp(from + (e.Key == Key.Right ? 1 : -1), 0, _iconInstances.Count - 1);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using BlockShelf.App.Delivery;
+using BlockShelf.Engine.Scene;
+
+namespace BlockShelf.App.Ui;
+
+/// <summary>Shows or hides the hub's home button when its object is shown or hidden.</summary>
+public sealed class ButtonMenuStateSwitch : Component
+{
+    public enum ActionType
+    {
+        NoneTarnelAndroid = 0,
+        DisableTarnelAndroid = 1,
+        EnableTarnelAndroid = 2,
+    }
+
+    public ActionType onEnableAction = ActionType.NoneTarnelAndroid;
+    public ActionType onDisableAction = ActionType.NoneTarnelAndroid;
+
+    protected override void OnEnable() => Apply(onEnableAction);
+
+    protected override void OnDisable() => Apply(onDisableAction);
+
+    private static void Apply(ActionType action)
+    {
+        var hub = PanelsAndBtnsTarnelAndroid.Default;
+        if (hub == null || action == ActionType.NoneTarnelAndroid) return;
+        hub.btnMenuTarnelAndroid?.GameObject.SetActive(action == ActionType.EnableTarnelAndroid);
+    }
+}

@@ -1,0 +1,88 @@
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using BlockShelf.App.AndroidBridge;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Tests.Support;
+using BlockShelf.Engine.Host;
+using BlockShelf.Engine.Rendering;
+using BlockShelf.Tests.Shared;
+
+namespace BlockShelf.App.Tests.Window;
+
+/// <summary>
+/// The addon maker in the real window (a private Xvfb when no display is set), driven by clicks through the X server:
+/// open it from the home menu, look at a card's options, edit a creature's health, install it and see the pack handed over.
+/// </summary>
+public class AddonMakerWindowTests
+{
+    public const string Mode = "addons-window";
+    private const string Tile = "Canvas/Home/Body/Viewport/Content/Tools/Addons";
+    private const string FirstCard = "Canvas/AddonMaker/Body/List/Cards/Viewport/Content/Grid/MobCard";
+    private const string Edit = "Canvas/AddonMaker/Edit/";
+
+    /// <summary>The scenario, run inside the app's own process: <c>addons-window SHOT-FOLDER APP-ARGS</c>.</summary>
+    public static int Run(string[] args)
+    {
+        string shots = args[0];
+        return Program.Run(args[1..], runtime =>
+        {
+            bool CardsReady() => PanelsAndBtnsTarnelAndroid.Default?.addonsScreenControllerTarnelAndroid is { } addons
+                && addons.Cards.Any() && addons.Cards.All(c => c.IsReady);
+            var script = new WindowScript(runtime);
+            script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
+                .Reveal(Tile).Click(Tile).Wait(10)
+                .WaitFor("cards", CardsReady).Wait(20)
+                .Shot(Path.Combine(shots, "list.png"))
+                .Click(FirstCard + "/Options").Wait(20)
+                .Shot(Path.Combine(shots, "options.png"))
+                .Click("Canvas/AddonMaker/Options/Dialog/Actions/Edit").Wait(10)
+                .Click(Edit + "TopBar/Row/Back").Wait(10)
+                .Click(FirstCard).Wait(20)
+                .Click(Edit + "Body/Viewport/Content/Stats/Health/Value").Wait(2)
+                .Key(Key.End).Key(Key.Backspace).Key(Key.Backspace).Type("55").Key(Key.Enter).Wait(5)
+                .Print("health", () => "health typed: " + runtime.Scene.Find(Edit + "Body/Viewport/Content/Stats/Health")!.GetComponent<AddonMaker.Panels.AddonStatRow>()!.GetValueTarnelAndroid())
+                .Shot(Path.Combine(shots, "edit.png"))
+                .Click(Edit + "SaveAndInstall").Wait(10)
+                .Print("handed", () => string.Join("\n", AndroidHostBridge.InsBridge!.HostClass!.HandOvers.Select(h => $"handed over: {h.Opened} {h.Path}")))
+                .Shot(Path.Combine(shots, "installed.png"));
+        });
+    }
+
+    [SkippableFact]
+    public void A_creature_edited_in_the_window_is_installed_and_its_pack_handed_to_the_game()
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        var dir = Directory.CreateTempSubdirectory("addons-window").FullName;
+        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-addons-shots");
+        Directory.CreateDirectory(keep);
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var settings = Path.Combine(dir, "settings.json");
+            // The game is not here: the pack goes to a command that takes it and does nothing.
+            File.WriteAllText(settings, "{ \"installCommand\": \"true\" }");
+            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
+                "--frames", "6000", "--data", data, "--cloud-folder", TestApp.SharedSampleFolder, "--settings", settings);
+            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
+            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+            Assert.True(done, child.Output);
+
+            Assert.Contains("health typed: 55", child.Output);
+            var pack = Path.Combine(data, "MineCraftPacks", "Zombie.mcpack");
+            Assert.Contains($"handed over: True {pack}", child.Output);
+            using (var zip = ZipFile.OpenRead(pack))
+            using (var reader = new StreamReader(zip.GetEntry("entities/entity.json")!.Open()))
+                Assert.Equal("55", (string?)JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]);
+
+            var list = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "list.png")))!;
+            Assert.True(list.GetPixels32().Distinct().Count() > 300, "the creature pictures should show");
+            Assert.True(list.GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 1000, "the names and the title should show");
+            var edit = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "edit.png")))!;
+            Assert.True(edit.GetPixels32().Count(p => Math.Abs(p.R - 0x5D) < 12 && Math.Abs(p.G - 0xBB) < 12 && Math.Abs(p.B - 0x4A) < 12) > 2000, "the save button should show");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Tests.Support;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Raylib;
+using BlockShelf.Engine.Rendering;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Tasks;
+using BlockShelf.Engine.UI;
+using BlockShelf.Tests.Shared;
+using Rl = Raylib_cs.Raylib;
+
+namespace BlockShelf.App.Tests.Window;
+
+/// <summary>
+/// The real window under a display, driven by input at the X server as a user would: the home menu, a mods list
+/// scrolled to later batches, a description left with Escape, a skins list and a skin panel, each saved as a screenshot.
+/// </summary>
+public class ScreensWalkTests
+{
+    private sealed class Walk : Component
+    {
+        public string Folder = "";
+        public readonly List<string> Notes = [];
+        public bool Finished;
+        public int CellsAfterScroll, ShownAfterEscape = -1, ShownAfterCellTap = -1, ShownAfterSkinTap = -1;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private static void Click(GameObject target)
+        {
+            var r = target.RectTransform!.ScreenRect;
+            var pos = Rl.GetWindowPosition();
+            int x = (int)(pos.X + r.Center.X), y = (int)(pos.Y + Rl.GetScreenHeight() - r.Center.Y);
+            X11User.Move(x, y);
+            X11User.Button(1, true);
+            X11User.Button(1, false);
+        }
+
+        private static GameObject FirstVisible(PanelsAndBtnsTarnelAndroid hub, GameObject view)
+        {
+            var area = view.RectTransform!.ScreenRect;
+            return hub.CurrentListModDataTarnelAndroids.First(c =>
+            {
+                var r = c.RectTransform.ScreenRect;
+                return r.YMin >= area.YMin && r.YMax <= area.YMax;
+            }).GameObject;
+        }
+
+        private static IEnumerator Frames(int n)
+        {
+            for (int i = 0; i < n; i++) yield return null;
+        }
+
+        private void Shot(string name) => WindowHost.RequestScreenshot(Path.Combine(Folder, name + ".png"));
+
+        private IEnumerator Run()
+        {
+            var hub = PanelsAndBtnsTarnelAndroid.Default!;
+            var controller = SceneControllerTarnelAndroid.Instance!;
+            while (!controller.CatalogueReady.Value) yield return null;
+            yield return Frames(150);
+            Shot("home");
+            yield return Frames(3);
+
+            Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods")!);
+            yield return Frames(220);
+            Shot("mods");
+            yield return Frames(3);
+            var list = Runtime.Scene.Find("Canvas/List/Body/ListArea/ModsMaps")!;
+            var r = list.RectTransform!.ScreenRect;
+            var pos = Rl.GetWindowPosition();
+            X11User.Move((int)(pos.X + r.Center.X), (int)(pos.Y + Rl.GetScreenHeight() - r.Center.Y));
+            for (int i = 0; i < 12; i++)
+            {
+                X11User.Wheel(3);
+                yield return Frames(10);
+            }
+            yield return Frames(60);
+            CellsAfterScroll = hub.CurrentListModDataTarnelAndroids.Count;
+
+            Click(FirstVisible(hub, list));
+            yield return Frames(160);
+            ShownAfterCellTap = hub.ShownPanelTarnelAndroid.Value;
+            Shot("description");
+            yield return Frames(3);
+            X11User.Key(X11User.Escape, true);
+            yield return Frames(4);
+            X11User.Key(X11User.Escape, false);
+            yield return Frames(20);
+            ShownAfterEscape = hub.ShownPanelTarnelAndroid.Value;
+
+            Click(hub.btnMenuTarnelAndroid!.GameObject);
+            yield return Frames(20);
+            Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Skins")!);
+            yield return Frames(200);
+            Shot("skins");
+            yield return Frames(3);
+            Click(FirstVisible(hub, Runtime.Scene.Find("Canvas/List/Body/ListArea/Skins")!));
+            yield return Frames(160);
+            ShownAfterSkinTap = hub.ShownPanelTarnelAndroid.Value;
+            Shot("skin");
+            yield return Frames(3);
+            Finished = true;
+        }
+    }
+
+    [SkippableFact]
+    public void A_user_walks_from_the_home_menu_through_a_list_and_a_description_and_back()
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        var dir = Path.Combine(Path.GetTempPath(), "blockshelf-screens-walk");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        Walk? walk = null;
+        int exit = Program.Run(["--frames", "1700", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder],
+            runtime =>
+            {
+                walk = new GameObject("Walk").AddComponent<Walk>();
+                walk.Folder = dir;
+            });
+        Assert.Equal(0, exit);
+        Assert.NotNull(walk);
+        Assert.True(walk!.Finished, "the walk did not reach its end");
+        Assert.True(walk.CellsAfterScroll > 8, $"{walk.CellsAfterScroll} cells after scrolling: the wheel should reach later batches");
+        Assert.Equal(PanelIds.Description, walk.ShownAfterCellTap);
+        Assert.Equal(PanelIds.List, walk.ShownAfterEscape);
+        Assert.Equal(PanelIds.SkinDescription, walk.ShownAfterSkinTap);
+        foreach (var name in new[] { "home", "mods", "description", "skins", "skin" })
+        {
+            var file = Path.Combine(dir, name + ".png");
+            Assert.True(File.Exists(file), $"no screenshot of {name}");
+            var shot = Texture2D.FromEncoded(File.ReadAllBytes(file))!;
+            Assert.True(shot.GetPixels32().Distinct().Count() > 200, $"the {name} screenshot is nearly blank");
+        }
+    }
+}
