@@ -15,6 +15,7 @@ internal sealed class CountingBackend(IRenderBackend inner, WindowRunStats stats
     public void PushClip(Rect rect) => inner.PushClip(rect);
     public void PopClip() => inner.PopClip();
     public void UploadTexture(Texture2D texture) => inner.UploadTexture(texture);
+    public void DrawScene(SceneDrawList scene) { _commands++; inner.DrawScene(scene); }
 
     public void EndFrame()
     {

@@ -57,6 +57,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Batches = 0;
         Vertices = 0;
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
+        Scene3D?.BeginScreenFrame();
         RestoreState();
     }
 
@@ -176,6 +177,20 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     public void UploadTexture(Texture2D texture) => Upload(texture);
+
+    /// <summary>Draws the 3D views of the UI (set by the window host; without it they are left out).</summary>
+    public RaylibScene3D? Scene3D { get; set; }
+
+    public void DrawScene(SceneDrawList scene)
+    {
+        if (Scene3D == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Scene3D.DrawOnScreen(scene, _clips.Current);
+        RestoreState();
+    }
+
+    /// <summary>The GL id of a texture, uploading it first when needed; 0 when it cannot be shown.</summary>
+    public uint TextureId(Texture2D texture) => Upload(texture);
 
     public void EndFrame()
     {

@@ -56,6 +56,9 @@ public static class WindowHost
         var counting = new CountingBackend(backend, stats);
         var ui = UiContext.For(runtime);
         ui.Backend = counting;
+        var scene3D = new RaylibScene3D(backend.TextureId, runtime.Log);
+        backend.Scene3D = scene3D;
+        Rendering.Scene3D.For(runtime).Device = scene3D;
         if (options.Draw3D != null)
             ui.BeforeUi = _ => { options.Draw3D(runtime); backend.RestoreState(); };
         toasts.Attach(runtime);
@@ -106,6 +109,7 @@ public static class WindowHost
             host.Dispose();
             try { options.OnExit?.Invoke(runtime); }
             catch (Exception ex) { Console.Error.WriteLine($"Exit handler failed: {ex}"); }
+            scene3D.Dispose();
             backend.Dispose();
             Rl.CloseWindow();
         }

@@ -110,7 +110,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One frame: fixed updates, input, updates, next-frame tasks (and awaited work), timed and
-    /// conditional tasks, tweens, late updates, layout, draw, end-of-frame tasks, then deferred destroys.
+    /// conditional tasks, tweens, late updates, layout, cameras' render textures, draw, end-of-frame tasks, then deferred destroys.
     /// </summary>
     public void Step(float deltaTime)
     {
@@ -146,6 +146,7 @@ public sealed class Runtime : IDisposable
 
             Behaviours.Walk(static c => c.LateUpdate(), Log, nameof(Component.LateUpdate));
             RunSystems(FramePhase.Layout);
+            RunSystems(FramePhase.Render);
             RunSystems(FramePhase.Draw);
 
             Tasks.RunEndOfFrame();

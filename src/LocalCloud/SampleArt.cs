@@ -58,6 +58,16 @@ internal static class SampleArt
         }
     }
 
+    /// <summary>The top half of a skin: the layout of the game's first skins, without separate left limbs or overlays below the head.</summary>
+    public static RgbaCanvas LegacySkin(RgbaCanvas skin)
+    {
+        var legacy = new RgbaCanvas(64, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                legacy[x, y] = skin[x, y];
+        return legacy;
+    }
+
     /// <param name="slim">Paints the 3-pixel arms of the slim model instead of the classic 4-pixel ones.</param>
     public static RgbaCanvas Skin(Random random, SkinStyle style, bool slim = false)
     {

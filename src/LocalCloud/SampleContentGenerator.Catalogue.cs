@@ -77,6 +77,9 @@ public sealed partial class SampleContentGenerator
         return string.Join(" ", sentences);
     }
 
+    /// <summary>The skin entry whose file is in the game's old 64 x 32 layout (apps must convert it when loading).</summary>
+    public const int LegacySkinIndex = 1;
+
     private EntryFiles CreateFiles(Kind kind, SampleText.Group group, string name, string description, int index, Random random)
     {
         string slug = Slug(kind == Kind.Skins ? name : name, index + 1);
@@ -115,7 +118,7 @@ public sealed partial class SampleContentGenerator
                 {
                     var art = new Random(pictureSeed);
                     var texture = cape ? SampleArt.Cape(art, hue) : SampleArt.Skin(art, style);
-                    WritePicture(source, texture);
+                    WritePicture(source, !cape && index == LegacySkinIndex ? SampleArt.LegacySkin(texture) : texture);
                     WritePicture(icon, cape ? SampleArt.CapePreview(texture, hue) : SampleArt.SkinPreview(texture, hue));
                 });
                 return new EntryFiles(slug, source, [icon]);

@@ -171,13 +171,19 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
     }
 
     [Fact]
-    public void Skins_are_64_by_64_pngs_and_capes_64_by_32()
+    public void Skins_are_64_by_64_pngs_but_one_in_the_old_64_by_32_layout_and_capes_64_by_32()
     {
         var skins = Read(SampleIndexNames.Content)["kxru5"]!.AsObject();
 
+        int legacy = 0;
         foreach (var (group, items) in skins)
             foreach (var (_, item) in items!.AsObject())
-                Assert.Equal(group == "Capes" ? (64, 32) : (64, 64), PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)item!["i8v"]!))));
+            {
+                var size = PngSize(File.ReadAllBytes(Path.Combine(sample.Folder, (string)item!["i8v"]!)));
+                if (group != "Capes" && size == (64, 32)) { legacy++; continue; }
+                Assert.Equal(group == "Capes" ? (64, 32) : (64, 64), size);
+            }
+        Assert.True(legacy >= 1, "one skin should be in the old layout");
     }
 
     [Fact]

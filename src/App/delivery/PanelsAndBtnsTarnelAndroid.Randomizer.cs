@@ -84,7 +84,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         var source = _modContentDataRandomizerTarnelAndroid?.UrlPathSourceTarnelAndroid;
         if (source == null || localPathToMode != source) return;
         Texture2D? image;
-        try { image = Texture2D.FromEncoded(File.ReadAllBytes(LocalTarnelAndroid.PathTarnelAndroid + source)); }
+        try { image = SkinTextures.Decode(File.ReadAllBytes(LocalTarnelAndroid.PathTarnelAndroid + source), source); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The random skin {source} could not be read: {ex.Message}");

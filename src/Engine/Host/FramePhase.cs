@@ -7,6 +7,8 @@ public enum FramePhase
     Input,
     /// <summary>After late updates: lay out what changed.</summary>
     Layout,
+    /// <summary>After layout: cameras render into their render textures.</summary>
+    Render,
     /// <summary>Submit the frame for drawing.</summary>
     Draw,
 }

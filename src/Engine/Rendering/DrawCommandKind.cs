@@ -8,4 +8,5 @@ public enum DrawCommandKind
     Glyphs,
     PushClip,
     PopClip,
+    Scene,
 }

@@ -33,4 +33,10 @@ public interface IRenderBackend
     void UploadTexture(Texture2D texture);
 
     void EndFrame();
+
+    /// <summary>
+    /// Draws a camera's 3D scene into its viewport (pixels, y up) within the current clip, over what is drawn so
+    /// far and under what follows. Backends without 3D leave it out.
+    /// </summary>
+    void DrawScene(SceneDrawList scene) { }
 }

@@ -70,6 +70,9 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void UploadTexture(Texture2D texture) { }
 
+    public void DrawScene(SceneDrawList scene) =>
+        Add(new DrawCommand(DrawCommandKind.Scene, scene.Viewport, scene.Background, null, scene.TriangleCount));
+
     public void EndFrame() => Frames++;
 
     private void Add(DrawCommand c)

@@ -104,6 +104,16 @@ public sealed class Texture2D
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels).CopyTo(_data);
     }
 
+    /// <summary>Writes a run of pixels into row y from column x (the part inside the texture).</summary>
+    public void SetPixelRow(int x, int y, ReadOnlySpan<Color32> pixels)
+    {
+        RequireRgba();
+        if ((uint)y >= (uint)Height || x >= Width || x + pixels.Length <= 0) return;
+        if (x < 0) { pixels = pixels[-x..]; x = 0; }
+        if (x + pixels.Length > Width) pixels = pixels[..(Width - x)];
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels).CopyTo(_data.AsSpan((y * Width + x) * 4));
+    }
+
     public void Fill(Color32 c)
     {
         if (Format == TextureFormat.Alpha8)

@@ -15,6 +15,7 @@ public static class ChildApp
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == Window.GuidesWindowTests.Mode) return Window.GuidesWindowTests.Run(args[1..]);
+        if (args.Length >= 2 && args[0] == Window.DeliveryWindowTests.Mode) return Window.DeliveryWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.AddonMakerWindowTests.Mode) return Window.AddonMakerWindowTests.Run(args[1..]);
         if (args.Length == 0 || args[0] != Favourite) return 0;
         return Program.Run(args[1..], runtime => new GameObject("FavouriteFlipper").AddComponent<FavouriteFlipper>());

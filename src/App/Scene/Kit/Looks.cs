@@ -36,6 +36,11 @@ public static class Looks
     /// <summary>Where the home button sits: the right end of the top bar.</summary>
     public const float TopBarButtonInset = 28;
 
+    /// <summary>The home menu's card with the walking player model, and the model's part of it.</summary>
+    public const float ModelCardHeight = 440;
+    public const float ModelCardStage = 360;
+    public static readonly Color ModelCardGlow = Color.FromHex("#2A3A2C");
+
     /// <summary>A darker band under the top bar's bottom edge.</summary>
     public static readonly Color Divider = Color.FromHex("#0F1113");
 }

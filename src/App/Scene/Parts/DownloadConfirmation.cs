@@ -13,6 +13,9 @@ public static class DownloadConfirmation
 {
     public const string QuestionText = "Download this file?";
     public const string DetailText = "It is saved on this computer; the next tap hands it to Minecraft.";
+    private const float CardWidth = Looks.ContentWidth - 2 * Theme.OuterMargin;
+    private const float CardHeight = 500;
+    private const float Inset = 56;
 
     public sealed record Result(GameObject Message, Button Yes, Button No);
 
@@ -22,17 +25,20 @@ public static class DownloadConfirmation
         var dim = canvas.Panel("MessageAreYouSureDownload", Color.Black.WithAlpha(0.6f)).Anchor(Preset.Stretch);
         dim.GameObject.Panel("Card", Theme.RaisedSurface, Theme.CardRadius, card =>
         {
-            card.Column("Content", Theme.CardGap, column =>
+            card.Node("Content", content =>
             {
-                column.Label("Question", QuestionText, TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Wrapped();
-                column.Label("Detail", DetailText, TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter).Wrapped();
-                column.Row("Buttons", Theme.CardGap, row =>
+                content.Label("Question", QuestionText, TextRole.SectionTitle, align: TextAnchor.MiddleCenter)
+                    .Anchor(Preset.TopStretch, height: 80).Margins(Inset, Inset, Inset, 0);
+                content.Label("Detail", DetailText, TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
+                    .Anchor(Preset.TopStretch, height: 110).Margins(Inset, Inset + 80 + 24, Inset, 0);
+                content.Row("Buttons", Theme.CardGap, row =>
                 {
-                    no = row.TextButton("No", "No").Prefer(flexWidth: 1);
-                    yes = row.TextButton("Yes", "Yes", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
-                }).Prefer(height: Theme.ControlHeight);
-            }).Padding(56).Anchor(Preset.Stretch);
-        }).Anchor(Preset.Center, Looks.ContentWidth - 2 * Theme.OuterMargin, 560);
+                    no = row.TextButton("No", "No", radius: Theme.ControlHeight / 2).Prefer(flexWidth: 1)
+                        .With(b => ((Image)b.TargetGraphic!).Color = Theme.Surface);
+                    yes = row.TextButton("Yes", "Yes", accent: true, radius: Theme.ControlHeight / 2).Prefer(flexWidth: 1);
+                }).Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Inset, 0, Inset, Inset);
+            }).Anchor(Preset.Stretch);
+        }).Anchor(Preset.Center, CardWidth, CardHeight);
         dim.GameObject.SetActive(false);
         return new Result(dim.GameObject, yes!, no!);
     }

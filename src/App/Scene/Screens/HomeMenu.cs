@@ -58,6 +58,8 @@ public static class HomeMenu
                     }
                 }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
 
+                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
+
                 Heading(body, "Catalogue");
                 body.Grid("Sections", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
                 {

@@ -1,0 +1,109 @@
+using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Tests.Support;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Rendering;
+using BlockShelf.Tests.Shared;
+
+namespace BlockShelf.App.Tests.Window;
+
+/// <summary>
+/// Delivery in the real window (a private Xvfb when no display is set), driven by clicks through the X server:
+/// a mod is confirmed, downloaded and handed to the game through the configured install command, a seed is
+/// copied, a skin is downloaded and installed as a skin pack.
+/// </summary>
+public class DeliveryWindowTests
+{
+    public const string Mode = "delivery-window";
+    private const string Yes = "Canvas/MessageAreYouSureDownload/Card/Content/Buttons/Yes";
+
+    /// <summary>The scenario, run inside the app's own process: <c>delivery-window SHOT-FOLDER APP-ARGS</c>.</summary>
+    public static int Run(string[] args)
+    {
+        string shots = args[0];
+        return Program.Run(args[1..], runtime =>
+        {
+            var script = new WindowScript(runtime);
+            SceneControllerTarnelAndroid C() => SceneControllerTarnelAndroid.Instance!;
+            PanelsAndBtnsTarnelAndroid Hub() => PanelsAndBtnsTarnelAndroid.Default!;
+            string Local(ModContentDataTarnelAndroid e) => LocalTarnelAndroid.PathTarnelAndroid + e.UrlPathSourceTarnelAndroid;
+            void Open(int group, ModContentDataTarnelAndroid e) { Hub().IdCurrentGroupTarnelAndroid = group; C().CurrentModContentDataTarnelAndroid = e; }
+            ModContentDataTarnelAndroid mod = null!, seed = null!, skin = null!;
+
+            script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
+                .Do("pick", () => { mod = C()._modsListTarnelAndroid[0]; seed = C()._seedsListTarnelAndroid[0]; skin = C()._skinsListTarnelAndroid[0]; })
+                .Do("open mod", () => Open(GroupIds.Mods, mod)).Wait(20)
+                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(20)
+                .Shot(Path.Combine(shots, "confirm.png"))
+                .Click(Yes).Wait(2)
+                .Shot(Path.Combine(shots, "downloading.png"))
+                .WaitFor("mod on disk", () => File.Exists(Local(mod))).Wait(10)
+                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(10)
+                .Print("mod", () => "handed over: " + Local(mod))
+                .Do("open seed", () => Open(GroupIds.Seeds, seed)).Wait(20)
+                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(15)
+                .Print("seed", () => "copied: " + runtime.Platform.Clipboard.Text + " | expected: " + seed.UrlPathSourceTarnelAndroid)
+                .Shot(Path.Combine(shots, "seed-copied.png"))
+                .Wait(150)
+                .Do("open skin", () => Open(GroupIds.Skins, skin)).Wait(20)
+                .Do("tap 1", () => Hub().OnDownloadButtonClicked(1)).Wait(10)
+                .Click(Yes)
+                .WaitFor("skin on disk", () => File.Exists(Local(skin))).Wait(10)
+                .Do("tap 1", () => Hub().OnDownloadButtonClicked(1)).Wait(10)
+                .Print("skin", () => "skin pack: " + LocalTarnelAndroid.PathTarnelAndroid + "Packs/" + Name(skin) + Name(skin) + ".mcpack")
+                .Shot(Path.Combine(shots, "skin-installed.png"));
+        });
+    }
+
+    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(skin.UrlPathSourceTarnelAndroid!);
+
+    private static string DownloadButton(int index) =>
+        index == 0 ? "Canvas/Description/Actions/Download" : "Canvas/SkinDescription/Actions/Download";
+
+    [SkippableFact]
+    public void A_mod_is_downloaded_and_handed_over_a_seed_copied_and_a_skin_installed_in_the_window()
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the install command is a POSIX shell script");
+        var dir = Directory.CreateTempSubdirectory("delivery-window").FullName;
+        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-delivery-shots");
+        Directory.CreateDirectory(keep);
+        try
+        {
+            // The game stands in as a program that notes every file it is given, one line each.
+            var received = Path.Combine(dir, "received.txt");
+            var game = Path.Combine(dir, "game.sh");
+            File.WriteAllText(game, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{received}'\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var settings = Path.Combine(dir, "settings.json");
+            File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["installCommand"] = game }));
+
+            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
+                "--frames", "6000", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder, "--settings", settings);
+            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
+            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+            Assert.True(done, child.Output);
+
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            string[] lines = [];
+            while (DateTime.UtcNow < deadline && (lines = File.Exists(received) ? File.ReadAllLines(received) : []).Length < 2) Thread.Sleep(50);
+            var mod = child.FindLine("handed over: ")!["handed over: ".Length..].Trim();
+            var pack = child.FindLine("skin pack: ")!["skin pack: ".Length..].Trim();
+            Assert.Equal([$"1|{mod}", $"1|{pack}"], lines);
+
+            var copied = child.FindLine("copied: ")!["copied: ".Length..].Split(" | expected: ");
+            Assert.Equal(copied[1].Trim(), copied[0].Trim());
+
+            // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
+            var confirm = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "confirm.png")))!;
+            Assert.True(confirm.GetPixels32().Count(p => Near(p, 0x5D, 0xBB, 0x4A)) > 2000, "the accent Yes button should show");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static bool Near(Color32 p, int r, int g, int b) =>
+        Math.Abs(p.R - r) < 14 && Math.Abs(p.G - g) < 14 && Math.Abs(p.B - b) < 14;
+}
