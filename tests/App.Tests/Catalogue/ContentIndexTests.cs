@@ -104,7 +104,8 @@ public class ContentIndexTests
         using var f = new CatalogueFixture();
         f.ParseContent("this is not json");
         Assert.Empty(f.Controller._allObjTarnelAndroidList);
-        Assert.Contains("<color=yellow>TarnelAndroid Content is Empty or wrong hierarchy tree</color>", f.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("Parse content failed"));
+        Assert.Equal(SceneControllerTarnelAndroid.UnreadableProblem, f.Controller.CatalogueProblem.Value);
         Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
         Assert.All(f.Controller.stringNamesDirectoryForExistsTarnelAndroid, d => Assert.True(Directory.Exists(f.Root + d), d));
         Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
@@ -236,7 +237,8 @@ public class ContentIndexTests
         Assert.False(f.Controller.ContentParsed);
         Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
         Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-        Assert.True(f.Controller.CatalogueReady.Value);
+        Assert.False(f.Controller.CatalogueReady.Value); // the user is told instead, and may try again
+        Assert.Equal(SceneControllerTarnelAndroid.UnreadableProblem, f.Controller.CatalogueProblem.Value);
     }
 
     [Theory]
@@ -299,5 +301,35 @@ public class ContentIndexTests
     public void A_wallpapers_index_whose_root_is_not_an_object_is_refused_as_invalid(string json)
     {
         Assert.Throws<InvalidDataException>(() => SceneControllerTarnelAndroid.ReadWallpapersTarnelAndroid(json));
+    }
+
+    [Fact]
+    public void Screens_hear_once_when_the_content_or_the_wallpapers_change_the_lists_and_not_for_an_empty_wallpapers_index()
+    {
+        using var f = new CatalogueFixture();
+        int heard = 0;
+        f.Controller.ListsChanged += () => heard++;
+        f.ParseContent(CatalogueFixture.Index(("78b6f", "F", 2)));
+        Assert.Equal(1, heard);
+        f.ParseWallpapers("""{"nx3wh_list":[]}""");
+        Assert.Equal(1, heard);
+        f.ParseWallpapers("""{"nx3wh_list":[{"nx3whf2":"a.png"}]}""");
+        Assert.Equal(2, heard);
+        f.ParseContent("[]");
+        Assert.Equal(3, heard);
+    }
+
+    [Fact]
+    public void A_sub_group_named_twice_whose_last_value_is_not_an_object_is_not_listed()
+    {
+        using var f = new CatalogueFixture();
+        f.ParseContent("""
+            {"78b6f": {"A": {"k0": {"9j855hivi": "a", "u7o8313": "mods/a.mcaddon", "v8m0p": ["mods/a.png"], "9ccmyn": "d"}},
+                       "B": {"k0": {"9j855hivi": "b", "u7o8313": "mods/b.mcaddon", "v8m0p": ["mods/b.png"], "9ccmyn": "d"}},
+                       "A": "replaced"},
+             "affn2q": {}, "kxru5": {}, "aauunj_kgp": {}, "n64_1ci": {}}
+            """);
+        Assert.Equal(["B"], f.Controller.ModsListSubGroupNameTarnelAndroid);
+        Assert.Equal(["b"], f.Controller._modsListTarnelAndroid.Select(m => m.NameTarnelAndroid));
     }
 }
