@@ -56,11 +56,19 @@ public class DeliveryWindowTests
                 .WaitFor("skin on disk", () => File.Exists(Local(skin))).Wait(10)
                 .Click(SkinDownload).Wait(10)
                 .Print("skin", () => "skin pack: " + LocalTarnelAndroid.PathTarnelAndroid + "Packs/" + Name(skin) + Name(skin) + ".mcpack")
-                .Shot(Path.Combine(shots, "skin-installed.png"));
+                .Shot(Path.Combine(shots, "skin-installed.png"))
+                .Click("Canvas/HomeButton").Wait(20)
+                .Reveal(Tools + "Servers").Click(Tools + "Servers").Wait(120)
+                .Shot(Path.Combine(shots, "servers.png"))
+                .Click("Canvas/Servers/Body/List/Viewport/Content/ServerCell").Wait(60)
+                .Shot(Path.Combine(shots, "server-description.png"))
+                .Click("Canvas/Servers/ServerDescription/Body/Details/Viewport/Content/Address/Copy").Wait(10)
+                .Print("server", () => "address copied: " + runtime.Platform.Clipboard.Text + " | expected: " + PanelsAndBtnsTarnelAndroid.Default!.serversControllerTarnelAndroid!._currentContentData!.AddressServerTarnelAndroid);
         });
     }
 
     private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
+    private const string Tools = "Canvas/Home/Body/Viewport/Content/Tools/";
     private const string List = "Canvas/List/Body/ListArea/";
     private const string Download = "Canvas/Description/Body/Actions/Download";
     private const string SkinDownload = "Canvas/SkinDescription/Body/Actions/Download";
@@ -98,8 +106,11 @@ public class DeliveryWindowTests
             var pack = child.FindLine("skin pack: ")!["skin pack: ".Length..].Trim();
             Assert.Equal([$"1|{mod}", $"1|{pack}"], lines);
 
-            var copied = child.FindLine("copied: ")!["copied: ".Length..].Split(" | expected: ");
-            Assert.Equal(copied[1].Trim(), copied[0].Trim());
+            foreach (var line in new[] { "copied: ", "address copied: " })
+            {
+                var copied = child.FindLine(line)![(child.FindLine(line)!.IndexOf(line) + line.Length)..].Split(" | expected: ");
+                Assert.Equal(copied[1].Trim(), copied[0].Trim());
+            }
 
             // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
             var confirm = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "confirm.png")))!;
