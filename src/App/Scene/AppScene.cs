@@ -21,6 +21,7 @@ public sealed class AppScene
     public required AddonsScreenController Addons { get; init; }
     public required LoadingScreenTarnelAndroid LoadingScreen { get; init; }
     public required LoadingScreenTarnelAndroidSource LoadingSlider { get; init; }
+    public required CatalogueProblemView CatalogueProblem { get; init; }
     public required ConvertTextureTarnelAndroid Converter { get; init; }
     public required AndroidHostBridge Bridge { get; init; }
 }

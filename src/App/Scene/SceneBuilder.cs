@@ -95,6 +95,7 @@ public static class SceneBuilder
         controller.messageSkinSavedInGallery = SavedMessage.Build(canvas);
 
         var loading = LoadingScreen.Build(ctx);
+        var problem = CatalogueProblemScreen.Build(ctx);
 
         controller.contentDownloaderTarnelAndroid = downloader;
         controller.loadingScreenTarnelAndroid = loading;
@@ -119,6 +120,7 @@ public static class SceneBuilder
             CraftGuide = canvas.GetComponentInChildren<CraftGuideControllerTarnelAndroid>(includeInactive: true)!,
             Addons = hub.addonsScreenControllerTarnelAndroid!,
             LoadingScreen = loading,
+            CatalogueProblem = problem,
             LoadingSlider = loadingSlider,
             Converter = converter,
             Bridge = bridge,

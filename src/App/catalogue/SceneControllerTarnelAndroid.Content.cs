@@ -63,6 +63,15 @@ public sealed partial class SceneControllerTarnelAndroid
 
         _allObjTarnelAndroidList = [.. _skinsListTarnelAndroid, .. _modsListTarnelAndroid, .. _mapsListTarnelAndroid, .. _seedsListTarnelAndroid, .. _texturesListTarnelAndroid];
 
+        if (!ContentParsed)
+        {
+            // Nothing of the index could be read: the user is told so and may try again.
+            Log.Error("<color=red>Parse content failed: the content index could not be read</color>");
+            CatalogueRetrying.Value = false;
+            CatalogueProblem.Value = UnreadableProblem;
+            NoClickBeforeLoadContent?.SetActive(false);
+            return;
+        }
         if (_allObjTarnelAndroidList.Count > 0)
         {
             foreach (var entry in _allObjTarnelAndroidList) LoadFavoriteTarnelAndroid(entry);
@@ -76,6 +85,8 @@ public sealed partial class SceneControllerTarnelAndroid
         }
 
         NoClickBeforeLoadContent?.SetActive(false);
+        CatalogueRetrying.Value = false;
+        CatalogueProblem.Value = null;
         CatalogueReady.Value = true;
         ListsChanged?.Invoke();
     }

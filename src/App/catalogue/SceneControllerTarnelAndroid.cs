@@ -2,6 +2,7 @@ using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.Engine;
+using BlockShelf.Engine.Bindables;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 
@@ -48,6 +49,15 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     private readonly HashSet<int> _handledIndexes = [];
     private readonly HashSet<int> _fallbackTried = [];
     private bool _outOfDateShown;
+
+    /// <summary>Why the catalogue cannot be shown now, in words for the user; null while it can be, or may still be.</summary>
+    public Bindable<string?> CatalogueProblem { get; } = new(null);
+
+    /// <summary>True from a tap on "Try again" until that attempt has ended.</summary>
+    public Bindable<bool> CatalogueRetrying { get; } = new(false);
+
+    public const string NoConnectionProblem = "There is no connection to the cloud, and no copy from an earlier visit to show.";
+    public const string UnreadableProblem = "The catalogue's index could not be read.";
 
     protected override void Awake()
     {
@@ -165,16 +175,40 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// </summary>
     private void OnIndexDownloadFailed(int idJson, int failures)
     {
-        if (failures < FallbackAfterFailures || _handledIndexes.Contains(idJson) || !_fallbackTried.Add(idJson)) return;
+        if (failures < FallbackAfterFailures || _handledIndexes.Contains(idJson)) return;
+        if (idJson == 0) CatalogueRetrying.Value = false;
         var path = LocalPathOfIndex(idJson);
-        if (path == null || !File.Exists(path)) return;
-        Log.Warning($"Index {idJson} could not be downloaded; reading the copy an earlier run left at {path}.");
-        if (!_outOfDateShown)
+        if (_fallbackTried.Add(idJson) && path != null && File.Exists(path))
         {
-            _outOfDateShown = true;
-            Runtime.Platform.Toasts.Show(OutOfDateToast);
+            Log.Warning($"Index {idJson} could not be downloaded; reading the copy an earlier run left at {path}.");
+            if (!_outOfDateShown)
+            {
+                _outOfDateShown = true;
+                Runtime.Platform.Toasts.Show(OutOfDateToast);
+            }
+            EndLoadJsonsTarnelAndroid(idJson);
         }
-        EndLoadJsonsTarnelAndroid(idJson);
+        if (idJson == 0 && !_handledIndexes.Contains(0) && CatalogueProblem.Value == null)
+        {
+            Log.Error("Loading the catalogue failed: the content index cannot be downloaded and no earlier copy could be read.");
+            CatalogueProblem.Value = NoConnectionProblem;
+        }
+    }
+
+    /// <summary>
+    /// The user asked to try again: every index still missing is asked for at once, the token too if it is
+    /// missing, and the content index is downloaded anew when its last copy did not read.
+    /// </summary>
+    public void RetryLoadContentsTarnelAndroid()
+    {
+        if (!StartContentsLoaded || _handledIndexes.Contains(0)) return;
+        var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        if (downloader == null) return;
+        Log.Info("Trying again to load the catalogue.");
+        CatalogueRetrying.Value = true;
+        downloader.RetryIndexesNow();
+        if (!downloader.IsIndexDownloading(0))
+            downloader.DownloadJsonsTarnelAndroid(urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid, 0);
     }
 
     private string? LocalPathOfIndex(int idJson) => idJson switch

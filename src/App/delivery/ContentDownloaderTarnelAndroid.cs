@@ -92,6 +92,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         StartCoroutine(DownloadRandomizer(urlDownload, localPath, shortPath));
     }
 
+    /// <summary>True while the index of this id is being downloaded (or waits for its next attempt).</summary>
+    public bool IsIndexDownloading(int idJson) => _indexes.Any(d => d.IndexId == idJson);
+
     /// <summary>Index downloads waiting for their next attempt make it now (the user asked to try again).</summary>
     public void RetryIndexesNow()
     {

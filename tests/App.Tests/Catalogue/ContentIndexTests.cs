@@ -104,7 +104,8 @@ public class ContentIndexTests
         using var f = new CatalogueFixture();
         f.ParseContent("this is not json");
         Assert.Empty(f.Controller._allObjTarnelAndroidList);
-        Assert.Contains("<color=yellow>TarnelAndroid Content is Empty or wrong hierarchy tree</color>", f.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("Parse content failed"));
+        Assert.Equal(SceneControllerTarnelAndroid.UnreadableProblem, f.Controller.CatalogueProblem.Value);
         Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
         Assert.All(f.Controller.stringNamesDirectoryForExistsTarnelAndroid, d => Assert.True(Directory.Exists(f.Root + d), d));
         Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
@@ -236,7 +237,8 @@ public class ContentIndexTests
         Assert.False(f.Controller.ContentParsed);
         Assert.Contains(f.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("could not be read"));
         Assert.False(f.Controller.NoClickBeforeLoadContent!.ActiveSelf);
-        Assert.True(f.Controller.CatalogueReady.Value);
+        Assert.False(f.Controller.CatalogueReady.Value); // the user is told instead, and may try again
+        Assert.Equal(SceneControllerTarnelAndroid.UnreadableProblem, f.Controller.CatalogueProblem.Value);
     }
 
     [Theory]

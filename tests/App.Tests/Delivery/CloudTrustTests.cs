@@ -59,7 +59,7 @@ public class CloudTrustTests
             """{"access_token":"abc\r\nX-Injected: 1","token_type":"bearer"}"""));
         using var app = StartWith(_ => new CloudSettings { ApiBaseUrl = token.Origin });
         app.Host.RunSeconds(5);
-        var errors = app.Errors.ToList();
+        var errors = app.Errors.Where(e => !e.StartsWith("Loading the catalogue failed")).ToList();
         Assert.NotEmpty(errors);
         Assert.All(errors, e => Assert.Equal("The token answer holds an access token that cannot be sent in a header; the refresh failed", e));
         Assert.Equal(token.Requests.Count, errors.Count);

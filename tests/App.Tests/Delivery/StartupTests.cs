@@ -83,7 +83,9 @@ public class StartupTests
             ApiBaseUrl = s.ApiBaseUrl, ContentBaseUrl = s.ContentBaseUrl,
         });
         app.Host.RunSeconds(4);
-        var errors = app.Errors.ToList();
+        // Beside the token's two errors, the catalogue says once that it could not be loaded.
+        Assert.Single(app.Errors, e => e.StartsWith("Loading the catalogue failed"));
+        var errors = app.Errors.Where(e => !e.StartsWith("Loading the catalogue failed")).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains("400", errors[0]);
         Assert.Contains("invalid_", errors[1]);
