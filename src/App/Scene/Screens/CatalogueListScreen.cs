@@ -54,7 +54,7 @@ public static class CatalogueListScreen
             hub.SkinsScrollRectTarnelAndroid = area.Scroll("Skins", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth * 1.34f), Theme.CardGap);
+                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap);
                 controller.parentCloneSkinsTarnelAndroid = grid;
                 controller.skinsSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch).Hidden();
@@ -62,7 +62,7 @@ public static class CatalogueListScreen
 
             controller.emptyListTarnelAndroid = area.Node("Empty", empty =>
             {
-                empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
+                controller.emptyListIconTarnelAndroid = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
                 controller.emptyListTextTarnelAndroid = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
                     .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
             }).Anchor(Preset.TopStretch, height: 420).Offset(0, -120).Hidden();
