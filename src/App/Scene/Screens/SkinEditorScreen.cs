@@ -96,6 +96,7 @@ public static class SkinEditorScreen
         studio.modelStageTarnelAndroid = stage.GameObject.Add<ModelStage>();
         studio.modelStageTarnelAndroid.distance = 105;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
+        stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStageTarnelAndroid;
 
         draw.Column("Side", Theme.CardGap, side =>
         {
@@ -104,7 +105,8 @@ public static class SkinEditorScreen
             studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-        }).Anchor(Preset.TopRight, Theme.IconTarget, 4 * Theme.IconTarget + 3 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
+            studio.exportPngTarnelAndroid = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+        }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
         studio.modelStageTarnelAndroid.Build();
@@ -119,6 +121,8 @@ public static class SkinEditorScreen
         studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
         studio.iconCameraScreenTarnelAndroid.cameraTarnelAndroid = camera;
 
+        studio.mirrorToggleTarnelAndroid = UiFactory.Toggle(draw, "Mirror", "Mirror")
+            .Anchor(Preset.TopLeft, 300, Theme.IconTarget).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
         draw.Column("Tools", Theme.CardGap, tools =>
         {
             studio.panelPickPixelsCountToDrawTarnelAndroid = tools.Row("Sizes", Theme.CardGap, sizes =>
