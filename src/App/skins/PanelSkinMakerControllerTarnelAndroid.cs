@@ -44,6 +44,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Template[] modelTemplatesTarnelAndroid = [];
 
     public Button? exportPngTarnelAndroid;
+    public InputField? hexFieldTarnelAndroid;
     public Toggle? mirrorToggleTarnelAndroid;
 
     /// <summary>
@@ -143,6 +144,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         });
         exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
+        hexFieldTarnelAndroid?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
         SetUpUndoTarnelAndroid();
         SetUpListTarnelAndroid();
@@ -245,6 +247,16 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             return;
         }
         InitNewCurrent3DModelTarnelAndroid(skin, true);
+    }
+
+    /// <summary>A colour typed as hex ("#RGB", "#RRGGBB", "#RRGGBBAA") becomes the pad's chosen colour and the current one.</summary>
+    public void SetColourFromHex(string text)
+    {
+        var t = (text ?? "").Trim();
+        if (!t.StartsWith('#')) t = "#" + t;
+        if (t.Length is not (4 or 7 or 9) || !Color.TryParseHex(t, out var colour)) return;
+        CurrentColor = colour;
+        if (PickerColorInside != null) PickerColorInside.Color = colour;
     }
 
     /// <summary>Writes the skin as a PNG into the user's pictures, under "BlockShelf skins".</summary>

@@ -177,10 +177,12 @@ public static class SkinEditorScreen
             studio.PalleteImageTarnelAndroid.Texture = padTexture;
             studio.PalleteImageTarnelAndroid.RaycastTarget = true;
             studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, 20).NoHits().Anchor(Preset.Center, 40, 40);
+            studio.hexFieldTarnelAndroid = UiFactory.InputField(pad, "Hex", "#RRGGBB")
+                .Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, 2 * Theme.OuterMargin + Theme.MainButtonHeight);
             studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
             studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
             studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
-        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + 3 * Theme.OuterMargin).GameObject;
+        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin).GameObject;
     }
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
