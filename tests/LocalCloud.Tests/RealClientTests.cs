@@ -107,7 +107,11 @@ internal sealed class JavaScriptSdk
             var (exit, _, error) = Run("npm", $"install --no-audit --no-fund --no-save --prefix \"{folder}\" {Package}", folder, 180);
             if (exit != 0) return (null, $"npm could not install {Package}: {error.Trim()}");
         }
-        File.WriteAllText(Path.Combine(folder, "download.js"), Script);
+        // Other test runs on this machine share the folder: the script is replaced whole, never rewritten in place.
+        var script = Path.Combine(folder, "download.js");
+        var temp = script + "." + Guid.NewGuid().ToString("N");
+        File.WriteAllText(temp, Script);
+        File.Move(temp, script, overwrite: true);
         return (new JavaScriptSdk(folder), "");
     }
 

@@ -110,7 +110,8 @@ public class ScreensWalkTests
     public void A_user_walks_from_the_home_menu_through_a_list_and_a_description_and_back()
     {
         Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        var dir = Path.Combine(Path.GetTempPath(), "blockshelf-screens-walk");
+        // One folder per test process: runs of other checkouts on the same machine must not clear it.
+        var dir = Path.Combine(Path.GetTempPath(), $"blockshelf-screens-walk-{Environment.ProcessId}");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
         Walk? walk = null;
