@@ -134,14 +134,6 @@ internal static class SampleArt
         return tone.Shade(0.97f + 0.05f * Noise(x, y, 7));
     }
 
-    /// <summary>The top half of a skin: the game's legacy 64 x 32 layout, which has no left limbs and no second layer below the hat.</summary>
-    public static RgbaCanvas Legacy(RgbaCanvas skin)
-    {
-        var legacy = new RgbaCanvas(64, 32);
-        Array.Copy(skin.Pixels, legacy.Pixels, legacy.Pixels.Length);
-        return legacy;
-    }
-
     /// <summary>A front view of a skin on a rounded card.</summary>
     public static RgbaCanvas SkinPreview(RgbaCanvas skin, float hue)
     {

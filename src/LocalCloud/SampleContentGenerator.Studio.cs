@@ -179,7 +179,7 @@ public sealed partial class SampleContentGenerator
             {
                 var art = new Random(seed);
                 var painted = SampleArt.Skin(art, style, slim);
-                WritePicture(skin, legacy ? SampleArt.Legacy(painted) : painted);
+                WritePicture(skin, legacy ? SampleArt.LegacySkin(painted) : painted);
                 if (capePath is not null) WritePicture(capePath, SampleArt.Cape(art, capeHue));
             });
             records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, slim ? "slim" : "classic", capePath));

@@ -126,24 +126,24 @@ public static class DropboxHelper
             }
 
             string? token = null;
+            bool isObject = false;
             try
             {
                 if (Json.JsonTree.Parse(request.Text) is JsonObject root)
+                {
+                    isObject = true;
                     token = root["access_token"] is JsonValue v && v.TryGetValue(out string? t) ? t : null;
-                else if (request.Succeeded)
-                    Log.Error("The token answer is not a JSON object");
+                }
             }
-            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
-            {
-                if (request.Succeeded) Log.Error("The token answer is not a JSON object");
-            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException) { }
+            if (!isObject && request.Succeeded) Log.Error("The token answer is not a JSON object");
 
             if (token != null && !IsHeaderToken(token))
             {
                 Log.Error("The token answer holds an access token that cannot be sent in a header; the refresh failed");
                 token = null;
             }
-            else if (token == null && request.Succeeded)
+            else if (token == null && isObject && request.Succeeded)
             {
                 Log.Error("The token answer holds no access token");
             }

@@ -301,9 +301,9 @@ public sealed class NameSearchScreen : Component
             texture?.Destroy();
             return false;
         }
-        if (isSkin && LegacySkin.IsLegacy(texture))
+        if (isSkin && SkinTextures.IsLegacyLayout(texture))
         {
-            var modern = LegacySkin.ToModern(texture);
+            var modern = SkinTextures.ToModernLayout(texture);
             texture.Destroy();
             texture = modern;
         }

@@ -1,14 +1,432 @@
+using System.Numerics;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Skins;
 
-/// <summary>The skin studio screen (panel 4): the editor and the list of the user's own skins.</summary>
-public sealed class PanelSkinMakerControllerTarnelAndroid : Component
+/// <summary>
+/// The skin studio screen (panel 4). This half is the editor: a 64 x 64 skin painted on the player model through
+/// the texture coordinate under the pointer, with four tools, five brush sizes, two layers, a both-layers view,
+/// colour swatches and a colour pad; the undo history is in the Undo part.
+/// </summary>
+public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 {
+    public const int SkinSize = 64;
+
+    // ---- screen references ----
+    public GameObject? panelDrawYourSkinTarnelAndroid;
+    public GameObject? panelPickModelForYourSkinTarnelAndroid;
+    public Button? btnStartDrawYourSkinTarnelAndroid;
+    public Button? btnBackpanelPickModelForYourSkinTarnelAndroid;
+    public Button[] btnSkinMakerTarnelAndroid = [];
+    public Button[] btnCountDrawPixelsTarnelAndroid = [];
+    public GameObject? panelPickPixelsCountToDrawTarnelAndroid;
+    public Button[] colorPickTarnelAndroid = [];
+    public Image? currentImageColorTarnelAndroid;
+    public GameObject? goPalleteTarnelAndroid;
+    public Image? PalleteImageTarnelAndroid;
+    public Image? PickerColorInside;
+    public Button? confirmColorPalleteTarnelAndroid;
+    public Button? backPalleteTarnelAndroid;
+    public Button? openPalitraTarnelAndroid;
+    public Button? btnLayerTarnelAndroid;
+    public RectTransformEvents? btnRawViewTarnelAndroid;
+    public RollingModelTarnelAndroid? rollingModelTarnelAndroid;
+    public ModelStage? modelStageTarnelAndroid;
+    public TitleAutoSwipePickModelsTarnelAndroid? titleAutoSwipePickModelsTarnelAndroid;
+    public IconCameraScreenTarnelAndroid? iconCameraScreenTarnelAndroid;
+    public CanvasScaler? canvasScalerTarnelAndroid;
+    public Transform[] needToFixScaleTarnelAndroid = [];
+    public Template[] modelTemplatesTarnelAndroid = [];
+
+    /// <summary>
+    /// How far templates 3 to 5 are moved to the left, in model units (a player is 32 tall). The design's 50
+    /// units belong to a scene of another scale; the slim body needs no shift here.
+    /// </summary>
+    public float slimTemplateShiftTarnelAndroid;
+
+    // ---- editing state ----
+    public Texture2D? _texDrawTarnelAndroid;
+    public GameObject? _current3dModelTarnelAndroid;
+    public Quaternion _current3dModelStartRotationTarnelAndroid = Quaternion.Identity;
+    public MeshRenderer? _innerLayerRenderer;
+    public MeshRenderer? _outerLayerRenderer;
+    public Material _shownMaterial = new("SkinShown") { Mode = MaterialMode.Cutout, DoubleSided = true };
+    /// <summary>The layer not being painted shows faintly, so the painted one can be placed on the body.</summary>
+    public Material _hiddenMaterial = new("SkinHidden") { Mode = MaterialMode.Transparent, Color = new Color(1, 1, 1, 0.3f) };
+    public bool _outerLayer;
+    public int _currentMakerBtnActiveTarnelAndroid;
+    public int _currentCountDrawPixelsTarnelAndroid;
+    public bool wasTouchStartOnSkinTarv;
+    public bool _needToSaveTarnelAndroid;
+    public bool _isSaveTarnelAndroid = true;
+    public float _sizeScaleTarnelAndroid = 1f;
+    public Texture2D? _texTarnelAndroid;
+
+    /// <summary>Raised whenever the drawing texture changed (painting, fill, undo): previews refresh from it.</summary>
+    public event Action? DrawTextureChanged;
+
     /// <summary>The last skin image handed in from outside the studio.</summary>
     public Texture2D? LastHandedSkin { get; private set; }
 
-    /// <summary>Opens the editor on a skin image from outside the studio (the randomizer, a catalogue skin); it becomes a new skin.</summary>
-    public void StartEditFromRandomizer(Texture2D texture) => LastHandedSkin = texture;
+    public Color CurrentColor
+    {
+        get => currentImageColorTarnelAndroid?.Color ?? _fallbackColor;
+        set
+        {
+            _fallbackColor = value;
+            if (currentImageColorTarnelAndroid != null) currentImageColorTarnelAndroid.Color = value;
+        }
+    }
+
+    private Color _fallbackColor = Color.Black;
+    private bool _setUp;
+
+    protected override void Awake() => SetUpTarnelAndroid();
+
+    /// <summary>Once, before first use: the layout scale, the wiring, swatch 0 and size 0, panels hidden, undo and redo off.</summary>
+    public void SetUpTarnelAndroid()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        ComputeLayoutScale();
+        btnLayerTarnelAndroid?.OnClick.AddListener(LayerButtonCLicked);
+        if (btnRawViewTarnelAndroid != null)
+        {
+            btnRawViewTarnelAndroid.OnPointerDown += RawViewButtonPointerDown;
+            btnRawViewTarnelAndroid.OnPointerUp += RawViewButtonPointerUp;
+        }
+        for (int i = 0; i < btnCountDrawPixelsTarnelAndroid.Length; i++)
+        {
+            int n = i;
+            btnCountDrawPixelsTarnelAndroid[i].OnClick.AddListener(() =>
+            {
+                foreach (var b in btnCountDrawPixelsTarnelAndroid) b.GetComponent<EffectSelectDeselectCountDrawPixelsTarnelAndroid>()?.DeSelectThisBtnTarnelAndroid();
+                btnCountDrawPixelsTarnelAndroid[n].GetComponent<EffectSelectDeselectCountDrawPixelsTarnelAndroid>()?.SelectThisBtnTarnelAndroid();
+                _currentCountDrawPixelsTarnelAndroid = n;
+            });
+        }
+        if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();
+        for (int i = 0; i < btnSkinMakerTarnelAndroid.Length; i++)
+        {
+            int n = i;
+            btnSkinMakerTarnelAndroid[i].OnClick.AddListener(() => SelectTool(n));
+        }
+        for (int i = 0; i < colorPickTarnelAndroid.Length; i++)
+        {
+            int n = i;
+            colorPickTarnelAndroid[i].OnClick.AddListener(() => SetActiveBtnColorAndPickColorTarnelAndroid(n));
+        }
+        if (colorPickTarnelAndroid.Length > 0) SetActiveBtnColorAndPickColorTarnelAndroid(0);
+        openPalitraTarnelAndroid?.OnClick.AddListener(() => goPalleteTarnelAndroid?.SetActive(true));
+        confirmColorPalleteTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            goPalleteTarnelAndroid?.SetActive(false);
+            if (PickerColorInside != null) CurrentColor = PickerColorInside.Color;
+        });
+        backPalleteTarnelAndroid?.OnClick.AddListener(() => goPalleteTarnelAndroid?.SetActive(false));
+        btnStartDrawYourSkinTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            SetMatch(0.2f);
+            InitNewCurrent3DModelTarnelAndroid(null, false);
+        });
+        btnBackpanelPickModelForYourSkinTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            SetMatch(0.2f);
+            panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
+        });
+        _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
+        SetUpUndoTarnelAndroid();
+        goPalleteTarnelAndroid?.SetActive(false);
+        panelDrawYourSkinTarnelAndroid?.SetActive(false);
+        SetUndoButtons(false, false);
+    }
+
+    private void SetMatch(float match)
+    {
+        if (canvasScalerTarnelAndroid != null) canvasScalerTarnelAndroid.MatchWidthOrHeight = match;
+    }
+
+    private void SelectTool(int i)
+    {
+        SetActiveBtnMakerColorTarnelAndroid(i);
+        _currentMakerBtnActiveTarnelAndroid = i;
+        if (panelPickPixelsCountToDrawTarnelAndroid != null)
+        {
+            Runtime.Tweens.Kill(panelPickPixelsCountToDrawTarnelAndroid.Transform);
+            panelPickPixelsCountToDrawTarnelAndroid.SetActive(i is 1 or 3);
+        }
+    }
+
+    /// <summary>The layout scale from the safe area (see the studio's design); fixed objects and the icon camera follow it.</summary>
+    private void ComputeLayoutScale()
+    {
+        var safe = Runtime.Platform.Screen.SafeArea;
+        float w = safe.Width, h = safe.Height;
+        if (w <= 0 || h <= 0) return;
+        float hs = h / 2535f;
+        float s = 1 - h / w;
+        if (w < 1284) s = MathF.Abs(s);
+        else s = MathF.Max(0.6f, hs - (w / 1284f - 1));
+        _sizeScaleTarnelAndroid = s;
+        if (iconCameraScreenTarnelAndroid?.cameraTarnelAndroid is { } cam) cam.Transform.LocalPosition *= s;
+        foreach (var t in needToFixScaleTarnelAndroid) t.LocalScale *= s < hs ? hs : s;
+    }
+
+    /// <summary>The layout scale for a safe area, as <see cref="ComputeLayoutScale"/> finds it (and the fixed objects' factor).</summary>
+    public static (float Scale, float FixedScale) LayoutScaleFor(float w, float h)
+    {
+        float hs = h / 2535f;
+        float s = 1 - h / w;
+        s = w < 1284 ? MathF.Abs(s) : MathF.Max(0.6f, hs - (w / 1284f - 1));
+        return (s, s < hs ? hs : s);
+    }
+
+    /// <summary>Opens the editor on the model picker's current template: a new skin, a saved one, or an imported image.</summary>
+    public void InitNewCurrent3DModelTarnelAndroid(Texture2D? texture, bool importedTexture)
+    {
+        SetUpTarnelAndroid();
+        _outerLayer = false;
+        if (_current3dModelTarnelAndroid != null) GameObject.DestroyImmediate(_current3dModelTarnelAndroid);
+        if (texture == null || importedTexture) StartNewSkinRecord();
+        ClearUndoTarnelAndroid();
+        SetUndoButtons(false, false);
+        panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
+        panelDrawYourSkinTarnelAndroid?.SetActive(true);
+        if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();
+        if (btnSkinMakerTarnelAndroid.Length > 3) btnSkinMakerTarnelAndroid[3].Press();
+        else SelectTool(3);
+
+        int page = Math.Clamp(titleAutoSwipePickModelsTarnelAndroid?._currentActivePointTitleTarnelAndroid ?? 0, 0, Math.Max(0, modelTemplatesTarnelAndroid.Length - 1));
+        var template = modelTemplatesTarnelAndroid.Length > 0 ? modelTemplatesTarnelAndroid[page] : PlayerModelTemplates.Create()[page];
+        var model = modelStageTarnelAndroid != null ? modelStageTarnelAndroid.AddFromTemplate(template) : template.Instantiate(rollingModelTarnelAndroid?.GameObject);
+        model.Transform.LocalScale *= _sizeScaleTarnelAndroid;
+        _current3dModelStartRotationTarnelAndroid = model.Transform.LocalRotation;
+        if (page is 3 or 4 or 5) model.Transform.LocalPosition -= new Vector3(slimTemplateShiftTarnelAndroid, 0, 0);
+        _current3dModelTarnelAndroid = model;
+
+        var renderers = model.GetComponentsInChildren<MeshRenderer>(true);
+        _texDrawTarnelAndroid = new Texture2D(SkinSize, SkinSize) { Name = "drawing texture", FilterMode = FilterMode.Point };
+        var source = texture ?? renderers.FirstOrDefault()?.SharedMaterial?.MainTexture;
+        if (renderers.FirstOrDefault()?.SharedMaterial?.MainTexture != null && source is { Width: SkinSize, Height: SkinSize, IsCompressed: false })
+            _texDrawTarnelAndroid.SetPixels32(source.GetPixels32());
+        _texDrawTarnelAndroid.Apply();
+        foreach (var r in renderers)
+        {
+            var m = new Material(r.SharedMaterial ?? _shownMaterial) { MainTexture = _texDrawTarnelAndroid };
+            r.Material = m;
+        }
+        _innerLayerRenderer = renderers.ElementAtOrDefault(0);
+        _outerLayerRenderer = renderers.ElementAtOrDefault(1);
+        rollingModelTarnelAndroid?.Initialize3DModelTarnelAndroid(model, page);
+        _isSaveTarnelAndroid = true;
+        LayerButtonCLicked();
+        DrawTextureChanged?.Invoke();
+    }
+
+    /// <summary>Opens the editor on an image from outside the studio, as a new unnamed skin.</summary>
+    public void StartEditFromRandomizer(Texture2D texture)
+    {
+        LastHandedSkin = texture;
+        var skin = SkinTextures.ToModernLayout(texture);
+        if (skin.Width != SkinSize || skin.Height != SkinSize)
+        {
+            Runtime.Platform.Toasts.Show($"Only 64 x 64 skins can be edited; this one is {skin.Width} x {skin.Height}.");
+            Runtime.Log.Warning($"A {skin.Width} x {skin.Height} picture was not opened in the skin editor.");
+            return;
+        }
+        InitNewCurrent3DModelTarnelAndroid(skin, true);
+    }
+
+    // ---- layers ----
+
+    public void LayerButtonCLicked()
+    {
+        _outerLayer = !_outerLayer;
+        if (btnLayerTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = new Color(1, 1, 1, _outerLayer ? 1f : 0.2f);
+        ApplyLayers();
+    }
+
+    private void ApplyLayers()
+    {
+        var active = _outerLayer ? _outerLayerRenderer : _innerLayerRenderer;
+        var other = _outerLayer ? _innerLayerRenderer : _outerLayerRenderer;
+        SetLayer(active, _shownMaterial, true);
+        SetLayer(other, _hiddenMaterial, false);
+    }
+
+    private void SetLayer(MeshRenderer? renderer, Material material, bool collider)
+    {
+        if (renderer == null) return;
+        renderer.Material = new Material(material) { MainTexture = _texDrawTarnelAndroid };
+        if (renderer.GetComponent<MeshCollider>() is { } c) c.Enabled = collider;
+    }
+
+    public void RawViewButtonPointerDown(PointerEventData e)
+    {
+        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = new Color(1, 1, 1, 0.2f);
+        SetLayer(_innerLayerRenderer, _shownMaterial, false);
+        SetLayer(_outerLayerRenderer, _shownMaterial, false);
+    }
+
+    public void RawViewButtonPointerUp(PointerEventData e)
+    {
+        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = Color.White;
+        ApplyLayers();
+    }
+
+    // ---- colours and tools ----
+
+    public void SetActiveBtnMakerColorTarnelAndroid(int i)
+    {
+        for (int k = 0; k < btnSkinMakerTarnelAndroid.Length; k++)
+        {
+            var look = btnSkinMakerTarnelAndroid[k].GetComponent<BtnsEffectSelectDeselectMakerTarnelAndroid>();
+            if (k == i) look?.SelectThisBtnTarnelAndroid(); else look?.DeSelectThisBtnTarnelAndroid();
+        }
+    }
+
+    public void SetActiveBtnColorAndPickColorTarnelAndroid(int i)
+    {
+        if (i < 0 || i >= colorPickTarnelAndroid.Length) return;
+        if (colorPickTarnelAndroid[i].GetComponent<Image>() is { } image) CurrentColor = image.Color;
+    }
+
+    // ---- painting ----
+
+    /// <summary>The brush square of the current size around a pixel; coordinates wrap round the edges.</summary>
+    public void DrawPixelsBrushAndEraserTarnelAndroid(Vector2 pixelUV, Color currentColor)
+    {
+        if (_texDrawTarnelAndroid == null) return;
+        _isSaveTarnelAndroid = false;
+        int px = (int)pixelUV.X, py = (int)pixelUV.Y;
+        int n = _currentCountDrawPixelsTarnelAndroid;
+        int from = -(n / 2), to = n - n / 2;
+        var c = currentColor.ToColor32();
+        for (int dy = from; dy <= to; dy++)
+            for (int dx = from; dx <= to; dx++)
+                _texDrawTarnelAndroid.SetPixel(Wrap(px + dx), Wrap(py + dy), c);
+        _texDrawTarnelAndroid.Apply();
+        DrawTextureChanged?.Invoke();
+    }
+
+    private static int Wrap(int v) => ((v % SkinSize) + SkinSize) % SkinSize;
+
+    /// <summary>The current brush's dx and dy range for a size number (0–4).</summary>
+    public static (int From, int To) BrushRange(int size) => (-(size / 2), size - size / 2);
+
+    protected override void Update()
+    {
+        if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
+        InputStepTarnelAndroid();
+    }
+
+    /// <summary>The per-frame input step: strokes on the model, one undo step per press.</summary>
+    public void InputStepTarnelAndroid()
+    {
+        var input = Runtime.Input;
+        bool released = false, pressed = false;
+        Vector2 pressAt = input.PointerPosition;
+        foreach (var e in input.Events)
+        {
+            if (e.Kind == InputEventKind.PointerUp) released = true;
+            else if (e.Kind == InputEventKind.PointerDown && !pressed) { pressed = true; pressAt = e.Position; }
+        }
+        if (released && !pressed) EndPress();
+        if (!input.PointerHeld && !pressed) return;
+        GetColorPadTarnelAndroid();
+        if (pressed)
+        {
+            // A press that begins on a control (a button over the model) is the control's, never a stroke.
+            wasTouchStartOnSkinTarv = !PressIsOnControl(pressAt) && Raycast(pressAt, out _);
+        }
+        if (wasTouchStartOnSkinTarv) PaintUnderPointer(pressed ? pressAt : input.PointerPosition);
+        // A press and release within one frame (a quick click) paints once and closes its stroke.
+        if (released && pressed) EndPress();
+    }
+
+    private void EndPress()
+    {
+        if (rollingModelTarnelAndroid != null) rollingModelTarnelAndroid.canRotateModelTarnelAndroid = true;
+        wasTouchStartOnSkinTarv = false;
+        if (!_needToSaveTarnelAndroid) return;
+        _needToSaveTarnelAndroid = false;
+        AddSaveStepTarnelAndroid();
+    }
+
+    private void PaintUnderPointer(Vector2 screen)
+    {
+        if (!Raycast(screen, out var hit) || _texDrawTarnelAndroid == null) return;
+        if (goPalleteTarnelAndroid is { ActiveInHierarchy: true } && PalleteImageTarnelAndroid is { GameObject.ActiveInHierarchy: true }) return;
+        if (!_needToSaveTarnelAndroid) TakeSnapshotTarnelAndroid();
+        if (rollingModelTarnelAndroid != null) rollingModelTarnelAndroid.canRotateModelTarnelAndroid = false;
+        float x = hit.TextureCoord.X * _texDrawTarnelAndroid.Width, y = hit.TextureCoord.Y * _texDrawTarnelAndroid.Height;
+        _needToSaveTarnelAndroid = true;
+        ApplyTool(new Vector2(x, y));
+    }
+
+    /// <summary>Paints with the current tool at a pixel position of the drawing texture.</summary>
+    public void ApplyTool(Vector2 pixel)
+    {
+        if (_texDrawTarnelAndroid == null) return;
+        switch (_currentMakerBtnActiveTarnelAndroid)
+        {
+            case 0:
+                _isSaveTarnelAndroid = false;
+                _texDrawTarnelAndroid.Fill(CurrentColor.ToColor32());
+                _texDrawTarnelAndroid.Apply();
+                DrawTextureChanged?.Invoke();
+                break;
+            case 1:
+                DrawPixelsBrushAndEraserTarnelAndroid(pixel, new Color(1, 1, 1, 0));
+                break;
+            case 2:
+                var picked = _texDrawTarnelAndroid.GetPixel(Wrap((int)pixel.X), Wrap((int)pixel.Y)).ToColor();
+                CurrentColor = picked with { A = 1 };
+                break;
+            default:
+                DrawPixelsBrushAndEraserTarnelAndroid(pixel, CurrentColor);
+                break;
+        }
+    }
+
+    private bool PressIsOnControl(Vector2 screen)
+    {
+        var top = UiContext.For(Runtime).Renderer.Raycast(screen);
+        if (top == null) return false;
+        if (rollingModelTarnelAndroid != null && top == rollingModelTarnelAndroid.GameObject) return false;
+        if (modelStageTarnelAndroid != null && top == modelStageTarnelAndroid.GameObject) return false;
+        return true;
+    }
+
+    private bool Raycast(Vector2 screen, out RaycastHit hit)
+    {
+        hit = default;
+        if (modelStageTarnelAndroid != null) return modelStageTarnelAndroid.Raycast(screen, out hit);
+        return Camera.Main is { } cam && Scene3D.For(Runtime).Raycast(cam.ScreenPointToRay(screen), out hit);
+    }
+
+    /// <summary>The colour pad under the pointer, while it is shown.</summary>
+    public void GetColorPadTarnelAndroid()
+    {
+        if (PalleteImageTarnelAndroid is not { GameObject.ActiveInHierarchy: true } pad || _texTarnelAndroid == null) return;
+        var local = pad.RectTransform.ScreenToLocal(Runtime.Input.PointerPosition);
+        var rect = pad.RectTransform.LocalRect;
+        if (local.X < rect.X || local.Y < rect.Y || local.X >= rect.XMax || local.Y >= rect.YMax) return;
+        if (pad.GameObject.GetChild(0) is { RectTransform: { } marker }) marker.AnchoredPosition = local - rect.Center + rect.Size * (marker.Pivot - new Vector2(0.5f));
+        int px = Math.Max(0, (int)((local.X - rect.X) * _texTarnelAndroid.Width / rect.Width));
+        int py = Math.Max(0, (int)((local.Y - rect.Y) * _texTarnelAndroid.Height / rect.Height));
+        CurrentColor = _texTarnelAndroid.GetPixel(px, py);
+        if (PickerColorInside != null) PickerColorInside.Color = CurrentColor;
+    }
+
+    /// <summary>A new skin: the saved-skins half starts a fresh, unnamed record.</summary>
+    private void StartNewSkinRecord() => NewSkinStarted?.Invoke();
+
+    /// <summary>Raised when the editor starts a new, unnamed skin (the saved-skins half clears its name field).</summary>
+    public event Action? NewSkinStarted;
 }

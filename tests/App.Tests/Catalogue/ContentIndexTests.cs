@@ -302,4 +302,34 @@ public class ContentIndexTests
     {
         Assert.Throws<InvalidDataException>(() => SceneControllerTarnelAndroid.ReadWallpapersTarnelAndroid(json));
     }
+
+    [Fact]
+    public void Screens_hear_once_when_the_content_or_the_wallpapers_change_the_lists_and_not_for_an_empty_wallpapers_index()
+    {
+        using var f = new CatalogueFixture();
+        int heard = 0;
+        f.Controller.ListsChanged += () => heard++;
+        f.ParseContent(CatalogueFixture.Index(("78b6f", "F", 2)));
+        Assert.Equal(1, heard);
+        f.ParseWallpapers("""{"nx3wh_list":[]}""");
+        Assert.Equal(1, heard);
+        f.ParseWallpapers("""{"nx3wh_list":[{"nx3whf2":"a.png"}]}""");
+        Assert.Equal(2, heard);
+        f.ParseContent("[]");
+        Assert.Equal(3, heard);
+    }
+
+    [Fact]
+    public void A_sub_group_named_twice_whose_last_value_is_not_an_object_is_not_listed()
+    {
+        using var f = new CatalogueFixture();
+        f.ParseContent("""
+            {"78b6f": {"A": {"k0": {"9j855hivi": "a", "u7o8313": "mods/a.mcaddon", "v8m0p": ["mods/a.png"], "9ccmyn": "d"}},
+                       "B": {"k0": {"9j855hivi": "b", "u7o8313": "mods/b.mcaddon", "v8m0p": ["mods/b.png"], "9ccmyn": "d"}},
+                       "A": "replaced"},
+             "affn2q": {}, "kxru5": {}, "aauunj_kgp": {}, "n64_1ci": {}}
+            """);
+        Assert.Equal(["B"], f.Controller.ModsListSubGroupNameTarnelAndroid);
+        Assert.Equal(["b"], f.Controller._modsListTarnelAndroid.Select(m => m.NameTarnelAndroid));
+    }
 }

@@ -1,5 +1,6 @@
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Settings;
+using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Host;
 
 namespace BlockShelf.App.Tests.Delivery;
@@ -12,6 +13,12 @@ public class CloudClientTests
     [InlineData("say \"hi\".png", "say \\\"hi\\\".png")]
     [InlineData("back\\slash", "back\\\\slash")]
     [InlineData("tab\there", "tab\\there")]
+    [InlineData("a\bb", "a\\bb")]
+    [InlineData("form\ffeed", "form\\ffeed")]
+    [InlineData("line\nfeed", "line\\nfeed")]
+    [InlineData("carriage\rreturn", "carriage\\rreturn")]
+    [InlineData("nul\u0000unit\u001f", "nul\\u0000unit\\u001f")]
+    [InlineData("tilde~space ", "tilde~space ")]
     [InlineData("bell\u0007", "bell\\u0007")]
     [InlineData("del\u007f", "del\\u007f")]
     [InlineData("café", "caf\\u00e9")]
@@ -53,5 +60,90 @@ public class CloudClientTests
         Assert.False(broken.Cloud.AnyGiven);
         Assert.Single(warnings);
         Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("[{\"access_token\":\"tok\"}]")]
+    [InlineData("\"tok\"")]
+    [InlineData("5")]
+    [InlineData("null")]
+    [InlineData("not json")]
+    public void A_token_answer_that_is_not_a_json_object_gives_no_token_and_one_error(string body)
+    {
+        using var cloud = new RawCloud(token: _ => RawCloud.Json("200 OK", body));
+        cloud.Refresh();
+        Assert.False(DropboxHelper.HasToken);
+        Assert.Equal(["The token answer is not a JSON object"], cloud.Errors);
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"access_token\":5}")]
+    [InlineData("{\"access_token\":null}")]
+    [InlineData("{\"token\":\"tok\"}")]
+    public void A_token_answer_without_a_text_access_token_gives_no_token_and_one_error(string body)
+    {
+        using var cloud = new RawCloud(token: _ => RawCloud.Json("200 OK", body));
+        cloud.Refresh();
+        Assert.False(DropboxHelper.HasToken);
+        Assert.Equal(["The token answer holds no access token"], cloud.Errors);
+    }
+
+    [Fact]
+    public void A_rejected_token_is_refreshed_at_most_once_a_minute_and_never_while_a_refresh_is_under_way()
+    {
+        using var cloud = new RawCloud();
+        cloud.Refresh();
+        Assert.True(DropboxHelper.HasToken);
+        Assert.Single(cloud.Token.Requests);
+
+        DropboxHelper.OnTokenRejected();
+        cloud.Host.RunSeconds(1);
+        Assert.Single(cloud.Token.Requests);
+
+        cloud.Host.RunSeconds(DropboxHelper.RefreshAfterRejectInterval);
+        DropboxHelper.OnTokenRejected();
+        Assert.True(DropboxHelper.IsRefreshing);
+        DropboxHelper.OnTokenRejected();
+        cloud.Host.RunUntil(() => !DropboxHelper.IsRefreshing, 10);
+        Assert.Equal(2, cloud.Token.Requests.Count);
+        DropboxHelper.OnTokenRejected();
+        cloud.Host.RunSeconds(30);
+        DropboxHelper.OnTokenRejected();
+        cloud.Host.RunSeconds(1);
+        Assert.Equal(2, cloud.Token.Requests.Count);
+        Assert.Single(cloud.Warnings, w => w == "The cloud storage refused the access token; refreshing it.");
+    }
+
+    [Fact]
+    public void After_a_refused_refresh_downloads_refused_for_their_token_ask_for_no_new_one()
+    {
+        using var cloud = new RawCloud(
+            token: _ => RawCloud.Json("401 Unauthorized", """{"error":"invalid_client"}"""),
+            content: _ => RawCloud.Json("401 Unauthorized", """{"error":"expired_access_token"}"""));
+        cloud.Refresh();
+        Assert.False(DropboxHelper.HasToken);
+        cloud.Downloader.DownloadFileWebTarnelAndroid("mods/a.png", cloud.Root + "mods/a.png", "mods/a.png", true, false);
+        cloud.Host.RunSeconds(150);
+        Assert.True(cloud.Content.Requests.Count >= 3, $"{cloud.Content.Requests.Count} download attempts");
+        Assert.Single(cloud.Token.Requests);
+        Assert.All(cloud.Content.Requests, r => Assert.Equal("Bearer", r.Headers["Authorization"]));
+    }
+
+    [Fact]
+    public void A_new_run_starts_without_the_token_of_the_run_before()
+    {
+        using (var first = new RawCloud())
+        {
+            first.Refresh();
+            Assert.True(DropboxHelper.HasToken);
+        }
+        using var second = new RawCloud(token: _ => RawCloud.Json("200 OK", """{"access_token":"tok2"}"""));
+        Assert.False(DropboxHelper.HasToken);
+        bool done = false;
+        second.Downloader.DownloadFileWebTarnelAndroid("a.png", second.Root + "a.png", "a.png", true, false, ok => done = ok);
+        Assert.True(second.Host.RunUntil(() => done, 10));
+        Assert.Equal(["Bearer tok2"], second.Content.Requests.Select(r => r.Headers["Authorization"]));
     }
 }

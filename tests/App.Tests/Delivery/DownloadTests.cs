@@ -156,4 +156,124 @@ public class DownloadTests
         public void Advance(TimeSpan by) => _now += by;
         public override DateTimeOffset GetUtcNow() => _now;
     }
+
+    [Theory]
+    // An HTTP date five seconds ahead is 4 to 5 seconds away by the time it is read (it has whole seconds);
+    // one in the past, or a value that is neither, waits the first retry delay.
+    [InlineData(5, 3.9, 5.3)]
+    [InlineData(-30, 0.9, 1.3)]
+    [InlineData(null, 0.9, 1.3)]
+    public void A_rate_limit_that_names_an_http_date_waits_until_that_date(int? secondsAhead, double min, double max)
+    {
+        int requests = 0;
+        using var cloud = new RawCloud(content: _ =>
+        {
+            if (Interlocked.Increment(ref requests) > 1) return RawCloud.File("200 OK", "abc");
+            var after = secondsAhead is { } s ? DateTimeOffset.UtcNow.AddSeconds(s).ToString("R") : "soon";
+            return TooManyRequests(after);
+        });
+        bool done = false;
+        double start = cloud.Host.GameTime;
+        cloud.Downloader.DownloadFileWebTarnelAndroid("a.png", cloud.Root + "a.png", "a.png", true, false, ok => done = ok);
+        Assert.True(cloud.Host.RunUntil(() => done, 20));
+        Assert.InRange(cloud.Host.GameTime - start, min, max);
+        Assert.Equal(2, cloud.Content.Requests.Count);
+        Assert.Equal("abc", File.ReadAllText(cloud.Root + "a.png"));
+    }
+
+    private static byte[] TooManyRequests(string retryAfter) =>
+        RawCloud.File("429 Too Many Requests", """{"error":"too_many_requests"}""", "Content-Type: application/json", $"Retry-After: {retryAfter}");
+
+    [Fact]
+    public void A_download_listener_that_throws_is_logged_and_the_other_listeners_and_the_callback_still_run()
+    {
+        using var cloud = new RawCloud();
+        var heard = new List<string>();
+        cloud.Downloader.DownloadEndHandlerTarnelAndroid += (_, _, _, _) => throw new InvalidOperationException("listener broke");
+        cloud.Downloader.DownloadEndHandlerTarnelAndroid += (_, rel, _, _) => heard.Add("event " + rel);
+        cloud.Downloader.DownloadEndContentTarnelAndroid += _ => throw new InvalidOperationException("index listener broke");
+        cloud.Downloader.DownloadEndContentTarnelAndroid += id => heard.Add("index " + id);
+        cloud.Downloader.DownloadFileWebTarnelAndroid("a.png", cloud.Root + "a.png", "a.png", true, false, ok => throw new InvalidOperationException("callback broke"));
+        cloud.Downloader.DownloadFileWebTarnelAndroid("a.png", cloud.Root + "a.png", "a.png", false, false, ok => heard.Add("callback " + ok));
+        cloud.Downloader.DownloadJsonsTarnelAndroid("content.json", cloud.Root + "content.json", 0);
+        Assert.True(cloud.Host.RunUntil(() => heard.Count == 4, 10));
+        Assert.Equal(["callback True", "event a.png", "event a.png", "index 0"], heard.Order());
+        Assert.Equal(4, cloud.Errors.Count(e => e.StartsWith("Download listener failed") && e.Contains("broke")));
+        Assert.Single(cloud.Content.Requests, r => r.Headers["Dropbox-API-Arg"].Contains("a.png"));
+    }
+
+    [Fact]
+    public void A_file_whose_folder_is_missing_is_retried_not_reported_and_arrives_once_the_folder_is_there()
+    {
+        using var cloud = new RawCloud();
+        bool? result = null;
+        cloud.Downloader.DownloadFileWebTarnelAndroid("later/a.png", cloud.Root + "later/a.png", "later/a.png", true, false, ok => result = ok);
+        cloud.Host.RunSeconds(4);
+        Assert.Null(result);
+        Assert.False(File.Exists(cloud.Root + "later/a.png"));
+        Assert.True(cloud.Content.Requests.Count >= 2);
+        Assert.Contains(cloud.Warnings, w => w.EndsWith(" file Path later/a.png"));
+        Directory.CreateDirectory(cloud.Root + "later");
+        Assert.True(cloud.Host.RunUntil(() => result != null, 10));
+        Assert.True(result);
+        Assert.Equal("abc", File.ReadAllText(cloud.Root + "later/a.png"));
+    }
+
+    [Fact]
+    public void An_index_that_cannot_be_written_is_logged_and_its_event_still_follows_so_start_up_goes_on()
+    {
+        using var cloud = new RawCloud();
+        var arrived = new List<int>();
+        cloud.Downloader.DownloadEndContentTarnelAndroid += arrived.Add;
+        cloud.Downloader.DownloadJsonsTarnelAndroid("servers.json", cloud.Root + "servers.json", 1);
+        // Something takes the name before the answer is written.
+        Directory.CreateDirectory(cloud.Root + "servers.json");
+        Assert.True(cloud.Host.RunUntil(() => arrived.Count == 1, 10));
+        cloud.Host.RunSeconds(3);
+        Assert.Equal([1], arrived);
+        Assert.Contains(cloud.Errors, e => e.StartsWith($"Could not write {cloud.Root}servers.json"));
+        Assert.Single(cloud.Content.Requests);
+    }
+
+    [Theory]
+    [InlineData("randomizer/skin.png", true)]
+    [InlineData("../skin.png", false)]
+    [InlineData("randomizer/../../skin.png", false)]
+    [InlineData("/skin.png", false)]
+    public void The_randomizer_skin_is_saved_only_inside_the_storage_root_and_announced_by_its_short_path(string relative, bool saved)
+    {
+        using var cloud = new RawCloud();
+        Directory.CreateDirectory(cloud.Root + "randomizer");
+        var heard = new List<string>();
+        cloud.Downloader.DownloadEndRandomizerTarnelAndroid += heard.Add;
+        // An absolute path outside the root, still inside the test's own folder.
+        var local = relative.StartsWith('/') ? cloud.Sandbox + relative : cloud.Root + relative;
+        cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/source/one.png", local, "short/one.png");
+        cloud.Host.RunSeconds(2);
+        if (saved)
+        {
+            Assert.Equal(["short/one.png"], heard);
+            Assert.Equal("abc", File.ReadAllText(local));
+            Assert.Contains("skins/source/one.png", cloud.Content.Requests.Single().Headers["Dropbox-API-Arg"]);
+        }
+        else
+        {
+            Assert.Empty(heard);
+            Assert.Empty(cloud.Content.Requests);
+            Assert.Contains(cloud.Errors, e => e.StartsWith("Refused to download to"));
+        }
+    }
+
+    [Fact]
+    public void A_randomizer_skin_that_fails_is_tried_once_and_announces_nothing()
+    {
+        using var cloud = new RawCloud(content: _ => RawCloud.Json("409 Conflict", """{"error_summary":"path/not_found/"}"""));
+        var heard = new List<string>();
+        cloud.Downloader.DownloadEndRandomizerTarnelAndroid += heard.Add;
+        cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/source/one.png", cloud.Root + "one.png", "one.png");
+        cloud.Host.RunSeconds(5);
+        Assert.Empty(heard);
+        Assert.Single(cloud.Content.Requests);
+        Assert.False(File.Exists(cloud.Root + "one.png"));
+    }
 }

@@ -69,6 +69,9 @@ public class PlayerSearchTests
         Assert.True(screens.Search._skinModel!.ActiveSelf);
         Assert.Equal(cape, screens.Search._capeModel!.ActiveSelf);
         Assert.Equal(slim, Preview(screens.Search._skinModel).Slim);
+        var model = screens.Search._skinModel.GetComponent<PlayerModelPreview>()!.Model!;
+        Assert.Equal(slim ? PlayerModelShape.Slim : PlayerModelShape.Classic, model.Shape);
+        Assert.Same(Preview(screens.Search._skinModel).Texture, model.Skin);
     }
 
     [Fact]

@@ -33,6 +33,11 @@ public class AddonMakerWindowTests
                 .Reveal(Tile).Click(Tile).Wait(10)
                 .WaitFor("cards", CardsReady).Wait(20)
                 .Shot(Path.Combine(shots, "list.png"))
+                .Click(FirstCard + "/Like").Wait(5)
+                .Click("Canvas/AddonMaker/Body/List/Chips/Favorites").Wait(30)
+                .Shot(Path.Combine(shots, "favourites.png"))
+                .Click("Canvas/AddonMaker/Body/List/Chips/All").Wait(10)
+                .WaitFor("cards again", CardsReady).Wait(10)
                 .Click(FirstCard + "/Options").Wait(20)
                 .Shot(Path.Combine(shots, "options.png"))
                 .Click("Canvas/AddonMaker/Options/Dialog/Actions/Edit").Wait(10)
@@ -77,6 +82,10 @@ public class AddonMakerWindowTests
             var list = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "list.png")))!;
             Assert.True(list.GetPixels32().Distinct().Count() > 300, "the creature pictures should show");
             Assert.True(list.GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 1000, "the names and the title should show");
+            // The heart tapped in the window is kept when the app is asked to quit.
+            child.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+            Assert.Equal(0, child.WaitForExit(TimeSpan.FromSeconds(10)));
+            Assert.Equal(1, (int?)JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!["MobModelIsInFavoriteszombie"]);
             var edit = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "edit.png")))!;
             Assert.True(edit.GetPixels32().Count(p => Math.Abs(p.R - 0x5D) < 12 && Math.Abs(p.G - 0xBB) < 12 && Math.Abs(p.B - 0x4A) < 12) > 2000, "the save button should show");
         }

@@ -47,7 +47,10 @@ public class GuidesWindowTests
                 .Shot(Path.Combine(shots, "commands.png"))
                 .Click("Canvas/HomeButton").Wait(10)
                 .Reveal(Tools + "CraftGuide").Click(Tools + "CraftGuide").Wait(40)
-                .Shot(Path.Combine(shots, "craftguide.png"));
+                .Shot(Path.Combine(shots, "craftguide.png"))
+                .Click("Canvas/CraftGuide/Body/Recipes/Viewport/Content/RecipeCell").Wait(40)
+                .Print("recipe", () => "recipe shown: " + (runtime.Scene.Find("Canvas/CraftGuide/Body/Description")?.ActiveSelf == true))
+                .Shot(Path.Combine(shots, "recipe.png"));
         });
     }
 
@@ -69,6 +72,7 @@ public class GuidesWindowTests
             var copied = child.FindLine("copied: ")!["copied: ".Length..].Trim();
             Assert.InRange(copied.Length, 1, 6);
             Assert.Contains("skin shown: with cape", child.Output);
+            Assert.Contains("recipe shown: True", child.Output);
 
             // The player's skin is drawn: the stage holds many colours, not only the surface and the hint.
             var player = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "player.png")))!;

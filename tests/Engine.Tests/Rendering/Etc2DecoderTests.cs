@@ -162,6 +162,8 @@ public class Etc2DecoderTests
     // distance index gains its low bit (6, not 3).
     [InlineData(new byte[] { 0x00, 0x04, 0x00, 0x02, 0, 0, 0, 0 }, "H", 6, 6, 6)]
     [InlineData(new byte[] { 0x28, 0x04, 0x28, 0x02, 0, 0, 0, 0 }, "H", 91, 6, 6)]
+    // Bases (5, 9, 0) and (5, 1, 15): red ties, so green makes the first the larger.
+    [InlineData(new byte[] { 0x2C, 0x14, 0x28, 0xFA, 0, 0, 0, 0 }, "H", 91, 159, 6)]
     public void The_mode_follows_from_which_channel_overflows_first_and_at_exactly_32_or_below_0(byte[] block, string mode, int r, int g, int b)
     {
         Assert.Equal(mode, Etc2BlockDecoder.ModeOf(System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(block)).ToString());

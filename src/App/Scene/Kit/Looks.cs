@@ -41,6 +41,15 @@ public static class Looks
     public const float ModelCardStage = 360;
     public static readonly Color ModelCardGlow = Color.FromHex("#2A3A2C");
 
+    /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad, the picker.</summary>
+    public const float EditorToolsHeight = 520;
+    public const float EditorRowHeight = 120;
+    public const float SwatchRadius = 24;
+    public const float PadSize = 720;
+    public const float PickerCell = 600;
+    public const float PickerCellHeight = 1300;
+    public const float PickerBottom = 320;
+
     /// <summary>A darker band under the top bar's bottom edge.</summary>
     public static readonly Color Divider = Color.FromHex("#0F1113");
 }

@@ -8,8 +8,8 @@ namespace BlockShelf.App.Scene.Parts;
 /// <summary>The player skin search: the name field and search button, the player id, the skin and cape, and saving the skin.</summary>
 public static class PlayerSearchPage
 {
-    /// <summary>Flat front views stand in for the 3D models: the player is 1 : 2, the cape 10 : 16.</summary>
-    private const float FigureHeight = 800, CapeHeight = 400;
+    /// <summary>The player model's stage, and the cape's flat front view (10 : 16).</summary>
+    private const float StageWidth = 560, StageHeight = 860, CapeHeight = 400;
 
     public static NameSearchScreen Build(GameObject parent)
     {
@@ -36,9 +36,9 @@ public static class PlayerSearchPage
         {
             search._emptyHint = stage.Label("Hint", "Search a player by name to see their skin and cape", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
                 .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0).GameObject;
-            search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, FigureHeight / 2, FigureHeight).Offset(-130, 0)
-                .With(m => m.Add<FlatSkinPreview>());
-            search._capeModel = stage.Node("CapeModel").Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight).Offset(230, 0)
+            search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight).Offset(-110, 0)
+                .With(m => { m.Add<ModelStage>().distance = 66; m.Add<PlayerModelPreview>(); });
+            search._capeModel = stage.Node("CapeModel").Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight).Offset(270, 60)
                 .With(m => m.Add<FlatSkinPreview>().isCape = true);
         }).NoHits().Prefer(flexHeight: 1);
 

@@ -1,19 +1,179 @@
+using System.Numerics;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Skins;
+using BlockShelf.App.Ui;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Screens;
 
-/// <summary>The skin studio (panel 4, group 3): the editor and the user's own skins.</summary>
+/// <summary>
+/// The skin studio (panel 4, group 3): the model picker (six templates in a horizontal list with page dots) and
+/// the editor: the model on its stage with the layer, both-layers, undo and redo buttons beside it, then the
+/// tools, the brush sizes and the colours under it, and the colour pad over everything when opened.
+/// </summary>
 public static class SkinEditorScreen
 {
+    public static readonly Color[] Swatches =
+    [
+        Color.FromHex("#5A3A22"), Color.FromHex("#F2F4F5"), Color.FromHex("#E5484D"), Color.FromHex("#F2A93B"),
+        Color.FromHex("#F2C94C"), Color.FromHex("#5DBB4A"), Color.FromHex("#4A90D9"), Color.FromHex("#A070E0"),
+    ];
+
     public static GameObject Build(ScreenContext ctx)
     {
-        var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
-        ctx.Hub._skinMakerPanel = panel.AddComponent<PanelSkinMakerControllerTarnelAndroid>();
+        var (panel, body, _, _) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
+        var studio = panel.AddComponent<PanelSkinMakerControllerTarnelAndroid>();
+        ctx.Hub._skinMakerPanel = studio;
+        studio.canvasScalerTarnelAndroid = ctx.Scaler;
+        studio.modelTemplatesTarnelAndroid = PlayerModelTemplates.Create();
+
+        studio.panelDrawYourSkinTarnelAndroid = body.Node("Draw", draw => BuildEditor(draw, studio)).Anchor(Preset.Stretch);
+        studio.panelPickModelForYourSkinTarnelAndroid = body.Node("PickModel", pick => BuildPicker(pick, studio)).Anchor(Preset.Stretch);
         return panel;
+    }
+
+    private static void BuildEditor(GameObject draw, PanelSkinMakerControllerTarnelAndroid studio)
+    {
+        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, 0, 0, Looks.EditorToolsHeight);
+        studio.modelStageTarnelAndroid = stage.GameObject.Add<ModelStage>();
+        studio.modelStageTarnelAndroid.distance = 105;
+        studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
+
+        draw.Column("Side", Theme.CardGap, side =>
+        {
+            studio.btnLayerTarnelAndroid = side.IconButton("Layer", IconKind.Layers, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            var raw = side.IconButton("BothLayers", IconKind.Search, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
+            studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+        }).Anchor(Preset.TopRight, Theme.IconTarget, 4 * Theme.IconTarget + 3 * Theme.CardGap).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
+
+        draw.Column("Tools", Theme.CardGap, tools =>
+        {
+            studio.panelPickPixelsCountToDrawTarnelAndroid = tools.Row("Sizes", Theme.CardGap, sizes =>
+            {
+                var list = new List<Button>();
+                for (int n = 0; n < 5; n++)
+                {
+                    var b = sizes.TextButton($"Size{n + 1}", $"{n + 1}").Prefer(flexWidth: 1);
+                    b.PressScale = 1f;
+                    var look = b.GameObject.Add<EffectSelectDeselectCountDrawPixelsTarnelAndroid>();
+                    look.thisTextImageTarnelAndroid = b.GetComponentInChildren<Label>(true);
+                    look.colorSelectTarnelAndroid = Theme.Accent;
+                    look.colorDeSelectTarnelAndroid = Theme.TextSecondary;
+                    list.Add(b);
+                }
+                studio.btnCountDrawPixelsTarnelAndroid = [.. list];
+            }).Prefer(height: Looks.EditorRowHeight);
+
+            tools.Row("Tools", Theme.CardGap, row =>
+            {
+                var on = new Sprite(Solid(Theme.Accent), name: "tool on");
+                var off = new Sprite(Solid(Theme.RaisedSurface), name: "tool off");
+                var list = new List<Button>();
+                foreach (var (name, icon) in new[] { ("Fill", IconKind.Bucket), ("Eraser", IconKind.Eraser), ("Picker", IconKind.Dropper), ("Pencil", IconKind.Pencil) })
+                {
+                    var b = row.Tappable(name, Color.White, Theme.ButtonRadius, face => face.Icon(icon, Theme.TextPrimary).Anchor(Preset.Center)).Prefer(flexWidth: 1);
+                    var look = b.GameObject.Add<BtnsEffectSelectDeselectMakerTarnelAndroid>();
+                    look.colorActiveTarnelAndroid = on;
+                    look.colorDeactivateTarnelAndroid = off;
+                    look.SetButtonAndImageInitTarnelAndroid();
+                    look.DeSelectThisBtnTarnelAndroid();
+                    list.Add(b);
+                }
+                studio.btnSkinMakerTarnelAndroid = [.. list];
+            }).Prefer(height: Looks.EditorRowHeight);
+
+            tools.Row("Colours", Theme.CardGap / 2, row =>
+            {
+                row.Panel("CurrentFrame", Theme.TextSecondary, Theme.ButtonRadius, frame =>
+                    studio.currentImageColorTarnelAndroid = frame.Panel("Current", Color.Black, Theme.ButtonRadius - 6).NoHits().Anchor(Preset.Stretch).Margins(6))
+                    .NoHits().Prefer(width: Looks.EditorRowHeight);
+                studio.colorPickTarnelAndroid = Swatches.Select((c, i) =>
+                    row.Tappable($"Swatch{i}", c, Looks.SwatchRadius).Prefer(flexWidth: 1)).ToArray();
+                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Dropper, Theme.RaisedSurface);
+            }).Prefer(height: Looks.EditorRowHeight);
+        }).Anchor(Preset.BottomStretch, height: Looks.EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
+
+        studio.goPalleteTarnelAndroid = draw.Panel("ColourPad", Theme.RaisedSurface, Theme.CardRadius, pad =>
+        {
+            var padTexture = PadPicture(256);
+            studio.PalleteImageTarnelAndroid = pad.Picture("Pad", new Sprite(padTexture)).Anchor(Preset.Top, Looks.PadSize, Looks.PadSize).Offset(0, -Theme.OuterMargin);
+            studio.PalleteImageTarnelAndroid.Texture = padTexture;
+            studio.PalleteImageTarnelAndroid.RaycastTarget = true;
+            studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, 20).NoHits().Anchor(Preset.Center, 40, 40);
+            studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
+            studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
+            studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
+        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + 3 * Theme.OuterMargin).GameObject;
+    }
+
+    private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
+    {
+        pick.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
+        var picker = pick.Add<TitleAutoSwipePickModelsTarnelAndroid>();
+        studio.titleAutoSwipePickModelsTarnelAndroid = picker;
+        pick.Label("Heading", "Choose a body", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Anchor(Preset.TopStretch, height: Looks.HeadingHeight).Offset(0, -Theme.OuterMargin);
+        var scroll = pick.Scroll("Models", vertical: false, spacing: 0, content: content =>
+        {
+            var grid = content.GetComponent<HorizontalLayoutGroup>();
+            for (int i = 0; i < PlayerModelTemplates.Count; i++)
+            {
+                var cell = content.Node($"Model{i}").Prefer(width: Looks.PickerCell, height: Looks.PickerCellHeight);
+                var stage = cell.Add<ModelStage>();
+                stage.distance = 120;
+                stage.AddFromTemplate(studio.modelTemplatesTarnelAndroid[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
+                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 60);
+            }
+        }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, Looks.PickerBottom);
+        picker.scrollbarComponentSwipeTarnelAndroid = scroll;
+        var dotOn = new Sprite(Solid(Theme.Accent), name: "dot on");
+        var dotOff = new Sprite(Solid(Theme.RaisedSurface), name: "dot off");
+        picker.selectSpriteTarnelAndroid = dotOn;
+        picker.deselectSpriteTarnelAndroid = dotOff;
+        pick.Row("Dots", 20, dots =>
+        {
+            picker.sliderPointsImages = Enumerable.Range(0, PlayerModelTemplates.Count)
+                .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = 14).Prefer(width: 28, height: 28)).ToArray();
+        }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 28).Offset(0, Looks.PickerBottom - 80);
+        studio.btnStartDrawYourSkinTarnelAndroid = pick.TextButton("Start", "Paint this one", accent: true, radius: Theme.MainButtonHeight / 2)
+            .Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
+    }
+
+    private static Texture2D Solid(Color c)
+    {
+        var t = new Texture2D(4, 4) { Name = "solid" };
+        t.Fill(c.ToColor32());
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The colour pad: hues across, from white at the top through the full colour to black at the bottom.</summary>
+    private static Texture2D PadPicture(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "colour pad", FilterMode = FilterMode.Bilinear };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float h = x / (float)size, v = y / (float)(size - 1);
+                var full = Hue(h);
+                var c = v > 0.5f ? Color.Lerp(full, Color.White, (v - 0.5f) * 2) : Color.Lerp(Color.Black, full, v * 2);
+                t.SetPixel(x, y, c.ToColor32());
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static Color Hue(float h)
+    {
+        float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1);
+        float g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1);
+        float b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
+        return new Color(r, g, b, 1);
     }
 }

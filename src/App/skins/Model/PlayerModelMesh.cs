@@ -45,10 +45,12 @@ public static class PlayerModelMesh
                 vertices[f + 3] = Vector3.Transform(br, turn);
                 if (!fresh) continue;
                 var (x, y, w, h) = box.FaceRect(face, overlay);
-                uv![f] = Uv(x, y + h);
-                uv[f + 1] = Uv(x, y);
-                uv[f + 2] = Uv(x + w, y);
-                uv[f + 3] = Uv(x + w, y + h);
+                // A hair inside the rectangle, so a face seen edge on never samples its neighbour's pixels.
+                float uL = x + Inset, uR = x + w - Inset, vT = y + Inset, vB = y + h - Inset;
+                uv![f] = Uv(uL, vB);
+                uv[f + 1] = Uv(uL, vT);
+                uv[f + 2] = Uv(uR, vT);
+                uv[f + 3] = Uv(uR, vB);
                 int t = (b * 6 + (int)face) * 6;
                 triangles![t] = f; triangles[t + 1] = f + 1; triangles[t + 2] = f + 2;
                 triangles[t + 3] = f; triangles[t + 4] = f + 2; triangles[t + 5] = f + 3;
@@ -72,7 +74,9 @@ public static class PlayerModelMesh
 
     private static readonly SkinFace[] Faces = Enum.GetValues<SkinFace>();
 
-    private static Vector2 Uv(int x, int y) => new(x / (float)PlayerModelLayout.SkinSize, 1f - y / (float)PlayerModelLayout.SkinSize);
+    private const float Inset = 0.02f;
+
+    private static Vector2 Uv(float x, float y) => new(x / (float)PlayerModelLayout.SkinSize, 1f - y / (float)PlayerModelLayout.SkinSize);
 
     private static Matrix4x4 JointMatrix(Vector3 pivot, Vector3 degrees)
     {

@@ -1,0 +1,225 @@
+using System.Numerics;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Skins;
+using BlockShelf.App.Tests.Support;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Rendering;
+
+namespace BlockShelf.App.Tests.Studio;
+
+public class SkinEditorTests
+{
+    private sealed class Studio : IDisposable
+    {
+        public Studio()
+        {
+            App = TestApp.Start();
+            App.RunUntilCatalogueReady();
+            App.S.Hub.SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
+            Editor = App.S.Hub._skinMakerPanel!;
+            Editor.InitNewCurrent3DModelTarnelAndroid(null, false);
+            App.Host.RunFrames(2);
+        }
+
+        public TestApp App { get; }
+        public PanelSkinMakerControllerTarnelAndroid Editor { get; }
+        public Texture2D Texture => Editor._texDrawTarnelAndroid!;
+        public ModelStage Stage => Editor.modelStageTarnelAndroid!;
+
+        /// <summary>The screen point of a spot on the model (model units, the player facing the camera).</summary>
+        public Vector2 OnModel(Vector3 local)
+        {
+            var world = Editor._current3dModelTarnelAndroid!.Transform.TransformPoint(local);
+            var p = Stage.Camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Press(Vector2 at) { App.Runtime.Input.PointerMove(at); App.Runtime.Input.PointerDown(at); App.Host.Step(); }
+        public void Move(Vector2 at) { App.Runtime.Input.PointerMove(at); App.Host.Step(); }
+        public void Release(Vector2 at) { App.Runtime.Input.PointerUp(at); App.Host.Step(); }
+        public void Stroke(params Vector2[] points)
+        {
+            Press(points[0]);
+            foreach (var p in points.Skip(1)) Move(p);
+            Release(points[^1]);
+        }
+
+        public void Dispose() => App.Dispose();
+    }
+
+    private static readonly Color Red = new(1, 0, 0, 1);
+
+    [Theory]
+    [InlineData(0, 10, 10, 10, 10)]
+    [InlineData(1, 10, 11, 10, 11)]
+    [InlineData(2, 9, 11, 9, 11)]
+    [InlineData(3, 9, 12, 9, 12)]
+    [InlineData(4, 8, 12, 8, 12)]
+    public void Brush_squares_cover_the_sizes_table(int size, int x0, int x1, int y0, int y1)
+    {
+        using var s = new Studio();
+        s.Texture.Fill(new Color32(0, 0, 0, 0));
+        s.Editor._currentCountDrawPixelsTarnelAndroid = size;
+        s.Editor.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(10.7f, 10.2f), Red);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                Assert.Equal(x >= x0 && x <= x1 && y >= y0 && y <= y1, s.Texture.GetPixel(x, y).A == 255);
+    }
+
+    [Fact]
+    public void A_big_brush_wraps_round_the_edges_and_the_eraser_leaves_transparent_white()
+    {
+        using var s = new Studio();
+        s.Texture.Fill(new Color32(0, 0, 0, 0));
+        s.Editor._currentCountDrawPixelsTarnelAndroid = 4;
+        s.Editor.DrawPixelsBrushAndEraserTarnelAndroid(Vector2.Zero, Red);
+        foreach (var (x, y) in new[] { (62, 62), (63, 0), (0, 63), (2, 2), (62, 2) })
+            Assert.Equal(255, s.Texture.GetPixel(x, y).A);
+        Assert.Equal(0, s.Texture.GetPixel(3, 0).A);
+        // u = 1.0 gives x = 64, which is pixel 0.
+        s.Texture.Fill(new Color32(0, 0, 0, 0));
+        s.Editor._currentCountDrawPixelsTarnelAndroid = 0;
+        s.Editor.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(64, 5), Red);
+        Assert.Equal(255, s.Texture.GetPixel(0, 5).A);
+
+        s.Texture.Fill(new Color32(10, 20, 30, 255));
+        s.Editor._currentMakerBtnActiveTarnelAndroid = 1;
+        s.Editor.CurrentColor = Red;
+        s.Editor.ApplyTool(new Vector2(7, 7));
+        Assert.Equal(new Color32(255, 255, 255, 0), s.Texture.GetPixel(7, 7));
+        Assert.False(s.Editor._isSaveTarnelAndroid);
+    }
+
+    [Fact]
+    public void The_undo_history_follows_the_worked_example()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        var states = new Dictionary<string, Color32[]> { ["S0"] = s.Texture.GetPixels32() };
+        void Stroke(string name, int x)
+        {
+            e.TakeSnapshotTarnelAndroid();
+            e.CurrentColor = Red;
+            e._currentCountDrawPixelsTarnelAndroid = 0;
+            e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(x, 30), new Color(x / 64f, 0.5f, 0.2f, 1));
+            e.AddSaveStepTarnelAndroid();
+            states[name] = s.Texture.GetPixels32();
+        }
+        void Check(int count, int position, string shows, bool undo, bool redo)
+        {
+            Assert.Equal(count, e._listSaveStepsTarnelAndroid.Count);
+            Assert.Equal(position, e._currentIdSaveStepTarnelAndroid);
+            Assert.Equal(states[shows], s.Texture.GetPixels32());
+            Assert.Equal((undo, redo), (e.btnBackDrawTarnelAndroid!.Interactable, e.btnNextDrawTarnelAndroid!.Interactable));
+        }
+        Check(0, 0, "S0", false, false);
+        Stroke("A", 1); Check(1, 1, "A", true, false);
+        Stroke("B", 2); Check(2, 2, "B", true, false);
+        e.UndoTarnelAndroid(); Check(3, 1, "A", true, true);
+        e.UndoTarnelAndroid(); Check(3, 0, "S0", false, true);
+        e.RedoTarnelAndroid(); Check(3, 1, "A", true, true);
+        e.RedoTarnelAndroid(); Check(3, 2, "B", true, false);
+        Stroke("C", 3); Check(3, 3, "C", true, false);
+        e.UndoTarnelAndroid(); Check(4, 2, "B", true, true);
+        Stroke("D", 4); Check(3, 3, "D", true, false);
+    }
+
+    [Fact]
+    public void Twelve_strokes_allow_ten_undos_and_the_last_shows_the_state_before_stroke_three()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        var before = new List<Color32[]>();
+        for (int i = 0; i < 12; i++)
+        {
+            before.Add(s.Texture.GetPixels32());
+            e.TakeSnapshotTarnelAndroid();
+            e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(i, 40), Red);
+            e.AddSaveStepTarnelAndroid();
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(e.btnBackDrawTarnelAndroid!.Interactable, $"undo {i + 1}");
+            e.UndoTarnelAndroid();
+        }
+        Assert.Equal(before[2], s.Texture.GetPixels32());
+        Assert.False(e.btnBackDrawTarnelAndroid!.Interactable);
+    }
+
+    [Fact]
+    public void Painting_on_the_model_is_one_step_even_off_and_back_and_a_press_on_a_control_paints_nothing()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        var start = s.Texture.GetPixels32();
+        e.CurrentColor = Red;
+        var chest = s.OnModel(new Vector3(0.5f, 2.5f, -2.3f));
+        var offModel = new Vector2(chest.X + 400, chest.Y);
+        s.Stroke(chest, offModel, chest + new Vector2(0, 30));
+        Assert.NotEqual(start, s.Texture.GetPixels32());
+        Assert.Single(e._listSaveStepsTarnelAndroid);
+        e.UndoTarnelAndroid();
+        Assert.Equal(start, s.Texture.GetPixels32());
+
+        // A press that begins off the model never paints, even over it.
+        var painted = s.Texture.GetPixels32();
+        s.Stroke(offModel, chest);
+        Assert.Equal(painted, s.Texture.GetPixels32());
+
+        // The layer button lies over the stage: pressing it toggles the layer and paints nothing.
+        var layerButton = e.btnLayerTarnelAndroid!;
+        bool outer = e._outerLayer;
+        var at = s.App.Host.CenterOf(layerButton.GameObject);
+        s.Press(at);
+        s.Release(at);
+        Assert.Equal(painted, s.Texture.GetPixels32());
+        Assert.NotEqual(outer, e._outerLayer);
+    }
+
+    [Fact]
+    public void A_colour_picker_touch_opens_a_stroke_and_undo_brings_the_colour_back()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        e.btnSkinMakerTarnelAndroid[2].Press();
+        e.CurrentColor = Red;
+        var pixels = s.Texture.GetPixels32();
+        var chest = s.OnModel(new Vector3(0.5f, 2.5f, -2.3f));
+        s.Stroke(chest);
+        Assert.NotEqual(Red, e.CurrentColor);
+        Assert.Equal(1f, e.CurrentColor.A);
+        e.UndoTarnelAndroid();
+        Assert.Equal(Red, e.CurrentColor);
+        Assert.Equal(pixels, s.Texture.GetPixels32());
+    }
+
+    [Fact]
+    public void Every_opening_starts_with_the_overlay_layer_the_small_pencil_and_an_empty_history()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        e.btnSkinMakerTarnelAndroid[0].Press();
+        e.btnCountDrawPixelsTarnelAndroid[4].Press();
+        e.TakeSnapshotTarnelAndroid();
+        e.AddSaveStepTarnelAndroid();
+        e.InitNewCurrent3DModelTarnelAndroid(null, false);
+        Assert.True(e._outerLayer);
+        Assert.Equal((3, 0), (e._currentMakerBtnActiveTarnelAndroid, e._currentCountDrawPixelsTarnelAndroid));
+        Assert.Empty(e._listSaveStepsTarnelAndroid);
+        Assert.False(e.btnBackDrawTarnelAndroid!.Interactable);
+        Assert.False(e.btnNextDrawTarnelAndroid!.Interactable);
+        Assert.True(e._outerLayerRenderer!.GetComponent<MeshCollider>()!.Enabled);
+        Assert.False(e._innerLayerRenderer!.GetComponent<MeshCollider>()!.Enabled);
+        Assert.True(e._isSaveTarnelAndroid);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 1.1667f, 1.1667f)]
+    [InlineData(1536, 2048, 0.6116f, 0.8079f)]
+    public void The_layout_scale_matches_the_examples(float w, float h, float scale, float fixedScale)
+    {
+        var (s, f) = PanelSkinMakerControllerTarnelAndroid.LayoutScaleFor(w, h);
+        Assert.Equal(scale, s, 3);
+        Assert.Equal(fixedScale, f, 3);
+    }
+}
