@@ -74,7 +74,7 @@ public class ContentIndexBenchmarks
         return n;
     }
 
-    private static string BuildIndex(int items)
+    internal static string BuildIndex(int items)
     {
         string[] kinds = ["78b6f", "affn2q", "kxru5", "aauunj_kgp", "n64_1ci"];
         var root = new JsonObject();

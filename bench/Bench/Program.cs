@@ -6,6 +6,8 @@ namespace BlockShelf.Bench;
 //   dotnet run -c Release --project bench/Bench -- --filter '*Etc2*'
 // the ETC2 peer comparison, pinned to one core:
 //   taskset -c 2 dotnet run -c Release --project bench/Bench -- --etc2-peers
+// the content index parse, cold and warm:
+//   dotnet run -c Release --project bench/Bench -- --content-parse
 // the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
@@ -18,6 +20,8 @@ public static class Program
         if (args.Contains("--window-frames")) return WindowFrameHarness.Run();
         // ETC2 encoders next to etc2comp, best pinned to one core (taskset -c 2 ...).
         if (args.Contains("--etc2-peers")) return Etc2PeerHarness.Run(args);
+        // The content index parse, cold and warm, next to a typed System.Text.Json parse.
+        if (args.Contains("--content-parse")) return ContentParseHarness.Run();
         // Hostile content indexes, raw icon files and pictures, seeded and bounded.
         if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -16,6 +16,7 @@ namespace BlockShelf.Bench;
 /// draw submission through the Raylib backend), next to raw Raylib calls drawing the same visible cards,
 /// pictures and texts, in the same run. Needs a display (run it under xvfb-run).
 ///   dotnet run -c Release --project bench/Bench -- --window-frames
+/// With BENCH_PROFILE=1 it also prints how long each kind of backend call takes in a replayed frame.
 /// </summary>
 public static class WindowFrameHarness
 {
@@ -33,13 +34,15 @@ public static class WindowFrameHarness
         }
         try
         {
-            var toolkit = MeasureToolkit();
+            var (toolkit, uiOnly, replay) = MeasureToolkit();
             var raw = MeasureRaw();
             Console.WriteLine($"| {Cells} cells, {Frames} frames | mean ms per frame (CPU, submission) |");
             Console.WriteLine("|---|---|");
             Console.WriteLine($"| toolkit: update, layout, draw through the backend | {toolkit:0.000} |");
             Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts | {raw:0.000} |");
-            Console.WriteLine($"| ratio | {toolkit / raw:0.0} |");
+            Console.WriteLine($"| ratio | {toolkit / raw:0.00} |");
+            Console.WriteLine($"| toolkit update, layout and walk, to a backend that draws nothing | {uiOnly:0.000} |");
+            Console.WriteLine($"| one captured toolkit frame replayed through the backend | {replay:0.000} |");
             return 0;
         }
         finally
@@ -48,14 +51,15 @@ public static class WindowFrameHarness
         }
     }
 
-    private static double MeasureToolkit()
+    private static (double Toolkit, double UiOnly, double Replay) MeasureToolkit()
     {
         var runtime = new Runtime(new RuntimeOptions
         {
             Platform = PlatformServices.Recording(new RecordingPlatform(Rl.GetRenderWidth(), Rl.GetRenderHeight())),
         });
         using var backend = new RaylibBackend(runtime.Log);
-        UiContext.For(runtime).Backend = backend;
+        var ui = UiContext.For(runtime);
+        ui.Backend = backend;
         var scroll = BenchListScene.Build(Cells);
         var content = scroll.Content!;
         for (int i = 0; i < 30; i++) Frame(() => runtime.Step(1 / 60f));
@@ -66,8 +70,32 @@ public static class WindowFrameHarness
             content.AnchoredPosition += new Vector2(0, 6);
             total += Frame(() => runtime.Step(1 / 60f), sw);
         }
+
+        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches");
+        // The same frames with nothing drawn: what update, layout and the walk over the tree cost.
+        ui.Backend = new RecordingBackend { Record = false };
+        double uiOnly = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            content.AnchoredPosition -= new Vector2(0, 6);
+            uiOnly += Frame(() => runtime.Step(1 / 60f), sw);
+        }
+
+        // One frame's commands submitted again and again: what the backend alone costs.
+        var capture = new CapturingBackend();
+        ui.Backend = capture;
+        runtime.Step(1 / 60f);
+        double replay = 0;
+        for (int i = 0; i < Frames; i++) replay += Frame(() => capture.Replay(backend), sw);
+        if (Environment.GetEnvironmentVariable("BENCH_PROFILE") == "1")
+        {
+            var timing = new TimingBackend(backend);
+            for (int i = 0; i < Frames; i++) Frame(() => capture.Replay(timing), sw);
+            foreach (var (name, ms) in timing.Milliseconds.OrderByDescending(p => p.Value))
+                Console.WriteLine($"// {name}: {ms / Frames:0.000} ms a frame");
+        }
         runtime.Dispose();
-        return total / Frames;
+        return (total / Frames, uiOnly / Frames, replay / Frames);
     }
 
     private static double MeasureRaw()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using Texture2D = BlockShelf.Engine.Rendering.Texture2D;
@@ -15,6 +16,7 @@ namespace BlockShelf.Engine.Raylib;
 public sealed class RaylibBackend : IRenderBackend, IDisposable
 {
     private const int GlTriangles = 0x0004;
+    private const int GlQuads = 0x0007;
     private readonly Logger _log;
     private readonly ClipStack _clips = new();
     private readonly List<Vertex2D> _scratch = new(256);
@@ -24,6 +26,13 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly List<GpuTexture> _live = [];
     private int _height;
     private int _width;
+    private uint _defaultTexture;
+    private byte[] _greyAlpha = [];
+
+    // The glyph page drawn last and the texture coordinate of its covered corner: plain shapes are drawn from
+    // it, so texts and the cards around them share a batch instead of switching to rlgl's white texture.
+    private uint _solidPage;
+    private float _solidUv;
 
     public RaylibBackend(Logger log)
     {
@@ -34,13 +43,19 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Draw calls (texture switches and scissor changes) in the last frame.</summary>
     public int Batches { get; private set; }
 
+    /// <summary>Vertices submitted in the last frame.</summary>
+    public int Vertices { get; private set; }
+
     public void BeginFrame(int width, int height, Color clear)
     {
         _width = width;
         _height = height;
+        _defaultTexture = Rlgl.GetTextureIdDefault();
+        _solidPage = 0;
         FreeDestroyed();
         _clips.Clear();
         Batches = 0;
+        Vertices = 0;
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
         Scene3D?.BeginScreenFrame();
         RestoreState();
@@ -62,21 +77,11 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         ApplyScissor();
     }
 
-    public void FillRect(Rect rect, Color color, CornerRadii radii)
-    {
-        if (rect.IsEmpty || color.A <= 0) return;
-        if (radii.IsZero)
-        {
-            Quad(0, Rendering.Quad.FromRect(rect), new Rect(0, 0, 1, 1), color);
-            return;
-        }
-        _scratch.Clear();
-        Tessellator.RoundedQuad(_scratch, Rendering.Quad.FromRect(rect), new Rect(0, 0, 1, 1), color, radii);
-        Triangles(0, _scratch);
-    }
+    public void FillRect(Rect rect, Color color, CornerRadii radii) => DrawQuad(null, Rendering.Quad.FromRect(rect), new Rect(0, 0, 1, 1), color, radii);
 
     public void DrawQuad(Texture2D? texture, Quad quad, Rect uv, Color color, CornerRadii radii)
     {
+        if (texture == null && (quad.Bounds.IsEmpty || color.A <= 0)) return;
         uint id = texture == null ? 0 : Upload(texture);
         if (texture != null && id == 0) return;
         if (radii.IsZero)
@@ -94,7 +99,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         uint id = texture == null ? 0 : Upload(texture);
         if (texture != null && id == 0) return;
         _scratch.Clear();
-        foreach (var v in vertices) _scratch.Add(v);
+        _scratch.AddRange(vertices);
         Triangles(id, _scratch);
     }
 
@@ -103,22 +108,35 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         uint id = Upload(atlas);
         if (id == 0) return;
         float iw = 1f / atlas.Width, ih = 1f / atlas.Height;
+        _solidPage = id;
+        _solidUv = GlyphAtlas.SolidTexels / 2f * iw;
         int i = 0;
+        Color last = default;
+        bool colourSet = false;
         while (i < glyphs.Length)
         {
             int n = Math.Min(glyphs.Length - i, 512);
-            Rlgl.CheckRenderBatchLimit(n * 6);
-            Begin(id);
+            Rlgl.CheckRenderBatchLimit(n * 4);
+            Begin(id, GlQuads);
+            colourSet = false;
             for (int k = 0; k < n; k++, i++)
             {
-                var g = glyphs[i];
+                ref readonly var g = ref glyphs[i];
                 var s = g.Screen;
                 var src = g.Source;
-                var c = ToRl(g.Color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                if (!colourSet || g.Color != last)
+                {
+                    var c = g.Color.ToColor32();
+                    RlVertices.Color4ub(c.R, c.G, c.B, c.A);
+                    last = g.Color;
+                    colourSet = true;
+                }
                 float u0 = src.XMin * iw, u1 = src.XMax * iw, v0 = src.YMin * ih, v1 = src.YMax * ih;
-                Vertex(s.XMin, s.YMin, u0, v0); Vertex(s.XMax, s.YMin, u1, v0); Vertex(s.XMax, s.YMax, u1, v1);
-                Vertex(s.XMin, s.YMin, u0, v0); Vertex(s.XMax, s.YMax, u1, v1); Vertex(s.XMin, s.YMax, u0, v1);
+                // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right (y runs down in GL here).
+                Vertex(s.XMin, s.YMax, u0, v1);
+                Vertex(s.XMin, s.YMin, u0, v0);
+                Vertex(s.XMax, s.YMin, u1, v0);
+                Vertex(s.XMax, s.YMax, u1, v1);
             }
             Rlgl.End();
         }
@@ -128,17 +146,34 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void PushClip(Rect rect)
     {
-        Rlgl.DrawRenderBatchActive();
+        var before = Scissor(_clips.Current);
         _clips.Push(rect);
-        ApplyScissor();
-        Batches++;
+        ChangeScissor(before);
     }
 
     public void PopClip()
     {
-        Rlgl.DrawRenderBatchActive();
+        var before = Scissor(_clips.Current);
         _clips.Pop();
+        ChangeScissor(before);
+    }
+
+    // The batch is drawn and the scissor set only when the pixel box actually changes: a list whose cells
+    // clip to the same viewport keeps one batch.
+    private void ChangeScissor((int X, int Y, int W, int H)? before)
+    {
+        if (Scissor(_clips.Current) == before) return;
+        Rlgl.DrawRenderBatchActive();
         ApplyScissor();
+        Batches++;
+    }
+
+    private static (int X, int Y, int W, int H)? Scissor(Rect? clip)
+    {
+        if (clip is not { } r) return null;
+        int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void UploadTexture(Texture2D texture) => Upload(texture);
@@ -165,67 +200,79 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void ApplyScissor()
     {
-        if (_clips.Current is not { } r)
+        // GL scissor boxes count from the bottom-left corner, as our coordinates do.
+        if (Scissor(_clips.Current) is not { } box)
         {
             Rlgl.DisableScissorTest();
             return;
         }
-        // GL scissor boxes count from the bottom-left corner, as our coordinates do.
-        int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(box.X, box.Y, box.W, box.H);
     }
 
     /// <summary>
-    /// Starts triangles with a texture. rlgl resets the texture when the draw mode changes in rlBegin, so the
-    /// texture is set again after it (a no-op when the mode did not change).
+    /// Starts triangles (or quads) with a texture. rlgl resets the texture when the draw mode changes in
+    /// rlBegin, so the texture is set again after it (a no-op when the mode did not change).
     /// </summary>
-    private static void Begin(uint texture)
+    private void Begin(uint texture, int mode = GlTriangles)
     {
-        uint id = texture == 0 ? Rlgl.GetTextureIdDefault() : texture;
+        uint id = texture == 0 ? _defaultTexture : texture;
         Rlgl.SetTexture(id);
-        Rlgl.Begin(GlTriangles);
+        Rlgl.Begin(mode);
         Rlgl.SetTexture(id);
     }
 
     private void Vertex(float x, float y, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, _height - y);
+        Vertices++;
+        RlVertices.TexCoord2f(u, v);
+        RlVertices.Vertex2f(x, _height - y);
     }
 
     private void Quad(uint texture, Quad q, Rect uv, Color color)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Begin(texture);
-        var c = ToRl(color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.CheckRenderBatchLimit(4);
+        if (texture == 0 && _solidPage != 0)
+        {
+            texture = _solidPage;
+            uv = new Rect(_solidUv, _solidUv, 0, 0);
+        }
+        Begin(texture, GlQuads);
+        var c = color.ToColor32();
+        RlVertices.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(q.TopLeft.X, q.TopLeft.Y, uv.XMin, uv.YMax);
         Vertex(q.BottomLeft.X, q.BottomLeft.Y, uv.XMin, uv.YMin);
         Vertex(q.BottomRight.X, q.BottomRight.Y, uv.XMax, uv.YMin);
         Vertex(q.TopRight.X, q.TopRight.Y, uv.XMax, uv.YMax);
-        Vertex(q.BottomLeft.X, q.BottomLeft.Y, uv.XMin, uv.YMin);
-        Vertex(q.TopRight.X, q.TopRight.Y, uv.XMax, uv.YMax);
-        Vertex(q.TopLeft.X, q.TopLeft.Y, uv.XMin, uv.YMax);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void Triangles(uint texture, List<Vertex2D> vertices)
+    private void Triangles(uint texture, List<Vertex2D> list)
     {
-        if (vertices.Count < 3) return;
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        if (vertices.Length < 3) return;
         int i = 0;
-        while (i + 2 < vertices.Count)
+        while (i + 2 < vertices.Length)
         {
-            int n = Math.Min((vertices.Count - i) / 3, 600) * 3;
+            int n = Math.Min((vertices.Length - i) / 3, 600) * 3;
             Rlgl.CheckRenderBatchLimit(n);
-            Begin(texture);
+            bool solid = texture == 0 && _solidPage != 0;
+            Begin(solid ? _solidPage : texture);
+            Color last = default;
+            bool colourSet = false;
             for (int k = 0; k < n; k++, i++)
             {
-                var v = vertices[i];
-                var c = ToRl(v.Color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(v.Position.X, v.Position.Y, v.Uv.X, v.Uv.Y);
+                ref readonly var v = ref vertices[i];
+                if (!colourSet || v.Color != last)
+                {
+                    var c = v.Color.ToColor32();
+                    RlVertices.Color4ub(c.R, c.G, c.B, c.A);
+                    last = v.Color;
+                    colourSet = true;
+                }
+                if (solid) Vertex(v.Position.X, v.Position.Y, _solidUv, _solidUv);
+                else Vertex(v.Position.X, v.Position.Y, v.Uv.X, v.Uv.Y);
             }
             Rlgl.End();
         }
@@ -255,6 +302,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             Finish(texture, gpu);
             return gpu.Texture.Id;
         }
+        if (texture.Format == TextureFormat.Alpha8) return UploadCoverage(texture, gpu);
         byte[] rgba;
         try
         {
@@ -267,7 +315,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         }
         fixed (byte* p = rgba)
         {
-            if (gpu != null && !gpu.Compressed && gpu.Width == texture.Width && gpu.Height == texture.Height)
+            if (gpu != null && !gpu.Compressed && gpu.Texture.Format == PixelFormat.UncompressedR8G8B8A8 && gpu.Width == texture.Width && gpu.Height == texture.Height)
             {
                 Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
                 gpu.Version = texture.Version;
@@ -283,6 +331,43 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             gpu = new GpuTexture
             {
                 Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Version = texture.Version,
+                Width = texture.Width,
+                Height = texture.Height,
+            };
+        }
+        Finish(texture, gpu);
+        return gpu.Texture.Id;
+    }
+
+    // Coverage pages go up as grey-alpha (white, coverage), which samples as white with the coverage's alpha.
+    private unsafe uint UploadCoverage(Texture2D texture, GpuTexture? gpu)
+    {
+        var coverage = texture.RawData;
+        if (_greyAlpha.Length < coverage.Length * 2) _greyAlpha = new byte[coverage.Length * 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            _greyAlpha[i * 2] = 255;
+            _greyAlpha[i * 2 + 1] = coverage[i];
+        }
+        fixed (byte* p = _greyAlpha)
+        {
+            if (gpu != null && gpu.Texture.Format == PixelFormat.UncompressedGrayAlpha && gpu.Width == texture.Width && gpu.Height == texture.Height)
+            {
+                Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha, p);
+                gpu.Version = texture.Version;
+                return gpu.Texture.Id;
+            }
+            if (gpu != null) Unload(gpu);
+            uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha, 1);
+            if (id == 0)
+            {
+                if (_warned.Add(texture.Name)) _log.Warning($"Texture '{texture.Name}' ({texture.Width} x {texture.Height}) could not be uploaded.");
+                return 0;
+            }
+            gpu = new GpuTexture
+            {
+                Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha },
                 Version = texture.Version,
                 Width = texture.Width,
                 Height = texture.Height,
@@ -327,6 +412,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void Unload(GpuTexture gpu)
     {
+        if (gpu.Texture.Id == _solidPage) _solidPage = 0;
         if (gpu.Texture.Id != 0) Rlgl.UnloadTexture(gpu.Texture.Id);
         gpu.Texture.Id = 0;
         lock (_freeLock) _live.Remove(gpu);

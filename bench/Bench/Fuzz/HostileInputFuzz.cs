@@ -8,7 +8,8 @@ using BlockShelf.Engine.Rendering;
 namespace BlockShelf.Bench.Fuzz;
 
 /// <summary>
-/// A bounded, seeded fuzz run of the readers that take outside files: the content index parse, the raw
+/// A bounded, seeded fuzz run of the readers that take outside files: the content index parse (the tree
+/// reader and the reader the app runs on the file's bytes), the raw
 /// icon reader and the picture decoder. Each case must end in the reader's documented outcome (a result,
 /// or a refusal of the documented kind) and cost memory in proportion to what the input may claim.
 /// The same code runs long from bench/fuzz and briefly as a test.
@@ -63,6 +64,7 @@ public static class HostileInputFuzz
         for (int c = 0; c < cases; c++)
         {
             string text = IndexCase(random);
+            IndexBytesCase(c, text, random, failures);
             try
             {
                 ContentTarnelAndroid content;
@@ -93,6 +95,31 @@ public static class HostileInputFuzz
                 controller._texturesListTarnelAndroid.Clear();
                 controller._seedsListTarnelAndroid.Clear();
             }
+        }
+    }
+
+    /// <summary>The reader the app runs on the file's bytes, also given bytes that are not UTF-8.</summary>
+    private static void IndexBytesCase(int c, string text, Random random, List<Failure> failures)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (random.Next(6) == 0 && bytes.Length > 0)
+        {
+            byte[][] broken = [[0xFF], [0xC3, 0x28], [0xED, 0xA0, 0x80], [0xF4, 0x90, 0x80, 0x80], [0xE2, 0x82]];
+            int at = random.Next(bytes.Length);
+            bytes = [.. bytes.AsSpan(0, at), .. broken[random.Next(broken.Length)], .. bytes.AsSpan(at)];
+        }
+        try
+        {
+            foreach (var read in ContentIndexReader.ReadEntries(bytes, SceneControllerTarnelAndroid.SkippedSkinSubGroups))
+            {
+                if (read.Entry.UrlPathIconTarnelAndroid is { } icon && !LocalTarnelAndroid.IsSafeRelativePath(icon))
+                    failures.Add(new("content index bytes", c, text, $"an entry kept the unsafe path \"{icon}\""));
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException) { }
+        catch (Exception ex)
+        {
+            failures.Add(new("content index bytes", c, text, ex.GetType().Name + ": " + ex.Message));
         }
     }
 

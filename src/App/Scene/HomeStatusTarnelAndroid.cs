@@ -13,17 +13,20 @@ public sealed class HomeStatusTarnelAndroid : Component
     public SceneControllerTarnelAndroid? controller;
     public readonly List<(Label Label, ContentKind Kind)> counts = [];
     public Label? statusLabel;
+    private Action<bool, bool>? _readyBinding;
 
     protected override void Start()
     {
         if (controller == null) return;
         controller.ListsChanged += Refresh;
-        controller.CatalogueReady.BindValueChanged(_ => Refresh(), runOnceImmediately: true);
+        _readyBinding = controller.CatalogueReady.BindValueChanged(_ => Refresh(), runOnceImmediately: true);
     }
 
     protected override void OnDestroy()
     {
-        if (controller != null) controller.ListsChanged -= Refresh;
+        if (controller == null) return;
+        controller.ListsChanged -= Refresh;
+        if (_readyBinding != null) controller.CatalogueReady.Unbind(_readyBinding);
     }
 
     private void Refresh()

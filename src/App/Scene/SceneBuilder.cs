@@ -78,6 +78,8 @@ public static class SceneBuilder
         var slider = UiFactory.Slider(canvas, "LoadingSlider", size: new(Looks.ContentWidth, Theme.SliderHeight))
             .Anchor(Preset.Bottom, Looks.ContentWidth, Theme.SliderHeight).Offset(0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
         slider.Interactable = false;
+        // A progress bar, not a control: no knob to grab.
+        slider.HandleRect?.GameObject.SetActive(false);
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
         // Bytes and total, or the retrying notice, just above the bar.

@@ -59,6 +59,7 @@ public sealed class AddonsScreenController : Component
                 optPopup.EditClicked += OpenEditScreen;
                 optPopup.InstallClicked += m => AddonMakerUtils.InstallModTarnelAndroid(m);
                 optPopup.ResetClicked += m => ResetMod(m).Forget("Resetting " + m.InternalNameTarnelAndroid);
+                optPopup.Closed += () => SetEscapeButton(listBackButton);
             }
             if (addonEditScreen != null) addonEditScreen.BackButtonClickedTarnelAndroid += CloseEditScreen;
         }
@@ -121,6 +122,8 @@ public sealed class AddonsScreenController : Component
         if (optPopup == null) return;
         optPopup.InitTarnelAndroid(mobModel);
         optPopup.GameObject.SetActive(true);
+        // Escape closes the popup, as a tap beside it does.
+        SetEscapeButton(optPopup.background);
     }
 
     public void OnLikeClickedTarnelAndroid(MobModel mobModel)
@@ -133,6 +136,9 @@ public sealed class AddonsScreenController : Component
 
     /// <summary>Replaces the creature's local document by the cloud copy; nothing on screen changes.</summary>
     public static Task ResetMod(MobModel mobModel) => AddonMakerDownload.ReDownloadMobJson(mobModel.InternalNameTarnelAndroid);
+
+    // Leaving the section (the home button) closes the popup; coming back shows the list as it was.
+    protected override void OnDisable() => optPopup?.Hide();
 
     private void CloseEditScreen()
     {

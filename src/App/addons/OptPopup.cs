@@ -18,6 +18,9 @@ public sealed class OptPopup : Component
     public event Action<MobModel>? InstallClicked;
     public event Action<MobModel>? ResetClicked;
 
+    /// <summary>Raised when the popup hides, before the action that hid it runs.</summary>
+    public event Action? Closed;
+
     protected override void Awake()
     {
         foreach (var b in new[] { editButton, installButton, resetButton, background }) b?.OnClick.AddListener(Hide);
@@ -32,7 +35,12 @@ public sealed class OptPopup : Component
         if (titleText != null) titleText.Text = mobModel.DisplayNameTarnelAndroid;
     }
 
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        Closed?.Invoke();
+    }
 
     private void Raise(Action<MobModel>? handlers)
     {

@@ -40,8 +40,15 @@ public static class LocalTarnelAndroid
     {
         if (relative.Length == 0 || relative.Contains('\\') || relative.Contains(':') || relative.Contains('\0')) return false;
         if (relative.StartsWith('/')) return false;
-        foreach (var segment in relative.Split('/'))
-            if (segment is "" or "." or "..") return false;
-        return true;
+        // Segment by segment without splitting (the index has thousands of paths).
+        var rest = relative.AsSpan();
+        while (true)
+        {
+            int slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            if (segment.IsEmpty || segment is "." || segment is "..") return false;
+            if (slash < 0) return true;
+            rest = rest[(slash + 1)..];
+        }
     }
 }

@@ -25,12 +25,15 @@ public sealed partial class SceneControllerTarnelAndroid
     public bool ContentParsed { get; private set; }
 
     /// <summary>Reads the content index at the absolute path and fills the lists.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ParseContentTarnelAndroid(string localPathToContent)
     {
-        ContentTarnelAndroid content;
+        // The bytes go straight to the reader, which makes the entries as it walks the document; the lists
+        // take them only once the whole index has been read.
+        List<ContentIndexReader.Read> entries;
         try
         {
-            content = ReadContentTarnelAndroid(File.ReadAllText(localPathToContent));
+            entries = ContentIndexReader.ReadEntries(File.ReadAllBytes(localPathToContent), SkippedSkinSubGroups);
             ContentParsed = true;
         }
         catch (Exception ex)
@@ -38,21 +41,18 @@ public sealed partial class SceneControllerTarnelAndroid
             // An unreadable index lists nothing, but the rest of the app stays usable. Whatever the reading
             // throws ends here: the JSON layer has more failure types than the ones seen so far.
             Log.Error($"The content index {localPathToContent} could not be read: {ex.Message}");
-            content = new ContentTarnelAndroid();
+            entries = [];
         }
 
         Log.Info("persistentDataPath " + Runtime.DataPath);
         Log.Info("safeArea " + Runtime.Platform.Screen.SafeArea);
 
-        foreach (var (name, items) in content.ModsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Mods.ParseId, name);
-        foreach (var (name, items) in content.MapsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Maps.ParseId, name);
-        foreach (var (name, items) in content.SkinsDicTarnelAndroid)
+        foreach (var (kind, subGroup, entry) in entries)
         {
-            if (Array.IndexOf(SkippedSkinSubGroups, name) >= 0) continue;
-            ParseListModTarnelAndroid(items, ContentKinds.Skins.ParseId, name);
+            var names = kind.SubGroupNames!(this);
+            if (names.Count == 0 || names[^1] != subGroup && !names.Contains(subGroup)) names.Add(subGroup);
+            kind.List(this).Add(entry);
         }
-        foreach (var (name, items) in content.TexturesDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Textures.ParseId, name);
-        foreach (var (name, items) in content.SeedsDicTarnelAndroid) ParseListModTarnelAndroid(items, ContentKinds.Seeds.ParseId, name);
 
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         foreach (var folder in stringNamesDirectoryForExistsTarnelAndroid)

@@ -26,6 +26,7 @@ public sealed partial class SceneControllerTarnelAndroid
     /// <summary>The line shown in place of an empty list, and the label that says why it is empty.</summary>
     public GameObject? emptyListTarnelAndroid;
     public Label? emptyListTextTarnelAndroid;
+    public Image? emptyListIconTarnelAndroid;
 
     /// <summary>How the mods container lays out cells of each template: a list of cards, or a grid of wallpapers.</summary>
     public GridLayoutGroup? gridModsTarnelAndroid;
@@ -166,6 +167,9 @@ public sealed partial class SceneControllerTarnelAndroid
     {
         if (emptyListTarnelAndroid == null) return;
         emptyListTarnelAndroid.SetActive(empty);
-        if (empty && emptyListTextTarnelAndroid != null) emptyListTextTarnelAndroid.Text = Hub?.DescribeEmptyListTarnelAndroid() ?? "Nothing here yet.";
+        if (!empty) return;
+        if (emptyListTextTarnelAndroid != null) emptyListTextTarnelAndroid.Text = Hub?.DescribeEmptyListTarnelAndroid() ?? "Nothing here yet.";
+        if (emptyListIconTarnelAndroid != null)
+            emptyListIconTarnelAndroid.Sprite = Icons.Sprite(Hub?.IdCurrentSubGroupTarnelAndroid == 2 && Hub.IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers ? IconKind.Heart : IconKind.Search, 96);
     }
 }

@@ -16,7 +16,8 @@ public sealed class SearchPromtPanel : Component
 
     private Image? _selfBackground;
 
-    protected override void Start()
+    // On waking rather than at start: the field may get its first text in the frame that shows it.
+    protected override void Awake()
     {
         _searchInputField?.OnValueChanged.AddListener(OnSearchChanged);
         _selfBackground = GetComponent<Image>();

@@ -224,6 +224,27 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         return Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Track(task) : task;
     }
 
+    /// <summary>
+    /// Off the main thread: checks a received index against the service's content hash (when it states one)
+    /// and moves it over the older copy. Returns why it was not put in place, or null.
+    /// </summary>
+    private static Task<string?> ReplaceWithPartAsync(string part, string localPath, string? result)
+    {
+        var expected = StatedContentHash(result);
+        var task = Task.Run(() =>
+        {
+            if (expected != null)
+            {
+                var actual = DropboxContentHash.OfFile(part);
+                if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
+                    return $"the received file does not match its content hash (expected {expected}, got {actual})";
+            }
+            File.Move(part, localPath, overwrite: true);
+            return (string?)null;
+        });
+        return Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Track(task) : task;
+    }
+
     private static long PartLength(string part)
     {
         try { return File.Exists(part) ? new FileInfo(part).Length : 0; }
@@ -262,25 +283,44 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             {
                 yield return WaitForTurn(download);
                 yield return DropboxHelper.WaitForToken();
+                // The body goes to a temporary beside the index as it arrives (an index is fetched whole each
+                // time), and replaces the older copy once it is complete.
+                var part = Files.ResumePathFor(download.LocalPath);
+                DeletePart(part);
                 var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
+                request.SaveBodyTo(part);
                 download.Begin(request);
                 yield return request.Send();
 
-                var failure = CheckAnswer(request);
+                var failure = CheckSavedAnswer(request, part);
                 if (failure != null)
                 {
                     Log.Warning(failure + " " + download.CloudPath);
                     NoteFailure(download, request);
                     request.Dispose();
+                    DeletePart(part);
                     int failures = download.Failures;
                     Raise(IndexDownloadFailed, download.IndexId, failures);
                     continue;
                 }
 
-                var write = Files.WriteAllBytesAtomicAsync(download.LocalPath, request.Bytes ?? []);
-                yield return write;
-                if (!write.IsCompletedSuccessfully)
-                    Log.Error($"Could not write {download.LocalPath}: {write.Exception?.GetBaseException().Message}");
+                var replace = ReplaceWithPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
+                yield return replace;
+                if (replace.IsCompletedSuccessfully && replace.Result is { } mismatch)
+                {
+                    // Damaged on the way: fetched again like any failed attempt.
+                    Log.Warning($"The index {download.CloudPath}: {mismatch}");
+                    DeletePart(part);
+                    NoteFailure(download, null);
+                    request.Dispose();
+                    Raise(IndexDownloadFailed, download.IndexId, download.Failures);
+                    continue;
+                }
+                if (!replace.IsCompletedSuccessfully)
+                {
+                    Log.Error($"Could not write {download.LocalPath}: {replace.Exception?.GetBaseException().Message}");
+                    DeletePart(part);
+                }
 
                 _failing.Remove(download.LocalPath);
                 Raise(DownloadEndContentTarnelAndroid, download.IndexId);

@@ -198,7 +198,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         if (InputFieldSearchTarnelAndroid != null)
         {
             InputFieldSearchTarnelAndroid.GameObject.SetActive(!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
-            if (InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) InputFieldSearchTarnelAndroid.ActivateInputField();
+            bool open = InputFieldSearchTarnelAndroid.GameObject.ActiveSelf;
+            // The field takes the sub-group bar's place while it is open; closing it brings the bar back.
+            ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(!open && IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers);
+            if (open) InputFieldSearchTarnelAndroid.ActivateInputField();
         }
     }
 

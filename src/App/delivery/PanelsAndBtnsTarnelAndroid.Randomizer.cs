@@ -100,7 +100,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         imageLoadingTarnelAndroid?.SetActive(false);
         SkinAnimationMainTarnelAndroid?.GameObject.SetActive(true);
         SkinAnimationMainTarnelAndroid?.SetSkinTexture(image);
-        if (imageRandomizerTarnelAndroid != null) imageRandomizerTarnelAndroid.Texture = image;
+        if (imageRandomizerTarnelAndroid != null)
+        {
+            // The flat picture of the skin stands in wherever the model does not draw it.
+            imageRandomizerTarnelAndroid.Texture = image;
+            imageRandomizerTarnelAndroid.Color = Engine.Color.White;
+            imageRandomizerTarnelAndroid.GameObject.SetActive(SkinAnimationMainTarnelAndroid?.ShowsSkin != true);
+        }
         Log.Info("Skin randomizer texture setted");
     }
 

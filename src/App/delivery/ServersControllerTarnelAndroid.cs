@@ -1,11 +1,17 @@
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Delivery;
 
-/// <summary>The servers screen: turns the servers index into catalogue entries and lists them.</summary>
-public sealed class ServersControllerTarnelAndroid : Component
+/// <summary>
+/// The servers screen: turns the servers index into catalogue entries, lists them each time the screen opens
+/// (the first cell from its own template), shows a server's description with its address and port, and copies
+/// either to the clipboard. It is the icon holder of the picture on the description.
+/// </summary>
+public sealed class ServersControllerTarnelAndroid : Component, IContentIconHolder
 {
     public const string ServersFolderTarnelAndroid = "servers/";
 
@@ -13,6 +19,37 @@ public sealed class ServersControllerTarnelAndroid : Component
     public ServersContentTarnelAndroid[] ServersTarnelAndroid = [];
 
     public readonly List<ModContentDataTarnelAndroid> _allObjTarnelAndroidListTarnelAndroid = [];
+
+    /// <summary>The cells shown now.</summary>
+    public readonly List<ModAllDataTarnelAndroid> CurrentServerListTarnelAndroid = [];
+
+    /// <summary>The server whose description is shown, or none.</summary>
+    public ModContentDataTarnelAndroid? _currentContentData;
+
+    // ---- scene references ----
+    public Template? prefabFirstServerTarnelAndroid;
+    public Template? prefabServerTarnelAndroid;
+    public GameObject? parentCloneServersTarnelAndroid;
+    public GameObject? panelDescriptionServerTarnelAndroid;
+    public Label? textNameServerDescriptionTarnelAndroid;
+    public Label? textNameServerDescription2Tarv;
+    public Label? textDescriptionServerTarnelAndroid;
+    public Label? textIpServerTarnelAndroid;
+    public Label? textPortServerTarnelAndroid;
+    public Button? btnCopyToClipBoardIpTarnelAndroid;
+    public Button? btnCopyToClipBoardPortTarnelAndroid;
+    public string stringShowAlertMainTarnelAndroid = "Copied to clipboard";
+
+    private readonly object _layoutTimer = new();
+
+    protected override void Awake()
+    {
+        btnCopyToClipBoardIpTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textIpServerTarnelAndroid));
+        btnCopyToClipBoardPortTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textPortServerTarnelAndroid));
+    }
+
+    // The cells exist only while the screen is open.
+    protected override void OnDisable() => ClearMainListTarnelAndroid();
 
     /// <summary>
     /// Builds the server entries from the records, once per start; the first count / 5 are new. A picture
@@ -38,6 +75,89 @@ public sealed class ServersControllerTarnelAndroid : Component
         for (int i = 0; i < newCount; i++) _allObjTarnelAndroidListTarnelAndroid[i].isNewTarnelAndroid = true;
     }
 
+    /// <summary>Builds the list of server cells afresh; the hub calls it each time the servers screen opens.</summary>
+    public void InitListAllTarnelAndroid()
+    {
+        if (parentCloneServersTarnelAndroid == null || prefabServerTarnelAndroid == null)
+        {
+            Log.Error("The servers screen has no list to fill.");
+            return;
+        }
+        ClearMainListTarnelAndroid();
+        for (int i = 0; i < _allObjTarnelAndroidListTarnelAndroid.Count; i++)
+        {
+            var entry = _allObjTarnelAndroidListTarnelAndroid[i];
+            var template = i == 0 ? prefabFirstServerTarnelAndroid ?? prefabServerTarnelAndroid : prefabServerTarnelAndroid;
+            var cell = template.Instantiate<ModAllDataTarnelAndroid>(parentCloneServersTarnelAndroid);
+            cell.ThisModContentDataTarnelAndroid = entry;
+            CurrentServerListTarnelAndroid.Add(cell);
+            cell.InitModTarnelAndroid();
+            cell.ThisModBtnTarnelAndroid?.OnClick.AddListener(() => OpenDescriptionTarnelAndroid(entry));
+        }
+    }
+
+    /// <summary>Shows the server's description: its names, text, address and port, laid out to the new text's height.</summary>
+    public void OpenDescriptionTarnelAndroid(ModContentDataTarnelAndroid entry)
+    {
+        _currentContentData = entry;
+        SetText(textNameServerDescriptionTarnelAndroid, entry.NameTarnelAndroid);
+        SetText(textNameServerDescription2Tarv, entry.NameTarnelAndroid);
+        SetText(textDescriptionServerTarnelAndroid, entry.DescriptionTarnelAndroid);
+
+        // A moment later the panel takes the height of the new text: a forced layout pass, then the fitter off and on.
+        Runtime.Tweens.Kill(_layoutTimer);
+        int tick = 0;
+        Runtime.Tweens.To(() => tick, v => tick = v, 1, 0.01f).SetTarget(_layoutTimer).OnComplete(RefreshDescriptionLayoutTarnelAndroid);
+
+        SetText(textIpServerTarnelAndroid, entry.AddressServerTarnelAndroid);
+        SetText(textPortServerTarnelAndroid, entry.PortServerTarnelAndroid);
+        if (panelDescriptionServerTarnelAndroid != null)
+        {
+            // Shown afresh, so the picture's loader asks for this server's picture.
+            panelDescriptionServerTarnelAndroid.SetActive(false);
+            panelDescriptionServerTarnelAndroid.SetActive(true);
+        }
+    }
+
+    private void RefreshDescriptionLayoutTarnelAndroid()
+    {
+        var text = textDescriptionServerTarnelAndroid;
+        if (text == null) return;
+        Canvas.ForceUpdateCanvases();
+        var fitter = text.GameObject.Parent?.GetComponent<ContentSizeFitter>();
+        if (fitter == null) return;
+        fitter.Enabled = false;
+        fitter.Enabled = true;
+    }
+
+    /// <summary>Removes the cells: the list goes back to the top and every child of the list parent is destroyed.</summary>
+    public void ClearMainListTarnelAndroid()
+    {
+        if (CurrentServerListTarnelAndroid.Count > 0)
+        {
+            var container = CurrentServerListTarnelAndroid[0].GameObject.Parent;
+            if (container?.RectTransform is { } rt) rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+            foreach (var cell in CurrentServerListTarnelAndroid)
+                if (!cell.IsDestroyed) GameObject.DestroyImmediate(cell.GameObject);
+            CurrentServerListTarnelAndroid.Clear();
+        }
+        if (parentCloneServersTarnelAndroid != null)
+            foreach (var child in parentCloneServersTarnelAndroid.Children.ToArray()) GameObject.DestroyImmediate(child);
+    }
+
+    public string? GetContentIconPath() => _currentContentData?.UrlPathIconTarnelAndroid;
+
+    private void CopyTarnelAndroid(Label? source)
+    {
+        Runtime.Platform.Clipboard.Text = source?.Text ?? "";
+        AndroidHostBridge.InsBridge?.ShowToastShort(stringShowAlertMainTarnelAndroid);
+    }
+
+    private static void SetText(Label? label, string? text)
+    {
+        if (label != null) label.Text = text ?? "";
+    }
+
     /// <summary>"servers/" and the picture's file name; none when the record names no file inside that folder.</summary>
     private static string? IconPath(ServersContentTarnelAndroid s)
     {
@@ -50,7 +170,4 @@ public sealed class ServersControllerTarnelAndroid : Component
         }
         return path;
     }
-
-    /// <summary>Builds the list of server cells; the hub calls it each time the servers screen opens.</summary>
-    public void InitListAllTarnelAndroid() { }
 }

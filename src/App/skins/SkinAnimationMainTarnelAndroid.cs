@@ -75,4 +75,7 @@ public sealed class SkinAnimationMainTarnelAndroid : Component
         // A small bob with each step.
         _model.Transform.LocalPosition = new Vector3(0, MathF.Abs(phase) * 0.6f, 0);
     }
+
+    /// <summary>True once the model draws the skin itself (the randomizer then hides its flat picture of it).</summary>
+    public bool ShowsSkin => _model != null;
 }

@@ -18,7 +18,10 @@ public interface IRenderBackend
     /// <summary>A triangle list (three vertices per triangle) with one texture or none.</summary>
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices);
 
-    /// <summary>A run of glyphs that all come from one atlas page.</summary>
+    /// <summary>
+    /// A run of glyphs that all come from one atlas page. Pages are fully covered at their bottom-left 2 x 2
+    /// texels, so a backend may draw later untextured shapes from the same page without a texture switch.
+    /// </summary>
     void DrawGlyphs(Texture2D atlas, ReadOnlySpan<GlyphQuad> glyphs);
 
     /// <summary>Limits drawing to the rectangle, within any clip already pushed.</summary>

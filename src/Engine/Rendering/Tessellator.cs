@@ -15,36 +15,44 @@ public static class Tessellator
         float h = Vector2.Distance(quad.BottomLeft, quad.TopLeft);
         if (w <= 0 || h <= 0) return;
         var r = radii.FitTo(w, h);
-        var outline = new List<Vector2>(64);
+        // At most 25 points a corner: no allocation per shape.
+        Span<Vector2> outline = stackalloc Vector2[4 * (MaxSegments + 1)];
+        int count = 0;
         // Corners in (s, t) space walking counter-clockwise from the bottom-right.
-        AddCorner(outline, w - r.BottomRight, r.BottomRight, r.BottomRight, -90, w, h);
-        AddCorner(outline, w - r.TopRight, h - r.TopRight, r.TopRight, 0, w, h);
-        AddCorner(outline, r.TopLeft, h - r.TopLeft, r.TopLeft, 90, w, h);
-        AddCorner(outline, r.BottomLeft, r.BottomLeft, r.BottomLeft, 180, w, h);
+        count = AddCorner(outline, count, w - r.BottomRight, r.BottomRight, r.BottomRight, -90, w, h);
+        count = AddCorner(outline, count, w - r.TopRight, h - r.TopRight, r.TopRight, 0, w, h);
+        count = AddCorner(outline, count, r.TopLeft, h - r.TopLeft, r.TopLeft, 90, w, h);
+        count = AddCorner(outline, count, r.BottomLeft, r.BottomLeft, r.BottomLeft, 180, w, h);
         var centre = Make(quad, uv, color, 0.5f, 0.5f);
-        for (int i = 0; i < outline.Count; i++)
+        output.EnsureCapacity(output.Count + count * 3);
+        var previous = Make(quad, uv, color, outline[0].X, outline[0].Y);
+        var first = previous;
+        for (int i = 0; i < count; i++)
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Count];
+            var next = i + 1 < count ? Make(quad, uv, color, outline[i + 1].X, outline[i + 1].Y) : first;
             output.Add(centre);
-            output.Add(Make(quad, uv, color, a.X, a.Y));
-            output.Add(Make(quad, uv, color, b.X, b.Y));
+            output.Add(previous);
+            output.Add(next);
+            previous = next;
         }
     }
 
-    private static void AddCorner(List<Vector2> outline, float cx, float cy, float radius, float startDeg, float w, float h)
+    private const int MaxSegments = 24;
+
+    private static int AddCorner(Span<Vector2> outline, int count, float cx, float cy, float radius, float startDeg, float w, float h)
     {
         if (radius <= 0.01f)
         {
-            outline.Add(new Vector2(cx / w, cy / h));
-            return;
+            outline[count] = new Vector2(cx / w, cy / h);
+            return count + 1;
         }
-        int segments = Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 3, 24);
+        int segments = Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 3, MaxSegments);
         for (int i = 0; i <= segments; i++)
         {
             float a = (startDeg + 90f * i / segments) * MathF.PI / 180f;
-            outline.Add(new Vector2((cx + MathF.Cos(a) * radius) / w, (cy + MathF.Sin(a) * radius) / h));
+            outline[count++] = new Vector2((cx + MathF.Cos(a) * radius) / w, (cy + MathF.Sin(a) * radius) / h);
         }
+        return count;
     }
 
     private static Vertex2D Make(Quad q, Rect uv, Color c, float s, float t) =>

@@ -42,10 +42,14 @@ public sealed class Texture2D
     /// <summary>Called when the texture is destroyed, so the host can free what it uploaded.</summary>
     public static event Action<Texture2D>? Destroyed;
 
-    public bool IsCompressed => Format != TextureFormat.Rgba32;
+    /// <summary>True for ETC2 block data.</summary>
+    public bool IsCompressed => Format is TextureFormat.Etc2Rgb or TextureFormat.Etc2Rgba8;
 
-    /// <summary>The pixel or block data exactly as held (RGBA rows bottom first, or ETC2 blocks).</summary>
+    /// <summary>The pixel or block data exactly as held (RGBA or alpha rows bottom first, or ETC2 blocks).</summary>
     public ReadOnlySpan<byte> RawData => _data;
+
+    /// <summary>The held data for in-place writes (call <see cref="Apply"/> after).</summary>
+    internal Span<byte> WritableData => _data;
 
     public static int DataSize(TextureFormat format, int width, int height)
     {
@@ -53,6 +57,7 @@ public sealed class Texture2D
         long size = format switch
         {
             TextureFormat.Rgba32 => (long)width * height * 4,
+            TextureFormat.Alpha8 => (long)width * height,
             TextureFormat.Etc2Rgb => blocks * 8,
             _ => blocks * 16,
         };
@@ -61,6 +66,8 @@ public sealed class Texture2D
 
     public Color32 GetPixel(int x, int y)
     {
+        if (Format == TextureFormat.Alpha8)
+            return new Color32(255, 255, 255, _data[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)]);
         RequireRgba();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
@@ -70,8 +77,13 @@ public sealed class Texture2D
 
     public void SetPixel(int x, int y, Color32 c)
     {
-        RequireRgba();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if (Format == TextureFormat.Alpha8)
+        {
+            _data[y * Width + x] = c.A;
+            return;
+        }
+        RequireRgba();
         int i = (y * Width + x) * 4;
         _data[i] = c.R; _data[i + 1] = c.G; _data[i + 2] = c.B; _data[i + 3] = c.A;
     }
@@ -79,7 +91,7 @@ public sealed class Texture2D
     /// <summary>Every pixel, row 0 at the bottom. Compressed textures are decoded.</summary>
     public Color32[] GetPixels32()
     {
-        var rgba = IsCompressed ? DecodeToRgba() : _data;
+        var rgba = Format == TextureFormat.Rgba32 ? _data : DecodeToRgba();
         var result = new Color32[Width * Height];
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba).CopyTo(result);
         return result;
@@ -104,6 +116,11 @@ public sealed class Texture2D
 
     public void Fill(Color32 c)
     {
+        if (Format == TextureFormat.Alpha8)
+        {
+            _data.AsSpan().Fill(c.A);
+            return;
+        }
         RequireRgba();
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(_data.AsSpan()).Fill(c);
     }
@@ -122,7 +139,7 @@ public sealed class Texture2D
         return t;
     }
 
-    public byte[] GetRgbaBytes() => IsCompressed ? DecodeToRgba() : (byte[])_data.Clone();
+    public byte[] GetRgbaBytes() => Format == TextureFormat.Rgba32 ? (byte[])_data.Clone() : DecodeToRgba();
 
     /// <summary>Takes the data for the texture's size and format from the start of <paramref name="data"/>.</summary>
     public bool LoadRawTextureData(ReadOnlySpan<byte> data)
@@ -197,7 +214,7 @@ public sealed class Texture2D
     /// <summary>Encodes the picture as PNG (compressed textures are decoded first).</summary>
     public byte[] EncodeToPng()
     {
-        var topFirst = FlipRows(IsCompressed ? DecodeToRgba() : _data, Width, Height);
+        var topFirst = FlipRows(Format == TextureFormat.Rgba32 ? _data : DecodeToRgba(), Width, Height);
         using var ms = new MemoryStream();
         new ImageWriter().WritePng(topFirst, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
@@ -206,7 +223,7 @@ public sealed class Texture2D
     /// <summary>Replaces the texture with a block-compressed one made by the host's codec.</summary>
     public void SetCompressed(TextureFormat format, int width, int height, byte[] blocks)
     {
-        if (format == TextureFormat.Rgba32) throw new ArgumentException("Not a compressed format.", nameof(format));
+        if (format is not (TextureFormat.Etc2Rgb or TextureFormat.Etc2Rgba8)) throw new ArgumentException("Not a compressed format.", nameof(format));
         if (blocks.Length < DataSize(format, width, height)) throw new ArgumentException("Too few bytes for the size.", nameof(blocks));
         Width = width;
         Height = height;
@@ -215,7 +232,15 @@ public sealed class Texture2D
         Apply();
     }
 
-    private byte[] DecodeToRgba() => Etc2Codec.Decode(_data, Width, Height, Format == TextureFormat.Etc2Rgb ? Etc2Format.Rgb : Etc2Format.Rgba8);
+    private byte[] DecodeToRgba()
+    {
+        if (Format != TextureFormat.Alpha8)
+            return Etc2Codec.Decode(_data, Width, Height, Format == TextureFormat.Etc2Rgb ? Etc2Format.Rgb : Etc2Format.Rgba8);
+        var rgba = new byte[_data.Length * 4];
+        for (int i = 0; i < _data.Length; i++)
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = (255, 255, 255, _data[i]);
+        return rgba;
+    }
 
     /// <summary>The ETC2 format of a compressed texture format.</summary>
     public static Etc2Format ToEtc2(TextureFormat format) =>
@@ -257,5 +282,6 @@ public sealed class Texture2D
     private void RequireRgba()
     {
         if (IsCompressed) throw new InvalidOperationException($"Texture '{Name}' is compressed ({Format}); its pixels cannot be written.");
+        if (Format != TextureFormat.Rgba32) throw new InvalidOperationException($"Texture '{Name}' holds {Format}, not RGBA pixels.");
     }
 }

@@ -8,4 +8,6 @@ public enum TextureFormat
     Etc2Rgb,
     /// <summary>ETC2 RGBA8: an EAC alpha block and an ETC2 colour block, 16 bytes per 4 x 4 block.</summary>
     Etc2Rgba8,
+    /// <summary>One 8-bit channel per pixel: the alpha of white (glyph coverage).</summary>
+    Alpha8,
 }

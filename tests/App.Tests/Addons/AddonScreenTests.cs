@@ -195,6 +195,35 @@ public class AddonScreenTests
     }
 
     [Fact]
+    public void Escape_closes_the_popup_then_leaves_the_edit_screen_then_the_section()
+    {
+        using var app = Open();
+        var card = Card(app, "wolf");
+        Tap(app, card.optButton!);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        app.Host.RunFrames(1);
+        Assert.False(app.S.Addons.optPopup!.GameObject.ActiveSelf);
+        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanelTarnelAndroid.Value);
+
+        Tap(app, card.optButton!);
+        app.Host.Tap("Canvas/AddonMaker/Options/Dialog/Actions/Edit");
+        Assert.True(Edit(app).GameObject.ActiveSelf);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        app.Host.RunFrames(1);
+        Assert.False(Edit(app).GameObject.ActiveSelf);
+        Assert.True(app.S.Addons.listScreen!.ActiveSelf);
+
+        Tap(app, card.optButton!);
+        app.Host.Tap("Canvas/HomeButton");
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        app.TapInView(Tile);
+        Assert.False(app.S.Addons.optPopup.GameObject.ActiveSelf);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        app.Host.RunFrames(1);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+    }
+
+    [Fact]
     public void A_document_without_components_shows_no_rows_and_saving_writes_nothing()
     {
         using var app = Open();

@@ -2,6 +2,8 @@ using System.IO.Compression;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Tests.Support;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Tests.Delivery;
@@ -21,13 +23,27 @@ public class DownloadButtonTests
         return app;
     }
 
-    /// <summary>Shows the entry as its description would: the hub's group and the controller's current entry.</summary>
+    /// <summary>Opens the section as its group button does (the home menu is hidden in these tests), then the entry's description as a tap on its cell would.</summary>
     private static ModContentDataTarnelAndroid Show(TestApp app, int group, Func<SceneControllerTarnelAndroid, List<ModContentDataTarnelAndroid>> list, int index = 0)
     {
+        app.S.Hub.OnGroupButtonTarnelAndroid(group);
+        // The list's icons arrive first: the end of any download hides the progress slider.
+        app.Host.RunSeconds(2);
         var entry = list(app.S.Controller)[index];
-        app.S.Hub.IdCurrentGroupTarnelAndroid = group;
-        app.S.Controller.CurrentModContentDataTarnelAndroid = entry;
+        var cell = new GameObject("Cell", app.S.Canvas, rectTransform: true).AddComponent<ModAllDataTarnelAndroid>();
+        cell.ThisModContentDataTarnelAndroid = entry;
+        app.S.Controller.OnContentInstanceButtonClicked(cell, group == GroupIds.Skins);
+        GameObject.DestroyImmediate(cell.GameObject);
+        app.Host.RunFrames(2);
+        Assert.Same(entry, app.S.Controller.CurrentModContentDataTarnelAndroid);
         return entry;
+    }
+
+    /// <summary>A tap on download button <paramref name="i"/> where it is drawn.</summary>
+    private static void TapDownload(TestApp app, int i)
+    {
+        app.Host.Tap(app.S.Hub.btnsDownloadTarnelAndroid[i]!.GameObject);
+        app.Host.RunFrames(2);
     }
 
     private static bool ConfirmationShown(TestApp app) => app.Host.Get(Confirmation).ActiveSelf;
@@ -42,46 +58,47 @@ public class DownloadButtonTests
         using var app = ReadyApp();
         var mod = Show(app, GroupIds.Mods, c => c._modsListTarnelAndroid);
         var local = app.Root + mod.UrlPathSourceTarnelAndroid;
+        Assert.Equal("Download", Label(app, 0));
 
-        app.S.Hub.OnDownloadButtonClicked(0);
-        app.Host.RunFrames(2);
+        TapDownload(app, 0);
         Assert.True(ConfirmationShown(app));
         Assert.False(File.Exists(local));
 
         app.Host.Tap(Yes);
         Assert.False(ConfirmationShown(app));
         Assert.True(SliderShown(app));
+        Assert.Equal("Install", Label(app, 0));
         Assert.True(app.Host.RunUntil(() => File.Exists(local) && !SliderShown(app), 10));
         Assert.Equal(File.ReadAllBytes(app.CloudFile(mod.UrlPathSourceTarnelAndroid!)), File.ReadAllBytes(local));
         Assert.Empty(app.Host.HandedOver);
 
-        app.S.Hub.OnDownloadButtonClicked(0);
-        app.Host.RunFrames(2);
+        TapDownload(app, 0);
         Assert.False(ConfirmationShown(app));
         Assert.Equal([local], app.Host.HandedOver);
         Assert.True(app.Host.Logged("BRIDGE CALL install mode"));
     }
 
     [Fact]
-    public void A_mod_already_on_disk_installs_at_the_first_tap_and_no_declines_a_download()
+    public void A_mod_already_on_disk_reads_install_when_opened_installs_at_the_first_tap_and_no_declines_a_download()
     {
         using var app = ReadyApp();
-        var mod = Show(app, GroupIds.Mods, c => c._modsListTarnelAndroid);
-        var local = app.Root + mod.UrlPathSourceTarnelAndroid;
-        File.Copy(app.CloudFile(mod.UrlPathSourceTarnelAndroid!), local);
+        var onDisk = app.S.Controller._modsListTarnelAndroid[0];
+        var local = app.Root + onDisk.UrlPathSourceTarnelAndroid;
+        File.Copy(app.CloudFile(onDisk.UrlPathSourceTarnelAndroid!), local);
+        Show(app, GroupIds.Mods, c => c._modsListTarnelAndroid);
+        Assert.Equal("Install", Label(app, 0));
 
-        app.S.Hub.OnDownloadButtonClicked(0);
+        TapDownload(app, 0);
         Assert.False(ConfirmationShown(app));
         Assert.Equal([local], app.Host.HandedOver);
 
         var map = Show(app, GroupIds.Maps, c => c._mapsListTarnelAndroid);
-        int before = app.DownloadedPaths().Count;
-        app.S.Hub.OnDownloadButtonClicked(0);
-        app.Host.RunFrames(2);
+        Assert.Equal("Download", Label(app, 0));
+        TapDownload(app, 0);
         app.Host.Tap(No);
         app.Host.RunSeconds(1);
         Assert.False(ConfirmationShown(app));
-        Assert.Equal(before, app.DownloadedPaths().Count);
+        Assert.Equal(0, app.Server.RequestCount(map.UrlPathSourceTarnelAndroid!));
         Assert.False(File.Exists(app.Root + map.UrlPathSourceTarnelAndroid));
     }
 
@@ -96,20 +113,20 @@ public class DownloadButtonTests
         var local = app.Root + source;
         File.WriteAllText(local, page); // as if a proxy had answered with an error page
 
-        app.S.Hub.OnDownloadButtonClicked(0);
+        TapDownload(app, 0);
 
         Assert.Empty(app.Host.HandedOver);
         Assert.False(File.Exists(local));
         Assert.Equal([PanelsAndBtnsTarnelAndroid.DamagedDownloadToast], app.Host.Toasts);
         Assert.Contains(app.Errors, e => e.Contains("is not a whole zip archive") && e.Contains("<!DOCTYPE"));
+        Assert.Equal("Download", Label(app, 0));
 
-        app.S.Hub.OnDownloadButtonClicked(0);
-        app.Host.RunFrames(2);
+        TapDownload(app, 0);
         Assert.True(ConfirmationShown(app));
         app.Host.Tap(Yes);
         Assert.True(app.Host.RunUntil(() => File.Exists(local), 10));
         Assert.Equal(good, File.ReadAllBytes(local));
-        app.S.Hub.OnDownloadButtonClicked(0);
+        TapDownload(app, 0);
         Assert.Equal([local], app.Host.HandedOver);
     }
 
@@ -124,7 +141,7 @@ public class DownloadButtonTests
         File.Copy(app.CloudFile(source), app.Root + source);
         var archive = app.Root + "Packs/" + name + name + ".mcpack";
 
-        app.S.Hub.OnDownloadButtonClicked(1);
+        TapDownload(app, 1);
         Assert.False(ConfirmationShown(app));
         Assert.Equal([archive], app.Host.HandedOver);
         Assert.True(app.Host.Logged("localPathToModeZipTarnelAndroid " + archive));
@@ -132,7 +149,7 @@ public class DownloadButtonTests
         using (var zip = ZipFile.OpenRead(archive))
             Assert.Equal(File.ReadAllBytes(app.Root + source), ReadEntry(zip, name + ".png"));
 
-        app.S.Hub.OnDownloadButtonClicked(1);
+        TapDownload(app, 1);
         Assert.Equal([archive, archive], app.Host.HandedOver);
         Assert.Equal(first, File.ReadAllBytes(archive));
         Assert.False(Directory.Exists(app.Root + "Packs/" + name));
@@ -155,8 +172,7 @@ public class DownloadButtonTests
         var message = app.S.Controller.messageSkinSavedInGallery!;
 
         // Not on disk yet: "Yes" downloads the picture, and its arrival shows the message.
-        app.S.Hub.OnDownloadButtonClicked(3);
-        app.Host.RunFrames(2);
+        TapDownload(app, 3);
         Assert.True(ConfirmationShown(app));
         app.Host.Tap(Yes);
         Assert.True(app.Host.RunUntil(() => message.ActiveSelf, 10));
@@ -168,15 +184,13 @@ public class DownloadButtonTests
 
         // On disk: still asks; "Yes" shows the message without downloading; shown again it starts its two seconds afresh.
         int requests = app.Server.RequestCount(source);
-        app.S.Hub.OnDownloadButtonClicked(3);
-        app.Host.RunFrames(2);
+        TapDownload(app, 3);
         Assert.True(ConfirmationShown(app));
         app.Host.Tap(Yes);
         Assert.True(message.ActiveSelf);
         Assert.True(app.Host.Logged("File.Exists Push Btn Export to Galery"));
         app.Host.RunSeconds(1.5);
-        app.S.Hub.OnDownloadButtonClicked(3);
-        app.Host.RunFrames(2);
+        TapDownload(app, 3);
         app.Host.Tap(Yes);
         app.Host.RunSeconds(1.5);
         Assert.True(message.ActiveSelf);
@@ -192,19 +206,22 @@ public class DownloadButtonTests
         using var app = ReadyApp();
         app.S.Bridge._toastDelay = 0.5f;
         var seed = Show(app, GroupIds.Seeds, c => c._seedsListTarnelAndroid);
-        app.S.Hub.OnDownloadButtonClicked(0);
+        Assert.Equal("Copy", Label(app, 0));
+        TapDownload(app, 0);
         Assert.Equal(seed.UrlPathSourceTarnelAndroid, app.Host.Clipboard);
         Assert.Equal(["Copied to clipboard"], app.Host.Toasts);
         app.Host.RunSeconds(0.6);
 
         var wallpaper = Show(app, GroupIds.Wallpapers, c => c._wallpapersListTarnelAndroid);
         var picture = wallpaper.UrlPathIconTarnelAndroid!;
-        app.S.Hub.OnDownloadButtonClicked(0);
+        Assert.Equal("Save", Label(app, 0));
+        Files.Delete(app.Root + picture); // as if its loader had not fetched it yet
+        TapDownload(app, 0);
         Assert.Contains(app.Errors, e => e.Contains(picture));
         Assert.Empty(app.Host.Platform.SavedPictures);
 
-        File.Copy(app.CloudFile(picture), app.Root + picture);
-        app.S.Hub.OnDownloadButtonClicked(0);
+        File.Copy(app.CloudFile(picture), app.Root + picture, overwrite: true);
+        TapDownload(app, 0);
         var saved = Assert.Single(app.Host.Platform.SavedPictures);
         Assert.Equal(("Minecraft Wallpapers", Path.GetFileName(picture)), (saved.Album, saved.FileName));
         Assert.Equal(File.ReadAllBytes(app.Root + picture), saved.Bytes);

@@ -45,4 +45,25 @@ public class HubTests
         Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
         Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
     }
+
+    [Fact]
+    public void The_randomizer_shows_the_skin_it_drew_last_and_ignores_the_answer_for_one_it_replaced()
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        var hub = app.S.Hub;
+        hub.StartRandomizerTarnelAndroid();
+        Assert.Equal(PanelIds.Randomizer, hub.ShownPanelTarnelAndroid.Value);
+        var first = hub._modContentDataRandomizerTarnelAndroid!;
+        while (ReferenceEquals(hub._modContentDataRandomizerTarnelAndroid, first)) hub.RestartRandomizerTarnelAndroid();
+        var second = hub._modContentDataRandomizerTarnelAndroid!;
+        Assert.Same(second, app.S.Controller.CurrentModContentDataTarnelAndroid);
+
+        Assert.True(app.Host.RunUntil(() => hub.RandomizerTextureTarnelAndroid != null, 10));
+        Assert.Equal(Engine.Rendering.FilterMode.Point, hub.RandomizerTextureTarnelAndroid!.FilterMode);
+        var shown = hub.RandomizerTextureTarnelAndroid;
+        hub.OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid(first.UrlPathSourceTarnelAndroid!);
+        Assert.Same(shown, hub.RandomizerTextureTarnelAndroid);
+        Assert.False(hub.imageLoadingTarnelAndroid!.ActiveSelf);
+    }
 }

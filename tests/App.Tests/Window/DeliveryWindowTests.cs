@@ -24,41 +24,56 @@ public class DeliveryWindowTests
         return Program.Run(args[1..], runtime =>
         {
             var script = new WindowScript(runtime);
-            SceneControllerTarnelAndroid C() => SceneControllerTarnelAndroid.Instance!;
-            PanelsAndBtnsTarnelAndroid Hub() => PanelsAndBtnsTarnelAndroid.Default!;
+            ModContentDataTarnelAndroid Shown() => SceneControllerTarnelAndroid.Instance!.CurrentModContentDataTarnelAndroid!;
             string Local(ModContentDataTarnelAndroid e) => LocalTarnelAndroid.PathTarnelAndroid + e.UrlPathSourceTarnelAndroid;
-            void Open(int group, ModContentDataTarnelAndroid e) { Hub().IdCurrentGroupTarnelAndroid = group; C().CurrentModContentDataTarnelAndroid = e; }
-            ModContentDataTarnelAndroid mod = null!, seed = null!, skin = null!;
+            ModContentDataTarnelAndroid mod = null!, skin = null!;
 
             script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
-                .Do("pick", () => { mod = C()._modsListTarnelAndroid[0]; seed = C()._seedsListTarnelAndroid[0]; skin = C()._skinsListTarnelAndroid[0]; })
-                .Do("open mod", () => Open(GroupIds.Mods, mod)).Wait(20)
-                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(20)
+                .Reveal(Sections + "Mods").Click(Sections + "Mods").Wait(30)
+                .Click(List + "ModsMaps/Viewport/Content/Cells/ModCell").Wait(30)
+                .Do("mod", () => mod = Shown())
+                .Click(Download).Wait(20)
                 .Shot(Path.Combine(shots, "confirm.png"))
                 .Click(Yes).Wait(2)
                 .Shot(Path.Combine(shots, "downloading.png"))
                 .WaitFor("mod on disk", () => File.Exists(Local(mod))).Wait(10)
-                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(10)
+                .Shot(Path.Combine(shots, "mod-install.png"))
+                .Click(Download).Wait(10)
                 .Print("mod", () => "handed over: " + Local(mod))
-                .Do("open seed", () => Open(GroupIds.Seeds, seed)).Wait(20)
-                .Do("tap 0", () => Hub().OnDownloadButtonClicked(0)).Wait(15)
-                .Print("seed", () => "copied: " + runtime.Platform.Clipboard.Text + " | expected: " + seed.UrlPathSourceTarnelAndroid)
+                .Click("Canvas/HomeButton").Wait(20)
+                .Reveal(Sections + "Seeds").Click(Sections + "Seeds").Wait(30)
+                .Click(List + "ModsMaps/Viewport/Content/Cells/ModCell").Wait(30)
+                .Click(Download).Wait(15)
+                .Print("seed", () => "copied: " + runtime.Platform.Clipboard.Text + " | expected: " + Shown().UrlPathSourceTarnelAndroid)
                 .Shot(Path.Combine(shots, "seed-copied.png"))
                 .Wait(150)
-                .Do("open skin", () => Open(GroupIds.Skins, skin)).Wait(20)
-                .Do("tap 1", () => Hub().OnDownloadButtonClicked(1)).Wait(10)
+                .Click("Canvas/HomeButton").Wait(20)
+                .Reveal(Sections + "Skins").Click(Sections + "Skins").Wait(30)
+                .Click(List + "Skins/Viewport/Content/Cells/SkinCell").Wait(30)
+                .Do("skin", () => skin = Shown())
+                .Click(SkinDownload).Wait(10)
                 .Click(Yes)
                 .WaitFor("skin on disk", () => File.Exists(Local(skin))).Wait(10)
-                .Do("tap 1", () => Hub().OnDownloadButtonClicked(1)).Wait(10)
+                .Click(SkinDownload).Wait(10)
                 .Print("skin", () => "skin pack: " + LocalTarnelAndroid.PathTarnelAndroid + "Packs/" + Name(skin) + Name(skin) + ".mcpack")
-                .Shot(Path.Combine(shots, "skin-installed.png"));
+                .Shot(Path.Combine(shots, "skin-installed.png"))
+                .Click("Canvas/HomeButton").Wait(20)
+                .Reveal(Tools + "Servers").Click(Tools + "Servers").Wait(120)
+                .Shot(Path.Combine(shots, "servers.png"))
+                .Click("Canvas/Servers/Body/List/Viewport/Content/ServerCell").Wait(60)
+                .Shot(Path.Combine(shots, "server-description.png"))
+                .Click("Canvas/Servers/ServerDescription/Body/Details/Viewport/Content/Address/Copy").Wait(10)
+                .Print("server", () => "address copied: " + runtime.Platform.Clipboard.Text + " | expected: " + PanelsAndBtnsTarnelAndroid.Default!.serversControllerTarnelAndroid!._currentContentData!.AddressServerTarnelAndroid);
         });
     }
 
-    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(skin.UrlPathSourceTarnelAndroid!);
+    private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
+    private const string Tools = "Canvas/Home/Body/Viewport/Content/Tools/";
+    private const string List = "Canvas/List/Body/ListArea/";
+    private const string Download = "Canvas/Description/Body/Actions/Download";
+    private const string SkinDownload = "Canvas/SkinDescription/Body/Actions/Download";
 
-    private static string DownloadButton(int index) =>
-        index == 0 ? "Canvas/Description/Actions/Download" : "Canvas/SkinDescription/Actions/Download";
+    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(skin.UrlPathSourceTarnelAndroid!);
 
     [SkippableFact]
     public void A_mod_is_downloaded_and_handed_over_a_seed_copied_and_a_skin_installed_in_the_window()
@@ -91,8 +106,11 @@ public class DeliveryWindowTests
             var pack = child.FindLine("skin pack: ")!["skin pack: ".Length..].Trim();
             Assert.Equal([$"1|{mod}", $"1|{pack}"], lines);
 
-            var copied = child.FindLine("copied: ")!["copied: ".Length..].Split(" | expected: ");
-            Assert.Equal(copied[1].Trim(), copied[0].Trim());
+            foreach (var line in new[] { "copied: ", "address copied: " })
+            {
+                var copied = child.FindLine(line)![(child.FindLine(line)!.IndexOf(line) + line.Length)..].Split(" | expected: ");
+                Assert.Equal(copied[1].Trim(), copied[0].Trim());
+            }
 
             // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
             var confirm = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "confirm.png")))!;

@@ -62,7 +62,7 @@ public static class CatalogueListScreen
 
             controller.emptyListTarnelAndroid = area.Node("Empty", empty =>
             {
-                empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
+                controller.emptyListIconTarnelAndroid = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
                 controller.emptyListTextTarnelAndroid = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
                     .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
             }).Anchor(Preset.TopStretch, height: 420).Offset(0, -120).Hidden();

@@ -1,20 +1,79 @@
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
+using BlockShelf.App.Scene.Templates;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Screens;
 
-/// <summary>The servers screen (panel 6, group 4): the list of servers and a description over it.</summary>
+/// <summary>
+/// The servers screen (panel 6, group 4): the list of servers, and over it a server's description with its
+/// picture, text, and the address and port, each with a copy button. Back closes the description first.
+/// </summary>
 public static class ServersScreen
 {
+    public const float InfoRowHeight = 150;
+
     public static GameObject Build(ScreenContext ctx)
     {
+        var hub = ctx.Hub;
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.Servers, "Servers", "Servers");
-        ctx.Hub.serversControllerTarnelAndroid = panel.AddComponent<ServersControllerTarnelAndroid>();
-        ctx.Hub.ScrollRectServersTarnelAndroid = body.Scroll("List").Anchor(Preset.Stretch);
-        ctx.Hub.serverDescriptionTarnelAndroid = panel.Panel("ServerDescription", Theme.Background).Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0).Hidden().GameObject;
+        var servers = panel.AddComponent<ServersControllerTarnelAndroid>();
+        hub.serversControllerTarnelAndroid = servers;
+        servers.prefabFirstServerTarnelAndroid = ServerCell.First;
+        servers.prefabServerTarnelAndroid = ServerCell.Other;
+
+        hub.ScrollRectServersTarnelAndroid = body.Scroll("List", content: column =>
+        {
+            column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+            servers.parentCloneServersTarnelAndroid = column;
+        }).Anchor(Preset.Stretch);
+
+        var description = panel.Panel("ServerDescription", Theme.Background, 0, page =>
+        {
+            var bar = TopBar.Build(page, "");
+            hub.btnBackServersTarnelAndroid = bar.Back;
+            servers.textNameServerDescription2Tarv = bar.Title;
+            page.Node("Body").Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0).Scroll("Details", content: column =>
+            {
+                column.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+                ServerCell.RawIconFrame(column, Theme.CardRadius).Prefer(height: (Looks.ContentWidth) * 9 / 16);
+                servers.textNameServerDescriptionTarnelAndroid = column.Label("Name", "", TextRole.SectionTitle).Wrapped();
+                column.Node("Text", text =>
+                {
+                    servers.textDescriptionServerTarnelAndroid = text.Label("Description", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperLeft).Wrapped();
+                    text.AddComponent<VerticalLayoutGroup>();
+                    text.FitContent();
+                });
+                (servers.textIpServerTarnelAndroid, servers.btnCopyToClipBoardIpTarnelAndroid) = InfoRow(column, "Address");
+                (servers.textPortServerTarnelAndroid, servers.btnCopyToClipBoardPortTarnelAndroid) = InfoRow(column, "Port");
+            }).Anchor(Preset.Stretch);
+        }).Anchor(Preset.Stretch).Hidden().GameObject;
+        hub.serverDescriptionTarnelAndroid = description;
+        servers.panelDescriptionServerTarnelAndroid = description;
+
+        // Back (and Escape) close an open description before they leave the section.
+        back.OnClick.RemoveAllListeners();
+        back.OnClick.AddListener(() =>
+        {
+            if (description.ActiveSelf) description.SetActive(false);
+            else hub.OnHomeButtonTarnelAndroid();
+        });
         return panel;
+    }
+
+    /// <summary>A card with a caption, the value and a copy button at its right end.</summary>
+    private static (Label Value, Button Copy) InfoRow(GameObject parent, string caption)
+    {
+        Label value = null!;
+        Button copy = null!;
+        parent.Panel(caption, Theme.Surface, Theme.CardRadius, card =>
+        {
+            card.Label("Caption", caption, TextRole.Caption).Anchor(Preset.TopStretch, height: 44).Margins(36, 22, 36 + Theme.IconTarget, 0);
+            value = card.Label("Value", "", TextRole.BodyBold).Ellipsised().Anchor(Preset.BottomStretch, height: 60).Margins(36, 0, 36 + Theme.IconTarget + 16, 22);
+            copy = card.IconButton("Copy", IconKind.Copy, Theme.RaisedSurface).Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-28, 0);
+        }).Prefer(height: InfoRowHeight);
+        return (value, copy);
     }
 }

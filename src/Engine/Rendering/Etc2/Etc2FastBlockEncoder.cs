@@ -19,6 +19,10 @@ internal static class Etc2FastBlockEncoder
 {
     public const int Lanes = 8;
 
+    // Summed squared error of a block below which the two-colour modes are not tried: about one level per
+    // channel and pixel, which they could hardly better.
+    const int CloseFit = 16 * 3;
+
     /// <summary>Pixels of <see cref="Lanes"/> blocks: value of channel c of block pixel i (i = x * 4 + y) for lane j at (c * 16 + i) * 8 + j.</summary>
     public const int PlaneInts = 3 * 16 * Lanes;
 
@@ -69,7 +73,17 @@ internal static class Etc2FastBlockEncoder
         Span<int> tFields = stackalloc int[Lanes * 7], hFields = stackalloc int[Lanes * 7];
         FitHalves(ref r, ref g, ref b, etc1, out V etc1Error, out V etc1Selectors);
         V planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
-        FitTwoColours(ref r, ref g, ref b, out V tError, out V tSelectors, out V hError, out V hSelectors, tFields, hFields);
+        // The two-colour modes cost the most; a group whose blocks all fit closely already skips them.
+        V tError, tSelectors, hError, hSelectors;
+        if (Vector256.GreaterThanAny(Vector256.Min(etc1Error, planarError), Vector256.Create(CloseFit)))
+        {
+            FitTwoColours(ref r, ref g, ref b, out tError, out tSelectors, out hError, out hSelectors, tFields, hFields);
+        }
+        else
+        {
+            tError = hError = Vector256.Create(int.MaxValue);
+            tSelectors = hSelectors = V.Zero;
+        }
 
         // Lanes whose sixteen pixels are one colour.
         V uniform = Vector256<int>.AllBitsSet;
@@ -711,6 +725,7 @@ internal static class Etc2FastBlockEncoder
         var alpha = Vector256.Create<short>(values);
         ReadOnlySpan<int> tables = Etc2Tables.Alpha;
         int bestError = int.MaxValue, bestBase = 0, bestMultiplier = 1, bestTable = 0;
+        // Tables in turn until one fits exactly.
         for (int t = 0; t < 16 && bestError > 0; t++)
         {
             ReadOnlySpan<int> modifiers = tables.Slice(t * 8, 8);

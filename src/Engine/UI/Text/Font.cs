@@ -13,6 +13,7 @@ public sealed class Font
     private readonly byte[] _data;
     private readonly Dictionary<int, int> _glyphIndex = [];
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
+    private GlyphPages? _pages;
     private readonly Dictionary<(int, int), float> _kerning = [];
     private readonly Dictionary<int, float> _advance = [];
     private readonly int _ascent, _descent, _lineGap, _unitsPerEm;
@@ -141,7 +142,8 @@ public sealed class Font
         lock (_lock)
         {
             if (_atlases.TryGetValue(pixelSize, out atlas)) return atlas;
-            _atlases[pixelSize] = atlas = new GlyphAtlas(this, pixelSize);
+            _pages ??= new GlyphPages(Name);
+            _atlases[pixelSize] = atlas = new GlyphAtlas(this, pixelSize, _pages);
         }
         // Printable ASCII goes in at once, so the first texts drawn at a size do not each change (and re-upload) the page.
         for (int c = 33; c < 127; c++) atlas.Get(GlyphIndex(c));

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text.Json;
+using BlockShelf.App.Catalogue;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Scene;
+
+namespace BlockShelf.Bench;
+
+/// <summary>
+/// The content index of 10,000 items: the first parse in a fresh process (cold: the JSON reader and our code
+/// not yet compiled, the file read from the page cache), then warm parses of ours interleaved with a typed
+/// System.Text.Json parse of the same file into nested dictionaries.
+///   dotnet run -c Release --project bench/Bench -- --content-parse
+/// </summary>
+internal static class ContentParseHarness
+{
+    public static int Run()
+    {
+        const int items = 10_000;
+        string dir = Directory.CreateTempSubdirectory("bench-content").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "content.json");
+            File.WriteAllText(file, ContentIndexBenchmarks.BuildIndex(items));
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
+            LocalTarnelAndroid.Reset(dir);
+
+            double cold = Time(() => Parse(file, out _));
+            double coldTyped = Time(() => Typed(file));
+            Parse(file, out int listed);
+
+            const int rounds = 30;
+            double ours = double.MaxValue, typed = double.MaxValue, oursSum = 0, typedSum = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                double a = Time(() => Parse(file, out _)), b = Time(() => Typed(file));
+                ours = Math.Min(ours, a);
+                typed = Math.Min(typed, b);
+                oursSum += a;
+                typedSum += b;
+            }
+            Console.WriteLine($"| content index, {items} items ({new FileInfo(file).Length / 1024} KB, {listed} entries) | ms |");
+            Console.WriteLine("|---|---|");
+            Console.WriteLine($"| ours, cold (first parse in the process) | {cold:0.0} |");
+            Console.WriteLine($"| typed nested dictionaries, first parse in the process (after ours) | {coldTyped:0.0} |");
+            Console.WriteLine($"| ours, warm (best of {rounds}; mean {oursSum / rounds:0.0}) | {ours:0.0} |");
+            Console.WriteLine($"| typed nested dictionaries, warm (best of {rounds}; mean {typedSum / rounds:0.0}) | {typed:0.0} |");
+            Console.WriteLine($"| ratio, best of each | {ours / typed:0.00} |");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Parse(string file, out int listed)
+    {
+        var go = new GameObject("bench");
+        var controller = go.AddComponent<SceneControllerTarnelAndroid>();
+        controller.ParseContentTarnelAndroid(file);
+        listed = controller._allObjTarnelAndroidList.Count;
+        GameObject.DestroyImmediate(go);
+    }
+
+    // The same file from disk into typed nested dictionaries.
+    private static int Typed(string file) =>
+        JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, Dictionary<string, Dictionary<string, JsonElement>>>>>(File.ReadAllBytes(file))!.Count;
+
+    private static double Time(Action action)
+    {
+        long start = Stopwatch.GetTimestamp();
+        action();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}
