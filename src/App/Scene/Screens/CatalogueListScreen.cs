@@ -54,7 +54,7 @@ public static class CatalogueListScreen
             hub.SkinsScrollRectTarnelAndroid = area.Scroll("Skins", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth * 1.34f), Theme.CardGap);
+                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap);
                 controller.parentCloneSkinsTarnelAndroid = grid;
                 controller.skinsSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch).Hidden();

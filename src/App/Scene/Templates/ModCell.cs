@@ -25,7 +25,7 @@ public static class ModCell
             cell.nameModTarnelAndroid = content.Label("Name", "", TextRole.BodyBold).Ellipsised()
                 .Anchor(Preset.TopStretch, height: 56).Margins(textLeft, 26, 32, 0);
             cell.descriptionModTarnelAndroid = content.Label("Description", "", TextRole.Caption, align: TextAnchor.UpperLeft).Ellipsised().Wrapped()
-                .Anchor(Preset.TopStretch, height: 80).Margins(textLeft, 88, 32 + Theme.IconTarget, 0);
+                .Anchor(Preset.TopStretch, height: 96).Margins(textLeft, 86, 32 + Theme.IconTarget, 0);
             cell.ThisToggleFavoriteTarnelAndroid = FavouriteToggle.Build(content).Anchor(Preset.BottomRight, Theme.IconTarget, Theme.IconTarget).Offset(-20, 20);
             cell.isNewTarnelAndroid = NewBadge.Build(content).Anchor(Preset.TopLeft, 104, 44).Offset(12, -12);
         }).Anchor(Preset.Stretch);
