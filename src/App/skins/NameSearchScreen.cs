@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
@@ -51,6 +52,9 @@ public sealed class NameSearchScreen : Component
     /// <summary>Opens the skin found in the skin editor; hidden while the app has no editor to open it in.</summary>
     public Button? _editButton;
 
+    /// <summary>The hub that shows the skin editor, and the editor.</summary>
+    public PanelsAndBtnsTarnelAndroid? _hub;
+
     private readonly Dictionary<string, Answer> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _waitUntil = new(StringComparer.Ordinal);
     private Coroutine? _search;
@@ -71,7 +75,8 @@ public sealed class NameSearchScreen : Component
         _generateButton?.OnClick.AddListener(OnGenerateButtonClicked);
         _inputField?.OnSubmit.AddListener(_ => OnSubmitButtonClicked());
         _saveSkinButton?.OnClick.AddListener(SaveSkin);
-        _editButton?.GameObject.SetActive(false);
+        _editButton?.OnClick.AddListener(EditSkin);
+        _editButton?.GameObject.SetActive(_hub?._skinMakerPanel != null);
         HideModels();
     }
 
@@ -229,6 +234,7 @@ public sealed class NameSearchScreen : Component
     {
         _emptyHint?.SetActive(_skinModel is not { ActiveSelf: true } && _capeModel is not { ActiveSelf: true });
         if (_saveSkinButton != null) _saveSkinButton.Interactable = ShownSkinBytes != null;
+        if (_editButton != null) _editButton.Interactable = ShownSkinBytes != null;
     }
 
     /// <summary>The lookup's answer: a flat object whose "id" is the player id; false when it is not an object.</summary>
@@ -359,6 +365,25 @@ public sealed class NameSearchScreen : Component
             HostNotice.ShowShort($"Skin saved to Pictures/{SkinAlbum}");
         }
         else HostNotice.ShowShort("The skin could not be saved");
+    }
+
+    /// <summary>Opens the skin shown in the skin editor as a new skin of the user's.</summary>
+    public void EditSkin()
+    {
+        var hub = _hub;
+        if (ShownSkinBytes is not { } bytes || hub?._skinMakerPanel is not { } studio) return;
+        var texture = Texture2D.FromEncoded(bytes);
+        if (texture == null) return;
+        texture.FilterMode = FilterMode.Point;
+        hub.SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
+        // The editor wakes when its panel is first shown; it takes the skin on the next frame.
+        hub.StartCoroutine(HandOver(studio, texture));
+    }
+
+    private static IEnumerator HandOver(PanelSkinMakerControllerTarnelAndroid studio, Texture2D texture)
+    {
+        yield return null;
+        if (!studio.IsDestroyed) studio.StartEditFromRandomizer(texture);
     }
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };

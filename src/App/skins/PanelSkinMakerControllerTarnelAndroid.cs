@@ -141,6 +141,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         });
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
         SetUpUndoTarnelAndroid();
+        SetUpListTarnelAndroid();
         goPalleteTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
         SetUndoButtons(false, false);
@@ -425,8 +426,5 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     }
 
     /// <summary>A new skin: the saved-skins half starts a fresh, unnamed record.</summary>
-    private void StartNewSkinRecord() => NewSkinStarted?.Invoke();
-
-    /// <summary>Raised when the editor starts a new, unnamed skin (the saved-skins half clears its name field).</summary>
-    public event Action? NewSkinStarted;
+    private void StartNewSkinRecord() => StartNewSkinRecordTarnelAndroid();
 }

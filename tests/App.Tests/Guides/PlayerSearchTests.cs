@@ -209,6 +209,32 @@ public class PlayerSearchTests
         Assert.False(screens.Search._editButton?.GameObject.ActiveSelf ?? false);
     }
 
+    [Fact]
+    public void Edit_opens_the_found_skin_in_the_skin_editor()
+    {
+        using var app = Support.TestApp.Start();
+        app.RunUntilCatalogueReady();
+        app.TapInView("Canvas/Home/Body/Viewport/Content/Tools/PlayerSkins");
+        app.Host.RunFrames(2);
+        var root = app.Host.Get("Canvas/PlayerSkins").GetComponent<NameRootScreen>()!;
+        root.OpenSearchScreen();
+        app.Host.RunFrames(2);
+        var search = root._nameSearchScreen!;
+        Assert.True(search._editButton!.GameObject.ActiveSelf);
+        Assert.False(search._editButton.Interactable);
+
+        search._inputField!.Text = "OldSchool2010";
+        app.Host.Tap(search._searchButton!.GameObject);
+        app.Host.RunUntil(() => !search.IsSearching, 20);
+        app.Host.Tap(search._editButton.GameObject);
+        app.Host.RunFrames(3);
+
+        Assert.Equal(App.Delivery.PanelIds.SkinEditor, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        var handed = app.S.Hub._skinMakerPanel!.LastHandedSkin!;
+        Assert.Equal((64, 32), (handed.Width, handed.Height));
+        Assert.DoesNotContain(app.Host.Toasts, t => t.Contains("can be edited"));
+    }
+
     [Theory]
     [InlineData("http://textures.minecraft.net/texture/abc", "https://textures.minecraft.net/texture/abc")]
     [InlineData("https://textures.minecraft.net/texture/abc", "https://textures.minecraft.net/texture/abc")]

@@ -50,6 +50,13 @@ public static class Looks
     public const float PickerCellHeight = 1300;
     public const float PickerBottom = 320;
 
+    /// <summary>Dialogs over a dimmed screen; the saved skins grid.</summary>
+    public static readonly Color Dim = new(0, 0, 0, 0.6f);
+    public const float DialogButton = 330;
+    public const float SkinCellHeight = 520;
+    public const float EditorNameRow = 130;
+    public const int IconSize = 256;
+
     /// <summary>A darker band under the top bar's bottom edge.</summary>
     public static readonly Color Divider = Color.FromHex("#0F1113");
 }

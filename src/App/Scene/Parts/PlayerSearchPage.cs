@@ -11,12 +11,13 @@ public static class PlayerSearchPage
     /// <summary>The player model's stage, and the cape's flat front view (10 : 16).</summary>
     private const float StageWidth = 560, StageHeight = 860, CapeHeight = 400;
 
-    public static NameSearchScreen Build(GameObject parent)
+    public static NameSearchScreen Build(GameObject parent, Delivery.PanelsAndBtnsTarnelAndroid? hub = null)
     {
         var screen = parent.Column("PlayerSearch", Theme.CardGap).Anchor(Preset.Stretch)
             .Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.MainButtonBottom);
         // The references are set before the screen wakes (it wakes when first shown).
         var search = screen.Add<NameSearchScreen>();
+        search._hub = hub;
         search._generateButton = NameTabs.Build(screen, generatorSelected: false);
 
         screen.Row("Query", Theme.CardGap, row =>
@@ -42,7 +43,11 @@ public static class PlayerSearchPage
                 .With(m => m.Add<FlatSkinPreview>().isCape = true);
         }).NoHits().Prefer(flexHeight: 1);
 
-        search._saveSkinButton = screen.TextButton("SaveSkin", "Save skin", accent: true).Prefer(height: Theme.MainButtonHeight);
+        screen.Row("Actions", Theme.CardGap, row =>
+        {
+            search._saveSkinButton = row.TextButton("SaveSkin", "Save skin", accent: true).Prefer(flexWidth: 1);
+            search._editButton = row.TextButton("Edit", "Edit").Prefer(flexWidth: 1);
+        }).Prefer(height: Theme.MainButtonHeight, flexHeight: 0).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true);
         return search;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
+using BlockShelf.App.Scene.Templates;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine;
@@ -32,14 +33,66 @@ public static class SkinEditorScreen
         studio.canvasScalerTarnelAndroid = ctx.Scaler;
         studio.modelTemplatesTarnelAndroid = PlayerModelTemplates.Create();
 
+        body.Node("List", list => BuildList(list, studio)).Anchor(Preset.Stretch);
+        studio.panelPickModelForYourSkinTarnelAndroid = body.Node("PickModel", pick => BuildPicker(pick, studio)).Anchor(Preset.Stretch).Hidden();
         studio.panelDrawYourSkinTarnelAndroid = body.Node("Draw", draw => BuildEditor(draw, studio)).Anchor(Preset.Stretch);
-        studio.panelPickModelForYourSkinTarnelAndroid = body.Node("PickModel", pick => BuildPicker(pick, studio)).Anchor(Preset.Stretch);
+        studio.panelWithBtnChooseTarnelAndroid = body.Panel("Options", Looks.Dim, 0, options =>
+        {
+            options.Column("Actions", Theme.CardGap, actions =>
+            {
+                studio.editSkinTarnelAndroid = actions.TextButton("Edit", "Edit").Prefer(height: Theme.MainButtonHeight);
+                studio.installSkinTarnelAndroid = actions.TextButton("Install", "Install in the game", accent: true).Prefer(height: Theme.MainButtonHeight);
+                studio.renameSkinTarnelAndroid = actions.TextButton("Rename", "Rename").Prefer(height: Theme.MainButtonHeight);
+                studio.deleteSkinTarnelAndroid = actions.TextButton("Delete", "Delete").Prefer(height: Theme.MainButtonHeight);
+                studio.closeSkinTarnelAndroid = actions.TextButton("Close", "Close").Prefer(height: Theme.MainButtonHeight);
+            }).Anchor(Preset.Center, Looks.DialogWidth, 5 * Theme.MainButtonHeight + 4 * Theme.CardGap);
+        }).Anchor(Preset.Stretch).GameObject;
+        studio.panelsQuestionsWith2BtnTarnelAndroid =
+        [
+            QuestionPanel.Build(body, "RenameQuestion", "A new name for this skin", "Rename", withInput: true, placeholder: "Name"),
+            QuestionPanel.Build(body, "DeleteQuestion", "Delete this skin? This cannot be undone.", "Delete"),
+            QuestionPanel.Build(body, "SaveQuestion", "Save the changes before leaving?", "Save"),
+        ];
+        studio.massageNameNotCorrectTarnelAndroid = body.Panel("NameMessage", Theme.Danger, Theme.ButtonRadius, m =>
+            m.Label("Text", "Give the skin a name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
+                .Anchor(Preset.Stretch).Margins(24, 0, 24, 0))
+            .NoHits().Anchor(Preset.TopStretch, height: 110).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
         return panel;
+    }
+
+    private static void BuildList(GameObject list, PanelSkinMakerControllerTarnelAndroid studio)
+    {
+        list.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
+        list.Row("Bar", Theme.CardGap, bar =>
+        {
+            bar.Label("Heading", "Your skins", TextRole.SectionTitle).Prefer(flexWidth: 1);
+            studio.btnOpenSearchTarnelAndroid = bar.IconButton("Search", IconKind.Search, Theme.RaisedSurface).Prefer(width: Theme.IconTarget);
+        }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
+        var scroll = list.Scroll("Skins", content: content =>
+        {
+            content.Padding((int)Theme.OuterMargin);
+            studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, Looks.SkinCellHeight), Theme.CardGap).FitContent();
+            studio.goWhenOneInListTarnelAndroid = content.Label("Empty", "No skins yet. Paint one: it is kept here, ready to install.", TextRole.Caption, align: TextAnchor.MiddleCenter).Wrapped().Prefer(height: 160).GameObject;
+            studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
+        }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);
+        studio.cellTemplateTarnelAndroid = SavedSkinCell.Template;
+        studio.BGForInputFieldSearchTarnelAndroid = list.Tappable("SearchBackground", Looks.Dim, 0).Anchor(Preset.Stretch);
+        studio.inputFieldSearchTarnelAndroid = UiFactory.InputField(list, "SearchField", "Search your skins")
+            .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0);
+        studio.btnCancelSearchTarnelAndroid = list.IconButton("ClearSearch", IconKind.Close, Theme.RaisedSurface)
+            .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
     }
 
     private static void BuildEditor(GameObject draw, PanelSkinMakerControllerTarnelAndroid studio)
     {
-        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, 0, 0, Looks.EditorToolsHeight);
+        draw.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
+        draw.Row("NameRow", Theme.CardGap, row =>
+        {
+            studio.btnCancelSkinMakerTarnelAndroid = row.IconButton("Leave", IconKind.Close, Theme.RaisedSurface).Prefer(width: Theme.IconTarget);
+            studio.inputFieldNameTarnelAndroid = UiFactory.InputField(row, "Name", "Name your skin").Prefer(flexWidth: 1);
+            studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: 220);
+        }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.CardGap, Theme.OuterMargin, 0);
+        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, Looks.EditorNameRow, 0, Looks.EditorToolsHeight);
         studio.modelStageTarnelAndroid = stage.GameObject.Add<ModelStage>();
         studio.modelStageTarnelAndroid.distance = 105;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
@@ -51,7 +104,20 @@ public static class SkinEditorScreen
             studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-        }).Anchor(Preset.TopRight, Theme.IconTarget, 4 * Theme.IconTarget + 3 * Theme.CardGap).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
+        }).Anchor(Preset.TopRight, Theme.IconTarget, 4 * Theme.IconTarget + 3 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
+
+        // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
+        studio.modelStageTarnelAndroid.Build();
+        var iconCamera = new GameObject("IconCamera", studio.modelStageTarnelAndroid.Rig);
+        iconCamera.Transform.LocalPosition = new Vector3(0, 0, -95);
+        var camera = iconCamera.AddComponent<Camera>();
+        camera.FieldOfView = 30;
+        camera.NearClipPlane = 1;
+        camera.CullingMask = 1 << studio.modelStageTarnelAndroid.Layer;
+        camera.BackgroundColor = new Color(1, 0, 1, 1);
+        camera.TargetTexture = new RenderTexture(Looks.IconSize, Looks.IconSize) { Name = "icon camera" };
+        studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
+        studio.iconCameraScreenTarnelAndroid.cameraTarnelAndroid = camera;
 
         draw.Column("Tools", Theme.CardGap, tools =>
         {

@@ -1,0 +1,35 @@
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Skins;
+using BlockShelf.Engine;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Parts;
+
+/// <summary>A question over a dimmed screen: the text, an optional input field, then cancel and OK.</summary>
+public static class QuestionPanel
+{
+    public static PanelsQuestionsWith2BtnTarnelAndroid Build(GameObject parent, string name, string question, string ok, bool withInput = false, string placeholder = "")
+    {
+        PanelsQuestionsWith2BtnTarnelAndroid view = null!;
+        parent.Panel(name, Looks.Dim, 0, dim =>
+        {
+            view = dim.Add<PanelsQuestionsWith2BtnTarnelAndroid>();
+            dim.Panel("Dialog", Theme.RaisedSurface, Theme.CardRadius, dialog =>
+            {
+                view.questionTextTarnelAndroid = dialog.Label("Question", question, TextRole.Body, align: TextAnchor.MiddleCenter).Wrapped()
+                    .Anchor(Preset.TopStretch, height: 160).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
+                if (withInput)
+                {
+                    view.inputFieldAnswerTarnelAndroid = UiFactory.InputField(dialog, "Answer", placeholder)
+                        .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 200, Theme.OuterMargin, 0);
+                }
+                view.CancelBtnAnswerTarnelAndroid = dialog.TextButton("Cancel", "Cancel")
+                    .Anchor(Preset.BottomLeft, Looks.DialogButton, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
+                view.AssignBtnAnswerTarnelAndroid = dialog.TextButton("Ok", ok, accent: true)
+                    .Anchor(Preset.BottomRight, Looks.DialogButton, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
+            }).Anchor(Preset.Center, Looks.DialogWidth, withInput ? 560 : 420);
+        }).Anchor(Preset.Stretch);
+        return view;
+    }
+}

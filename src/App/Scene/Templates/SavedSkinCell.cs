@@ -1,0 +1,24 @@
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.SkinMaker;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Templates;
+
+/// <summary>A saved skin in the studio's list: its icon, its name under it, and an options button in the corner.</summary>
+public static class SavedSkinCell
+{
+    public static readonly Template Template = new("SkinCell", root =>
+    {
+        var view = root.AddComponent<YourSkinTarnelAndroid>();
+        var face = root.AddComponent<Image>();
+        face.Color = Theme.Surface;
+        face.CornerRadius = Theme.CardRadius;
+        view.BtnTarnelAndroid = root.AddComponent<Button>();
+        view.BtnTarnelAndroid.TargetGraphic = face;
+        view.ImageTarnelAndroid = root.Picture("Icon", null).NoHits().Anchor(Preset.Stretch).Margins(Looks.TileInset, Looks.TileInset, Looks.TileInset, 90);
+        view.TextNameTarnelAndroid = root.Label("Name", "", TextRole.BodyBold, align: TextAnchor.MiddleCenter).Ellipsised()
+            .Anchor(Preset.BottomStretch, height: 70).Margins(Looks.TileInset, 0, Looks.TileInset, 16);
+        view.optButtonTarv = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-16, -16);
+    });
+}
