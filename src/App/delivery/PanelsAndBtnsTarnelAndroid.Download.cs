@@ -128,6 +128,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
                 if (x == 3) _isExportToGalleryTarnelAndroid = true;
                 if (downloader == null) { Log.Error("No download manager in the scene."); HideDownloadSliderTarnelAndroid(); return; }
                 downloader.DownloadFileWebTarnelAndroid(cloudPath, local, _urlDownloadTarnelAndroid, false, _isExportToGalleryTarnelAndroid);
+                TrackOnSliderTarnelAndroid(downloader, local);
             }
             else if (x == 3)
             {
@@ -151,6 +152,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
                 SetTextInstallToDownloadBtnTarnelAndroid(0, isDone);
                 HideDownloadSliderTarnelAndroid();
             });
+            TrackOnSliderTarnelAndroid(downloader, local);
         }
         else
         {
@@ -255,6 +257,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         if (slider == null) return;
         slider.GameObject.SetActive(true);
         slider.LoadingScreenAnimTarnelAndroid();
+    }
+
+    /// <summary>The slider follows the download it was shown for: bytes and total once known, and retries.</summary>
+    private void TrackOnSliderTarnelAndroid(ContentDownloaderTarnelAndroid downloader, string local)
+    {
+        if (loadingScreenTarnelAndroidSource is { } slider && downloader.FindDownload(local) is { } download)
+            slider.TrackDownloadTarnelAndroid(download);
     }
 
     private void HideDownloadSliderTarnelAndroid() => loadingScreenTarnelAndroidSource?.GameObject.SetActive(false);

@@ -59,14 +59,17 @@ public class DownloadButtonTests
         var mod = Show(app, GroupIds.Mods, c => c._modsListTarnelAndroid);
         var local = app.Root + mod.UrlPathSourceTarnelAndroid;
         Assert.Equal("Download", Label(app, 0));
+        app.Host.Platform.Denied.Add(PanelsAndBtnsTarnelAndroid.WriteStoragePermission); // a refusal changes nothing
 
         TapDownload(app, 0);
         Assert.True(ConfirmationShown(app));
         Assert.False(File.Exists(local));
+        Assert.Equal([PanelsAndBtnsTarnelAndroid.WriteStoragePermission], app.Host.Platform.RequestedPermissions);
 
         app.Host.Tap(Yes);
         Assert.False(ConfirmationShown(app));
         Assert.True(SliderShown(app));
+        Assert.Equal(local, app.S.LoadingSlider.TrackedDownload?.LocalPath);
         Assert.Equal("Install", Label(app, 0));
         Assert.True(app.Host.RunUntil(() => File.Exists(local) && !SliderShown(app), 10));
         Assert.Equal(File.ReadAllBytes(app.CloudFile(mod.UrlPathSourceTarnelAndroid!)), File.ReadAllBytes(local));
