@@ -89,6 +89,22 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>Back from a level of the screen: closes the description, else the search; false when neither was open.</summary>
+    public bool CloseOpenPartTarnelAndroid()
+    {
+        if (panelCraftGuide2DescriptionTarnelAndroid is { ActiveSelf: true } panel)
+        {
+            panel.SetActive(false);
+            return true;
+        }
+        if (inputFieldSearchGuideTarnelAndroid is { GameObject.ActiveSelf: true } && BGForInputFieldSearchTarnelAndroid != null)
+        {
+            BGForInputFieldSearchTarnelAndroid.OnClick.Invoke();
+            return true;
+        }
+        return false;
+    }
+
     private static void Flip(GameObject? go) => go?.SetActive(!go.ActiveSelf);
 
     public void ParseContent()

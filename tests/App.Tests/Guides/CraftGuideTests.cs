@@ -115,6 +115,15 @@ public class CraftGuideTests
 
         app.Host.Tap(guide.btnBackGuideDescriptionTarnelAndroid!.GameObject);
         Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
+
+        // Escape closes an open description before it leaves the screen.
+        app.Host.Tap(cell.GameObject);
+        app.Host.RunSeconds(0.2);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
+        Assert.Equal(App.Delivery.PanelIds.CraftGuide, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        Assert.Equal(App.Delivery.PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
     }
 
     [Fact]
