@@ -114,9 +114,8 @@ public class ScreensWalkTests
     public void A_user_walks_from_the_home_menu_through_a_list_and_a_description_and_back()
     {
         Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        var dir = Path.Combine(Path.GetTempPath(), "blockshelf-screens-walk");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        Directory.CreateDirectory(dir);
+        // A folder of this run's own: other test runs on the machine may walk at the same time.
+        var dir = Directory.CreateTempSubdirectory("blockshelf-screens-walk-").FullName;
         Walk? walk = null;
         int exit = Program.Run(["--frames", "1700", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder],
             runtime =>
@@ -131,14 +130,16 @@ public class ScreensWalkTests
         Assert.Equal(PanelIds.Description, walk.ShownAfterCellTap);
         Assert.Equal(PanelIds.List, walk.ShownAfterEscape);
         Assert.Equal(PanelIds.SkinDescription, walk.ShownAfterSkinTap);
-        // Every screenshot that was taken must show a drawn screen; the home menu's is always taken first.
-        Assert.True(File.Exists(Path.Combine(dir, "home.png")), "no screenshot of the home menu");
         foreach (var name in new[] { "home", "mods", "description", "skins", "skin" })
         {
             var file = Path.Combine(dir, name + ".png");
-            if (!File.Exists(file)) continue;
+            Assert.True(File.Exists(file), $"no screenshot of {name}");
             var shot = Texture2D.FromEncoded(File.ReadAllBytes(file))!;
             Assert.True(shot.GetPixels32().Distinct().Count() > 200, $"the {name} screenshot is nearly blank");
+            // Kept for a look: the last walk's pictures.
+            try { File.Copy(file, Path.Combine(Path.GetTempPath(), $"blockshelf-walk-{name}.png"), true); }
+            catch (IOException) { }
         }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
