@@ -44,6 +44,9 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Template[] modelTemplatesTarnelAndroid = [];
 
     public Button? exportPngTarnelAndroid;
+
+    /// <summary>The skin laid flat beside the model: every stroke shows there at once, and it can be painted on too.</summary>
+    public RawImage? flatSkinTarnelAndroid;
     public InputField? hexFieldTarnelAndroid;
     public Toggle? mirrorToggleTarnelAndroid;
 
@@ -227,6 +230,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             var m = new Material(r.SharedMaterial ?? _shownMaterial) { MainTexture = _texDrawTarnelAndroid };
             r.Material = m;
         }
+        if (flatSkinTarnelAndroid != null) flatSkinTarnelAndroid.Texture = _texDrawTarnelAndroid;
         _innerLayerRenderer = renderers.ElementAtOrDefault(0);
         _outerLayerRenderer = renderers.ElementAtOrDefault(1);
         rollingModelTarnelAndroid?.Initialize3DModelTarnelAndroid(model, page);
@@ -389,16 +393,39 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         GetColorPadTarnelAndroid();
         if (pressed)
         {
+            _strokeOnFlat = FlatPixel(pressAt) != null;
             // A press that begins on a control (a button over the model) is the control's, never a stroke.
-            wasTouchStartOnSkinTarv = !PressIsOnControl(pressAt) && Raycast(pressAt, out _);
+            wasTouchStartOnSkinTarv = !_strokeOnFlat && !PressIsOnControl(pressAt) && Raycast(pressAt, out _);
         }
-        if (wasTouchStartOnSkinTarv) PaintUnderPointer(pressed ? pressAt : input.PointerPosition);
+        var at = pressed ? pressAt : input.PointerPosition;
+        if (_strokeOnFlat) PaintFlat(at);
+        else if (wasTouchStartOnSkinTarv) PaintUnderPointer(at);
         // A press and release within one frame (a quick click) paints once and closes its stroke.
         if (released && pressed) EndPress();
     }
 
+    private bool _strokeOnFlat;
+
+    /// <summary>The skin pixel under a screen point on the flat view (x right, y up from the bottom row), if over it.</summary>
+    public System.Numerics.Vector2? FlatPixel(System.Numerics.Vector2 screen)
+    {
+        if (flatSkinTarnelAndroid is not { IsActiveAndEnabled: true } flat) return null;
+        var r = flat.RectTransform.ScreenRect;
+        if (!r.Contains(screen) || r.Width <= 0 || r.Height <= 0) return null;
+        return new System.Numerics.Vector2((screen.X - r.X) / r.Width * SkinSize, (screen.Y - r.Y) / r.Height * SkinSize);
+    }
+
+    private void PaintFlat(System.Numerics.Vector2 screen)
+    {
+        if (FlatPixel(screen) is not { } pixel || _texDrawTarnelAndroid == null) return;
+        if (!_needToSaveTarnelAndroid) TakeSnapshotTarnelAndroid();
+        _needToSaveTarnelAndroid = true;
+        ApplyTool(pixel);
+    }
+
     private void EndPress()
     {
+        _strokeOnFlat = false;
         if (rollingModelTarnelAndroid != null) rollingModelTarnelAndroid.canRotateModelTarnelAndroid = true;
         wasTouchStartOnSkinTarv = false;
         if (!_needToSaveTarnelAndroid) return;

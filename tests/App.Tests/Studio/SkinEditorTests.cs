@@ -255,6 +255,32 @@ public class SkinEditorTests
     }
 
     [Fact]
+    public void The_flat_view_shows_the_skin_and_a_stroke_on_it_paints_its_pixel_as_one_step()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        Assert.Same(s.Texture, e.flatSkinTarnelAndroid!.Texture);
+        e.CurrentColor = Red;
+        var r = e.flatSkinTarnelAndroid.RectTransform.ScreenRect;
+        // The middle of pixel (8, 60): x to the right, y up from the bottom row.
+        var at = new Vector2(r.X + 8.5f / 64 * r.Width, r.Y + 60.5f / 64 * r.Height);
+        s.Stroke(at, at + new Vector2(r.Width / 64, 0));
+        Assert.Equal(Red.ToColor32(), s.Texture.GetPixel(8, 60));
+        Assert.Equal(Red.ToColor32(), s.Texture.GetPixel(9, 60));
+        Assert.Single(e._listSaveStepsTarnelAndroid);
+    }
+
+    [Fact]
+    public void A_hex_colour_sets_the_current_colour()
+    {
+        using var s = new Studio();
+        s.Editor.hexFieldTarnelAndroid!.Text = "#4A90D9";
+        Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
+        s.Editor.hexFieldTarnelAndroid.Text = "#12";
+        Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
+    }
+
+    [Fact]
     public void Export_writes_the_skin_to_the_pictures()
     {
         using var s = new Studio();

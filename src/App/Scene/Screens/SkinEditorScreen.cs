@@ -121,6 +121,10 @@ public static class SkinEditorScreen
         studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
         studio.iconCameraScreenTarnelAndroid.cameraTarnelAndroid = camera;
 
+        draw.Panel("FlatFrame", Theme.Surface, 12, frame =>
+        {
+            studio.flatSkinTarnelAndroid = frame.Node("Flat").Anchor(Preset.Stretch).Margins(8).Add<RawImage>();
+        }).NoHits().Anchor(Preset.TopLeft, Looks.FlatSkin + 16, Looks.FlatSkin + 16).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
         studio.mirrorToggleTarnelAndroid = UiFactory.Toggle(draw, "Mirror", "Mirror")
             .Anchor(Preset.TopLeft, 300, Theme.IconTarget).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
         draw.Column("Tools", Theme.CardGap, tools =>
