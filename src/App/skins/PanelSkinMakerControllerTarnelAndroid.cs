@@ -43,6 +43,10 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Transform[] needToFixScaleTarnelAndroid = [];
     public Template[] modelTemplatesTarnelAndroid = [];
 
+    public Button? exportPngTarnelAndroid;
+    public InputField? hexFieldTarnelAndroid;
+    public Toggle? mirrorToggleTarnelAndroid;
+
     /// <summary>
     /// How far templates 3 to 5 are moved to the left, in model units (a player is 32 tall). The design's 50
     /// units belong to a scene of another scale; the slim body needs no shift here.
@@ -139,6 +143,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             SetMatch(0.2f);
             panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         });
+        exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
+        hexFieldTarnelAndroid?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
         SetUpUndoTarnelAndroid();
         SetUpListTarnelAndroid();
@@ -243,6 +249,26 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         InitNewCurrent3DModelTarnelAndroid(skin, true);
     }
 
+    /// <summary>A colour typed as hex ("#RGB", "#RRGGBB", "#RRGGBBAA") becomes the pad's chosen colour and the current one.</summary>
+    public void SetColourFromHex(string text)
+    {
+        var t = (text ?? "").Trim();
+        if (!t.StartsWith('#')) t = "#" + t;
+        if (t.Length is not (4 or 7 or 9) || !Color.TryParseHex(t, out var colour)) return;
+        CurrentColor = colour;
+        if (PickerColorInside != null) PickerColorInside.Color = colour;
+    }
+
+    /// <summary>Writes the skin as a PNG into the user's pictures, under "BlockShelf skins".</summary>
+    public string? ExportPngTarnelAndroid()
+    {
+        if (_texDrawTarnelAndroid == null) return null;
+        var name = inputFieldNameTarnelAndroid?.Text is { Length: > 0 } typed && _canSaveCorrectNameTarnelAndroid ? typed : "skin";
+        var path = Runtime.Platform.Gallery.Save(_texDrawTarnelAndroid.EncodeToPng(), "BlockShelf skins", name + "_" + DateTime.Now.ToString("yyyyMMdd_HHmmss") + ".png");
+        Runtime.Platform.Toasts.Show(path != null ? "Skin saved to your pictures" : "The skin could not be saved to your pictures");
+        return path;
+    }
+
     // ---- layers ----
 
     public void LayerButtonCLicked()
@@ -308,12 +334,19 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         int n = _currentCountDrawPixelsTarnelAndroid;
         int from = -(n / 2), to = n - n / 2;
         var c = currentColor.ToColor32();
+        bool mirror = mirrorToggleTarnelAndroid?.IsOn == true;
         for (int dy = from; dy <= to; dy++)
             for (int dx = from; dx <= to; dx++)
-                _texDrawTarnelAndroid.SetPixel(Wrap(px + dx), Wrap(py + dy), c);
+            {
+                int x = Wrap(px + dx), y = Wrap(py + dy);
+                _texDrawTarnelAndroid.SetPixel(x, y, c);
+                if (mirror && SkinMirror.Mirror(x, SkinSize - 1 - y, Shape) is var (mx, my)) _texDrawTarnelAndroid.SetPixel(mx, SkinSize - 1 - my, c);
+            }
         _texDrawTarnelAndroid.Apply();
         DrawTextureChanged?.Invoke();
     }
+
+    private PlayerModelShape Shape => _current3dModelTarnelAndroid?.GetComponent<PlayerModel>()?.Shape ?? PlayerModelShape.Classic;
 
     private static int Wrap(int v) => ((v % SkinSize) + SkinSize) % SkinSize;
 
@@ -323,7 +356,21 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     protected override void Update()
     {
         if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
+        UndoShortcuts();
         InputStepTarnelAndroid();
+    }
+
+    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (not while a text field has the keys).</summary>
+    private void UndoShortcuts()
+    {
+        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
+        foreach (var e in Runtime.Input.Events)
+        {
+            if (e.Kind != InputEventKind.KeyDown || (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Super)) == 0) continue;
+            bool shift = (e.Modifiers & KeyModifiers.Shift) != 0;
+            if (e.Key == Key.Z && !shift) { if (CanUndo) UndoTarnelAndroid(); }
+            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) RedoTarnelAndroid(); }
+        }
     }
 
     /// <summary>The per-frame input step: strokes on the model, one undo step per press.</summary>
