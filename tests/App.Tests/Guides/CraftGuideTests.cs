@@ -158,4 +158,18 @@ public class CraftGuideTests
         Assert.Empty(guide._subgroupButtons);
         Assert.Empty(guide._currentGuideListTarnelAndroid);
     }
+
+    [Fact]
+    public void Opened_before_its_index_arrives_the_guide_stays_open_and_fills_when_it_does()
+    {
+        using var app = TestApp.Start(options: new LocalCloudOptions());
+        app.RunUntilCatalogueReady();
+        var guide = app.S.CraftGuide;
+        app.S.Hub.SetActivePanelByIdTarnelAndroid(App.Delivery.PanelIds.CraftGuide);
+        guide.Initialize();
+        app.Host.RunFrames(2);
+
+        Assert.True(guide.GameObject.ActiveSelf);
+        Assert.Equal("Wooden Pickaxe", Shown(guide)[0]);
+    }
 }
