@@ -43,7 +43,7 @@ public static class WindowFrameHarness
             var raw = (rawBefore + rawAfter) / 2;
             Console.WriteLine($"| {Cells} cells, {Frames} frames | mean ms per frame (CPU, submission) |");
             Console.WriteLine("|---|---|");
-            Console.WriteLine($"| toolkit: update, layout, draw through the backend | {toolkit:0.000} |");
+            Console.WriteLine($"| toolkit: update, layout, draw through the backend (second pass) | {toolkit:0.000} |");
             Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts (before, after: {rawBefore:0.000}, {rawAfter:0.000}) | {raw:0.000} |");
             Console.WriteLine($"| ratio to the mean raw frame | {toolkit / raw:0.00} |");
             Console.WriteLine($"| ratio to the faster raw run | {toolkit / Math.Min(rawBefore, rawAfter):0.00} |");
@@ -75,15 +75,24 @@ public static class WindowFrameHarness
             Frame(() => runtime.Step(1 / 60f));
         }
         content.AnchoredPosition = Vector2.Zero;
-        double total = 0;
+        // Two timed passes: the first still pays for methods the JIT is moving to optimised code (on a busy
+        // machine that takes seconds); the second is the steady state that is reported.
         var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
+        double first = 0, total = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            content.AnchoredPosition += new Vector2(0, 6);
-            total += Frame(() => runtime.Step(1 / 60f), sw);
+            content.AnchoredPosition = Vector2.Zero;
+            double sum = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                content.AnchoredPosition += new Vector2(0, 6);
+                sum += Frame(() => runtime.Step(1 / 60f), sw);
+            }
+            if (pass == 0) first = sum;
+            else total = sum;
         }
 
-        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches");
+        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches; first timed pass {first / Frames:0.000} ms a frame");
         // The same frames with nothing drawn: what update, layout and the walk over the tree cost.
         ui.Backend = new RecordingBackend { Record = false };
         double uiOnly = 0;
@@ -104,7 +113,18 @@ public static class WindowFrameHarness
             var timing = new TimingBackend(backend);
             for (int i = 0; i < Frames; i++) Frame(() => capture.Replay(timing), sw);
             foreach (var (name, ms) in timing.Milliseconds.OrderByDescending(p => p.Value))
-                Console.WriteLine($"// {name}: {ms / Frames:0.000} ms a frame");
+                Console.WriteLine($"// replayed {name}: {ms / Frames:0.000} ms a frame");
+            var live = new TimingBackend(backend);
+            ui.Backend = live;
+            double liveTotal = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                content.AnchoredPosition += new Vector2(0, 6);
+                liveTotal += Frame(() => runtime.Step(1 / 60f), sw);
+            }
+            Console.WriteLine($"// live frames through the timing wrapper: {liveTotal / Frames:0.000} ms a frame");
+            foreach (var (name, ms) in live.Milliseconds.OrderByDescending(p => p.Value))
+                Console.WriteLine($"// live {name}: {ms / Frames:0.000} ms a frame");
         }
         runtime.Dispose();
         return (total / Frames, uiOnly / Frames, replay / Frames);

@@ -165,11 +165,15 @@ public class CraftGuideTests
         using var app = TestApp.Start(options: new LocalCloudOptions());
         app.RunUntilCatalogueReady();
         var guide = app.S.CraftGuide;
+        Assert.True(app.Host.RunUntil(() => guide.IsInitialized, 10));
+        // The index is handled (again) while the screen is open, as when it arrives after the user opened it.
         app.S.Hub.SetActivePanelByIdTarnelAndroid(App.Delivery.PanelIds.CraftGuide);
         guide.Initialize();
         app.Host.RunFrames(2);
 
         Assert.True(guide.GameObject.ActiveSelf);
         Assert.Equal("Wooden Pickaxe", Shown(guide)[0]);
+        Assert.Equal(6, guide._subgroupButtons.Count);
+        Assert.Equal(6, guide.ScrollRectSubGroupsTarnelAndroid!.Content!.GameObject.Children.Count(c => !c.IsDestroyed));
     }
 }
