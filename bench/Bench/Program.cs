@@ -8,8 +8,10 @@ namespace BlockShelf.Bench;
 //   taskset -c 2 dotnet run -c Release --project bench/Bench -- --etc2-peers
 // the content index parse, cold and warm:
 //   dotnet run -c Release --project bench/Bench -- --content-parse
-// and the window frame harness:
+// the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
+// and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
+//   dotnet run -c Release --project bench/Bench -- --fuzz [--cases N] [--seed S]
 public static class Program
 {
     public static int Main(string[] args)
@@ -20,7 +22,25 @@ public static class Program
         if (args.Contains("--etc2-peers")) return Etc2PeerHarness.Run(args);
         // The content index parse, cold and warm, next to a typed System.Text.Json parse.
         if (args.Contains("--content-parse")) return ContentParseHarness.Run();
+        // Hostile content indexes, raw icon files and pictures, seeded and bounded.
+        if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    private static int FuzzRun(string[] args)
+    {
+        int Option(string name, int fallback)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+        }
+        int cases = Option("--cases", 20_000), seed = Option("--seed", Environment.TickCount);
+        Console.WriteLine($"Fuzzing with {cases} cases per reader, seed {seed}");
+        var failures = Fuzz.HostileInputFuzz.Run(cases, seed, Console.WriteLine);
+        foreach (var f in failures.Take(20))
+            Console.WriteLine($"FAIL {f.Target} case {f.Case}: {f.Problem}\n  input: {f.Input[..Math.Min(f.Input.Length, 300)]}");
+        Console.WriteLine(failures.Count == 0 ? "No failures." : $"{failures.Count} failures.");
+        return failures.Count == 0 ? 0 : 1;
     }
 }

@@ -22,6 +22,7 @@ public static class WindowFrameHarness
 {
     private const int Cells = 1000;
     private const int Frames = 600;
+    private const int Warmup = 300;
 
     public static int Run()
     {
@@ -34,13 +35,18 @@ public static class WindowFrameHarness
         }
         try
         {
+            // Raw Raylib first, then the toolkit, then raw again: the mean of the two raw runs is the anchor, so
+            // neither side gains from the window's first frames or from a change of load during the run.
+            var rawBefore = MeasureRaw();
             var (toolkit, uiOnly, replay) = MeasureToolkit();
-            var raw = MeasureRaw();
+            var rawAfter = MeasureRaw();
+            var raw = (rawBefore + rawAfter) / 2;
             Console.WriteLine($"| {Cells} cells, {Frames} frames | mean ms per frame (CPU, submission) |");
             Console.WriteLine("|---|---|");
-            Console.WriteLine($"| toolkit: update, layout, draw through the backend | {toolkit:0.000} |");
-            Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts | {raw:0.000} |");
-            Console.WriteLine($"| ratio | {toolkit / raw:0.00} |");
+            Console.WriteLine($"| toolkit: update, layout, draw through the backend (second pass) | {toolkit:0.000} |");
+            Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts (before, after: {rawBefore:0.000}, {rawAfter:0.000}) | {raw:0.000} |");
+            Console.WriteLine($"| ratio to the mean raw frame | {toolkit / raw:0.00} |");
+            Console.WriteLine($"| ratio to the faster raw run | {toolkit / Math.Min(rawBefore, rawAfter):0.00} |");
             Console.WriteLine($"| toolkit update, layout and walk, to a backend that draws nothing | {uiOnly:0.000} |");
             Console.WriteLine($"| one captured toolkit frame replayed through the backend | {replay:0.000} |");
             return 0;
@@ -62,16 +68,31 @@ public static class WindowFrameHarness
         ui.Backend = backend;
         var scroll = BenchListScene.Build(Cells);
         var content = scroll.Content!;
-        for (int i = 0; i < 30; i++) Frame(() => runtime.Step(1 / 60f));
-        double total = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
+        // Warm-up long enough for the JIT to have compiled the frame's code fully (it is not timed).
+        for (int i = 0; i < Warmup; i++)
         {
             content.AnchoredPosition += new Vector2(0, 6);
-            total += Frame(() => runtime.Step(1 / 60f), sw);
+            Frame(() => runtime.Step(1 / 60f));
+        }
+        content.AnchoredPosition = Vector2.Zero;
+        // Two timed passes: the first still pays for methods the JIT is moving to optimised code (on a busy
+        // machine that takes seconds); the second is the steady state that is reported.
+        var sw = new Stopwatch();
+        double first = 0, total = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            content.AnchoredPosition = Vector2.Zero;
+            double sum = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                content.AnchoredPosition += new Vector2(0, 6);
+                sum += Frame(() => runtime.Step(1 / 60f), sw);
+            }
+            if (pass == 0) first = sum;
+            else total = sum;
         }
 
-        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches");
+        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches; first timed pass {first / Frames:0.000} ms a frame");
         // The same frames with nothing drawn: what update, layout and the walk over the tree cost.
         ui.Backend = new RecordingBackend { Record = false };
         double uiOnly = 0;
@@ -92,7 +113,18 @@ public static class WindowFrameHarness
             var timing = new TimingBackend(backend);
             for (int i = 0; i < Frames; i++) Frame(() => capture.Replay(timing), sw);
             foreach (var (name, ms) in timing.Milliseconds.OrderByDescending(p => p.Value))
-                Console.WriteLine($"// {name}: {ms / Frames:0.000} ms a frame");
+                Console.WriteLine($"// replayed {name}: {ms / Frames:0.000} ms a frame");
+            var live = new TimingBackend(backend);
+            ui.Backend = live;
+            double liveTotal = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                content.AnchoredPosition += new Vector2(0, 6);
+                liveTotal += Frame(() => runtime.Step(1 / 60f), sw);
+            }
+            Console.WriteLine($"// live frames through the timing wrapper: {liveTotal / Frames:0.000} ms a frame");
+            foreach (var (name, ms) in live.Milliseconds.OrderByDescending(p => p.Value))
+                Console.WriteLine($"// live {name}: {ms / Frames:0.000} ms a frame");
         }
         runtime.Dispose();
         return (total / Frames, uiOnly / Frames, replay / Frames);
@@ -109,8 +141,9 @@ public static class WindowFrameHarness
         double total = 0;
         var sw = new Stopwatch();
         float offset = 0;
-        for (int i = 0; i < Frames + 30; i++)
+        for (int i = 0; i < Frames + Warmup; i++)
         {
+            if (i == Warmup) offset = 0;
             offset += 6;
             double t = Frame(() =>
             {
@@ -126,7 +159,7 @@ public static class WindowFrameHarness
                     Rl.DrawTextEx(font, "A short description of the entry", new Vector2(270 * scale, y + 130 * scale), 32 * scale, 0, new Raylib_cs.Color(167, 176, 184, 255));
                 }
             }, sw);
-            if (i >= 30) total += t;
+            if (i >= Warmup) total += t;
         }
         Rl.UnloadTexture(icon);
         if (fontPath != null) Rl.UnloadFont(font);

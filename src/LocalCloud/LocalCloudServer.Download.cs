@@ -247,6 +247,8 @@ public sealed partial class LocalCloudServer
 
         string full = Path.GetFullPath(Path.Join(_root, relative));
         if (!IsInsideRoot(full)) return (null, "not_found");
+        // The service matches paths without regard to letter case.
+        if (!File.Exists(full) && !Directory.Exists(full) && FindIgnoringCase(segments) is { } found) full = found;
         if (Directory.Exists(full)) return (null, "not_file");
         var file = new FileInfo(full);
         if (!file.Exists) return (null, "not_found");
@@ -256,6 +258,26 @@ public sealed partial class LocalCloudServer
             if (target is null || !target.Exists || !IsInsideRoot(target.FullName)) return (null, "not_found");
         }
         return (file, null);
+    }
+
+    /// <summary>The entry whose path equals the segments' but for letter case, or null; the first in ordinal order wins.</summary>
+    private string? FindIgnoringCase(string[] segments)
+    {
+        string current = _root.TrimEnd(Path.DirectorySeparatorChar);
+        for (int i = 0; i < segments.Length; i++)
+        {
+            if (segments[i].Length == 0) continue;
+            bool last = i == segments.Length - 1;
+            string exact = Path.Join(current, segments[i]);
+            if (last ? File.Exists(exact) || Directory.Exists(exact) : Directory.Exists(exact)) { current = exact; continue; }
+            if (!Directory.Exists(current)) return null;
+            var entries = last ? Directory.EnumerateFileSystemEntries(current) : Directory.EnumerateDirectories(current);
+            string? match = entries.Where(e => string.Equals(Path.GetFileName(e), segments[i], StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal).FirstOrDefault();
+            if (match == null) return null;
+            current = match;
+        }
+        return current;
     }
 
     private bool IsInsideRoot(string fullPath) =>

@@ -39,26 +39,37 @@ public sealed partial class LocalCloudServer
             ? await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false)
             : FormCollection.Empty;
 
-        var (status, body) = ExchangeRefreshToken(context, form);
+        // The service takes the grant's fields in the form body or as query parameters of the POST.
+        var fields = MergeFields(form, context.Request.Query);
+        var (status, body) = ExchangeRefreshToken(context, fields);
         Record(context, null, status);
         context.Response.Headers.CacheControl = "no-store";
         await AnswerJsonAsync(context, status, body).ConfigureAwait(false);
     }
 
-    private (int Status, JsonNode Body) ExchangeRefreshToken(HttpContext context, IFormCollection form)
+    /// <summary>The form's fields, and those of the query that the form does not have.</summary>
+    private static Dictionary<string, string> MergeFields(IFormCollection form, IQueryCollection query)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in query) fields[key] = value.ToString();
+        foreach (var (key, value) in form) fields[key] = value.ToString();
+        return fields;
+    }
+
+    private (int Status, JsonNode Body) ExchangeRefreshToken(HttpContext context, Dictionary<string, string> form)
     {
         if (!TryReadClient(context, form, out string clientId, out string clientSecret))
             return OAuthError("invalid_request", "No auth function available for given request");
         if (!SecretEquals(clientId, Credentials.AppKey) || !SecretEquals(clientSecret, Credentials.AppSecret))
             return OAuthError("invalid_client", "Invalid client_id or client_secret");
 
-        string grantType = form["grant_type"].ToString();
+        string grantType = form.GetValueOrDefault("grant_type", "");
         if (grantType.Length == 0)
             return OAuthError("invalid_request", "No grant_type provided");
         if (grantType != "refresh_token")
             return OAuthError("unsupported_grant_type", $"grant_type \"{grantType}\" is not supported");
 
-        string refreshToken = form["refresh_token"].ToString();
+        string refreshToken = form.GetValueOrDefault("refresh_token", "");
         if (refreshToken.Length == 0)
             return OAuthError("invalid_grant", "refresh token is malformed");
         if (!SecretEquals(refreshToken, Credentials.RefreshToken))
@@ -75,8 +86,8 @@ public sealed partial class LocalCloudServer
         });
     }
 
-    // Client credentials come in the Basic header or, as the service also allows, in the form.
-    private static bool TryReadClient(HttpContext context, IFormCollection form, out string clientId, out string clientSecret)
+    // Client credentials come in the Basic header or, as the service also allows, in the form or the query.
+    private static bool TryReadClient(HttpContext context, Dictionary<string, string> form, out string clientId, out string clientSecret)
     {
         clientId = clientSecret = "";
         string? header = context.Request.Headers.Authorization;
@@ -92,10 +103,10 @@ public sealed partial class LocalCloudServer
             clientSecret = decoded[(colon + 1)..];
             return true;
         }
-        if (form.ContainsKey("client_id"))
+        if (form.TryGetValue("client_id", out var id))
         {
-            clientId = form["client_id"].ToString();
-            clientSecret = form["client_secret"].ToString();
+            clientId = id;
+            clientSecret = form.GetValueOrDefault("client_secret", "");
             return true;
         }
         return false;

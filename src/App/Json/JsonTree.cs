@@ -27,7 +27,12 @@ public static class JsonTree
     }
 
     /// <summary>The read-only document of the text, with the same leniency (comments, trailing commas).</summary>
-    public static JsonDocument ParseDocument(string json) => JsonDocument.Parse(json, Options);
+    public static JsonDocument ParseDocument(string json)
+    {
+        // A text holding half a surrogate pair cannot even be turned into UTF-8 for the reader.
+        try { return JsonDocument.Parse(json, Options); }
+        catch (ArgumentException ex) { throw new JsonException("the text is not valid Unicode", ex); }
+    }
 
     /// <summary>The string of a string element.</summary>
     public static string GetText(JsonElement e)

@@ -86,6 +86,9 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     {
         if (StartContentsLoaded) return;
         StartContentsLoaded = true;
+        // The start-up moments are measured from here: the end of the loading counter.
+        _sinceCounterEnd = System.Diagnostics.Stopwatch.StartNew();
+        Log.Info("Start-up: the loading counter ended; the index files are requested");
         var names = allNamesJsonTarnelAndroid;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         (urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid) = (ServerLocalFolder + names.ModsMapsSkinsTextureSeedsTarnelAndroid, root + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
@@ -111,6 +114,17 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         downloader.DownloadJsonsTarnelAndroid(urlPathToNamesJsonTarnelAndroid, localPathToNamesJsonTarnelAndroid, 6);
     }
 
+    private System.Diagnostics.Stopwatch? _sinceCounterEnd;
+
+    // The frame after the lists changed is the first that draws the catalogue's cells.
+    private System.Collections.IEnumerator LogCatalogueShown()
+    {
+        yield return new Engine.Tasks.WaitForEndOfFrame();
+        yield return new Engine.Tasks.WaitForEndOfFrame();
+        Log.Info($"Start-up: the catalogue was drawn {_sinceCounterEnd?.ElapsedMilliseconds} ms after the counter ended");
+        _sinceCounterEnd = null;
+    }
+
     /// <summary>Handles one arrived index file by its id; a failure ends only that id's handling.</summary>
     public void EndLoadJsonsTarnelAndroid(int idJson)
     {
@@ -127,8 +141,15 @@ public sealed partial class SceneControllerTarnelAndroid : Component
             {
                 case 0:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
+                    long arrived = _sinceCounterEnd?.ElapsedMilliseconds ?? -1;
+                    var parse = System.Diagnostics.Stopwatch.StartNew();
                     ParseContentTarnelAndroid(localPathToContentTarnelAndroid);
                     if (ContentParsed) _handledIndexes.Add(0);
+                    if (_sinceCounterEnd != null && ContentParsed)
+                    {
+                        Log.Info($"Start-up: the content index arrived {arrived} ms after the counter ended; its {_allObjTarnelAndroidList.Count} entries were read in {parse.ElapsedMilliseconds} ms");
+                        StartCoroutine(LogCatalogueShown());
+                    }
                     break;
                 case 1:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.ServersTarnelAndroid);

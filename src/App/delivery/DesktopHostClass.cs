@@ -48,12 +48,17 @@ public sealed class DesktopHostClass
 
     public void SetActivity(object? activity) => Activity = activity;
 
-    /// <summary>Records the hand-over, then opens the file; a handler that cannot be started is logged by the shell.</summary>
+    /// <summary>What the user reads when no program could be started for a file.</summary>
+    public const string NoHandlerToast = "No program on this computer opens this file. Is Minecraft installed?";
+
+    /// <summary>Records the hand-over, then opens the file; when no program can be started the user is told.</summary>
     public void InstallMode(string packageName, string path, object? activity)
     {
         var opened = App.Platform.Shell.OpenFile(path);
         _handOvers.Add(new HandOver(packageName, path, App.Clock.FrameCount, opened));
-        if (!opened) App.Log.Warning($"No program took {path} for {packageName}.");
+        if (opened) return;
+        App.Log.Warning($"No program took {path} for {packageName}.");
+        App.Platform.Toasts.Show(NoHandlerToast);
     }
 
     public void ShowToast(string text) => App.Platform.Toasts.Show(text);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
@@ -58,6 +59,7 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
 
     public void Initialize()
     {
+        bool again = IsInitialized;
         IsInitialized = true;
         ParseContent();
         var keys = _craftGuides.GetSubgroupList();
@@ -67,6 +69,35 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
             _subgroupButtons[x].OnClick.AddListener(() => OnSubGroupButtonClicked(key));
         }
         panelCraftGuide2DescriptionTarnelAndroid?.SetActive(false);
+        // An index that arrives a second time (a retried download) rebuilds the chips but wires the screen once.
+        if (!again) WireControls();
+        // The hub shows the screen later; if the user opened it before the index arrived, it stays and fills now.
+        if (IsShownByHub()) OnEnable();
+        else GameObject.SetActive(false);
+    }
+
+    private bool IsShownByHub() =>
+        PanelsAndBtnsTarnelAndroid.Default is { } hub && hub.ShownPanelTarnelAndroid.Value is int id
+        && id >= 0 && id < hub.panelsByIdTarnelAndroid.Length && hub.panelsByIdTarnelAndroid[id] == GameObject;
+
+    /// <summary>Back from a level of the screen: closes the description, else the search; false when neither was open.</summary>
+    public bool CloseOpenPartTarnelAndroid()
+    {
+        if (panelCraftGuide2DescriptionTarnelAndroid is { ActiveSelf: true } panel)
+        {
+            panel.SetActive(false);
+            return true;
+        }
+        if (inputFieldSearchGuideTarnelAndroid is { GameObject.ActiveSelf: true } && BGForInputFieldSearchTarnelAndroid != null)
+        {
+            BGForInputFieldSearchTarnelAndroid.OnClick.Invoke();
+            return true;
+        }
+        return false;
+    }
+
+    private void WireControls()
+    {
         btnBackGuideDescriptionTarnelAndroid?.OnClick.AddListener(() => panelCraftGuide2DescriptionTarnelAndroid?.SetActive(false));
         BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(() =>
         {
@@ -86,7 +117,6 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
             inputFieldSearchGuideTarnelAndroid?.SetTextWithoutNotify("");
             InitSearchFromCurrentListTarnelAndroid();
         });
-        GameObject.SetActive(false);
     }
 
     private static void Flip(GameObject? go) => go?.SetActive(!go.ActiveSelf);
@@ -114,6 +144,8 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
             _craftGuides = new CraftGuideContentHolder();
         }
 
+        foreach (var old in _subgroupButtons)
+            if (!old.IsDestroyed) GameObject.DestroyImmediate(old.GameObject);
         _subgroupButtons = [];
         var row = ScrollRectSubGroupsTarnelAndroid?.Content?.GameObject;
         foreach (var key in _craftGuides.GetSubgroupList())

@@ -43,6 +43,13 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Transform[] needToFixScaleTarnelAndroid = [];
     public Template[] modelTemplatesTarnelAndroid = [];
 
+    public Button? exportPngTarnelAndroid;
+
+    /// <summary>The skin laid flat beside the model: every stroke shows there at once, and it can be painted on too.</summary>
+    public RawImage? flatSkinTarnelAndroid;
+    public InputField? hexFieldTarnelAndroid;
+    public Toggle? mirrorToggleTarnelAndroid;
+
     /// <summary>
     /// How far templates 3 to 5 are moved to the left, in model units (a player is 32 tall). The design's 50
     /// units belong to a scene of another scale; the slim body needs no shift here.
@@ -139,6 +146,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             SetMatch(0.2f);
             panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         });
+        exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
+        hexFieldTarnelAndroid?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
         SetUpUndoTarnelAndroid();
         SetUpListTarnelAndroid();
@@ -221,6 +230,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             var m = new Material(r.SharedMaterial ?? _shownMaterial) { MainTexture = _texDrawTarnelAndroid };
             r.Material = m;
         }
+        if (flatSkinTarnelAndroid != null) flatSkinTarnelAndroid.Texture = _texDrawTarnelAndroid;
         _innerLayerRenderer = renderers.ElementAtOrDefault(0);
         _outerLayerRenderer = renderers.ElementAtOrDefault(1);
         rollingModelTarnelAndroid?.Initialize3DModelTarnelAndroid(model, page);
@@ -241,6 +251,26 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             return;
         }
         InitNewCurrent3DModelTarnelAndroid(skin, true);
+    }
+
+    /// <summary>A colour typed as hex ("#RGB", "#RRGGBB", "#RRGGBBAA") becomes the pad's chosen colour and the current one.</summary>
+    public void SetColourFromHex(string text)
+    {
+        var t = (text ?? "").Trim();
+        if (!t.StartsWith('#')) t = "#" + t;
+        if (t.Length is not (4 or 7 or 9) || !Color.TryParseHex(t, out var colour)) return;
+        CurrentColor = colour;
+        if (PickerColorInside != null) PickerColorInside.Color = colour;
+    }
+
+    /// <summary>Writes the skin as a PNG into the user's pictures, under "BlockShelf skins".</summary>
+    public string? ExportPngTarnelAndroid()
+    {
+        if (_texDrawTarnelAndroid == null) return null;
+        var name = inputFieldNameTarnelAndroid?.Text is { Length: > 0 } typed && _canSaveCorrectNameTarnelAndroid ? typed : "skin";
+        var path = Runtime.Platform.Gallery.Save(_texDrawTarnelAndroid.EncodeToPng(), "BlockShelf skins", name + "_" + DateTime.Now.ToString("yyyyMMdd_HHmmss") + ".png");
+        Runtime.Platform.Toasts.Show(path != null ? "Skin saved to your pictures" : "The skin could not be saved to your pictures");
+        return path;
     }
 
     // ---- layers ----
@@ -308,12 +338,19 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         int n = _currentCountDrawPixelsTarnelAndroid;
         int from = -(n / 2), to = n - n / 2;
         var c = currentColor.ToColor32();
+        bool mirror = mirrorToggleTarnelAndroid?.IsOn == true;
         for (int dy = from; dy <= to; dy++)
             for (int dx = from; dx <= to; dx++)
-                _texDrawTarnelAndroid.SetPixel(Wrap(px + dx), Wrap(py + dy), c);
+            {
+                int x = Wrap(px + dx), y = Wrap(py + dy);
+                _texDrawTarnelAndroid.SetPixel(x, y, c);
+                if (mirror && SkinMirror.Mirror(x, SkinSize - 1 - y, Shape) is var (mx, my)) _texDrawTarnelAndroid.SetPixel(mx, SkinSize - 1 - my, c);
+            }
         _texDrawTarnelAndroid.Apply();
         DrawTextureChanged?.Invoke();
     }
+
+    private PlayerModelShape Shape => _current3dModelTarnelAndroid?.GetComponent<PlayerModel>()?.Shape ?? PlayerModelShape.Classic;
 
     private static int Wrap(int v) => ((v % SkinSize) + SkinSize) % SkinSize;
 
@@ -323,7 +360,21 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     protected override void Update()
     {
         if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
+        UndoShortcuts();
         InputStepTarnelAndroid();
+    }
+
+    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (not while a text field has the keys).</summary>
+    private void UndoShortcuts()
+    {
+        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
+        foreach (var e in Runtime.Input.Events)
+        {
+            if (e.Kind != InputEventKind.KeyDown || (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Super)) == 0) continue;
+            bool shift = (e.Modifiers & KeyModifiers.Shift) != 0;
+            if (e.Key == Key.Z && !shift) { if (CanUndo) UndoTarnelAndroid(); }
+            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) RedoTarnelAndroid(); }
+        }
     }
 
     /// <summary>The per-frame input step: strokes on the model, one undo step per press.</summary>
@@ -342,16 +393,39 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         GetColorPadTarnelAndroid();
         if (pressed)
         {
+            _strokeOnFlat = FlatPixel(pressAt) != null;
             // A press that begins on a control (a button over the model) is the control's, never a stroke.
-            wasTouchStartOnSkinTarv = !PressIsOnControl(pressAt) && Raycast(pressAt, out _);
+            wasTouchStartOnSkinTarv = !_strokeOnFlat && !PressIsOnControl(pressAt) && Raycast(pressAt, out _);
         }
-        if (wasTouchStartOnSkinTarv) PaintUnderPointer(pressed ? pressAt : input.PointerPosition);
+        var at = pressed ? pressAt : input.PointerPosition;
+        if (_strokeOnFlat) PaintFlat(at);
+        else if (wasTouchStartOnSkinTarv) PaintUnderPointer(at);
         // A press and release within one frame (a quick click) paints once and closes its stroke.
         if (released && pressed) EndPress();
     }
 
+    private bool _strokeOnFlat;
+
+    /// <summary>The skin pixel under a screen point on the flat view (x right, y up from the bottom row), if over it.</summary>
+    public System.Numerics.Vector2? FlatPixel(System.Numerics.Vector2 screen)
+    {
+        if (flatSkinTarnelAndroid is not { IsActiveAndEnabled: true } flat) return null;
+        var r = flat.RectTransform.ScreenRect;
+        if (!r.Contains(screen) || r.Width <= 0 || r.Height <= 0) return null;
+        return new System.Numerics.Vector2((screen.X - r.X) / r.Width * SkinSize, (screen.Y - r.Y) / r.Height * SkinSize);
+    }
+
+    private void PaintFlat(System.Numerics.Vector2 screen)
+    {
+        if (FlatPixel(screen) is not { } pixel || _texDrawTarnelAndroid == null) return;
+        if (!_needToSaveTarnelAndroid) TakeSnapshotTarnelAndroid();
+        _needToSaveTarnelAndroid = true;
+        ApplyTool(pixel);
+    }
+
     private void EndPress()
     {
+        _strokeOnFlat = false;
         if (rollingModelTarnelAndroid != null) rollingModelTarnelAndroid.canRotateModelTarnelAndroid = true;
         wasTouchStartOnSkinTarv = false;
         if (!_needToSaveTarnelAndroid) return;

@@ -53,6 +53,16 @@ public class BridgeTests
     }
 
     [Fact]
+    public void A_file_no_program_takes_is_recorded_and_the_user_is_told()
+    {
+        using var app = TestApp.Start();
+        app.Host.Platform.CanOpenFiles = false;
+        app.S.Bridge.InstallMode(app.Root + "mods/x.mcaddon");
+        Assert.False(Assert.Single(app.S.Bridge.HostClass!.HandOvers).Opened);
+        Assert.Equal([DesktopHostClass.NoHandlerToast], app.Host.Toasts);
+    }
+
+    [Fact]
     public void A_host_call_that_does_not_exist_is_an_error_of_the_call()
     {
         using var app = TestApp.Start();

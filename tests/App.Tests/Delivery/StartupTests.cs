@@ -45,7 +45,8 @@ public class StartupTests
         using var app = TestApp.Start();
         app.RunUntilCatalogueReady();
         Assert.True(app.Host.RunUntil(() => app.Host.Logged("DownloadEndNames names.json"), 10));
-        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.Servers._allObjTarnelAndroidListTarnelAndroid.Count > 0 && app.S.CraftGuide.IsInitialized, 10);
+        app.Host.RunUntil(() => app.S.Addons.Content != null && app.S.Servers._allObjTarnelAndroidListTarnelAndroid.Count > 0 && app.S.CraftGuide.IsInitialized
+            && app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10);
 
         Assert.NotEmpty(app.S.Controller._modsListTarnelAndroid);
         Assert.NotEmpty(app.S.Controller._wallpapersListTarnelAndroid);

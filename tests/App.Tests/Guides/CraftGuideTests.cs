@@ -115,6 +115,15 @@ public class CraftGuideTests
 
         app.Host.Tap(guide.btnBackGuideDescriptionTarnelAndroid!.GameObject);
         Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
+
+        // Escape closes an open description before it leaves the screen.
+        app.Host.Tap(cell.GameObject);
+        app.Host.RunSeconds(0.2);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
+        Assert.Equal(App.Delivery.PanelIds.CraftGuide, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        app.Host.PressKey(Engine.Host.Key.Escape);
+        Assert.Equal(App.Delivery.PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
     }
 
     [Fact]
@@ -148,5 +157,23 @@ public class CraftGuideTests
         app.Host.RunFrames(2);
         Assert.Empty(guide._subgroupButtons);
         Assert.Empty(guide._currentGuideListTarnelAndroid);
+    }
+
+    [Fact]
+    public void Opened_before_its_index_arrives_the_guide_stays_open_and_fills_when_it_does()
+    {
+        using var app = TestApp.Start(options: new LocalCloudOptions());
+        app.RunUntilCatalogueReady();
+        var guide = app.S.CraftGuide;
+        Assert.True(app.Host.RunUntil(() => guide.IsInitialized, 10));
+        // The index is handled (again) while the screen is open, as when it arrives after the user opened it.
+        app.S.Hub.SetActivePanelByIdTarnelAndroid(App.Delivery.PanelIds.CraftGuide);
+        guide.Initialize();
+        app.Host.RunFrames(2);
+
+        Assert.True(guide.GameObject.ActiveSelf);
+        Assert.Equal("Wooden Pickaxe", Shown(guide)[0]);
+        Assert.Equal(6, guide._subgroupButtons.Count);
+        Assert.Equal(6, guide.ScrollRectSubGroupsTarnelAndroid!.Content!.GameObject.Children.Count(c => !c.IsDestroyed));
     }
 }

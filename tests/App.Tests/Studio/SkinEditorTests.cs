@@ -213,6 +213,81 @@ public class SkinEditorTests
         Assert.True(e._isSaveTarnelAndroid);
     }
 
+    [Fact]
+    public void Ctrl_Z_undoes_and_Ctrl_Y_and_Ctrl_Shift_Z_redo()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        var start = s.Texture.GetPixels32();
+        e.TakeSnapshotTarnelAndroid();
+        e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(5, 5), Red);
+        e.AddSaveStepTarnelAndroid();
+        var painted = s.Texture.GetPixels32();
+        s.App.Host.PressKey(Engine.Host.Key.Z, Engine.Host.KeyModifiers.Control);
+        Assert.Equal(start, s.Texture.GetPixels32());
+        s.App.Host.PressKey(Engine.Host.Key.Y, Engine.Host.KeyModifiers.Control);
+        Assert.Equal(painted, s.Texture.GetPixels32());
+        s.App.Host.PressKey(Engine.Host.Key.Z, Engine.Host.KeyModifiers.Control);
+        s.App.Host.PressKey(Engine.Host.Key.Z, Engine.Host.KeyModifiers.Control | Engine.Host.KeyModifiers.Shift);
+        Assert.Equal(painted, s.Texture.GetPixels32());
+    }
+
+    [Fact]
+    public void Mirror_paints_the_other_arm_in_the_same_stroke_and_one_undo_removes_both()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        e.mirrorToggleTarnelAndroid!.IsOn = true;
+        var start = s.Texture.GetPixels32();
+        var image = new SkinImage(s.Texture);
+        // Column 0, row 2 of the right arm's front (it starts at 44, 20) is column 3 of the left arm's front (at 36, 52).
+        e.TakeSnapshotTarnelAndroid();
+        e._currentCountDrawPixelsTarnelAndroid = 0;
+        e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(44, 63 - 22), Red);
+        e.AddSaveStepTarnelAndroid();
+        Assert.Equal(Red.ToColor32(), image[44, 22]);
+        Assert.Equal(Red.ToColor32(), image[39, 54]);
+        e.UndoTarnelAndroid();
+        Assert.Equal(start, s.Texture.GetPixels32());
+        // The right arm's outer side (its first column at 40, 20) is the left arm's outer side, reversed (at 40, 52).
+        Assert.Equal((43, 52), SkinMirror.Mirror(40, 20, PlayerModelShape.Classic));
+        Assert.Equal((8 + 7, 8), SkinMirror.Mirror(8, 8, PlayerModelShape.Classic));
+    }
+
+    [Fact]
+    public void The_flat_view_shows_the_skin_and_a_stroke_on_it_paints_its_pixel_as_one_step()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        Assert.Same(s.Texture, e.flatSkinTarnelAndroid!.Texture);
+        e.CurrentColor = Red;
+        var r = e.flatSkinTarnelAndroid.RectTransform.ScreenRect;
+        // The middle of pixel (8, 60): x to the right, y up from the bottom row.
+        var at = new Vector2(r.X + 8.5f / 64 * r.Width, r.Y + 60.5f / 64 * r.Height);
+        s.Stroke(at, at + new Vector2(r.Width / 64, 0));
+        Assert.Equal(Red.ToColor32(), s.Texture.GetPixel(8, 60));
+        Assert.Equal(Red.ToColor32(), s.Texture.GetPixel(9, 60));
+        Assert.Single(e._listSaveStepsTarnelAndroid);
+    }
+
+    [Fact]
+    public void A_hex_colour_sets_the_current_colour()
+    {
+        using var s = new Studio();
+        s.Editor.hexFieldTarnelAndroid!.Text = "#4A90D9";
+        Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
+        s.Editor.hexFieldTarnelAndroid.Text = "#12";
+        Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
+    }
+
+    [Fact]
+    public void Export_writes_the_skin_to_the_pictures()
+    {
+        using var s = new Studio();
+        Assert.NotNull(s.Editor.ExportPngTarnelAndroid());
+        Assert.Contains("Skin saved to your pictures", s.App.Host.Toasts);
+    }
+
     [Theory]
     [InlineData(1080, 2340, 1.1667f, 1.1667f)]
     [InlineData(1536, 2048, 0.6116f, 0.8079f)]

@@ -56,6 +56,7 @@ public static class Looks
     public const float SkinCellHeight = 520;
     public const float EditorNameRow = 130;
     public const int IconSize = 256;
+    public const float FlatSkin = 256;
 
     /// <summary>A darker band under the top bar's bottom edge.</summary>
     public static readonly Color Divider = Color.FromHex("#0F1113");

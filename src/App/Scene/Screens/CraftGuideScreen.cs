@@ -19,8 +19,11 @@ public static class CraftGuideScreen
 
     public static GameObject Build(ScreenContext ctx)
     {
-        var (panel, body, _, _) = SectionPanel.Build(ctx, PanelIds.CraftGuide, "CraftGuide", "Craft guide");
+        var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.CraftGuide, "CraftGuide", "Craft guide");
         var guide = panel.AddComponent<CraftGuideControllerTarnelAndroid>();
+        // Back (and Escape) leaves the description or the search first, then the screen.
+        back.OnClick.RemoveAllListeners();
+        back.OnClick.AddListener(() => { if (!guide.CloseOpenPartTarnelAndroid()) ctx.Hub.OnHomeButtonTarnelAndroid(); });
 
         guide.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search)
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)

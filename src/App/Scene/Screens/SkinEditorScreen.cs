@@ -96,6 +96,7 @@ public static class SkinEditorScreen
         studio.modelStageTarnelAndroid = stage.GameObject.Add<ModelStage>();
         studio.modelStageTarnelAndroid.distance = 105;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
+        stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStageTarnelAndroid;
 
         draw.Column("Side", Theme.CardGap, side =>
         {
@@ -104,7 +105,8 @@ public static class SkinEditorScreen
             studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-        }).Anchor(Preset.TopRight, Theme.IconTarget, 4 * Theme.IconTarget + 3 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
+            studio.exportPngTarnelAndroid = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+        }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
         studio.modelStageTarnelAndroid.Build();
@@ -119,6 +121,12 @@ public static class SkinEditorScreen
         studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
         studio.iconCameraScreenTarnelAndroid.cameraTarnelAndroid = camera;
 
+        draw.Panel("FlatFrame", Theme.Surface, 12, frame =>
+        {
+            studio.flatSkinTarnelAndroid = frame.Node("Flat").Anchor(Preset.Stretch).Margins(8).Add<RawImage>();
+        }).NoHits().Anchor(Preset.TopLeft, Looks.FlatSkin + 16, Looks.FlatSkin + 16).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
+        studio.mirrorToggleTarnelAndroid = UiFactory.Toggle(draw, "Mirror", "Mirror")
+            .Anchor(Preset.TopLeft, 300, Theme.IconTarget).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
         draw.Column("Tools", Theme.CardGap, tools =>
         {
             studio.panelPickPixelsCountToDrawTarnelAndroid = tools.Row("Sizes", Theme.CardGap, sizes =>
@@ -173,10 +181,12 @@ public static class SkinEditorScreen
             studio.PalleteImageTarnelAndroid.Texture = padTexture;
             studio.PalleteImageTarnelAndroid.RaycastTarget = true;
             studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, 20).NoHits().Anchor(Preset.Center, 40, 40);
+            studio.hexFieldTarnelAndroid = UiFactory.InputField(pad, "Hex", "#RRGGBB")
+                .Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, 2 * Theme.OuterMargin + Theme.MainButtonHeight);
             studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
             studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
             studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
-        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + 3 * Theme.OuterMargin).GameObject;
+        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin).GameObject;
     }
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
