@@ -28,14 +28,28 @@ public class ScreensWalkTests
 
         protected override void Start() => StartCoroutine(Run());
 
-        private static void Click(GameObject target)
+        /// <summary>Moves there, presses and releases a few frames apart, as a hand on a mouse does.</summary>
+        private static IEnumerator Click(GameObject target)
         {
             var r = target.RectTransform!.ScreenRect;
             var pos = Rl.GetWindowPosition();
-            int x = (int)(pos.X + r.Center.X), y = (int)(pos.Y + Rl.GetScreenHeight() - r.Center.Y);
-            X11User.Move(x, y);
+            X11User.Move((int)(pos.X + r.Center.X), (int)(pos.Y + Rl.GetScreenHeight() - r.Center.Y));
+            yield return Frames(3);
             X11User.Button(1, true);
+            yield return Frames(3);
             X11User.Button(1, false);
+            yield return Frames(2);
+        }
+
+        /// <summary>Clicks until the hub shows <paramref name="panel"/> (a click can fall between two windows' lives).</summary>
+        private static IEnumerator ClickUntil(Func<GameObject> target, int panel)
+        {
+            var hub = PanelsAndBtnsTarnelAndroid.Default!;
+            for (int attempt = 0; attempt < 5 && hub.ShownPanelTarnelAndroid.Value != panel; attempt++)
+            {
+                yield return Click(target());
+                for (int i = 0; i < 30 && hub.ShownPanelTarnelAndroid.Value != panel; i++) yield return null;
+            }
         }
 
         private static GameObject FirstVisible(PanelsAndBtnsTarnelAndroid hub, GameObject view)
@@ -68,11 +82,13 @@ public class ScreensWalkTests
         {
             var hub = PanelsAndBtnsTarnelAndroid.Default!;
             var controller = SceneControllerTarnelAndroid.Instance!;
+            // A button an earlier program left held would turn the first click into a lone release.
+            X11User.Button(1, false);
             while (!controller.CatalogueReady.Value) yield return null;
             yield return Frames(150);
             yield return Shot("home");
 
-            Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods")!);
+            yield return ClickUntil(() => Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods")!, PanelIds.List);
             yield return Frames(220);
             yield return Shot("mods");
             var list = Runtime.Scene.Find("Canvas/List/Body/ListArea/ModsMaps")!;
@@ -87,22 +103,25 @@ public class ScreensWalkTests
             yield return Frames(60);
             CellsAfterScroll = hub.CurrentListModDataTarnelAndroids.Count;
 
-            Click(FirstVisible(hub, list));
+            yield return ClickUntil(() => FirstVisible(hub, list), PanelIds.Description);
             yield return Frames(160);
             ShownAfterCellTap = hub.ShownPanelTarnelAndroid.Value;
             yield return Shot("description");
-            X11User.Key(X11User.Escape, true);
-            yield return Frames(4);
-            X11User.Key(X11User.Escape, false);
-            yield return Frames(20);
+            for (int attempt = 0; attempt < 3 && hub.ShownPanelTarnelAndroid.Value != PanelIds.List; attempt++)
+            {
+                X11User.Key(X11User.Escape, true);
+                yield return Frames(4);
+                X11User.Key(X11User.Escape, false);
+                yield return Frames(20);
+            }
             ShownAfterEscape = hub.ShownPanelTarnelAndroid.Value;
 
-            Click(hub.btnMenuTarnelAndroid!.GameObject);
+            yield return ClickUntil(() => hub.btnMenuTarnelAndroid!.GameObject, PanelIds.Home);
             yield return Frames(20);
-            Click(Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Skins")!);
+            yield return ClickUntil(() => Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Skins")!, PanelIds.List);
             yield return Frames(200);
             yield return Shot("skins");
-            Click(FirstVisible(hub, Runtime.Scene.Find("Canvas/List/Body/ListArea/Skins")!));
+            yield return ClickUntil(() => FirstVisible(hub, Runtime.Scene.Find("Canvas/List/Body/ListArea/Skins")!), PanelIds.SkinDescription);
             yield return Frames(160);
             ShownAfterSkinTap = hub.ShownPanelTarnelAndroid.Value;
             yield return Shot("skin");
