@@ -5,7 +5,7 @@ namespace BlockShelf.App.Catalogue;
 /// <summary>
 /// Pictures that icon loaders decoded and compressed, kept for the run so that a picture shown again (a
 /// cell scrolled back, a description opened twice) is not decoded again. An entry is known by its path
-/// and the file's length and time, so a file replaced on disk is read anew. Loaders borrow a picture and
+/// and the file's length and time (so a file replaced on disk is read anew) and the budget of its use. Loaders borrow a picture and
 /// give it back when they forget it; pictures nobody shows are dropped, oldest first, past a memory limit.
 /// Pictures that could not be decoded are remembered too, so they are not tried again.
 /// </summary>
@@ -29,14 +29,15 @@ public sealed class DecodedPictureCache
     /// <summary>The cache of the running app.</summary>
     public static DecodedPictureCache Shared => Engine.Runtime.Current.Registry.Get<DecodedPictureCache>();
 
-    public readonly record struct Key(string Path, long Length, DateTime Written);
+    /// <summary>A picture file as it is now, and the budget of the use it was decoded for.</summary>
+    public readonly record struct Key(string Path, long Length, DateTime Written, PictureBudget Budget);
 
     /// <summary>The key of the file at a local path now, or null when it is not there.</summary>
-    public static Key? KeyFor(string relativePath, string localPath)
+    public static Key? KeyFor(string relativePath, string localPath, PictureBudget budget)
     {
         var info = new FileInfo(localPath);
         if (!info.Exists) return null;
-        return new Key(relativePath, info.Length, info.LastWriteTimeUtc);
+        return new Key(relativePath, info.Length, info.LastWriteTimeUtc, budget);
     }
 
     /// <summary>

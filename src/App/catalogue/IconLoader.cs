@@ -24,14 +24,6 @@ public sealed class IconLoader : Component
         public readonly List<IconLoader> Enabled = [];
     }
 
-    /// <summary>Pictures that were refused or could not be decoded in this run, by relative path; not read again.</summary>
-    internal static HashSet<string> _brokenPictures => Engine.Runtime.Current.Registry.Get<BrokenPictures>().Paths;
-
-    private sealed class BrokenPictures
-    {
-        public readonly HashSet<string> Paths = new(StringComparer.Ordinal);
-    }
-
     /// <summary>Read the file as a PNG or JPEG picture, after a wait of k seconds for the k-th enabled loader.</summary>
     public bool _rawImage;
 
@@ -137,10 +129,10 @@ public sealed class IconLoader : Component
         Log.Info("WAIT " + k);
         yield return new WaitForSeconds(k);
         var local = LocalTarnelAndroid.PathTarnelAndroid + path;
-        if (_brokenPictures.Contains(path)) yield break;
-        if (DecodedPictureCache.KeyFor(path, local) is not { } key) yield break;
+        if (DecodedPictureCache.KeyFor(path, local, _budget) is not { } key) yield break;
 
-        // Loaders showing the same file share one decoding and one picture for the run.
+        // Loaders showing the same file share one decoding and one picture for the run; a picture that was
+        // refused or did not decode is remembered as such, and not read again.
         var cache = DecodedPictureCache.Shared;
         var budget = _budget;
         var runtime = Runtime;
@@ -153,11 +145,7 @@ public sealed class IconLoader : Component
             Forget(texture);
             yield break;
         }
-        if (texture == null)
-        {
-            _brokenPictures.Add(path);
-            yield break;
-        }
+        if (texture == null) yield break;
         SetTexture(texture);
     }
 

@@ -97,7 +97,22 @@ public class PictureBombTests
         public string? GetContentIconPath() => Path;
     }
 
-    private static IconLoader Loader(TestApp app, string path)
+    [Fact]
+    public void A_tall_wallpaper_shows_where_wallpapers_are_shown_and_is_refused_where_icons_are()
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        app.QuietHome();
+        File.WriteAllBytes(app.Root + "wallpapers/tall.png", HostilePictures.HugePng(1024, 5000));
+        var icon = Loader(app, "wallpapers/tall.png");
+        var wallpaper = Loader(app, "wallpapers/tall.png", PictureBudget.Wallpaper);
+        Assert.True(app.Host.RunUntil(() => wallpaper.ShownTexture != null, 10));
+        app.Host.RunSeconds(1);
+        Assert.Null(icon.ShownTexture);
+        Assert.Equal((1024, 5000), (wallpaper.ShownTexture!.Width, wallpaper.ShownTexture.Height));
+    }
+
+    private static IconLoader Loader(TestApp app, string path, PictureBudget? budget = null)
     {
         var holderObject = new GameObject("Holder", app.S.Canvas, rectTransform: true);
         holderObject.SetActive(false);
@@ -106,6 +121,7 @@ public class PictureBombTests
         icon.AddComponent<Image>();
         var loader = icon.AddComponent<IconLoader>();
         loader._rawImage = true;
+        loader._budget = budget ?? PictureBudget.Icon;
         holderObject.SetActive(true);
         return loader;
     }

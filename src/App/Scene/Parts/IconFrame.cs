@@ -1,6 +1,7 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.Engine;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
@@ -12,7 +13,8 @@ namespace BlockShelf.App.Scene.Parts;
 /// </summary>
 public static class IconFrame
 {
-    public static Image Build(GameObject parent, string name = "Picture", float radius = 28, bool preserveAspect = true)
+    /// <param name="budget">The largest picture the frame's use takes (icons and pager pictures unless given).</param>
+    public static Image Build(GameObject parent, string name = "Picture", float radius = 28, bool preserveAspect = true, PictureBudget? budget = null)
     {
         Image icon = null!;
         return parent.Panel(name, Theme.RaisedSurface, radius, frame =>
@@ -22,6 +24,7 @@ public static class IconFrame
             var loader = icon.GameObject.AddComponent<IconLoader>();
             loader._rawImage = true;
             loader._iconImage = icon;
+            loader._budget = budget ?? PictureBudget.Icon;
             Spinner.Build(frame, icon);
         }).NoHits();
     }

@@ -1,5 +1,6 @@
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
@@ -21,6 +22,6 @@ public static class PicturePage
     public static readonly Template Wallpaper = new("WallpaperPage", root =>
     {
         root.Size(WallpaperWidth, WallpaperWidth * 1.8f);
-        root.Panel("Card", Theme.Surface, Theme.CardRadius, card => IconFrame.Build(card, radius: 28, preserveAspect: false).Anchor(Preset.Stretch).Margins(12)).NoHits().Anchor(Preset.Stretch);
+        root.Panel("Card", Theme.Surface, Theme.CardRadius, card => IconFrame.Build(card, radius: 28, preserveAspect: false, budget: PictureBudget.Wallpaper).Anchor(Preset.Stretch).Margins(12)).NoHits().Anchor(Preset.Stretch);
     });
 }

@@ -1,5 +1,6 @@
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
@@ -14,7 +15,7 @@ public static class WallpaperCell
         root.Node("Content", content =>
         {
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = content.Panel("Face", Theme.Surface, Theme.CardRadius).NoHits().Anchor(Preset.Stretch);
-            IconFrame.Build(content, radius: 28, preserveAspect: false).Anchor(Preset.Stretch).Margins(14, 14, 14, 14);
+            IconFrame.Build(content, radius: 28, preserveAspect: false, budget: PictureBudget.Wallpaper).Anchor(Preset.Stretch).Margins(14, 14, 14, 14);
             cell.ThisToggleFavoriteTarnelAndroid = FavouriteToggle.Build(content).Anchor(Preset.BottomRight, Theme.IconTarget, Theme.IconTarget).Offset(-24, 24);
         }).Anchor(Preset.Stretch);
     });
