@@ -45,6 +45,10 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     public Button? exportPngTarnelAndroid;
 
+    /// <summary>The last colours painted with, newest first; each is a swatch that makes its colour current.</summary>
+    public Button[] recentColoursTarnelAndroid = [];
+    public readonly List<Color> RecentColours = [];
+
     /// <summary>The skin laid flat beside the model: every stroke shows there at once, and it can be painted on too.</summary>
     public RawImage? flatSkinTarnelAndroid;
     public InputField? hexFieldTarnelAndroid;
@@ -147,6 +151,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         });
         exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
+        for (int i = 0; i < recentColoursTarnelAndroid.Length; i++)
+        {
+            int n = i;
+            recentColoursTarnelAndroid[i].OnClick.AddListener(() => { if (n < RecentColours.Count) CurrentColor = RecentColours[n]; });
+        }
+        ShowRecentColours();
         hexFieldTarnelAndroid?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
         SetUpUndoTarnelAndroid();
@@ -406,6 +416,28 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     private bool _strokeOnFlat;
 
+    /// <summary>Keeps a colour painted with at the front of the recent ones (eight at most, no repeats).</summary>
+    public void RememberColour(Color colour)
+    {
+        var c32 = colour.ToColor32();
+        if (RecentColours.Count > 0 && RecentColours[0].ToColor32() == c32) return;
+        RecentColours.RemoveAll(c => c.ToColor32() == c32);
+        RecentColours.Insert(0, colour);
+        if (RecentColours.Count > 8) RecentColours.RemoveAt(RecentColours.Count - 1);
+        ShowRecentColours();
+    }
+
+    private void ShowRecentColours()
+    {
+        for (int i = 0; i < recentColoursTarnelAndroid.Length; i++)
+        {
+            var b = recentColoursTarnelAndroid[i];
+            bool has = i < RecentColours.Count;
+            if (b.GetComponent<Image>() is { } image) image.Color = has ? RecentColours[i] : Theme.Surface;
+            b.Interactable = has;
+        }
+    }
+
     /// <summary>The skin pixel under a screen point on the flat view (x right, y up from the bottom row), if over it.</summary>
     public System.Numerics.Vector2? FlatPixel(System.Numerics.Vector2 screen)
     {
@@ -467,6 +499,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
                 DrawPixelsBrushAndEraserTarnelAndroid(pixel, CurrentColor);
                 break;
         }
+        if (_currentMakerBtnActiveTarnelAndroid is 0 or 3) RememberColour(CurrentColor);
     }
 
     private bool PressIsOnControl(Vector2 screen)

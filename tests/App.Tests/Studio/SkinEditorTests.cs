@@ -271,6 +271,24 @@ public class SkinEditorTests
     }
 
     [Fact]
+    public void The_last_eight_colours_painted_with_become_swatches()
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        for (int i = 0; i < 10; i++)
+        {
+            e.CurrentColor = new Color(i / 10f, 0.5f, 0.5f, 1);
+            e.ApplyTool(new Vector2(i, 3));
+        }
+        e.ApplyTool(new Vector2(20, 3));
+        Assert.Equal(8, e.RecentColours.Count);
+        Assert.Equal(new Color(0.9f, 0.5f, 0.5f, 1).ToColor32(), e.RecentColours[0].ToColor32());
+        e.CurrentColor = Red;
+        e.recentColoursTarnelAndroid[7].Press();
+        Assert.Equal(new Color(0.2f, 0.5f, 0.5f, 1).ToColor32(), e.CurrentColor.ToColor32());
+    }
+
+    [Fact]
     public void A_hex_colour_sets_the_current_colour()
     {
         using var s = new Studio();

@@ -42,7 +42,8 @@ public static class Looks
     public static readonly Color ModelCardGlow = Color.FromHex("#2A3A2C");
 
     /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad, the picker.</summary>
-    public const float EditorToolsHeight = 520;
+    public const float EditorToolsHeight = 600;
+    public const float RecentRowHeight = 56;
     public const float EditorRowHeight = 120;
     public const float SwatchRadius = 24;
     public const float PadSize = 720;

@@ -163,6 +163,13 @@ public static class SkinEditorScreen
                 studio.btnSkinMakerTarnelAndroid = [.. list];
             }).Prefer(height: Looks.EditorRowHeight);
 
+            tools.Row("Recent", Theme.CardGap / 2, row =>
+            {
+                row.Label("Caption", "Recent", TextRole.Caption).Prefer(width: Looks.EditorRowHeight);
+                studio.recentColoursTarnelAndroid = Enumerable.Range(0, 8).Select(i =>
+                    row.Tappable($"Recent{i}", Theme.Surface, Looks.SwatchRadius / 2).Prefer(flexWidth: 1)).ToArray();
+            }).Prefer(height: Looks.RecentRowHeight);
+
             tools.Row("Colours", Theme.CardGap / 2, row =>
             {
                 row.Panel("CurrentFrame", Theme.TextSecondary, Theme.ButtonRadius, frame =>
