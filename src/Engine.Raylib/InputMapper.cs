@@ -78,6 +78,21 @@ internal sealed class InputMapper
         if (text.Length > 0) input.TypeText(text.ToString());
         foreach (var (rk, key) in Keys)
             if (Rl.IsKeyPressed(rk) || Rl.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
+        if (Rl.IsFileDropped()) DroppedFiles(input, p);
+    }
+
+    private static unsafe void DroppedFiles(InputState input, Vector2 at)
+    {
+        var list = Rl.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++)
+                if (list.Paths[i] != null && System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                    paths.Add(path);
+            if (paths.Count > 0) input.DropFiles(paths, at);
+        }
+        finally { Rl.UnloadDroppedFiles(list); }
     }
 
     private static KeyModifiers Modifiers()

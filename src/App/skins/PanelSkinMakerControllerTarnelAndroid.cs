@@ -263,6 +263,51 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         InitNewCurrent3DModelTarnelAndroid(skin, true);
     }
 
+    /// <summary>Larger files are not read: a skin picture is a few kilobytes.</summary>
+    public const long MaxDroppedFileBytes = 8 * 1024 * 1024;
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// A PNG dropped onto the window opens as a new skin (a 64 x 32 one in the 64 x 64 layout); anything else
+    /// is refused with a toast and the skin being edited stays as it is.
+    /// </summary>
+    public void OpenDroppedFile(string path)
+    {
+        string name = Path.GetFileName(path);
+        byte[]? bytes = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length <= MaxDroppedFileBytes) bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Warning($"The dropped file {name} could not be read: {ex.Message}");
+        }
+        if (bytes == null || !bytes.AsSpan().StartsWith(PngSignature))
+        {
+            Runtime.Platform.Toasts.Show("Only PNG skins can be opened here.");
+            Runtime.Log.Warning($"The dropped file {name} is not a PNG picture; it was not opened.");
+            return;
+        }
+        var skin = SkinTextures.Decode(bytes, name);
+        if (skin == null)
+        {
+            Runtime.Platform.Toasts.Show("This PNG could not be read.");
+            Runtime.Log.Warning($"The dropped file {name} could not be decoded.");
+            return;
+        }
+        if (skin.Width != SkinSize || skin.Height != SkinSize)
+        {
+            Runtime.Platform.Toasts.Show($"Only 64 x 64 and 64 x 32 skins can be opened; this one is {skin.Width} x {skin.Height}.");
+            Runtime.Log.Warning($"The dropped {skin.Width} x {skin.Height} picture {name} was not opened in the skin editor.");
+            return;
+        }
+        Runtime.Log.Info($"Opened the dropped skin {name}.");
+        InitNewCurrent3DModelTarnelAndroid(skin, true);
+    }
+
     /// <summary>A colour typed as hex ("#RGB", "#RRGGBB", "#RRGGBBAA") becomes the pad's chosen colour and the current one.</summary>
     public void SetColourFromHex(string text)
     {
@@ -370,6 +415,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     protected override void Update()
     {
         if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
+        foreach (var e in Runtime.Input.Events)
+            if (e.Kind == InputEventKind.FilesDropped && e.Files is { Count: > 0 } files) { OpenDroppedFile(files[0]); return; }
         UndoShortcuts();
         InputStepTarnelAndroid();
     }

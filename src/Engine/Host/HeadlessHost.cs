@@ -150,6 +150,13 @@ public sealed class HeadlessHost : HostBase
         Step();
     }
 
+    /// <summary>Drops files onto the window where the pointer is, as a file manager would.</summary>
+    public void DropFiles(params string[] paths)
+    {
+        Runtime.Input.DropFiles(paths, Runtime.Input.PointerPosition);
+        Step();
+    }
+
     // ---- what the app did ----
 
     public IReadOnlyList<LogEntry> LogEntries => LogSink.Entries;

@@ -10,6 +10,8 @@ public enum InputEventKind
     Scroll,
     Text,
     KeyDown,
+    /// <summary>Files were dropped onto the window; their paths are in <see cref="InputEvent.Files"/>.</summary>
+    FilesDropped,
 }
 
 /// <summary>
@@ -22,4 +24,5 @@ public readonly record struct InputEvent(
     Vector2 ScrollDelta = default,
     string? Text = null,
     Key Key = Key.None,
-    KeyModifiers Modifiers = KeyModifiers.None);
+    KeyModifiers Modifiers = KeyModifiers.None,
+    IReadOnlyList<string>? Files = null);

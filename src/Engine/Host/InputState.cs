@@ -32,6 +32,8 @@ public sealed class InputState
     public void TypeText(string text) => Enqueue(new InputEvent(InputEventKind.Text, PointerPosition, Text: text));
     public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) =>
         Enqueue(new InputEvent(InputEventKind.KeyDown, PointerPosition, Key: key, Modifiers: mods));
+    public void DropFiles(IReadOnlyList<string> paths, Vector2 at) =>
+        Enqueue(new InputEvent(InputEventKind.FilesDropped, at, Files: paths.ToArray()));
 
     /// <summary>Takes the queued events as this frame's, and updates the pointer state they lead to.</summary>
     internal void BeginFrame()

@@ -306,6 +306,52 @@ public class SkinEditorTests
         Assert.Contains("Skin saved to your pictures", s.App.Host.Toasts);
     }
 
+    private static string WritePicture(TestApp app, string name, int w, int h)
+    {
+        var picture = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                picture.SetPixel(x, y, new Color32((byte)(x * 4), (byte)(y * 4), 90, 255));
+        var path = Path.Combine(app.DataPath, name);
+        File.WriteAllBytes(path, picture.EncodeToPng());
+        return path;
+    }
+
+    [Fact]
+    public void A_dropped_64_by_32_png_opens_converted_as_a_new_skin()
+    {
+        using var s = new Studio();
+        var path = WritePicture(s.App, "old.png", 64, 32);
+        var expected = SkinTextures.ToModernLayout(Texture2D.FromEncoded(File.ReadAllBytes(path))!).GetPixels32();
+        s.App.Host.DropFiles(path);
+        Assert.Equal(expected, s.Texture.GetPixels32());
+        var shown = s.Editor._current3dModelTarnelAndroid!.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.All(shown, r => Assert.Same(s.Texture, r.SharedMaterial!.MainTexture));
+        Assert.False(s.Editor.CanUndo);
+        Assert.Empty(s.App.Host.Toasts);
+    }
+
+    [Theory]
+    [InlineData("small.png", "Only 64 x 64 and 64 x 32 skins can be opened; this one is 10 x 10.")]
+    [InlineData("notes.txt", "Only PNG skins can be opened here.")]
+    [InlineData("missing.png", "Only PNG skins can be opened here.")]
+    public void A_dropped_file_that_is_no_skin_is_refused_and_nothing_changes(string name, string toast)
+    {
+        using var s = new Studio();
+        s.Editor.CurrentColor = Red;
+        s.Stroke(s.OnModel(new Vector3(0.5f, 2.5f, -2.3f)));
+        var before = s.Texture.GetPixels32();
+        var texture = s.Texture;
+        string path = Path.Combine(s.App.DataPath, name);
+        if (name == "small.png") WritePicture(s.App, name, 10, 10);
+        else if (name == "notes.txt") File.WriteAllText(path, "not a picture");
+        s.App.Host.DropFiles(path);
+        Assert.Equal([toast], s.App.Host.Toasts);
+        Assert.Same(texture, s.Texture);
+        Assert.Equal(before, s.Texture.GetPixels32());
+        Assert.True(s.Editor.CanUndo);
+    }
+
     [Theory]
     [InlineData(1080, 2340, 1.1667f, 1.1667f)]
     [InlineData(1536, 2048, 0.6116f, 0.8079f)]
