@@ -87,14 +87,27 @@ public sealed class Preferences
         if (FilePath == null || !File.Exists(FilePath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                ?? throw new JsonException("the root is not an object");
-            foreach (var (k, node) in root)
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
+            int ignored = 0;
+            foreach (var member in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonValue v) continue;
-                if (v.TryGetValue(out int i)) _values[k] = i;
-                else if (v.TryGetValue(out string? s)) _values[k] = s;
+                // A key or value that is not valid text (a lone surrogate escape) costs that entry, not the
+                // store; a key named twice keeps its last value.
+                try
+                {
+                    var key = member.Name;
+                    var value = member.Value;
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) _values[key] = i;
+                    else if (value.ValueKind == JsonValueKind.String) _values[key] = value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    ignored++;
+                }
             }
+            if (ignored > 0)
+                _log.Warning($"Preferences file {FilePath}: {ignored} entries are not valid text and were ignored");
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {

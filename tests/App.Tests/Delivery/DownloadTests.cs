@@ -102,12 +102,15 @@ public class DownloadTests
         using var app = ReadyApp();
         var local = relative.StartsWith('/') ? relative : app.Root + relative;
         int modsBefore = app.Server.RequestCount(Mod), indexBefore = app.Server.RequestCount("content.json");
+        // The parent of the storage root is shared with other runs: compare with what was there before.
+        var outside = Path.GetFullPath(Path.Combine(app.Root, "..", "outside.mcaddon"));
+        DateTime? outsideBefore = File.Exists(outside) ? File.GetLastWriteTimeUtc(outside) : null;
         app.S.Downloader.DownloadFileWebTarnelAndroid(Mod, local, relative, false, false, null);
         app.S.Downloader.DownloadJsonsTarnelAndroid("content.json", local, 0);
         app.Host.RunSeconds(2);
         Assert.Equal(2, app.Errors.Count(e => e.StartsWith("Refused to download to")));
         Assert.Equal((modsBefore, indexBefore), (app.Server.RequestCount(Mod), app.Server.RequestCount("content.json")));
-        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(app.Root, "..", "outside.mcaddon"))));
+        Assert.Equal(outsideBefore, File.Exists(outside) ? File.GetLastWriteTimeUtc(outside) : null);
     }
 
     [Fact]

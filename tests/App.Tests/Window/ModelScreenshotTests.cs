@@ -60,7 +60,9 @@ public class ModelScreenshotTests(ITestOutputHelper output)
     {
         var (shot, hub) = Run("home-model", 240, openRandomizer: false);
         var model = _models.Single(m => m.GameObject.Parent!.Name == "RandomSkinCard");
-        Assert.True(model.Stage!.View.LastTriangleCount > 100, $"{model.Stage.View.LastTriangleCount} triangles drawn");
+        // The model turns as it walks, so how many faces look at the camera depends on the moment: seen from
+        // straight ahead each of its twelve boxes still shows one face (two triangles).
+        Assert.True(model.Stage!.View.LastTriangleCount >= 24, $"{model.Stage.View.LastTriangleCount} triangles drawn");
         var area = model.Stage.View.GameObject.RectTransform!.ScreenRect;
         int colours = Colours(shot, area.XMin / shot.Width, area.YMin / shot.Height, area.XMax / shot.Width, area.YMax / shot.Height);
         Assert.True(colours > 20, $"{colours} colours where the model stands");
@@ -73,7 +75,9 @@ public class ModelScreenshotTests(ITestOutputHelper output)
         Assert.Equal(PanelIds.Randomizer, hub.ShownPanelTarnelAndroid.Value);
         var model = hub.SkinAnimationMainTarnelAndroid!;
         Assert.NotNull(model.SkinTexture);
-        Assert.True(model.Stage!.View.LastTriangleCount > 100, $"{model.Stage.View.LastTriangleCount} triangles drawn");
+        // The model turns as it walks, so how many faces look at the camera depends on the moment: seen from
+        // straight ahead each of its twelve boxes still shows one face (two triangles).
+        Assert.True(model.Stage!.View.LastTriangleCount >= 24, $"{model.Stage.View.LastTriangleCount} triangles drawn");
         int colours = Colours(shot, 0.25f, 0.35f, 0.75f, 0.75f);
         Assert.True(colours > 20, $"{colours} colours in the middle of the screen");
         // The texts drawn after the model (the title, the buttons' captions) still show.

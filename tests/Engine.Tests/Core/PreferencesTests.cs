@@ -63,6 +63,21 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Text_that_cannot_be_decoded_costs_only_its_own_entry()
+    {
+        File.WriteAllText(FilePath, """{ "mods/a": 1, "bad\ud800": 1, "name": "x\udc00", "mods/b": 0, "mods/a": 7 }""");
+        var sink = new MemoryLogSink();
+        var log = new Logger();
+        log.AddSink(sink);
+        var p = new Preferences(FilePath, log);
+        Assert.Equal(7, p.GetInt("mods/a"));
+        Assert.Equal(0, p.GetInt("mods/b", -1));
+        Assert.Equal(2, p.Keys.Count);
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("2 entries"));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
     public void Ints_and_texts_share_one_key_space_and_type_mismatches_give_the_default()
     {
         var p = new Preferences(null, new Logger());
