@@ -51,10 +51,10 @@ public sealed class WindowScript
             var (x, y) = OnScreen(obj.RectTransform.ScreenRect.Center);
             switch (phase++)
             {
-                case 0: X11Pointer.Move(x, y); return false;
-                case 1: X11Pointer.Button(true); return false;
+                case 0: X11User.Move(x, y); return false;
+                case 1: X11User.Button(1, true); return false;
                 case 2: return false;
-                default: X11Pointer.Button(false); return true;
+                default: X11User.Button(1, false); return true;
             }
         });
     }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BlockShelf.App.Tests.Window;
+namespace BlockShelf.App.Tests.Support;
 
 /// <summary>A user at the X server (XTest): pointer moves, clicks, wheel turns and keys arrive as from real devices.</summary>
 internal static partial class X11User
