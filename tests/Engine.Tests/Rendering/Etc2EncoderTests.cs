@@ -230,3 +230,26 @@ public class Etc2EncoderTests(ITestOutputHelper output)
         }
     }
 }
+
+public class Etc2PortablePathTests(ITestOutputHelper output)
+{
+    // Machines without AVX2 read pixels one by one and search alpha table by table: the same colour blocks,
+    // and alpha as good within a fraction of a decibel.
+    [Theory]
+    [InlineData("alpha icon", 64, 64)]
+    [InlineData("photo", 44, 38)]
+    public void The_portable_fast_path_matches_the_vector_one(string name, int width, int height)
+    {
+        byte[] source = name == "photo" ? TestPictures.Photo(width, height) : TestPictures.AlphaIcon(width, height);
+
+        byte[] vector = Etc2Codec.Encode(source, width, height, Etc2Format.Rgba8, Etc2Quality.Fast, vector: true);
+        byte[] portable = Etc2Codec.Encode(source, width, height, Etc2Format.Rgba8, Etc2Quality.Fast, vector: false);
+
+        for (int i = 0; i < vector.Length; i += 16)
+            Assert.Equal(vector.AsSpan(i + 8, 8).ToArray(), portable.AsSpan(i + 8, 8).ToArray());
+        double v = TestPictures.Psnr(source, Etc2Codec.DecodeRgba(vector, width, height), 3, 1);
+        double p = TestPictures.Psnr(source, Etc2Codec.DecodeRgba(portable, width, height), 3, 1);
+        output.WriteLine($"{name} alpha: vector {v:F2} dB, portable {p:F2} dB");
+        Assert.True(Math.Abs(v - p) < 0.5, $"vector {v:F2} dB, portable {p:F2} dB");
+    }
+}
