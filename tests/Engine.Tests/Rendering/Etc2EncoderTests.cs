@@ -92,6 +92,26 @@ public class Etc2EncoderTests(ITestOutputHelper output)
             Assert.Equal(alpha, decoded[i]);
     }
 
+    // Alpha within six neighbouring levels in every block is reproduced exactly, at either end of the range too.
+    [Theory]
+    [InlineData(0, Etc2Quality.Thorough)]
+    [InlineData(97, Etc2Quality.Thorough)]
+    [InlineData(250, Etc2Quality.Thorough)]
+    [InlineData(0, Etc2Quality.Fast)]
+    [InlineData(97, Etc2Quality.Fast)]
+    [InlineData(250, Etc2Quality.Fast)]
+    public void Alpha_within_five_levels_is_exact(byte lowest, Etc2Quality quality)
+    {
+        byte[] source = TestPictures.Photo(64, 8);
+        for (int i = 0; i < 64 * 8; i++)
+            source[i * 4 + 3] = (byte)(lowest + (i * 7 + i / 64) % 6);
+
+        byte[] decoded = Etc2Codec.DecodeRgba(Etc2Codec.EncodeRgba(source, 64, 8, quality), 64, 8);
+
+        for (int i = 3; i < decoded.Length; i += 4)
+            Assert.Equal(source[i], decoded[i]);
+    }
+
     // A checkerboard of two 4-bit colours fits no half-block mode but is exact in T or H mode.
     [Theory]
     [InlineData(Etc2Quality.Thorough)]

@@ -325,20 +325,34 @@ internal static class Etc2FastBlockEncoder
         for (int k = 0; k < 16; k++)
             ordered[k] = Select(flip, magnitude[halves[16 + k]], magnitude[halves[k]]);
 
-        // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s.
+        // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s. With the
+        // table's small and large modifiers a and b, the large one is taken where 2 s > 3 (a + b), and a
+        // half costs 24 a^2 - 2 a (sum of s) - (b - a) (sum of the excess of 2 s over 3 (a + b)).
         ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
+        Span<V> twice = stackalloc V[16];
+        V sum1 = V.Zero, sum2 = V.Zero;
+        for (int k = 0; k < 8; k++)
+        {
+            sum1 += ordered[k];
+            sum2 += ordered[8 + k];
+            twice[k] = ordered[k] + ordered[k];
+            twice[8 + k] = ordered[8 + k] + ordered[8 + k];
+        }
         V best1 = Vector256.Create(int.MaxValue), best2 = best1;
         V table1 = V.Zero, table2 = V.Zero, small1 = V.Zero, large1 = V.Zero, small2 = V.Zero, large2 = V.Zero;
         for (int t = 0; t < 8; t++)
         {
             int small = intensity[t * 4], large = intensity[t * 4 + 1];
-            V smallCost = Vector256.Create(3 * small * small), largeCost = Vector256.Create(3 * large * large);
-            V error1 = V.Zero, error2 = V.Zero;
+            V threshold = Vector256.Create(3 * (small + large));
+            V over1 = V.Zero, over2 = V.Zero;
             for (int k = 0; k < 8; k++)
             {
-                error1 += Vector256.Min(smallCost - ordered[k] * (2 * small), largeCost - ordered[k] * (2 * large));
-                error2 += Vector256.Min(smallCost - ordered[8 + k] * (2 * small), largeCost - ordered[8 + k] * (2 * large));
+                over1 += Vector256.Max(V.Zero, twice[k] - threshold);
+                over2 += Vector256.Max(V.Zero, twice[8 + k] - threshold);
             }
+            V flatCost = Vector256.Create(24 * small * small);
+            V error1 = flatCost - sum1 * (2 * small) - over1 * (large - small);
+            V error2 = flatCost - sum2 * (2 * small) - over2 * (large - small);
             V better1 = Vector256.LessThan(error1, best1), better2 = Vector256.LessThan(error2, best2);
             V tv = Vector256.Create(t), sv = Vector256.Create(small), lv = Vector256.Create(large);
             best1 = Select(better1, error1, best1);
@@ -352,11 +366,11 @@ internal static class Etc2FastBlockEncoder
         }
 
         selectors = V.Zero;
+        V threshold1 = (small1 + large1) * 3, threshold2 = (small2 + large2) * 3;
         for (int i = 0; i < 16; i++)
         {
-            V small = Select(second[i], small2, small1), large = Select(second[i], large2, large1);
             V m = magnitude[i];
-            V useLarge = Vector256.LessThan(Vector256.Create(3) * large * large - m * large * 2, Vector256.Create(3) * small * small - m * small * 2);
+            V useLarge = Vector256.GreaterThan(m + m, Select(second[i], threshold2, threshold1));
             V negative = Vector256.LessThan(signed[i], V.Zero);
             selectors |= ((useLarge & Vector256.Create(1)) << i) | ((negative & Vector256.Create(1)) << (16 + i));
         }
@@ -579,56 +593,59 @@ internal static class Etc2FastBlockEncoder
             hSelectors = Select(hClamps, hExactSelectors, hSelectors);
         }
 
-        // T, both ways round. The exact part's pixels cost their length. The other part's colour c spreads
-        // over c - d, c, c + d: either each pixel takes the nearest of the three around the part's rounded
-        // mean (estimated along the grey axis), or every pixel takes c + d (or c - d) with c rounded from the
-        // mean less d (plus d), whose error follows in closed form from the part's sums.
-        V bestT = Vector256.Create(int.MaxValue), tIndex = V.Zero, tSwap = V.Zero;
-        V t2r = V.Zero, t2g = V.Zero, t2b = V.Zero;
+        // T. The exact part (the tighter of the two: its pixels cost their whole length) keeps its colour;
+        // the other's colour c spreads over c - d, c, c + d: either each pixel takes the nearest of the three
+        // around the part's rounded mean (estimated along the grey axis), or every pixel takes c + d (or
+        // c - d) with c rounded from the mean less d (plus d), whose error follows in closed form from the
+        // part's sums.
+        V secondSpread = V.Zero;
+        for (int i = 0; i < 16; i++)
+            secondSpread += length[i] & second[i];
+        V tSwap = Vector256.LessThan(secondSpread + secondSpread, lengthSum);
+        V mr = Select(tSwap, sum1r, sum2r), mg = Select(tSwap, sum1g, sum2g), mb = Select(tSwap, sum1b, sum2b);
+        V mn = Select(tSwap, count1, count2), msq = Select(tSwap, squares1, squares2);
+        V meanR = Select(tSwap, c1r, c2r), meanG = Select(tSwap, c1g, c2g), meanB = Select(tSwap, c1b, c2b);
+        VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        // Twice the magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
         Span<V> moving = stackalloc V[16];
-        for (int way = 0; way < 2; way++)
+        V exactPart = V.Zero;
+        for (int i = 0; i < 16; i++)
         {
-            V exactIsSecond = way == 0 ? V.Zero : Vector256<int>.AllBitsSet;
-            V mr = way == 0 ? sum2r : sum1r, mg = way == 0 ? sum2g : sum1g, mb = way == 0 ? sum2b : sum1b;
-            V mn = way == 0 ? count2 : count1, msq = way == 0 ? squares2 : squares1;
-            V meanR = way == 0 ? c2r : c1r, meanG = way == 0 ? c2g : c1g, meanB = way == 0 ? c2b : c1b;
-            VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
-            // Magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
-            V exactPart = V.Zero;
+            V exact = ~(second[i] ^ tSwap);
+            V m = Vector256.AndNot(magnitude[i], exact);
+            moving[i] = m + m;
+            exactPart += length[i] & exact;
+        }
+        V bestT = Vector256.Create(int.MaxValue), tIndex = V.Zero;
+        V t2r = V.Zero, t2g = V.Zero, t2b = V.Zero;
+        for (int d = 0; d < 8; d++)
+        {
+            int dv = distances[d];
+            // A pixel moves where 2 s > 3 d and then saves d (2 s - 3 d).
+            V threshold = Vector256.Create(3 * dv);
+            V over = V.Zero;
             for (int i = 0; i < 16; i++)
+                over += Vector256.Max(V.Zero, moving[i] - threshold);
+            V e = lengthSum - over * dv;
+            V choiceR = meanR, choiceG = meanG, choiceB = meanB;
+            for (int sign = -1; sign <= 1; sign += 2)
             {
-                V exact = ~(second[i] ^ exactIsSecond);
-                moving[i] = Vector256.AndNot(magnitude[i], exact);
-                exactPart += length[i] & exact;
+                // Every pixel of the part at c + sign * d.
+                V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
+                V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
+                V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
+                V takes = Vector256.LessThan(uniform, e);
+                e = Select(takes, uniform, e);
+                choiceR = Select(takes, qr, choiceR);
+                choiceG = Select(takes, qg, choiceG);
+                choiceB = Select(takes, qb, choiceB);
             }
-            for (int d = 0; d < 8; d++)
-            {
-                int dv = distances[d];
-                V cost = Vector256.Create(3 * dv * dv);
-                V e = lengthSum;
-                for (int i = 0; i < 16; i++)
-                    e += Vector256.Min(V.Zero, cost - moving[i] * (2 * dv));
-                V choiceR = meanR, choiceG = meanG, choiceB = meanB;
-                for (int sign = -1; sign <= 1; sign += 2)
-                {
-                    // Every pixel of the part at c + sign * d.
-                    V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
-                    V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
-                    V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
-                    V takes = Vector256.LessThan(uniform, e);
-                    e = Select(takes, uniform, e);
-                    choiceR = Select(takes, qr, choiceR);
-                    choiceG = Select(takes, qg, choiceG);
-                    choiceB = Select(takes, qb, choiceB);
-                }
-                V better = Vector256.LessThan(e, bestT);
-                bestT = Select(better, e, bestT);
-                tIndex = Select(better, Vector256.Create(d), tIndex);
-                tSwap = Select(better, exactIsSecond, tSwap);
-                t2r = Select(better, choiceR, t2r);
-                t2g = Select(better, choiceG, t2g);
-                t2b = Select(better, choiceB, t2b);
-            }
+            V better = Vector256.LessThan(e, bestT);
+            bestT = Select(better, e, bestT);
+            tIndex = Select(better, Vector256.Create(d), tIndex);
+            t2r = Select(better, choiceR, t2r);
+            t2g = Select(better, choiceG, t2g);
+            t2b = Select(better, choiceB, t2b);
         }
         Store(tFields, 0, Select(tSwap, c2r, c1r));
         Store(tFields, 1, Select(tSwap, c2g, c1g));
@@ -673,6 +690,41 @@ internal static class Etc2FastBlockEncoder
     {
         error = V.Zero;
         selectors = V.Zero;
+        if (Avx2.IsSupported)
+        {
+            // Red and green as the two 16-bit halves of a word: one subtraction and one multiply-add give
+            // both squared differences, summed.
+            Span<V> paintsRg = stackalloc V[inSecond.IsEmpty ? 4 : 8];
+            for (int k = 0; k < 4; k++)
+            {
+                paintsRg[k] = paints1[k * 3] | (paints1[k * 3 + 1] << 16);
+                if (!inSecond.IsEmpty)
+                    paintsRg[4 + k] = paints2[k * 3] | (paints2[k * 3 + 1] << 16);
+            }
+            for (int i = 0; i < 16; i++)
+            {
+                var rg = (r[i] | (g[i] << 16)).AsInt16();
+                V best = Vector256.Create(int.MaxValue), index = V.Zero;
+                for (int k = 0; k < 4; k++)
+                {
+                    V prg = paintsRg[k], pb = paints1[k * 3 + 2];
+                    if (!inSecond.IsEmpty)
+                    {
+                        prg = Select(inSecond[i], paintsRg[4 + k], prg);
+                        pb = Select(inSecond[i], paints2[k * 3 + 2], pb);
+                    }
+                    var drg = rg - prg.AsInt16();
+                    var db = b[i].AsInt16() - pb.AsInt16();
+                    V d = Avx2.MultiplyAddAdjacent(drg, drg) + Avx2.MultiplyAddAdjacent(db, db);
+                    V better = Vector256.LessThan(d, best);
+                    best = Vector256.Min(best, d);
+                    index = Select(better, Vector256.Create(k), index);
+                }
+                error += best;
+                selectors |= ((index & Vector256.Create(1)) << i) | ((index >> 1) << (16 + i));
+            }
+            return;
+        }
         for (int i = 0; i < 16; i++)
         {
             V best = Vector256.Create(int.MaxValue), index = V.Zero;
@@ -804,7 +856,11 @@ internal static class Etc2FastBlockEncoder
                 pairs[k].GetUpper().AsByte().StoreUnsafe(ref bytes, (nuint)((k + 4) * 16));
             }
             for (int j = 0; j < Lanes; j++)
-                blocks[j] = flat[j] != 0 ? FlatAlpha(min[j]) : EncodeAlphaAvx2(Vector128.LoadUnsafe(ref bytes, (nuint)(j * 16)), min[j], max[j]);
+            {
+                int low = min[j], high = max[j];
+                var block16 = Vector128.LoadUnsafe(ref bytes, (nuint)(j * 16));
+                blocks[j] = low == high ? FlatAlpha(low) : high - low <= 5 ? NarrowAlpha(block16, high) : EncodeAlphaAvx2(block16, low, high);
+            }
             return;
         }
 
@@ -912,6 +968,31 @@ internal static class Etc2FastBlockEncoder
         return cost;
     }
 
+    // Table 13 with multiplier 1 reaches six neighbouring values, base - 3 to base + 2 (at indices 2, 1, 0,
+    // 4, 5, 6): exact for any block whose values lie within five levels.
+    static readonly Vector128<byte> NeighbourIndices = Vector128.Create((byte)2, 1, 0, 4, 5, 6, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong NarrowAlpha(Vector128<byte> alpha, int max)
+    {
+        int baseValue = Math.Max(max - 2, 3);
+        var index = Ssse3.Shuffle(NeighbourIndices, alpha - Vector128.Create((byte)(baseValue - 3)));
+        return ((ulong)baseValue << 56) | (1UL << 52) | (13UL << 48) | PackIndices(index);
+    }
+
+    static readonly Vector128<sbyte> EightAndOne = Vector128.Create((short)(1 << 8 | 8)).AsSByte();
+    static readonly Vector128<short> SixtyFourAndOne = Vector128.Create(1 << 16 | 64).AsInt16();
+
+    // Sixteen 3-bit indices (pixel 0 first) as the low 48 bits of an alpha block, pixel 0 highest.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong PackIndices(Vector128<byte> index)
+    {
+        var pairs = Ssse3.MultiplyAddAdjacent(index, EightAndOne);
+        var quads = Sse2.MultiplyAddAdjacent(pairs, SixtyFourAndOne);
+        return ((ulong)(uint)quads.GetElement(0) << 36) | ((ulong)(uint)quads.GetElement(1) << 24) | ((ulong)(uint)quads.GetElement(2) << 12) | (uint)quads.GetElement(3);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static (int Cost, int Table) Cheapest(Vector256<ushort> costs)
     {
         var low = Sse41.MinHorizontal(costs.GetLower());
@@ -929,9 +1010,10 @@ internal static class Etc2FastBlockEncoder
         var both = Vector256.Create(alpha, alpha);
         var values = Avx2.ConvertToVector256Int16(alpha);
         ReadOnlySpan<int> tables = Etc2Tables.Alpha;
-        int bestTable = Cheapest(AlphaCosts(both, baseValue, multiplier)).Table;
+        var (cost, bestTable) = Cheapest(AlphaCosts(both, baseValue, multiplier));
         int bestBase = baseValue.GetElement(bestTable), bestMultiplier = multiplier.GetElement(bestTable);
-        int bestError = AlphaError(values, tables.Slice(bestTable * 8, 8), bestBase, bestMultiplier);
+        // Below 63 squared no pixel's error was capped: the estimate is exact.
+        int bestError = cost < 63 * 63 ? cost : AlphaError(values, tables.Slice(bestTable * 8, 8), bestBase, bestMultiplier);
         if (bestError > 16 * 4)
         {
             for (int m = 0; m <= MSpan; m++)
@@ -950,7 +1032,40 @@ internal static class Etc2FastBlockEncoder
                 }
             }
         }
-        return FinishAlpha(values, bestError, bestTable, bestBase, bestMultiplier);
+        return FinishAlphaAvx2(values, bestError, bestTable, bestBase, bestMultiplier);
+    }
+
+    static readonly Vector256<short> Ones = Vector256.Create((short)1);
+
+    // As FinishAlpha, with the refit's sums and the index packing in vector code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong FinishAlphaAvx2(Vector256<short> alpha, int bestError, int bestTable, int bestBase, int bestMultiplier)
+    {
+        ReadOnlySpan<int> best = Etc2Tables.Alpha.Slice(bestTable * 8, 8);
+        AlphaError(alpha, best, bestBase, bestMultiplier, out var index16);
+        var index = Sse2.PackUnsignedSaturate(index16.GetLower(), index16.GetUpper());
+        if (bestError > 0)
+        {
+            // Refit base and multiplier to the chosen modifiers by least squares, and keep that if better.
+            var table = Vector128.Create((sbyte)best[0], (sbyte)best[1], (sbyte)best[2], (sbyte)best[3], (sbyte)best[4], (sbyte)best[5], (sbyte)best[6], (sbyte)best[7], 0, 0, 0, 0, 0, 0, 0, 0);
+            var x = Avx2.ConvertToVector256Int16(Ssse3.Shuffle(table, index.AsSByte()));
+            long sx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, Ones)), sy = Vector256.Sum(Avx2.MultiplyAddAdjacent(alpha, Ones));
+            long sxx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, x)), sxy = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, alpha));
+            long denominator = 16 * sxx - sx * sx;
+            if (denominator > 0)
+            {
+                double m = (16.0 * sxy - (double)sx * sy) / denominator;
+                int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
+                int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
+                int error = AlphaError(alpha, best, baseValue, multiplier, out var refitIndex);
+                if (error < bestError)
+                {
+                    (bestBase, bestMultiplier) = (baseValue, multiplier);
+                    index = Sse2.PackUnsignedSaturate(refitIndex.GetLower(), refitIndex.GetUpper());
+                }
+            }
+        }
+        return ((ulong)bestBase << 56) | ((ulong)bestMultiplier << 52) | ((ulong)bestTable << 48) | PackIndices(index);
     }
 
     // EAC alpha, one block at a time with the 16 pixels (in pixel order) in one vector: each of the tables
