@@ -605,7 +605,10 @@ internal static class Etc2FastBlockEncoder
         V mr = Select(tSwap, sum1r, sum2r), mg = Select(tSwap, sum1g, sum2g), mb = Select(tSwap, sum1b, sum2b);
         V mn = Select(tSwap, count1, count2), msq = Select(tSwap, squares1, squares2);
         V meanR = Select(tSwap, c1r, c2r), meanG = Select(tSwap, c1g, c2g), meanB = Select(tSwap, c1b, c2b);
-        VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        // The part's mean as a 4-bit value before rounding (plus the half that rounds it).
+        VF inverse = Vector256.Create(15f / 255f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        VF half = Vector256.Create(0.5f);
+        VF scaledR = Vector256.ConvertToSingle(mr) * inverse + half, scaledG = Vector256.ConvertToSingle(mg) * inverse + half, scaledB = Vector256.ConvertToSingle(mb) * inverse + half;
         // Twice the magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
         Span<V> moving = stackalloc V[16];
         V exactPart = V.Zero;
@@ -631,7 +634,8 @@ internal static class Etc2FastBlockEncoder
             for (int sign = -1; sign <= 1; sign += 2)
             {
                 // Every pixel of the part at c + sign * d.
-                V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
+                VF shift = Vector256.Create(-sign * dv * (15f / 255f));
+                V qr = Truncate4(scaledR + shift), qg = Truncate4(scaledG + shift), qb = Truncate4(scaledB + shift);
                 V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
                 V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
                 V takes = Vector256.LessThan(uniform, e);
@@ -667,10 +671,8 @@ internal static class Etc2FastBlockEncoder
         tError = Select(valid, exactError, Vector256.Create(int.MaxValue));
     }
 
-    // round4(sum * inverse + offset), the part's mean moved by offset, as a 4-bit value.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static V Shifted4(V sum, VF inverse, int offset) =>
-        Vector256.Min(Vector256.Max(Vector256.ConvertToInt32((Vector256.ConvertToSingle(sum) * inverse + Vector256.Create((float)offset)) * (15f / 255f) + Vector256.Create(0.5f)), V.Zero), Vector256.Create(15));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Truncate4(VF value) => Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(value), V.Zero), Vector256.Create(15));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V DistanceOf(V index)
