@@ -430,13 +430,11 @@ internal static class Etc2FastBlockEncoder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V FitPlane(ref Pixels p, int bits, Span<int> fields, int field)
     {
-        V sum = V.Zero, sx = V.Zero, sy = V.Zero;
-        for (int i = 0; i < 16; i++)
-        {
-            sum += p[i];
-            sx += p[i] * ((i >> 2) * 2 - 3);
-            sy += p[i] * ((i & 3) * 2 - 3);
-        }
+        // Column and row sums give the sums weighted by 2 x - 3 and 2 y - 3.
+        V c0 = p[0] + p[1] + p[2] + p[3], c1 = p[4] + p[5] + p[6] + p[7], c2 = p[8] + p[9] + p[10] + p[11], c3 = p[12] + p[13] + p[14] + p[15];
+        V r0 = p[0] + p[4] + p[8] + p[12], r1 = p[1] + p[5] + p[9] + p[13], r2 = p[2] + p[6] + p[10] + p[14], r3 = p[3] + p[7] + p[11] + p[15];
+        V sum = c0 + c1 + c2 + c3;
+        V sx = ((c3 - c0) << 1) + (c3 - c0) + (c2 - c1), sy = ((r3 - r0) << 1) + (r3 - r0) + (r2 - r1);
         // Slopes per pixel are sx / 40 and sy / 40; the origin is the mean less 1.5 of each.
         VF mean = Vector256.ConvertToSingle(sum) * (1 / 16f), gx = Vector256.ConvertToSingle(sx) * (1 / 40f), gy = Vector256.ConvertToSingle(sy) * (1 / 40f);
         VF origin = mean - (gx + gy) * 1.5f;
@@ -450,12 +448,16 @@ internal static class Etc2FastBlockEncoder
         V Expand(V v) => bits == 7 ? (v << 1) | (v >> 6) : (v << 2) | (v >> 4);
         V eo = Expand(qo), eh = Expand(qh) - Expand(qo), ev = Expand(qv) - Expand(qo);
         V error = V.Zero;
-        V start = eo * 4 + Vector256.Create(2);
-        for (int i = 0; i < 16; i++)
+        V column = (eo << 2) + Vector256.Create(2);
+        for (int x = 0; x < 4; x++, column += eh)
         {
-            int x = i >> 2, y = i & 3;
-            V value = Clamp255(Vector256.ShiftRightArithmetic(eh * x + ev * y + start, 2));
-            error += Square(value - p[i]);
+            V at = column;
+            for (int y = 0; y < 4; y++, at += ev)
+            {
+                V d = Clamp255(Vector256.ShiftRightArithmetic(at, 2)) - p[x * 4 + y];
+                // Differences fit 16 bits with a clear upper half: one multiply-add squares them.
+                error += Avx2.IsSupported ? Avx2.MultiplyAddAdjacent((d & Vector256.Create(0xFFFF)).AsInt16(), (d & Vector256.Create(0xFFFF)).AsInt16()) : Square(d);
+            }
         }
         return error;
     }
