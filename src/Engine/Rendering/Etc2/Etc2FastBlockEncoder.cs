@@ -430,13 +430,11 @@ internal static class Etc2FastBlockEncoder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V FitPlane(ref Pixels p, int bits, Span<int> fields, int field)
     {
-        V sum = V.Zero, sx = V.Zero, sy = V.Zero;
-        for (int i = 0; i < 16; i++)
-        {
-            sum += p[i];
-            sx += p[i] * ((i >> 2) * 2 - 3);
-            sy += p[i] * ((i & 3) * 2 - 3);
-        }
+        // Column and row sums give the sums weighted by 2 x - 3 and 2 y - 3.
+        V c0 = p[0] + p[1] + p[2] + p[3], c1 = p[4] + p[5] + p[6] + p[7], c2 = p[8] + p[9] + p[10] + p[11], c3 = p[12] + p[13] + p[14] + p[15];
+        V r0 = p[0] + p[4] + p[8] + p[12], r1 = p[1] + p[5] + p[9] + p[13], r2 = p[2] + p[6] + p[10] + p[14], r3 = p[3] + p[7] + p[11] + p[15];
+        V sum = c0 + c1 + c2 + c3;
+        V sx = ((c3 - c0) << 1) + (c3 - c0) + (c2 - c1), sy = ((r3 - r0) << 1) + (r3 - r0) + (r2 - r1);
         // Slopes per pixel are sx / 40 and sy / 40; the origin is the mean less 1.5 of each.
         VF mean = Vector256.ConvertToSingle(sum) * (1 / 16f), gx = Vector256.ConvertToSingle(sx) * (1 / 40f), gy = Vector256.ConvertToSingle(sy) * (1 / 40f);
         VF origin = mean - (gx + gy) * 1.5f;
@@ -450,12 +448,16 @@ internal static class Etc2FastBlockEncoder
         V Expand(V v) => bits == 7 ? (v << 1) | (v >> 6) : (v << 2) | (v >> 4);
         V eo = Expand(qo), eh = Expand(qh) - Expand(qo), ev = Expand(qv) - Expand(qo);
         V error = V.Zero;
-        V start = eo * 4 + Vector256.Create(2);
-        for (int i = 0; i < 16; i++)
+        V column = (eo << 2) + Vector256.Create(2);
+        for (int x = 0; x < 4; x++, column += eh)
         {
-            int x = i >> 2, y = i & 3;
-            V value = Clamp255(Vector256.ShiftRightArithmetic(eh * x + ev * y + start, 2));
-            error += Square(value - p[i]);
+            V at = column;
+            for (int y = 0; y < 4; y++, at += ev)
+            {
+                V d = Clamp255(Vector256.ShiftRightArithmetic(at, 2)) - p[x * 4 + y];
+                // Differences fit 16 bits with a clear upper half: one multiply-add squares them.
+                error += Avx2.IsSupported ? Avx2.MultiplyAddAdjacent((d & Vector256.Create(0xFFFF)).AsInt16(), (d & Vector256.Create(0xFFFF)).AsInt16()) : Square(d);
+            }
         }
         return error;
     }
@@ -605,7 +607,10 @@ internal static class Etc2FastBlockEncoder
         V mr = Select(tSwap, sum1r, sum2r), mg = Select(tSwap, sum1g, sum2g), mb = Select(tSwap, sum1b, sum2b);
         V mn = Select(tSwap, count1, count2), msq = Select(tSwap, squares1, squares2);
         V meanR = Select(tSwap, c1r, c2r), meanG = Select(tSwap, c1g, c2g), meanB = Select(tSwap, c1b, c2b);
-        VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        // The part's mean as a 4-bit value before rounding (plus the half that rounds it).
+        VF inverse = Vector256.Create(15f / 255f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        VF half = Vector256.Create(0.5f);
+        VF scaledR = Vector256.ConvertToSingle(mr) * inverse + half, scaledG = Vector256.ConvertToSingle(mg) * inverse + half, scaledB = Vector256.ConvertToSingle(mb) * inverse + half;
         // Twice the magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
         Span<V> moving = stackalloc V[16];
         V exactPart = V.Zero;
@@ -631,7 +636,8 @@ internal static class Etc2FastBlockEncoder
             for (int sign = -1; sign <= 1; sign += 2)
             {
                 // Every pixel of the part at c + sign * d.
-                V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
+                VF shift = Vector256.Create(-sign * dv * (15f / 255f));
+                V qr = Truncate4(scaledR + shift), qg = Truncate4(scaledG + shift), qb = Truncate4(scaledB + shift);
                 V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
                 V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
                 V takes = Vector256.LessThan(uniform, e);
@@ -667,10 +673,8 @@ internal static class Etc2FastBlockEncoder
         tError = Select(valid, exactError, Vector256.Create(int.MaxValue));
     }
 
-    // round4(sum * inverse + offset), the part's mean moved by offset, as a 4-bit value.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static V Shifted4(V sum, VF inverse, int offset) =>
-        Vector256.Min(Vector256.Max(Vector256.ConvertToInt32((Vector256.ConvertToSingle(sum) * inverse + Vector256.Create((float)offset)) * (15f / 255f) + Vector256.Create(0.5f)), V.Zero), Vector256.Create(15));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Truncate4(VF value) => Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(value), V.Zero), Vector256.Create(15));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V DistanceOf(V index)
