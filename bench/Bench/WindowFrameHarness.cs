@@ -23,6 +23,7 @@ public static class WindowFrameHarness
     private const int Cells = 1000;
     private const int Frames = 600;
     private const int Warmup = 300;
+    private const int Rounds = 3;
 
     public static int Run()
     {
@@ -35,20 +36,34 @@ public static class WindowFrameHarness
         }
         try
         {
-            // Raw Raylib first, then the toolkit, then raw again: the mean of the two raw runs is the anchor, so
-            // neither side gains from the window's first frames or from a change of load during the run.
-            var rawBefore = MeasureRaw();
-            var (toolkit, uiOnly, replay) = MeasureToolkit();
-            var rawAfter = MeasureRaw();
-            var raw = (rawBefore + rawAfter) / 2;
-            Console.WriteLine($"| {Cells} cells, {Frames} frames | mean ms per frame (CPU, submission) |");
+            // Raw Raylib and the toolkit take turns, several rounds each, and the best round of each is compared:
+            // the window's first frames, the JIT and changes of load during the run then favour neither side.
+            var raw = new RawList();
+            using var toolkit = new ToolkitList();
+            var rawRounds = new List<Times>();
+            var toolkitRounds = new List<Times>();
+            raw.Measure(Warmup);
+            toolkit.Measure(Warmup);
+            for (int round = 0; round < Rounds; round++)
+            {
+                rawRounds.Add(raw.Measure(Frames));
+                toolkitRounds.Add(toolkit.Measure(Frames));
+            }
+            raw.Dispose();
+            var (uiOnly, replay) = toolkit.MeasureParts();
+            var bestRaw = Best(rawRounds);
+            var bestToolkit = Best(toolkitRounds);
+            Console.WriteLine($"// toolkit frame: {toolkit.Backend.Vertices} vertices, {toolkit.Backend.Batches} batches, {toolkit.Uploads} texture uploads in the timed frames");
+            Console.WriteLine($"// rounds, raw: {string.Join(", ", rawRounds)}");
+            Console.WriteLine($"// rounds, toolkit: {string.Join(", ", toolkitRounds)}");
+            Console.WriteLine($"| {Cells} cells, {Rounds} rounds of {Frames} frames each, best round | wall ms per frame (CPU ms of the drawing thread) |");
             Console.WriteLine("|---|---|");
-            Console.WriteLine($"| toolkit: update, layout, draw through the backend (second pass) | {toolkit:0.000} |");
-            Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts (before, after: {rawBefore:0.000}, {rawAfter:0.000}) | {raw:0.000} |");
-            Console.WriteLine($"| ratio to the mean raw frame | {toolkit / raw:0.00} |");
-            Console.WriteLine($"| ratio to the faster raw run | {toolkit / Math.Min(rawBefore, rawAfter):0.00} |");
-            Console.WriteLine($"| toolkit update, layout and walk, to a backend that draws nothing | {uiOnly:0.000} |");
-            Console.WriteLine($"| one captured toolkit frame replayed through the backend | {replay:0.000} |");
+            Console.WriteLine($"| toolkit: update, layout, draw through the backend | {bestToolkit} |");
+            Console.WriteLine($"| raw Raylib: the same visible cards, pictures and texts | {bestRaw} |");
+            Console.WriteLine($"| ratio | {bestToolkit.Wall / bestRaw.Wall:0.00} ({bestToolkit.Cpu / bestRaw.Cpu:0.00}) |");
+            Console.WriteLine($"| toolkit update, layout and walk, to a backend that draws nothing | {uiOnly} |");
+            Console.WriteLine($"| one captured toolkit frame replayed through the backend | {replay} |");
+            if (Environment.GetEnvironmentVariable("BENCH_PROFILE") == "1") toolkit.Profile();
             return 0;
         }
         finally
@@ -57,126 +72,173 @@ public static class WindowFrameHarness
         }
     }
 
-    private static (double Toolkit, double UiOnly, double Replay) MeasureToolkit()
+    private static Times Best(List<Times> rounds) => rounds.MinBy(t => t.Wall);
+
+    /// <summary>The toolkit's list in a runtime of its own, drawn through the Raylib backend.</summary>
+    private sealed class ToolkitList : IDisposable
     {
-        var runtime = new Runtime(new RuntimeOptions
+        private readonly Runtime _runtime;
+        private readonly UiContext _ui;
+        private readonly RectTransform _content;
+        private readonly Stopwatch _sw = new();
+        private float _offset;
+
+        public ToolkitList()
         {
-            Platform = PlatformServices.Recording(new RecordingPlatform(Rl.GetRenderWidth(), Rl.GetRenderHeight())),
-        });
-        using var backend = new RaylibBackend(runtime.Log);
-        var ui = UiContext.For(runtime);
-        ui.Backend = backend;
-        var scroll = BenchListScene.Build(Cells);
-        var content = scroll.Content!;
-        // Warm-up long enough for the JIT to have compiled the frame's code fully (it is not timed).
-        for (int i = 0; i < Warmup; i++)
-        {
-            content.AnchoredPosition += new Vector2(0, 6);
-            Frame(() => runtime.Step(1 / 60f));
+            _runtime = new Runtime(new RuntimeOptions
+            {
+                Platform = PlatformServices.Recording(new RecordingPlatform(Rl.GetRenderWidth(), Rl.GetRenderHeight())),
+            });
+            Backend = new RaylibBackend(_runtime.Log);
+            _ui = UiContext.For(_runtime);
+            _ui.Backend = Backend;
+            _content = BenchListScene.Build(Cells).Content!;
         }
-        content.AnchoredPosition = Vector2.Zero;
-        // Two timed passes: the first still pays for methods the JIT is moving to optimised code (on a busy
-        // machine that takes seconds); the second is the steady state that is reported.
-        var sw = new Stopwatch();
-        double first = 0, total = 0;
-        for (int pass = 0; pass < 2; pass++)
+
+        public RaylibBackend Backend { get; }
+        public int Uploads { get; private set; }
+
+        /// <summary>Frames scrolling down the list from the top; the mean per frame.</summary>
+        public Times Measure(int frames)
         {
-            content.AnchoredPosition = Vector2.Zero;
-            double sum = 0;
+            _ui.Backend = Backend;
+            _offset = 0;
+            Times sum = default;
+            for (int i = 0; i < frames; i++)
+            {
+                _offset += 6;
+                _content.AnchoredPosition = new Vector2(0, _offset);
+                sum += Frame(() => _runtime.Step(1 / 60f), _sw);
+                Uploads += Backend.Uploads;
+            }
+            return sum / frames;
+        }
+
+        /// <summary>The same frames with nothing drawn, and one captured frame replayed through the backend alone.</summary>
+        public (Times UiOnly, Times Replay) MeasureParts()
+        {
+            _ui.Backend = new RecordingBackend { Record = false };
+            Times uiOnly = default;
             for (int i = 0; i < Frames; i++)
             {
-                content.AnchoredPosition += new Vector2(0, 6);
-                sum += Frame(() => runtime.Step(1 / 60f), sw);
+                _offset -= 6;
+                _content.AnchoredPosition = new Vector2(0, _offset);
+                uiOnly += Frame(() => _runtime.Step(1 / 60f), _sw);
             }
-            if (pass == 0) first = sum;
-            else total = sum;
+            var capture = new CapturingBackend();
+            _ui.Backend = capture;
+            _runtime.Step(1 / 60f);
+            Times replay = default;
+            for (int i = 0; i < Frames; i++) replay += Frame(() => capture.Replay(Backend), _sw);
+            _ui.Backend = Backend;
+            return (uiOnly / Frames, replay / Frames);
         }
 
-        Console.WriteLine($"// toolkit frame: {backend.Vertices} vertices, {backend.Batches} batches; first timed pass {first / Frames:0.000} ms a frame");
-        // The same frames with nothing drawn: what update, layout and the walk over the tree cost.
-        ui.Backend = new RecordingBackend { Record = false };
-        double uiOnly = 0;
-        for (int i = 0; i < Frames; i++)
+        /// <summary>Prints how long each kind of backend call takes, replayed and live.</summary>
+        public void Profile()
         {
-            content.AnchoredPosition -= new Vector2(0, 6);
-            uiOnly += Frame(() => runtime.Step(1 / 60f), sw);
-        }
-
-        // One frame's commands submitted again and again: what the backend alone costs.
-        var capture = new CapturingBackend();
-        ui.Backend = capture;
-        runtime.Step(1 / 60f);
-        double replay = 0;
-        for (int i = 0; i < Frames; i++) replay += Frame(() => capture.Replay(backend), sw);
-        if (Environment.GetEnvironmentVariable("BENCH_PROFILE") == "1")
-        {
-            var timing = new TimingBackend(backend);
-            for (int i = 0; i < Frames; i++) Frame(() => capture.Replay(timing), sw);
+            var capture = new CapturingBackend();
+            _ui.Backend = capture;
+            _runtime.Step(1 / 60f);
+            var timing = new TimingBackend(Backend);
+            for (int i = 0; i < Frames; i++) Frame(() => capture.Replay(timing), _sw);
             foreach (var (name, ms) in timing.Milliseconds.OrderByDescending(p => p.Value))
                 Console.WriteLine($"// replayed {name}: {ms / Frames:0.000} ms a frame");
-            var live = new TimingBackend(backend);
-            ui.Backend = live;
-            double liveTotal = 0;
+            var live = new TimingBackend(Backend);
+            _ui.Backend = live;
+            Times liveTotal = default;
             for (int i = 0; i < Frames; i++)
             {
-                content.AnchoredPosition += new Vector2(0, 6);
-                liveTotal += Frame(() => runtime.Step(1 / 60f), sw);
+                _offset += 6;
+                _content.AnchoredPosition = new Vector2(0, _offset);
+                liveTotal += Frame(() => _runtime.Step(1 / 60f), _sw);
             }
-            Console.WriteLine($"// live frames through the timing wrapper: {liveTotal / Frames:0.000} ms a frame");
+            Console.WriteLine($"// live frames through the timing wrapper: {liveTotal / Frames} ms a frame");
             foreach (var (name, ms) in live.Milliseconds.OrderByDescending(p => p.Value))
                 Console.WriteLine($"// live {name}: {ms / Frames:0.000} ms a frame");
         }
-        runtime.Dispose();
-        return (total / Frames, uiOnly / Frames, replay / Frames);
-    }
 
-    private static double MeasureRaw()
-    {
-        var fontPath = FindFont();
-        var font = fontPath != null ? Rl.LoadFontEx(fontPath, 40, null, 0) : Rl.GetFontDefault();
-        var image = Rl.GenImageColor(128, 128, new Raylib_cs.Color(93, 187, 74, 255));
-        var icon = Rl.LoadTextureFromImage(image);
-        Rl.UnloadImage(image);
-        float scale = Rl.GetRenderWidth() / 1080f;
-        double total = 0;
-        var sw = new Stopwatch();
-        float offset = 0;
-        for (int i = 0; i < Frames + Warmup; i++)
+        public void Dispose()
         {
-            if (i == Warmup) offset = 0;
-            offset += 6;
-            double t = Frame(() =>
-            {
-                Rl.ClearBackground(new Raylib_cs.Color(23, 25, 28, 255));
-                int first = (int)(offset / 248);
-                for (int c = first; c < first + 11 && c < Cells; c++)
-                {
-                    float y = (c * 248 - offset) * scale;
-                    var card = new Rectangle(40 * scale, y, 1000 * scale, 220 * scale);
-                    Rl.DrawRectangleRounded(card, 36f / 110f, 8, new Raylib_cs.Color(34, 38, 43, 255));
-                    Rl.DrawTexturePro(icon, new Rectangle(0, 0, 128, 128), new Rectangle(60 * scale, y + 20 * scale, 180 * scale, 180 * scale), Vector2.Zero, 0, Raylib_cs.Color.White);
-                    Rl.DrawTextEx(font, $"Castle with a moat and towers number {c}", new Vector2(270 * scale, y + 40 * scale), 40 * scale, 0, new Raylib_cs.Color(242, 244, 245, 255));
-                    Rl.DrawTextEx(font, "A short description of the entry", new Vector2(270 * scale, y + 130 * scale), 32 * scale, 0, new Raylib_cs.Color(167, 176, 184, 255));
-                }
-            }, sw);
-            if (i >= Warmup) total += t;
+            _runtime.Dispose();
+            Backend.Dispose();
         }
-        Rl.UnloadTexture(icon);
-        if (fontPath != null) Rl.UnloadFont(font);
-        return total / Frames;
     }
 
-    /// <summary>One frame; returns the milliseconds spent in the work and the batch flush (not the buffer swap).</summary>
-    private static double Frame(Action work, Stopwatch? sw = null)
+    /// <summary>Raw Raylib calls drawing what the toolkit's list shows: a rounded card, a picture and two texts a cell.</summary>
+    private sealed class RawList : IDisposable
+    {
+        private readonly string? _fontPath = FindFont();
+        private readonly Raylib_cs.Font _font;
+        private readonly Raylib_cs.Texture2D _icon;
+        private readonly Stopwatch _sw = new();
+
+        public RawList()
+        {
+            _font = _fontPath != null ? Rl.LoadFontEx(_fontPath, 40, null, 0) : Rl.GetFontDefault();
+            var image = Rl.GenImageColor(128, 128, new Raylib_cs.Color(93, 187, 74, 255));
+            _icon = Rl.LoadTextureFromImage(image);
+            Rl.UnloadImage(image);
+        }
+
+        public Times Measure(int frames)
+        {
+            float scale = Rl.GetRenderWidth() / 1080f;
+            Times total = default;
+            float offset = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                offset += 6;
+                total += Frame(() =>
+                {
+                    Rl.ClearBackground(new Raylib_cs.Color(23, 25, 28, 255));
+                    int first = (int)(offset / 248);
+                    for (int c = first; c < first + 11 && c < Cells; c++)
+                    {
+                        float y = (c * 248 - offset) * scale;
+                        var card = new Rectangle(40 * scale, y, 1000 * scale, 220 * scale);
+                        Rl.DrawRectangleRounded(card, 36f / 110f, 8, new Raylib_cs.Color(34, 38, 43, 255));
+                        Rl.DrawTexturePro(_icon, new Rectangle(0, 0, 128, 128), new Rectangle(60 * scale, y + 20 * scale, 180 * scale, 180 * scale), Vector2.Zero, 0, Raylib_cs.Color.White);
+                        Rl.DrawTextEx(_font, $"Castle with a moat and towers number {c}", new Vector2(270 * scale, y + 40 * scale), 40 * scale, 0, new Raylib_cs.Color(242, 244, 245, 255));
+                        Rl.DrawTextEx(_font, "A short description of the entry", new Vector2(270 * scale, y + 130 * scale), 32 * scale, 0, new Raylib_cs.Color(167, 176, 184, 255));
+                    }
+                }, _sw);
+            }
+            return total / frames;
+        }
+
+        public void Dispose()
+        {
+            Rl.UnloadTexture(_icon);
+            if (_fontPath != null) Rl.UnloadFont(_font);
+        }
+    }
+
+    /// <summary>Wall and CPU milliseconds of frames, summed.</summary>
+    private struct Times
+    {
+        public double Wall, Cpu;
+        public static Times operator +(Times a, Times b) => new() { Wall = a.Wall + b.Wall, Cpu = a.Cpu + b.Cpu };
+        public static Times operator /(Times a, double n) => new() { Wall = a.Wall / n, Cpu = a.Cpu / n };
+        public override string ToString() => $"{Wall:0.000} ({Cpu:0.000})";
+    }
+
+    /// <summary>
+    /// One frame: the milliseconds from the start of the work to the end of the batch flush (not the buffer swap),
+    /// as wall time and as this thread's CPU time (the wall time also holds waits for the renderer's threads).
+    /// </summary>
+    private static Times Frame(Action work, Stopwatch? sw = null)
     {
         sw ??= new Stopwatch();
         Rl.BeginDrawing();
+        double cpu0 = ThreadClock.Milliseconds();
         sw.Restart();
         work();
         Rlgl.DrawRenderBatchActive();
         sw.Stop();
+        double cpu1 = ThreadClock.Milliseconds();
         Rl.EndDrawing();
-        return sw.Elapsed.TotalMilliseconds;
+        return new Times { Wall = sw.Elapsed.TotalMilliseconds, Cpu = cpu1 - cpu0 };
     }
 
     private static string? FindFont()

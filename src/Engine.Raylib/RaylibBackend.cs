@@ -46,6 +46,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Vertices submitted in the last frame.</summary>
     public int Vertices { get; private set; }
 
+    /// <summary>Textures sent to the GPU in the last frame (new ones and changed ones).</summary>
+    public int Uploads { get; private set; }
+
     public void BeginFrame(int width, int height, Color clear)
     {
         _width = width;
@@ -56,6 +59,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         _clips.Clear();
         Batches = 0;
         Vertices = 0;
+        Uploads = 0;
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
         Scene3D?.BeginScreenFrame();
         RestoreState();
@@ -292,6 +296,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             if (gpu.Filter != texture.FilterMode) SetFilter(gpu, texture.FilterMode);
             return gpu.Texture.Id;
         }
+        Uploads++;
         Rlgl.DrawRenderBatchActive();
         // Block data goes to the GPU as it is where the driver takes it; otherwise it is decoded here.
         if (texture.IsCompressed && Etc2Upload.IsSupported() &&

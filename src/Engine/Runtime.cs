@@ -130,21 +130,21 @@ public sealed class Runtime : IDisposable
             while (Clock.FixedTime + FrameClock.FixedStep <= Clock.Time + 1e-9)
             {
                 Clock.FixedTime += FrameClock.FixedStep;
-                Behaviours.Walk(static c => c.FixedUpdate(), Log, nameof(Component.FixedUpdate));
+                Behaviours.Walk(BehaviourPhase.FixedUpdate, static c => c.FixedUpdate(), Log);
             }
 
             Input.BeginFrame();
             RunSystems(FramePhase.Input);
 
             Behaviours.RunPendingStarts();
-            Behaviours.Walk(static c => c.Update(), Log, nameof(Component.Update));
+            Behaviours.Walk(BehaviourPhase.Update, static c => c.Update(), Log);
 
             MainThread.Pump();
             Tasks.RunNextFrame();
             Tasks.RunTimed();
             Tweens.Update();
 
-            Behaviours.Walk(static c => c.LateUpdate(), Log, nameof(Component.LateUpdate));
+            Behaviours.Walk(BehaviourPhase.LateUpdate, static c => c.LateUpdate(), Log);
             RunSystems(FramePhase.Layout);
             RunSystems(FramePhase.Render);
             RunSystems(FramePhase.Draw);

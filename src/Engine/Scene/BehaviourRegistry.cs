@@ -1,23 +1,50 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using BlockShelf.Engine.Services;
 
 namespace BlockShelf.Engine.Scene;
 
+/// <summary>The per-frame phases a component can take part in.</summary>
+internal enum BehaviourPhase { FixedUpdate, Update, LateUpdate }
+
 /// <summary>
-/// The enabled components in the order they were enabled, walked by the frame phases.
-/// Removal is lazy: a disabled component drops out when the list is next compacted.
+/// The enabled components in the order they were enabled, walked by the frame phases. Each phase keeps only the
+/// components whose type has something to do in it, so a scene of thousands of pictures and texts costs the
+/// update phases nothing. Removal is lazy: a disabled component drops out when its list is next compacted.
 /// </summary>
 internal sealed class BehaviourRegistry
 {
-    private readonly List<Component> _items = [];
+    private static readonly ConcurrentDictionary<Type, bool[]> _phasesByType = new();
+
+    private readonly List<Component> _all = [];
+    private readonly List<Component>[] _phases = [[], [], []];
+    private readonly bool[] _dirty = new bool[3];
     private readonly List<Component> _pendingStart = [];
     private int _walking;
-    private bool _dirty;
+    private bool _allDirty;
+    private int _allCompactedCount;
 
     public void Register(Component component)
     {
-        _items.Add(component);
+        _all.Add(component);
+        _allDirty = true;
+        // Re-enabling adds an entry each time; the full list is tidied now and then rather than every frame.
+        if (_all.Count > 2 * _allCompactedCount + 64) CompactAll();
+        var phases = PhasesOf(component.GetType());
+        for (int p = 0; p < phases.Length; p++)
+        {
+            if (!phases[p]) continue;
+            _phases[p].Add(component);
+            _dirty[p] = true;
+        }
         if (!component.Started) _pendingStart.Add(component);
-        _dirty = true;
+    }
+
+    /// <summary>A component was disabled: the lists holding it are compacted before their next walk.</summary>
+    public void Unregistered()
+    {
+        _allDirty = true;
+        _dirty[0] = _dirty[1] = _dirty[2] = true;
     }
 
     /// <summary>Runs Start for components enabled since the last call, in the order they were enabled.</summary>
@@ -33,39 +60,65 @@ internal sealed class BehaviourRegistry
     }
 
     /// <summary>Calls a phase on every component enabled before the walk began, skipping any disabled meanwhile.</summary>
-    public void Walk(Action<Component> phase, Logger log, string name)
+    public void Walk(BehaviourPhase phase, Action<Component> call, Logger log)
     {
-        Compact();
-        int count = _items.Count;
+        var items = _phases[(int)phase];
+        if (_walking == 0 && _dirty[(int)phase])
+        {
+            Compact(items);
+            _dirty[(int)phase] = false;
+        }
+        int count = items.Count;
         _walking++;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var c = _items[i];
+                var c = items[i];
                 if (!c.IsActiveAndEnabled || !c.Started) continue;
-                try { phase(c); }
-                catch (Exception ex) { log.Error($"{c.GetType().Name}.{name} on '{c.GameObject.Name}': {ex}"); }
+                try { call(c); }
+                catch (Exception ex) { log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}': {ex}"); }
             }
         }
         finally { _walking--; }
     }
 
-    public IEnumerable<Component> Live => _items.Where(c => c.IsActiveAndEnabled).Distinct();
-
-    private void Compact()
+    public IEnumerable<Component> Live
     {
-        if (_walking > 0) return;
-        // Keep one entry per live component, preserving the order of first registration among survivors.
-        if (!_dirty && _items.All(c => c.IsActiveAndEnabled)) return;
+        get
+        {
+            if (_walking == 0 && _allDirty) CompactAll();
+            return _all.Where(c => c.IsActiveAndEnabled).Distinct();
+        }
+    }
+
+    private void CompactAll()
+    {
+        Compact(_all);
+        _allDirty = false;
+        _allCompactedCount = _all.Count;
+    }
+
+    // Keeps one entry per live component, preserving the order of first registration among survivors.
+    private static void Compact(List<Component> items)
+    {
         var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         int w = 0;
-        for (int r = 0; r < _items.Count; r++)
+        for (int r = 0; r < items.Count; r++)
         {
-            var c = _items[r];
-            if (c.IsActiveAndEnabled && seen.Add(c)) _items[w++] = c;
+            var c = items[r];
+            if (c.IsActiveAndEnabled && seen.Add(c)) items[w++] = c;
         }
-        _items.RemoveRange(w, _items.Count - w);
-        _dirty = false;
+        items.RemoveRange(w, items.Count - w);
     }
+
+    private static bool[] PhasesOf(Type type) => _phasesByType.GetOrAdd(type, static t =>
+    [
+        Overrides(t, nameof(Component.FixedUpdate)),
+        Overrides(t, nameof(Component.Update)),
+        Overrides(t, nameof(Component.LateUpdate)),
+    ]);
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

@@ -77,6 +77,7 @@ public abstract class Component
     {
         if (!IsActiveAndEnabled) return;
         IsActiveAndEnabled = false;
+        Runtime.Behaviours.Unregistered();
         Runtime.Tasks.StopAllOwnedBy(this);
         Invoke(OnDisable, nameof(OnDisable));
     }

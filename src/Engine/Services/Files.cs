@@ -157,9 +157,13 @@ public static class Files
     /// <summary>True when the name (one path segment) fits the file system's name limit.</summary>
     public static bool IsNameWithinLimit(string name) => System.Text.Encoding.UTF8.GetByteCount(name) <= MaxNameBytes;
 
+    /// <summary>How long the bytes of a download nobody went on with are kept for a later run to resume.</summary>
+    public static readonly TimeSpan ResumeFileLifetime = TimeSpan.FromDays(7);
+
     /// <summary>
     /// Deletes the temporaries that writes killed before their rename left under the folder, except those
-    /// of writes running now in this process. Returns how many were removed.
+    /// of writes running now in this process, and the resume files of downloads untouched for longer than
+    /// <see cref="ResumeFileLifetime"/>. Returns how many were removed.
     /// </summary>
     public static int RemoveStaleTemporaries(string folder)
     {
@@ -172,6 +176,15 @@ public static class Files
             {
                 if (!IsTempFile(file) || _liveTemps.ContainsKey(Path.GetFullPath(file))) continue;
                 if (TryDelete(file)) removed++;
+            }
+            var oldest = DateTime.UtcNow - ResumeFileLifetime;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.partial", options))
+            {
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(file) < oldest && TryDelete(file)) removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }

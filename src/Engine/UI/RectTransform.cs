@@ -207,6 +207,7 @@ public class RectTransform : Transform
 
     protected internal override void OnActiveChanged()
     {
+        ForgetAncestorsWalkBounds();
         if (ParentRect is { } parent) parent.MarkLayoutDirty();
         else MarkLayoutDirty();
     }
@@ -242,11 +243,74 @@ public class RectTransform : Transform
         return m * Matrix4x4.CreateTranslation(p.X, p.Y, LocalPosition.Z);
     }
 
+    /// <summary>
+    /// This rectangle's local-to-world matrix given its parent's: the local matrix followed by the parent's, with
+    /// the common case of a rectangle that is only placed (not scaled or turned) done as a translation.
+    /// </summary>
+    internal Matrix4x4 WorldMatrixIn(Rect parentLocalRect, in Matrix4x4 parentWorld)
+    {
+        if (LocalScale != Vector3.One || !LocalRotation.IsIdentity) return LocalMatrixIn(parentLocalRect) * parentWorld;
+        var aMin = parentLocalRect.Min + parentLocalRect.Size * _anchorMin;
+        var aMax = parentLocalRect.Min + parentLocalRect.Size * _anchorMax;
+        var p = Vector2.Lerp(aMin, aMax, _pivot) + _anchoredPosition;
+        float z = LocalPosition.Z;
+        var m = parentWorld;
+        m.M41 += p.X * parentWorld.M11 + p.Y * parentWorld.M21 + z * parentWorld.M31;
+        m.M42 += p.X * parentWorld.M12 + p.Y * parentWorld.M22 + z * parentWorld.M32;
+        m.M43 += p.X * parentWorld.M13 + p.Y * parentWorld.M23 + z * parentWorld.M33;
+        m.M44 += p.X * parentWorld.M14 + p.Y * parentWorld.M24 + z * parentWorld.M34;
+        return m;
+    }
+
     /// <summary>The parent's local rectangle as a walk from the root sees it (the root size for a root).</summary>
     internal Rect ParentLocalRectForWalk => ParentLocalRect;
 
     /// <summary>Tells listeners (layout, masks, scroll views) that the rectangle changed.</summary>
-    public void MarkChanged() => Changed?.Invoke(this);
+    public void MarkChanged()
+    {
+        ForgetAncestorsWalkBounds();
+        Changed?.Invoke(this);
+    }
+
+    // ---- what the last draw walk learnt of this subtree ----
+
+    // Whether every active rectangle below this one lay inside it on screen when the draw walk last went through
+    // the whole subtree. While that holds, a rectangle outside the clip has nothing visible below it and the walk
+    // skips its children. It stays true while this rectangle keeps its size and the turn and scale it had on
+    // screen (a move alone keeps everything below inside); a change anywhere below forgets it for every ancestor.
+    internal bool WalkBoundsKnown;
+    internal bool WalkSubtreeInside;
+    internal Vector2 WalkSize;
+    internal Vector4 WalkLinear;
+    internal WalkedChild[]? WalkChildren;
+
+    /// <summary>What one child's subtree covered on screen in the last walk, relative to its parent's origin.</summary>
+    internal readonly record struct WalkedChild(Rect? Bounds, bool Complete);
+
+    internal bool WalkBoundsStillHold(Vector2 size, in Matrix4x4 world) =>
+        WalkBoundsKnown && WalkSize == size && WalkLinear == new Vector4(world.M11, world.M12, world.M21, world.M22);
+
+    internal void RememberWalkBounds(bool complete, bool inside, Vector2 size, in Matrix4x4 world)
+    {
+        WalkBoundsKnown = complete;
+        WalkSubtreeInside = inside;
+        WalkSize = size;
+        WalkLinear = new Vector4(world.M11, world.M12, world.M21, world.M22);
+    }
+
+    /// <summary>Forgets what the draw walk knew of this subtree and of every subtree holding it.</summary>
+    internal void ForgetWalkBounds()
+    {
+        WalkBoundsKnown = false;
+        ForgetAncestorsWalkBounds();
+    }
+
+    private void ForgetAncestorsWalkBounds()
+    {
+        if (GameObject == null) return;
+        for (var p = GameObject.Parent; p != null; p = p.Parent)
+            if (p.RectTransform is { } prt) prt.WalkBoundsKnown = false;
+    }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 }

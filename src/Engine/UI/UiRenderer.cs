@@ -53,9 +53,14 @@ public sealed class UiRenderer
         DrawNode(backend, root.GameObject, parentWorld, root.ParentLocalRectForWalk, CanvasGroup.AlphaOf(root.GameObject), null);
     }
 
-    private void DrawNode(IRenderBackend b, GameObject go, Matrix4x4 parentWorld, Rect parentLocal, float alpha, Rect? clip)
+    /// <summary>
+    /// Draws a node and its subtree; returns the screen bounds of its rectangles (null when it has none to
+    /// show), and whether the whole subtree was seen (false when a part was skipped for a reason that can change
+    /// without any rectangle changing, such as a group's opacity).
+    /// </summary>
+    private (Rect? Bounds, bool Complete) DrawNode(IRenderBackend b, GameObject go, Matrix4x4 parentWorld, Rect parentLocal, float alpha, Rect? clip)
     {
-        if (!go.ActiveInHierarchy || go.RectTransform is not { } rt) return;
+        if (!go.ActiveInHierarchy || go.RectTransform is not { } rt) return (null, true);
         var comps = go.Components;
         Mask? mask = null;
         for (int i = 0; i < comps.Count; i++)
@@ -64,8 +69,8 @@ public sealed class UiRenderer
             if (c is CanvasGroup g && c.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is Mask m && c.IsActiveAndEnabled) mask = m;
         }
-        if (alpha <= 0.001f) return;
-        var world = rt.LocalMatrixIn(parentLocal) * parentWorld;
+        if (alpha <= 0.001f) return (null, false);
+        var world = rt.WorldMatrixIn(parentLocal, parentWorld);
         var local = rt.LocalRectIn(parentLocal.Size);
         var quad = Transform(world, local);
         var bounds = quad.Bounds;
@@ -80,17 +85,69 @@ public sealed class UiRenderer
             try { graphic.Draw(dc); DrawnGraphics++; }
             catch (Exception ex) { go.Runtime.Log.Error($"Drawing {graphic.GetType().Name} on '{go.Name}' failed: {ex}"); }
         }
+        var children = go.Children;
+        if (children.Count == 0) return (bounds, true);
+        // Off screen with everything below known to lie inside: nothing below can show.
+        if (!visible && rt.WalkBoundsStillHold(local.Size, world) && rt.WalkSubtreeInside) return (bounds, true);
         var childClip = clip;
         if (mask != null)
         {
             childClip = clip is { } c0 ? c0.Intersect(bounds) : bounds;
-            if (childClip.Value.IsEmpty) return;
+            // A mask keeps everything below it inside its own bounds.
+            if (childClip.Value.IsEmpty) return (bounds, true);
             b.PushClip(bounds);
         }
-        var children = go.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(b, children[i], world, local, alpha, childClip);
-        if (mask != null) b.PopClip();
+        var union = bounds;
+        bool complete = true;
+        // A long list of children keeps what each one covered on screen, relative to this rectangle: while
+        // nothing below changed, a child whose subtree lies outside the clip is passed over without visiting it.
+        RectTransform.WalkedChild[]? cache = children.Count >= ChildCacheMinimum ? rt.WalkChildren : null;
+        bool cacheHolds = cache != null && cache.Length == children.Count && rt.WalkBoundsStillHold(local.Size, world);
+        if (children.Count >= ChildCacheMinimum && !cacheHolds)
+        {
+            if (cache == null || cache.Length != children.Count) rt.WalkChildren = cache = new RectTransform.WalkedChild[children.Count];
+        }
+        var origin = new Vector2(world.M41, world.M42);
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (cacheHolds)
+            {
+                ref readonly var seen = ref cache![i];
+                if (!seen.Complete) { }
+                else if (seen.Bounds is not { } rel) continue;
+                else if (childClip is { } cc)
+                {
+                    var was = new Rect(rel.X + origin.X, rel.Y + origin.Y, rel.Width, rel.Height);
+                    if (!was.Overlaps(cc))
+                    {
+                        union = Union(union, was);
+                        continue;
+                    }
+                }
+            }
+            var (childBounds, childComplete) = DrawNode(b, children[i], world, local, alpha, childClip);
+            complete &= childComplete;
+            if (childBounds is { } cb) union = Union(union, cb);
+            if (cache != null)
+                cache[i] = new RectTransform.WalkedChild(childBounds is { } r ? new Rect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height) : null, childComplete);
+        }
+        if (mask != null)
+        {
+            b.PopClip();
+            rt.RememberWalkBounds(true, true, local.Size, world);
+            return (bounds, true);
+        }
+        rt.RememberWalkBounds(complete, Contains(bounds, union), local.Size, world);
+        return (union, complete);
     }
+
+    private const int ChildCacheMinimum = 8;
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.XMin >= outer.XMin - 0.01f && inner.YMin >= outer.YMin - 0.01f &&
+        inner.XMax <= outer.XMax + 0.01f && inner.YMax <= outer.YMax + 0.01f;
 
     internal static Quad Transform(Matrix4x4 m, Rect r) => new(
         Xy(Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m)),

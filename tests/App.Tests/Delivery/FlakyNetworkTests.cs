@@ -135,10 +135,18 @@ public class FlakyNetworkTests
         var orphans = new[] { Files.TempPathFor(app.Root + "content.json"), Files.TempPathFor(app.Root + "mods/a.mcaddon") };
         foreach (var o in orphans) File.WriteAllBytes(o, new byte[1000]);
         File.WriteAllText(app.Root + "mods/.notes.part", "not ours");
+        // Bytes of a download nobody went on with for weeks go too; recent ones stay to be resumed.
+        var forgotten = Files.ResumePathFor(app.Root + "mods/old.mcaddon");
+        var recent = Files.ResumePathFor(app.Root + "mods/new.mcaddon");
+        File.WriteAllBytes(forgotten, new byte[1000]);
+        File.WriteAllBytes(recent, new byte[1000]);
+        File.SetLastWriteTimeUtc(forgotten, DateTime.UtcNow - Files.ResumeFileLifetime - TimeSpan.FromHours(1));
+        File.SetLastWriteTimeUtc(recent, DateTime.UtcNow - Files.ResumeFileLifetime + TimeSpan.FromHours(1));
         app.Build();
         app.RunUntilCatalogueReady();
-        Assert.All(orphans, o => Assert.False(File.Exists(o), o));
+        Assert.All(orphans.Append(forgotten), o => Assert.False(File.Exists(o), o));
         Assert.True(File.Exists(app.Root + "mods/.notes.part"));
-        Assert.Contains("Removed 2 temporary files that interrupted writes had left.", app.Host.LogSink.Messages(LogLevel.Info));
+        Assert.True(File.Exists(recent));
+        Assert.Contains("Removed 3 temporary files that interrupted writes had left.", app.Host.LogSink.Messages(LogLevel.Info));
     }
 }

@@ -105,6 +105,32 @@ public class Etc2DecoderTests
     // Differential block with zero deltas and zero selectors: every pixel is the 5-bit base plus 2.
     static byte[] Flat(int r5, int g5, int b5) => [(byte)(r5 << 3), (byte)(g5 << 3), (byte)(b5 << 3), 0x02, 0, 0, 0, 0];
 
+    // The vector decoder and the portable one that machines without AVX2 run give the same pixels, for blocks
+    // of every mode and every kind of alpha block.
+    [Theory]
+    [InlineData(Etc2Format.Rgb)]
+    [InlineData(Etc2Format.Rgba8)]
+    public void The_portable_decoder_matches_the_vector_one(Etc2Format format)
+    {
+        byte[] blocks = new byte[Etc2Codec.DataSize(format, 64, 64)];
+        new Random(5).NextBytes(blocks);
+
+        byte[] vector = Etc2Codec.Decode(blocks, 64, 64, format);
+        byte[] portable;
+        bool before = Etc2BlockDecoder.Vectors;
+        Etc2BlockDecoder.Vectors = false;
+        try
+        {
+            portable = Etc2Codec.Decode(blocks, 64, 64, format);
+        }
+        finally
+        {
+            Etc2BlockDecoder.Vectors = before;
+        }
+
+        Assert.Equal(portable, vector);
+    }
+
     [Fact]
     public void Blocks_run_left_to_right_from_the_bottom_row()
     {

@@ -92,6 +92,26 @@ public class Etc2EncoderTests(ITestOutputHelper output)
             Assert.Equal(alpha, decoded[i]);
     }
 
+    // Alpha within six neighbouring levels in every block is reproduced exactly, at either end of the range too.
+    [Theory]
+    [InlineData(0, Etc2Quality.Thorough)]
+    [InlineData(97, Etc2Quality.Thorough)]
+    [InlineData(250, Etc2Quality.Thorough)]
+    [InlineData(0, Etc2Quality.Fast)]
+    [InlineData(97, Etc2Quality.Fast)]
+    [InlineData(250, Etc2Quality.Fast)]
+    public void Alpha_within_five_levels_is_exact(byte lowest, Etc2Quality quality)
+    {
+        byte[] source = TestPictures.Photo(64, 8);
+        for (int i = 0; i < 64 * 8; i++)
+            source[i * 4 + 3] = (byte)(lowest + (i * 7 + i / 64) % 6);
+
+        byte[] decoded = Etc2Codec.DecodeRgba(Etc2Codec.EncodeRgba(source, 64, 8, quality), 64, 8);
+
+        for (int i = 3; i < decoded.Length; i += 4)
+            Assert.Equal(source[i], decoded[i]);
+    }
+
     // A checkerboard of two 4-bit colours fits no half-block mode but is exact in T or H mode.
     [Theory]
     [InlineData(Etc2Quality.Thorough)]
@@ -228,5 +248,28 @@ public class Etc2EncoderTests(ITestOutputHelper output)
                 source.AsSpan((y * 44 + bx * 4) * 4, 16).CopyTo(tile.AsSpan(y * 16));
             Assert.Equal(Etc2Codec.EncodeRgba(tile, 4, 4, Etc2Quality.Fast), whole.AsSpan(bx * 16, 16).ToArray());
         }
+    }
+}
+
+public class Etc2PortablePathTests(ITestOutputHelper output)
+{
+    // Machines without AVX2 read pixels one by one and search alpha table by table: the same colour blocks,
+    // and alpha as good within a fraction of a decibel.
+    [Theory]
+    [InlineData("alpha icon", 64, 64)]
+    [InlineData("photo", 44, 38)]
+    public void The_portable_fast_path_matches_the_vector_one(string name, int width, int height)
+    {
+        byte[] source = name == "photo" ? TestPictures.Photo(width, height) : TestPictures.AlphaIcon(width, height);
+
+        byte[] vector = Etc2Codec.Encode(source, width, height, Etc2Format.Rgba8, Etc2Quality.Fast, vector: true);
+        byte[] portable = Etc2Codec.Encode(source, width, height, Etc2Format.Rgba8, Etc2Quality.Fast, vector: false);
+
+        for (int i = 0; i < vector.Length; i += 16)
+            Assert.Equal(vector.AsSpan(i + 8, 8).ToArray(), portable.AsSpan(i + 8, 8).ToArray());
+        double v = TestPictures.Psnr(source, Etc2Codec.DecodeRgba(vector, width, height), 3, 1);
+        double p = TestPictures.Psnr(source, Etc2Codec.DecodeRgba(portable, width, height), 3, 1);
+        output.WriteLine($"{name} alpha: vector {v:F2} dB, portable {p:F2} dB");
+        Assert.True(Math.Abs(v - p) < 0.5, $"vector {v:F2} dB, portable {p:F2} dB");
     }
 }

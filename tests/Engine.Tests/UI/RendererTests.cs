@@ -23,6 +23,75 @@ public class RendererTests
     }
 
     [Fact]
+    public void Cells_outside_the_mask_are_skipped_whole_yet_a_child_reaching_out_of_them_still_shows()
+    {
+        using var ui = new UiScene();
+        var view = ui.Box("View", new Rect(0, 0, 200, 200));
+        view.AddComponent<Mask>().ShowMaskGraphic = false;
+        var cell = UiFactory.Panel(view, "Cell", Color.White, 0, new Vector2(50, 50));
+        cell.RectTransform.AnchoredPosition = new Vector2(0, 500);
+        var child = UiFactory.Panel(cell.GameObject, "Child", Theme.Accent, 0, new Vector2(20, 20));
+        var inner = UiFactory.Panel(child.GameObject, "Inner", Theme.Danger, 0, new Vector2(10, 10));
+        bool Shown(Color c) => ui.Backend.Commands.Any(cmd => cmd.Kind == DrawCommandKind.FillRect && cmd.Color == c);
+
+        // Each step changes one thing and says what must be on screen afterwards.
+        var steps = new (string What, Action Change, bool Child, bool Inner)[]
+        {
+            ("everything inside the cell, off screen", () => { }, false, false),
+            ("the child reaches out of the cell into the view", () => child.RectTransform.AnchoredPosition = new Vector2(0, -500), true, true),
+            ("the child goes back inside", () => child.RectTransform.AnchoredPosition = Vector2.Zero, false, false),
+            ("a grandchild reaches out", () => inner.RectTransform.AnchoredPosition = new Vector2(0, -500), false, true),
+            ("the grandchild is hidden", () => inner.GameObject.SetActive(false), false, false),
+            ("and shown again", () => inner.GameObject.SetActive(true), false, true),
+            ("the child clips it", () => child.GameObject.AddComponent<Mask>(), false, false),
+            ("the child stops clipping", () => BlockShelf.Engine.Scene.Component.Destroy(child.GetComponent<Mask>()), false, true),
+            ("the child grows over the view", () => { inner.RectTransform.AnchoredPosition = Vector2.Zero; child.RectTransform.SizeDelta = new Vector2(20, 1200); }, true, false),
+            ("the cell scrolls into view", () => { child.RectTransform.SizeDelta = new Vector2(20, 20); cell.RectTransform.AnchoredPosition = Vector2.Zero; }, true, true),
+        };
+        foreach (var (what, change, childShown, innerShown) in steps)
+        {
+            change();
+            ui.Frames(2);
+            Assert.True(childShown == Shown(Theme.Accent), $"child after '{what}'");
+            Assert.True(innerShown == Shown(Theme.Danger), $"grandchild after '{what}'");
+        }
+    }
+
+    [Fact]
+    public void A_long_list_scrolled_draws_exactly_the_cells_in_view_and_notices_a_change_off_screen()
+    {
+        using var ui = new UiScene();
+        var view = ui.Box("View", new Rect(0, 0, 100, 100));
+        view.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = UiFactory.Element(view, "Content");
+        var cells = new List<Image>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Cell i sits at y = -40 * i from the content's middle, each with a child inside it.
+            var cell = UiFactory.Panel(content, $"Cell{i}", new Color(10 / 255f, (i + 1) / 255f, 30 / 255f), 0, new Vector2(80, 30));
+            cell.RectTransform.AnchoredPosition = new Vector2(0, -40 * i);
+            UiFactory.Panel(cell.GameObject, "Dot", new Color(200 / 255f, (i + 1) / 255f, 0), 0, new Vector2(10, 10));
+            cells.Add(cell);
+        }
+        int[] Shown(byte red) => ui.Backend.Commands
+            .Where(c => c.Kind == DrawCommandKind.FillRect && c.Color.ToColor32().R == red)
+            .Select(c => c.Color.ToColor32().G - 1).Order().ToArray();
+
+        foreach (var (scroll, expected) in new[] { (0, new[] { 0, 1 }), (400, new[] { 9, 10, 11 }), (1000, new[] { 24, 25, 26 }), (40, new[] { 0, 1, 2 }) })
+        {
+            content.RectTransform!.AnchoredPosition = new Vector2(0, scroll);
+            ui.Frames(2);
+            Assert.Equal(expected, Shown(10));
+            Assert.Equal(expected, Shown(200));
+        }
+        // A dot of a cell far below reaches up into the view while the list stays where it is.
+        cells[20].GameObject.Children[0].RectTransform!.AnchoredPosition = new Vector2(0, 40 * 19);
+        ui.Frames(2);
+        Assert.Equal(new[] { 0, 1, 2, 20 }, Shown(200));
+        Assert.Equal(new[] { 0, 1, 2 }, Shown(10));
+    }
+
+    [Fact]
     public void Group_opacity_multiplies_down_the_subtree_and_zero_skips_it()
     {
         using var ui = new UiScene();

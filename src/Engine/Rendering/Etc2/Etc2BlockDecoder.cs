@@ -16,6 +16,15 @@ internal static class Etc2BlockDecoder
 
     const uint Opaque = 0xFF000000;
 
+    static bool s_vectors = Avx2.IsSupported;
+
+    /// <summary>Whether blocks decode through the AVX2 code (where the machine has it) or the portable code.</summary>
+    internal static bool Vectors
+    {
+        get => s_vectors;
+        set => s_vectors = value && Avx2.IsSupported;
+    }
+
     /// <summary>Writes the 16 colours with full alpha.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DecodeColor(ulong block, Span<uint> tile)
@@ -79,6 +88,38 @@ internal static class Etc2BlockDecoder
         return Vector256.Create<uint>(shifts);
     }
 
+    // Per tile position (first eight, last eight): the bit of pixel i's selector lsb, and of its msb less one.
+    static readonly Vector256<uint> LsbShift0 = SelectorShifts(0, 0), LsbShift1 = SelectorShifts(8, 0);
+    static readonly Vector256<uint> MsbShift0 = SelectorShifts(0, 15), MsbShift1 = SelectorShifts(8, 15);
+    // 4 where the tile position lies in the second half: the right columns, or (flipped) the top rows.
+    static readonly Vector256<uint> SecondHalf0 = Vector256.Create(0u, 0, 4, 4, 0, 0, 4, 4), SecondHalf1 = SecondHalf0;
+    static readonly Vector256<uint> SecondHalfFlipped0 = Vector256<uint>.Zero, SecondHalfFlipped1 = Vector256.Create(4u);
+
+    static Vector256<uint> SelectorShifts(int first, int offset)
+    {
+        Span<uint> shifts = stackalloc uint[8];
+        for (int lane = 0; lane < 8; lane++)
+        {
+            int p = first + lane;
+            shifts[lane] = (uint)((p & 3) * 4 + (p >> 2) + offset);
+        }
+        return Vector256.Create<uint>(shifts);
+    }
+
+    // Each tile pixel takes colours[offset + selector], eight at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WriteSelected(ulong block, Vector256<uint> colours, Vector256<uint> offset0, Vector256<uint> offset1, Span<uint> tile)
+    {
+        ref uint pixels = ref MemoryMarshal.GetReference(tile);
+        var bits = Vector256.Create((uint)block);
+        var one = Vector256.Create(1u);
+        var two = Vector256.Create(2u);
+        var index0 = (Avx2.ShiftRightLogicalVariable(bits, LsbShift0) & one) | (Avx2.ShiftRightLogicalVariable(bits, MsbShift0) & two) | offset0;
+        var index1 = (Avx2.ShiftRightLogicalVariable(bits, LsbShift1) & one) | (Avx2.ShiftRightLogicalVariable(bits, MsbShift1) & two) | offset1;
+        Avx2.PermuteVar8x32(colours, index0).StoreUnsafe(ref pixels);
+        Avx2.PermuteVar8x32(colours, index1).StoreUnsafe(ref pixels, 8);
+    }
+
     /// <summary>Replaces the alpha of the 16 pixels with the EAC block's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DecodeAlpha(ulong block, Span<uint> tile)
@@ -93,7 +134,7 @@ internal static class Etc2BlockDecoder
             values[k] = (uint)Etc2Tables.Clamp255(baseValue + modifiers[k] * multiplier) << 24;
         ref uint pixels = ref MemoryMarshal.GetReference(tile);
         var colour = Vector256.Create(0x00FFFFFFu);
-        if (Avx2.IsSupported)
+        if (s_vectors)
         {
             // Eight tile pixels at a time: each lane shifts its pixel's 3-bit index out of the block (the
             // first eight pixel indices read from bits 24 up, the rest from bit 0 up) and picks its value.
@@ -144,6 +185,23 @@ internal static class Etc2BlockDecoder
     {
         ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
         int table1 = ((int)(block >> 37) & 7) * 4, table2 = ((int)(block >> 34) & 7) * 4;
+        if (s_vectors)
+        {
+            if (tile.Length < 16)
+                throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
+            // The eight paint colours (first half's four, then the second's) in one vector, each pixel's
+            // picked by its half and selector.
+            ref int modifiers = ref MemoryMarshal.GetReference(intensity);
+            var modifier = Vector256.Create(Vector128.LoadUnsafe(ref modifiers, (nuint)table1), Vector128.LoadUnsafe(ref modifiers, (nuint)table2));
+            var top = Vector256.Create(255);
+            var red = Vector256.Min(Vector256.Max(Vector256.Create(Vector128.Create(r1), Vector128.Create(r2)) + modifier, Vector256<int>.Zero), top);
+            var green = Vector256.Min(Vector256.Max(Vector256.Create(Vector128.Create(g1), Vector128.Create(g2)) + modifier, Vector256<int>.Zero), top);
+            var blue = Vector256.Min(Vector256.Max(Vector256.Create(Vector128.Create(b1), Vector128.Create(b2)) + modifier, Vector256<int>.Zero), top);
+            var eight = (red | (green << 8) | (blue << 16)).AsUInt32() | Vector256.Create(Opaque);
+            bool flipped = (block & (1UL << 32)) != 0;
+            WriteSelected(block, eight, flipped ? SecondHalfFlipped0 : SecondHalf0, flipped ? SecondHalfFlipped1 : SecondHalf1, tile);
+            return;
+        }
         Span<uint> paint = stackalloc uint[8];
         for (int k = 0; k < 4; k++)
         {
@@ -223,6 +281,20 @@ internal static class Etc2BlockDecoder
         int bv = Etc2Tables.Expand6((int)block & 63);
         if (tile.Length < 16)
             throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
+        if (s_vectors)
+        {
+            // All sixteen pixels of a channel in 16-bit lanes (tile order): (x (h - o) + y (v - o) + 4 o + 2) / 4.
+            var red = PlanarChannel(ro, rh, rv);
+            var rg = red | (PlanarChannel(go, gh, gv) << 8);
+            var ba = PlanarChannel(bo, bh, bv) | Vector256.Create(unchecked((short)0xFF00));
+            // Interleaved in 128-bit lanes: pixels 0-3 and 8-11, then 4-7 and 12-15.
+            var low = Avx2.UnpackLow(rg, ba).AsUInt32();
+            var high = Avx2.UnpackHigh(rg, ba).AsUInt32();
+            ref uint pixels = ref MemoryMarshal.GetReference(tile);
+            Avx2.Permute2x128(low, high, 0x20).StoreUnsafe(ref pixels);
+            Avx2.Permute2x128(low, high, 0x31).StoreUnsafe(ref pixels, 8);
+            return;
+        }
         for (int y = 0; y < 4; y++)
         {
             // Values times 4 along the row: start + x * step.
@@ -237,11 +309,27 @@ internal static class Etc2BlockDecoder
         }
     }
 
+    static readonly Vector256<short> PlanarX = Vector256.Create((short)0, 1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 3);
+    static readonly Vector256<short> PlanarY = Vector256.Create((short)0, 0, 0, 0, 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<short> PlanarChannel(int o, int h, int v)
+    {
+        var value = PlanarX * Vector256.Create((short)(h - o)) + PlanarY * Vector256.Create((short)(v - o)) + Vector256.Create((short)(4 * o + 2));
+        return Vector256.Min(Vector256.Max(Vector256.ShiftRightArithmetic(value, 2), Vector256<short>.Zero), Vector256.Create((short)255));
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void WritePaint(ulong block, ReadOnlySpan<uint> paint, Span<uint> tile)
     {
         if (tile.Length < 16 || paint.Length < 4)
             throw new ArgumentException("A tile holds 16 pixels.", nameof(tile));
+        if (s_vectors)
+        {
+            var colours = Vector256.Create(Vector128.LoadUnsafe(ref MemoryMarshal.GetReference(paint)), Vector128<uint>.Zero);
+            WriteSelected(block, colours, Vector256<uint>.Zero, Vector256<uint>.Zero, tile);
+            return;
+        }
         for (int i = 0; i < 16; i++)
             tile[((i & 3) << 2) | (i >> 2)] = paint[PixelSelector(block, i)];
     }

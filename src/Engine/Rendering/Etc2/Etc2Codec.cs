@@ -92,7 +92,12 @@ public static class Etc2Codec
     /// Encodes RGBA32 pixels (row 0 at the bottom) on the calling thread. Sizes that are not multiples of 4
     /// are padded by repeating the last column and row, so the result is always <see cref="DataSize"/> bytes.
     /// </summary>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, Etc2Quality quality = Etc2Quality.Thorough)
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, Etc2Quality quality = Etc2Quality.Thorough) =>
+        Encode(rgba, width, height, format, quality, vector: true);
+
+    /// <summary>As <see cref="Encode(ReadOnlySpan{byte}, int, int, Etc2Format, Etc2Quality)"/>; without <paramref name="vector"/> the fast
+    /// mode keeps to the portable code that machines without AVX2 run.</summary>
+    internal static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, Etc2Quality quality, bool vector)
     {
         int size = DataSize(format, width, height);
         if (rgba.Length < width * height * 4)
@@ -103,7 +108,7 @@ public static class Etc2Codec
         for (int by = 0; by < blocksHigh; by++)
         {
             if (quality == Etc2Quality.Fast)
-                EncodeBlockRowFast(rgba, width, height, format, by, blocks);
+                EncodeBlockRowFast(rgba, width, height, format, by, blocks, vector);
             else
                 EncodeBlockRow(rgba, width, height, format, quality, by, blocks);
         }
@@ -111,54 +116,59 @@ public static class Etc2Codec
     }
 
     // Eight blocks at a time through the lanes of the fast encoder; a short last group repeats its last block.
+    // Whole groups inside the picture are read eight pixels at a time; the edges pixel by pixel.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void EncodeBlockRowFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks)
+    static void EncodeBlockRowFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks, bool vector)
     {
         const int lanes = Etc2FastBlockEncoder.Lanes;
         int blocksWide = (width + 3) / 4;
         int stride = BytesPerBlock(format);
-        Span<int> planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts];
-        Span<ulong> colours = stackalloc ulong[lanes];
-        Span<byte> tile = stackalloc byte[Etc2BlockDecoder.TileBytes];
+        bool alpha = format == Etc2Format.Rgba8;
+        Span<int> planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts + 16 * lanes];
+        Span<ulong> colours = stackalloc ulong[lanes], alphas = stackalloc ulong[lanes];
         Span<int> rows = stackalloc int[4];
         for (int y = 0; y < 4; y++)
             rows[y] = Math.Min(by * 4 + y, height - 1) * width;
+        bool fullRows = by * 4 + 3 < height;
         for (int first = 0; first < blocksWide; first += lanes)
         {
-            for (int lane = 0; lane < lanes; lane++)
+            if (vector && fullRows && (first + lanes) * 4 <= width && Etc2FastBlockEncoder.CanGather)
             {
-                int bx = Math.Min(first + lane, blocksWide - 1);
-                for (int x = 0; x < 4; x++)
+                Etc2FastBlockEncoder.Gather(rgba.Slice((rows[0] + first * 4) * 4), width * 4, planes);
+            }
+            else
+            {
+                for (int lane = 0; lane < lanes; lane++)
                 {
-                    int column = Math.Min(bx * 4 + x, width - 1);
-                    for (int y = 0; y < 4; y++)
+                    int bx = Math.Min(first + lane, blocksWide - 1);
+                    for (int x = 0; x < 4; x++)
                     {
-                        int o = (rows[y] + column) * 4, i = (x * 4 + y) * lanes + lane;
-                        planes[i] = rgba[o];
-                        planes[16 * lanes + i] = rgba[o + 1];
-                        planes[32 * lanes + i] = rgba[o + 2];
+                        int column = Math.Min(bx * 4 + x, width - 1);
+                        for (int y = 0; y < 4; y++)
+                        {
+                            int o = (rows[y] + column) * 4, i = (x * 4 + y) * lanes + lane;
+                            planes[i] = rgba[o];
+                            planes[16 * lanes + i] = rgba[o + 1];
+                            planes[32 * lanes + i] = rgba[o + 2];
+                            planes[48 * lanes + i] = rgba[o + 3];
+                        }
                     }
                 }
             }
             Etc2FastBlockEncoder.EncodeColors(planes, colours);
+            if (alpha)
+                Etc2FastBlockEncoder.EncodeAlphas(planes.Slice(Etc2FastBlockEncoder.PlaneInts), alphas, vector);
 
             int count = Math.Min(lanes, blocksWide - first);
             for (int lane = 0; lane < count; lane++)
             {
                 Span<byte> target = blocks.AsSpan((by * blocksWide + first + lane) * stride, stride);
-                if (format == Etc2Format.Rgb)
+                if (alpha)
                 {
-                    BinaryPrimitives.WriteUInt64BigEndian(target, colours[lane]);
-                    continue;
+                    BinaryPrimitives.WriteUInt64BigEndian(target, alphas[lane]);
+                    target = target.Slice(8);
                 }
-                int bx = first + lane;
-                for (int y = 0; y < 4; y++)
-                {
-                    for (int x = 0; x < 4; x++)
-                        tile[(y * 4 + x) * 4 + 3] = rgba[(rows[y] + Math.Min(bx * 4 + x, width - 1)) * 4 + 3];
-                }
-                BinaryPrimitives.WriteUInt64BigEndian(target, Etc2FastBlockEncoder.EncodeAlpha(tile));
-                BinaryPrimitives.WriteUInt64BigEndian(target.Slice(8), colours[lane]);
+                BinaryPrimitives.WriteUInt64BigEndian(target, colours[lane]);
             }
         }
     }

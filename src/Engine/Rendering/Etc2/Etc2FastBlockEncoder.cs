@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 using V = System.Runtime.Intrinsics.Vector256<int>;
 using VF = System.Runtime.Intrinsics.Vector256<float>;
@@ -19,9 +20,10 @@ internal static class Etc2FastBlockEncoder
 {
     public const int Lanes = 8;
 
-    // Summed squared error of a block below which the two-colour modes are not tried: about one level per
-    // channel and pixel, which they could hardly better.
-    const int CloseFit = 16 * 3;
+    // Summed squared error of a block below which the two-colour modes are not tried: about two levels per
+    // channel and pixel, which they seldom better by much (on smooth pictures they cost far more than the
+    // quality they add).
+    const int CloseFit = 16 * 3 * 4;
 
     /// <summary>Pixels of <see cref="Lanes"/> blocks: value of channel c of block pixel i (i = x * 4 + y) for lane j at (c * 16 + i) * 8 + j.</summary>
     public const int PlaneInts = 3 * 16 * Lanes;
@@ -54,6 +56,51 @@ internal static class Etc2FastBlockEncoder
     static V Expand4(V v) => (v << 4) | v;
 
     static V Expand5(V v) => (v << 3) | (v >> 2);
+
+    /// <summary>Whether <see cref="Gather"/> and the vector alpha search run on this machine.</summary>
+    public static bool CanGather => Avx2.IsSupported;
+
+    static readonly Vector256<int> PairOrder = Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7);
+
+    /// <summary>
+    /// Reads the 8 blocks whose bottom-left pixel starts <paramref name="rgba"/> (rows <paramref name="rowBytes"/>
+    /// apart) into red, green, blue and alpha planes (see <see cref="PlaneInts"/>; alpha follows blue). AVX2 only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Gather(ReadOnlySpan<byte> rgba, int rowBytes, Span<int> planes)
+    {
+        if (rgba.Length < 3 * rowBytes + Lanes * 16 || planes.Length < PlaneInts + 16 * Lanes)
+            throw new ArgumentException("Four rows of eight blocks and four planes are needed.");
+        ref byte source = ref MemoryMarshal.GetReference(rgba);
+        ref int target = ref MemoryMarshal.GetReference(planes);
+        var mask = Vector256.Create(255);
+        for (int y = 0; y < 4; y++)
+        {
+            ref byte row = ref Unsafe.Add(ref source, y * rowBytes);
+            // Each load holds two blocks' rows; pairing columns x of both, then pairs of pairs, puts column x of
+            // all eight blocks in one vector.
+            var a = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref row).AsInt32(), PairOrder).AsUInt64();
+            var b = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref row, 32).AsInt32(), PairOrder).AsUInt64();
+            var c = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref row, 64).AsInt32(), PairOrder).AsUInt64();
+            var d = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref row, 96).AsInt32(), PairOrder).AsUInt64();
+            Vector256<ulong> abEven = Avx2.UnpackLow(a, b), abOdd = Avx2.UnpackHigh(a, b), cdEven = Avx2.UnpackLow(c, d), cdOdd = Avx2.UnpackHigh(c, d);
+            for (int x = 0; x < 4; x++)
+            {
+                var pixels = (x switch
+                {
+                    0 => Avx2.Permute2x128(abEven, cdEven, 0x20),
+                    1 => Avx2.Permute2x128(abOdd, cdOdd, 0x20),
+                    2 => Avx2.Permute2x128(abEven, cdEven, 0x31),
+                    _ => Avx2.Permute2x128(abOdd, cdOdd, 0x31),
+                }).AsInt32();
+                nuint i = (nuint)((x * 4 + y) * Lanes);
+                (pixels & mask).StoreUnsafe(ref target, i);
+                ((pixels >>> 8) & mask).StoreUnsafe(ref target, i + 16 * Lanes);
+                ((pixels >>> 16) & mask).StoreUnsafe(ref target, i + 32 * Lanes);
+                (pixels >>> 24).StoreUnsafe(ref target, i + 48 * Lanes);
+            }
+        }
+    }
 
     /// <summary>Encodes eight RGB blocks given as channel planes (see <see cref="PlaneInts"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -278,20 +325,34 @@ internal static class Etc2FastBlockEncoder
         for (int k = 0; k < 16; k++)
             ordered[k] = Select(flip, magnitude[halves[16 + k]], magnitude[halves[k]]);
 
-        // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s.
+        // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s. With the
+        // table's small and large modifiers a and b, the large one is taken where 2 s > 3 (a + b), and a
+        // half costs 24 a^2 - 2 a (sum of s) - (b - a) (sum of the excess of 2 s over 3 (a + b)).
         ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
+        Span<V> twice = stackalloc V[16];
+        V sum1 = V.Zero, sum2 = V.Zero;
+        for (int k = 0; k < 8; k++)
+        {
+            sum1 += ordered[k];
+            sum2 += ordered[8 + k];
+            twice[k] = ordered[k] + ordered[k];
+            twice[8 + k] = ordered[8 + k] + ordered[8 + k];
+        }
         V best1 = Vector256.Create(int.MaxValue), best2 = best1;
         V table1 = V.Zero, table2 = V.Zero, small1 = V.Zero, large1 = V.Zero, small2 = V.Zero, large2 = V.Zero;
         for (int t = 0; t < 8; t++)
         {
             int small = intensity[t * 4], large = intensity[t * 4 + 1];
-            V smallCost = Vector256.Create(3 * small * small), largeCost = Vector256.Create(3 * large * large);
-            V error1 = V.Zero, error2 = V.Zero;
+            V threshold = Vector256.Create(3 * (small + large));
+            V over1 = V.Zero, over2 = V.Zero;
             for (int k = 0; k < 8; k++)
             {
-                error1 += Vector256.Min(smallCost - ordered[k] * (2 * small), largeCost - ordered[k] * (2 * large));
-                error2 += Vector256.Min(smallCost - ordered[8 + k] * (2 * small), largeCost - ordered[8 + k] * (2 * large));
+                over1 += Vector256.Max(V.Zero, twice[k] - threshold);
+                over2 += Vector256.Max(V.Zero, twice[8 + k] - threshold);
             }
+            V flatCost = Vector256.Create(24 * small * small);
+            V error1 = flatCost - sum1 * (2 * small) - over1 * (large - small);
+            V error2 = flatCost - sum2 * (2 * small) - over2 * (large - small);
             V better1 = Vector256.LessThan(error1, best1), better2 = Vector256.LessThan(error2, best2);
             V tv = Vector256.Create(t), sv = Vector256.Create(small), lv = Vector256.Create(large);
             best1 = Select(better1, error1, best1);
@@ -305,11 +366,11 @@ internal static class Etc2FastBlockEncoder
         }
 
         selectors = V.Zero;
+        V threshold1 = (small1 + large1) * 3, threshold2 = (small2 + large2) * 3;
         for (int i = 0; i < 16; i++)
         {
-            V small = Select(second[i], small2, small1), large = Select(second[i], large2, large1);
             V m = magnitude[i];
-            V useLarge = Vector256.LessThan(Vector256.Create(3) * large * large - m * large * 2, Vector256.Create(3) * small * small - m * small * 2);
+            V useLarge = Vector256.GreaterThan(m + m, Select(second[i], threshold2, threshold1));
             V negative = Vector256.LessThan(signed[i], V.Zero);
             selectors |= ((useLarge & Vector256.Create(1)) << i) | ((negative & Vector256.Create(1)) << (16 + i));
         }
@@ -348,6 +409,7 @@ internal static class Etc2FastBlockEncoder
 
     static void Store(Span<int> fields, int field, V value) => value.StoreUnsafe(ref MemoryMarshal.GetReference(fields), (nuint)(field * Lanes));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ulong PackHalves(ReadOnlySpan<int> f, int j, uint selectors)
     {
         ulong block;
@@ -368,13 +430,11 @@ internal static class Etc2FastBlockEncoder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V FitPlane(ref Pixels p, int bits, Span<int> fields, int field)
     {
-        V sum = V.Zero, sx = V.Zero, sy = V.Zero;
-        for (int i = 0; i < 16; i++)
-        {
-            sum += p[i];
-            sx += p[i] * ((i >> 2) * 2 - 3);
-            sy += p[i] * ((i & 3) * 2 - 3);
-        }
+        // Column and row sums give the sums weighted by 2 x - 3 and 2 y - 3.
+        V c0 = p[0] + p[1] + p[2] + p[3], c1 = p[4] + p[5] + p[6] + p[7], c2 = p[8] + p[9] + p[10] + p[11], c3 = p[12] + p[13] + p[14] + p[15];
+        V r0 = p[0] + p[4] + p[8] + p[12], r1 = p[1] + p[5] + p[9] + p[13], r2 = p[2] + p[6] + p[10] + p[14], r3 = p[3] + p[7] + p[11] + p[15];
+        V sum = c0 + c1 + c2 + c3;
+        V sx = ((c3 - c0) << 1) + (c3 - c0) + (c2 - c1), sy = ((r3 - r0) << 1) + (r3 - r0) + (r2 - r1);
         // Slopes per pixel are sx / 40 and sy / 40; the origin is the mean less 1.5 of each.
         VF mean = Vector256.ConvertToSingle(sum) * (1 / 16f), gx = Vector256.ConvertToSingle(sx) * (1 / 40f), gy = Vector256.ConvertToSingle(sy) * (1 / 40f);
         VF origin = mean - (gx + gy) * 1.5f;
@@ -388,21 +448,28 @@ internal static class Etc2FastBlockEncoder
         V Expand(V v) => bits == 7 ? (v << 1) | (v >> 6) : (v << 2) | (v >> 4);
         V eo = Expand(qo), eh = Expand(qh) - Expand(qo), ev = Expand(qv) - Expand(qo);
         V error = V.Zero;
-        V start = eo * 4 + Vector256.Create(2);
-        for (int i = 0; i < 16; i++)
+        V column = (eo << 2) + Vector256.Create(2);
+        for (int x = 0; x < 4; x++, column += eh)
         {
-            int x = i >> 2, y = i & 3;
-            V value = Clamp255(Vector256.ShiftRightArithmetic(eh * x + ev * y + start, 2));
-            error += Square(value - p[i]);
+            V at = column;
+            for (int y = 0; y < 4; y++, at += ev)
+            {
+                V d = Clamp255(Vector256.ShiftRightArithmetic(at, 2)) - p[x * 4 + y];
+                // Differences fit 16 bits with a clear upper half: one multiply-add squares them.
+                error += Avx2.IsSupported ? Avx2.MultiplyAddAdjacent((d & Vector256.Create(0xFFFF)).AsInt16(), (d & Vector256.Create(0xFFFF)).AsInt16()) : Square(d);
+            }
         }
         return error;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int SignExtend3(int v) => (v << 29) >> 29;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ulong PackPlanar(ReadOnlySpan<int> f, int j) =>
         PackPlanar(f[j], f[Lanes + j], f[2 * Lanes + j], f[3 * Lanes + j], f[4 * Lanes + j], f[5 * Lanes + j], f[6 * Lanes + j], f[7 * Lanes + j], f[8 * Lanes + j]);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ulong PackPlanar(int ro, int rh, int rv, int go, int gh, int gv, int bo, int bh, int bv)
     {
         ulong block = ((ulong)ro << 57) | ((ulong)(go >> 6) << 56) | ((ulong)(go & 63) << 49) | ((ulong)(bo >> 5) << 48)
@@ -528,56 +595,63 @@ internal static class Etc2FastBlockEncoder
             hSelectors = Select(hClamps, hExactSelectors, hSelectors);
         }
 
-        // T, both ways round. The exact part's pixels cost their length. The other part's colour c spreads
-        // over c - d, c, c + d: either each pixel takes the nearest of the three around the part's rounded
-        // mean (estimated along the grey axis), or every pixel takes c + d (or c - d) with c rounded from the
-        // mean less d (plus d), whose error follows in closed form from the part's sums.
-        V bestT = Vector256.Create(int.MaxValue), tIndex = V.Zero, tSwap = V.Zero;
-        V t2r = V.Zero, t2g = V.Zero, t2b = V.Zero;
+        // T. The exact part (the tighter of the two: its pixels cost their whole length) keeps its colour;
+        // the other's colour c spreads over c - d, c, c + d: either each pixel takes the nearest of the three
+        // around the part's rounded mean (estimated along the grey axis), or every pixel takes c + d (or
+        // c - d) with c rounded from the mean less d (plus d), whose error follows in closed form from the
+        // part's sums.
+        V secondSpread = V.Zero;
+        for (int i = 0; i < 16; i++)
+            secondSpread += length[i] & second[i];
+        V tSwap = Vector256.LessThan(secondSpread + secondSpread, lengthSum);
+        V mr = Select(tSwap, sum1r, sum2r), mg = Select(tSwap, sum1g, sum2g), mb = Select(tSwap, sum1b, sum2b);
+        V mn = Select(tSwap, count1, count2), msq = Select(tSwap, squares1, squares2);
+        V meanR = Select(tSwap, c1r, c2r), meanG = Select(tSwap, c1g, c2g), meanB = Select(tSwap, c1b, c2b);
+        // The part's mean as a 4-bit value before rounding (plus the half that rounds it).
+        VF inverse = Vector256.Create(15f / 255f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
+        VF half = Vector256.Create(0.5f);
+        VF scaledR = Vector256.ConvertToSingle(mr) * inverse + half, scaledG = Vector256.ConvertToSingle(mg) * inverse + half, scaledB = Vector256.ConvertToSingle(mb) * inverse + half;
+        // Twice the magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
         Span<V> moving = stackalloc V[16];
-        for (int way = 0; way < 2; way++)
+        V exactPart = V.Zero;
+        for (int i = 0; i < 16; i++)
         {
-            V exactIsSecond = way == 0 ? V.Zero : Vector256<int>.AllBitsSet;
-            V mr = way == 0 ? sum2r : sum1r, mg = way == 0 ? sum2g : sum1g, mb = way == 0 ? sum2b : sum1b;
-            V mn = way == 0 ? count2 : count1, msq = way == 0 ? squares2 : squares1;
-            V meanR = way == 0 ? c2r : c1r, meanG = way == 0 ? c2g : c1g, meanB = way == 0 ? c2b : c1b;
-            VF inverse = Vector256.Create(1f) / Vector256.ConvertToSingle(Vector256.Max(mn, Vector256.Create(1)));
-            // Magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
-            V exactPart = V.Zero;
+            V exact = ~(second[i] ^ tSwap);
+            V m = Vector256.AndNot(magnitude[i], exact);
+            moving[i] = m + m;
+            exactPart += length[i] & exact;
+        }
+        V bestT = Vector256.Create(int.MaxValue), tIndex = V.Zero;
+        V t2r = V.Zero, t2g = V.Zero, t2b = V.Zero;
+        for (int d = 0; d < 8; d++)
+        {
+            int dv = distances[d];
+            // A pixel moves where 2 s > 3 d and then saves d (2 s - 3 d).
+            V threshold = Vector256.Create(3 * dv);
+            V over = V.Zero;
             for (int i = 0; i < 16; i++)
+                over += Vector256.Max(V.Zero, moving[i] - threshold);
+            V e = lengthSum - over * dv;
+            V choiceR = meanR, choiceG = meanG, choiceB = meanB;
+            for (int sign = -1; sign <= 1; sign += 2)
             {
-                V exact = ~(second[i] ^ exactIsSecond);
-                moving[i] = Vector256.AndNot(magnitude[i], exact);
-                exactPart += length[i] & exact;
+                // Every pixel of the part at c + sign * d.
+                VF shift = Vector256.Create(-sign * dv * (15f / 255f));
+                V qr = Truncate4(scaledR + shift), qg = Truncate4(scaledG + shift), qb = Truncate4(scaledB + shift);
+                V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
+                V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
+                V takes = Vector256.LessThan(uniform, e);
+                e = Select(takes, uniform, e);
+                choiceR = Select(takes, qr, choiceR);
+                choiceG = Select(takes, qg, choiceG);
+                choiceB = Select(takes, qb, choiceB);
             }
-            for (int d = 0; d < 8; d++)
-            {
-                int dv = distances[d];
-                V cost = Vector256.Create(3 * dv * dv);
-                V e = lengthSum;
-                for (int i = 0; i < 16; i++)
-                    e += Vector256.Min(V.Zero, cost - moving[i] * (2 * dv));
-                V choiceR = meanR, choiceG = meanG, choiceB = meanB;
-                for (int sign = -1; sign <= 1; sign += 2)
-                {
-                    // Every pixel of the part at c + sign * d.
-                    V qr = Shifted4(mr, inverse, -sign * dv), qg = Shifted4(mg, inverse, -sign * dv), qb = Shifted4(mb, inverse, -sign * dv);
-                    V pr = Clamp255(Expand4(qr) + Vector256.Create(sign * dv)), pg = Clamp255(Expand4(qg) + Vector256.Create(sign * dv)), pb = Clamp255(Expand4(qb) + Vector256.Create(sign * dv));
-                    V uniform = exactPart + msq - (pr * mr + pg * mg + pb * mb) * 2 + mn * (pr * pr + pg * pg + pb * pb);
-                    V takes = Vector256.LessThan(uniform, e);
-                    e = Select(takes, uniform, e);
-                    choiceR = Select(takes, qr, choiceR);
-                    choiceG = Select(takes, qg, choiceG);
-                    choiceB = Select(takes, qb, choiceB);
-                }
-                V better = Vector256.LessThan(e, bestT);
-                bestT = Select(better, e, bestT);
-                tIndex = Select(better, Vector256.Create(d), tIndex);
-                tSwap = Select(better, exactIsSecond, tSwap);
-                t2r = Select(better, choiceR, t2r);
-                t2g = Select(better, choiceG, t2g);
-                t2b = Select(better, choiceB, t2b);
-            }
+            V better = Vector256.LessThan(e, bestT);
+            bestT = Select(better, e, bestT);
+            tIndex = Select(better, Vector256.Create(d), tIndex);
+            t2r = Select(better, choiceR, t2r);
+            t2g = Select(better, choiceG, t2g);
+            t2b = Select(better, choiceB, t2b);
         }
         Store(tFields, 0, Select(tSwap, c2r, c1r));
         Store(tFields, 1, Select(tSwap, c2g, c1g));
@@ -599,10 +673,8 @@ internal static class Etc2FastBlockEncoder
         tError = Select(valid, exactError, Vector256.Create(int.MaxValue));
     }
 
-    // round4(sum * inverse + offset), the part's mean moved by offset, as a 4-bit value.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static V Shifted4(V sum, VF inverse, int offset) =>
-        Vector256.Min(Vector256.Max(Vector256.ConvertToInt32((Vector256.ConvertToSingle(sum) * inverse + Vector256.Create((float)offset)) * (15f / 255f) + Vector256.Create(0.5f)), V.Zero), Vector256.Create(15));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Truncate4(VF value) => Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(value), V.Zero), Vector256.Create(15));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V DistanceOf(V index)
@@ -622,6 +694,41 @@ internal static class Etc2FastBlockEncoder
     {
         error = V.Zero;
         selectors = V.Zero;
+        if (Avx2.IsSupported)
+        {
+            // Red and green as the two 16-bit halves of a word: one subtraction and one multiply-add give
+            // both squared differences, summed.
+            Span<V> paintsRg = stackalloc V[inSecond.IsEmpty ? 4 : 8];
+            for (int k = 0; k < 4; k++)
+            {
+                paintsRg[k] = paints1[k * 3] | (paints1[k * 3 + 1] << 16);
+                if (!inSecond.IsEmpty)
+                    paintsRg[4 + k] = paints2[k * 3] | (paints2[k * 3 + 1] << 16);
+            }
+            for (int i = 0; i < 16; i++)
+            {
+                var rg = (r[i] | (g[i] << 16)).AsInt16();
+                V best = Vector256.Create(int.MaxValue), index = V.Zero;
+                for (int k = 0; k < 4; k++)
+                {
+                    V prg = paintsRg[k], pb = paints1[k * 3 + 2];
+                    if (!inSecond.IsEmpty)
+                    {
+                        prg = Select(inSecond[i], paintsRg[4 + k], prg);
+                        pb = Select(inSecond[i], paints2[k * 3 + 2], pb);
+                    }
+                    var drg = rg - prg.AsInt16();
+                    var db = b[i].AsInt16() - pb.AsInt16();
+                    V d = Avx2.MultiplyAddAdjacent(drg, drg) + Avx2.MultiplyAddAdjacent(db, db);
+                    V better = Vector256.LessThan(d, best);
+                    best = Vector256.Min(best, d);
+                    index = Select(better, Vector256.Create(k), index);
+                }
+                error += best;
+                selectors |= ((index & Vector256.Create(1)) << i) | ((index >> 1) << (16 + i));
+            }
+            return;
+        }
         for (int i = 0; i < 16; i++)
         {
             V best = Vector256.Create(int.MaxValue), index = V.Zero;
@@ -644,6 +751,7 @@ internal static class Etc2FastBlockEncoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ulong PackT(ReadOnlySpan<int> f, int j, uint selectors)
     {
         int r1 = f[0 * Lanes + j], d = f[6 * Lanes + j];
@@ -655,6 +763,7 @@ internal static class Etc2FastBlockEncoder
         return block | selectors;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static ulong PackH(ReadOnlySpan<int> f, int j, uint selectors)
     {
         int r1 = f[0 * Lanes + j], g1 = f[1 * Lanes + j], b1 = f[2 * Lanes + j], d = f[6 * Lanes + j];
@@ -701,28 +810,273 @@ internal static class Etc2FastBlockEncoder
         return (int)Vector256.Sum(lower + upper);
     }
 
-    // EAC alpha, one block at a time with the 16 pixels in one vector: each of the tables gets the base and
-    // multiplier that span the block's range, and the table with the least error wins.
+    static ulong FlatAlpha(int value) => ((ulong)value << 56) | (1UL << 52) | (13UL << 48) | 0x924924924924UL;
+
+    /// <summary>
+    /// EAC alpha of eight blocks given as an alpha plane (value of block pixel i for lane j at i * 8 + j). Without
+    /// <paramref name="vector"/> (or AVX2) each block takes the portable search.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static ulong EncodeAlpha(ReadOnlySpan<byte> tile)
+    public static void EncodeAlphas(ReadOnlySpan<int> alpha, Span<ulong> blocks, bool vector)
     {
-        Span<short> values = stackalloc short[16];
-        int min = 255, max = 0;
-        for (int y = 0; y < 4; y++)
+        if (alpha.Length < 16 * Lanes || blocks.Length < Lanes)
+            throw new ArgumentException("Eight blocks of alpha values and eight block words are needed.");
+        ref int plane = ref MemoryMarshal.GetReference(alpha);
+        V min = Vector256.LoadUnsafe(ref plane), max = min;
+        for (int i = 1; i < 16; i++)
         {
-            for (int x = 0; x < 4; x++)
+            V a = Vector256.LoadUnsafe(ref plane, (nuint)(i * Lanes));
+            min = Vector256.Min(min, a);
+            max = Vector256.Max(max, a);
+        }
+        V flat = Vector256.Equals(min, max);
+        // Eight blocks of one value each (opaque or clear runs of an icon, most often) need no search.
+        if (Vector256.EqualsAll(flat, Vector256<int>.AllBitsSet))
+        {
+            for (int j = 0; j < Lanes; j++)
+                blocks[j] = FlatAlpha(min[j]);
+            return;
+        }
+
+        if (vector && Avx2.IsSupported)
+        {
+            // Four pixels' values per word, then each block's four words side by side: block j's sixteen
+            // values in pixel order at j * 16.
+            Span<V> words = stackalloc V[4];
+            for (int w = 0; w < 4; w++)
             {
-                int a = tile[(y * 4 + x) * 4 + 3];
-                values[x * 4 + y] = (short)a;
-                min = Math.Min(min, a);
-                max = Math.Max(max, a);
+                words[w] = Vector256.LoadUnsafe(ref plane, (nuint)(w * 4 * Lanes)) | (Vector256.LoadUnsafe(ref plane, (nuint)((w * 4 + 1) * Lanes)) << 8)
+                    | (Vector256.LoadUnsafe(ref plane, (nuint)((w * 4 + 2) * Lanes)) << 16) | (Vector256.LoadUnsafe(ref plane, (nuint)((w * 4 + 3) * Lanes)) << 24);
+            }
+            Vector256<ulong> low01 = Avx2.UnpackLow(words[0], words[1]).AsUInt64(), high01 = Avx2.UnpackHigh(words[0], words[1]).AsUInt64();
+            Vector256<ulong> low23 = Avx2.UnpackLow(words[2], words[3]).AsUInt64(), high23 = Avx2.UnpackHigh(words[2], words[3]).AsUInt64();
+            Span<byte> values = stackalloc byte[16 * Lanes];
+            ref byte bytes = ref MemoryMarshal.GetReference(values);
+            // Blocks 0 and 4, 1 and 5, 2 and 6, 3 and 7.
+            ReadOnlySpan<Vector256<ulong>> pairs = [Avx2.UnpackLow(low01, low23), Avx2.UnpackHigh(low01, low23), Avx2.UnpackLow(high01, high23), Avx2.UnpackHigh(high01, high23)];
+            for (int k = 0; k < 4; k++)
+            {
+                pairs[k].GetLower().AsByte().StoreUnsafe(ref bytes, (nuint)(k * 16));
+                pairs[k].GetUpper().AsByte().StoreUnsafe(ref bytes, (nuint)((k + 4) * 16));
+            }
+            for (int j = 0; j < Lanes; j++)
+            {
+                int low = min[j], high = max[j];
+                var block16 = Vector128.LoadUnsafe(ref bytes, (nuint)(j * 16));
+                blocks[j] = low == high ? FlatAlpha(low) : high - low <= 5 ? NarrowAlpha(block16, high) : EncodeAlphaAvx2(block16, low, high);
+            }
+            return;
+        }
+
+        Span<short> block = stackalloc short[16];
+        for (int j = 0; j < Lanes; j++)
+        {
+            if (flat[j] != 0)
+            {
+                blocks[j] = FlatAlpha(min[j]);
+                continue;
+            }
+            for (int i = 0; i < 16; i++)
+                block[i] = (short)Unsafe.Add(ref plane, i * Lanes + j);
+            blocks[j] = EncodeAlpha(Vector256.Create<short>(block), min[j], max[j]);
+        }
+    }
+
+    // For every range of values (0 to 255) and table: the multiplier whose spread of the table's extremes
+    // comes closest to the range.
+    static readonly byte[] AlphaMultipliers = BuildAlphaMultipliers();
+
+    // Per table: the sum of its extremes (modifier 3 and 7), and its modifiers by index ([k * 16 + table]).
+    static readonly short[] AlphaExtremes = BuildAlphaTableLanes(-1), AlphaModifiers = BuildAlphaTableLanes(8);
+
+    // Byte shuffles that repeat pixels 2p and 2p + 1 across a vector, for p = 0 to 7.
+    static readonly byte[] PairMasks = BuildPairMasks();
+
+    static byte[] BuildAlphaMultipliers()
+    {
+        var table = new byte[256 * 16];
+        ReadOnlySpan<int> tables = Etc2Tables.Alpha;
+        for (int range = 0; range < 256; range++)
+        {
+            for (int t = 0; t < 16; t++)
+            {
+                int span = tables[t * 8 + 7] - tables[t * 8 + 3];
+                table[range * 16 + t] = (byte)Math.Clamp((range + span / 2) / span, 1, 15);
             }
         }
-        // Table 13 has a zero modifier at index 4, so a flat block is exact with multiplier 1.
-        if (min == max)
-            return ((ulong)min << 56) | (1UL << 52) | (13UL << 48) | 0x924924924924UL;
+        return table;
+    }
 
-        var alpha = Vector256.Create<short>(values);
+    static short[] BuildAlphaTableLanes(int count)
+    {
+        ReadOnlySpan<int> tables = Etc2Tables.Alpha;
+        var lanes = new short[Math.Max(count, 1) * 16];
+        for (int t = 0; t < 16; t++)
+        {
+            if (count < 0)
+                lanes[t] = (short)(tables[t * 8 + 7] + tables[t * 8 + 3]);
+            else
+                for (int k = 0; k < count; k++)
+                    lanes[k * 16 + t] = (short)tables[t * 8 + k];
+        }
+        return lanes;
+    }
+
+    static byte[] BuildPairMasks()
+    {
+        var masks = new byte[8 * 32];
+        for (int p = 0; p < 8; p++)
+            for (int b = 0; b < 32; b++)
+                masks[p * 32 + b] = (byte)(2 * p + (b & 1));
+        return masks;
+    }
+
+    [InlineArray(8)]
+    struct AlphaValues
+    {
+        Vector256<byte> _element;
+    }
+
+    // The base that centres each table's extremes, spread by the multiplier, on the block's range.
+    static Vector256<short> CentredBase(int minPlusMax, Vector256<short> multiplier) =>
+        Vector256.Min(Vector256.Max(Vector256.ShiftRightArithmetic(Vector256.Create((short)(minPlusMax + 1))
+            - Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(AlphaExtremes)) * multiplier, 1), Vector256<short>.Zero), Vector256.Create((short)255));
+
+    // Estimated squared error of the block (sixteen values repeated in both halves) under each of the 16
+    // tables with its base and multiplier, one table per 16-bit lane. A pixel's error counts at most 63
+    // levels, which keeps the sum in 16 bits and changes nothing for any table worth choosing.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Vector256<ushort> AlphaCosts(Vector256<byte> both, Vector256<short> baseValue, Vector256<short> multiplier)
+    {
+        ref short modifiers = ref MemoryMarshal.GetArrayDataReference(AlphaModifiers);
+        AlphaValues values = default;
+        var top = Vector256.Create((short)255);
+        for (int k = 0; k < 8; k++)
+        {
+            var v = Vector256.Min(Vector256.Max(baseValue + Vector256.LoadUnsafe(ref modifiers, (nuint)(k * 16)) * multiplier, Vector256<short>.Zero), top);
+            values[k] = (v | (v << 8)).AsByte();
+        }
+        ref byte masks = ref MemoryMarshal.GetArrayDataReference(PairMasks);
+        var cap = Vector256.Create((byte)63);
+        var cost = Vector256<ushort>.Zero;
+        for (int p = 0; p < 8; p++)
+        {
+            var pair = Avx2.Shuffle(both, Vector256.LoadUnsafe(ref masks, (nuint)(p * 32)));
+            var nearest = Vector256.Max(pair, values[0]) - Vector256.Min(pair, values[0]);
+            for (int k = 1; k < 8; k++)
+                nearest = Vector256.Min(nearest, Vector256.Max(pair, values[k]) - Vector256.Min(pair, values[k]));
+            nearest = Vector256.Min(nearest, cap);
+            // Squares of neighbouring bytes summed into 16 bits: both pixels of the pair for one table.
+            cost += Avx2.MultiplyAddAdjacent(nearest, nearest.AsSByte()).AsUInt16();
+        }
+        return cost;
+    }
+
+    // Table 13 with multiplier 1 reaches six neighbouring values, base - 3 to base + 2 (at indices 2, 1, 0,
+    // 4, 5, 6): exact for any block whose values lie within five levels.
+    static readonly Vector128<byte> NeighbourIndices = Vector128.Create((byte)2, 1, 0, 4, 5, 6, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong NarrowAlpha(Vector128<byte> alpha, int max)
+    {
+        int baseValue = Math.Max(max - 2, 3);
+        var index = Ssse3.Shuffle(NeighbourIndices, alpha - Vector128.Create((byte)(baseValue - 3)));
+        return ((ulong)baseValue << 56) | (1UL << 52) | (13UL << 48) | PackIndices(index);
+    }
+
+    static readonly Vector128<sbyte> EightAndOne = Vector128.Create((short)(1 << 8 | 8)).AsSByte();
+    static readonly Vector128<short> SixtyFourAndOne = Vector128.Create(1 << 16 | 64).AsInt16();
+
+    // Sixteen 3-bit indices (pixel 0 first) as the low 48 bits of an alpha block, pixel 0 highest.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong PackIndices(Vector128<byte> index)
+    {
+        var pairs = Ssse3.MultiplyAddAdjacent(index, EightAndOne);
+        var quads = Sse2.MultiplyAddAdjacent(pairs, SixtyFourAndOne);
+        return ((ulong)(uint)quads.GetElement(0) << 36) | ((ulong)(uint)quads.GetElement(1) << 24) | ((ulong)(uint)quads.GetElement(2) << 12) | (uint)quads.GetElement(3);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (int Cost, int Table) Cheapest(Vector256<ushort> costs)
+    {
+        var low = Sse41.MinHorizontal(costs.GetLower());
+        var high = Sse41.MinHorizontal(costs.GetUpper());
+        return high.GetElement(0) < low.GetElement(0) ? (high.GetElement(0), 8 + high.GetElement(1)) : (low.GetElement(0), low.GetElement(1));
+    }
+
+    // EAC alpha with the 16 tables side by side: every table gets the base and multiplier that span the
+    // block's range and the cheapest is kept; steep blocks also try a wider spread and nearby bases.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong EncodeAlphaAvx2(Vector128<byte> alpha, int min, int max)
+    {
+        var multiplier = Avx2.ConvertToVector256Int16(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(AlphaMultipliers), (nuint)((max - min) * 16)));
+        var baseValue = CentredBase(min + max, multiplier);
+        var both = Vector256.Create(alpha, alpha);
+        var values = Avx2.ConvertToVector256Int16(alpha);
+        ReadOnlySpan<int> tables = Etc2Tables.Alpha;
+        var (cost, bestTable) = Cheapest(AlphaCosts(both, baseValue, multiplier));
+        int bestBase = baseValue.GetElement(bestTable), bestMultiplier = multiplier.GetElement(bestTable);
+        // Below 63 squared no pixel's error was capped: the estimate is exact.
+        int bestError = cost < 63 * 63 ? cost : AlphaError(values, tables.Slice(bestTable * 8, 8), bestBase, bestMultiplier);
+        if (bestError > 16 * 4)
+        {
+            for (int m = 0; m <= MSpan; m++)
+            {
+                var wider = Vector256.Min(multiplier + Vector256.Create((short)m), Vector256.Create((short)15));
+                var centred = CentredBase(min + max, wider);
+                for (int b = -BSpan; b <= BSpan; b += BStep)
+                {
+                    if (m == 0 && b == 0)
+                        continue;
+                    var moved = Vector256.Min(Vector256.Max(centred + Vector256.Create((short)b), Vector256<short>.Zero), Vector256.Create((short)255));
+                    int t = Cheapest(AlphaCosts(both, moved, wider)).Table;
+                    int error = AlphaError(values, tables.Slice(t * 8, 8), moved.GetElement(t), wider.GetElement(t));
+                    if (error < bestError)
+                        (bestError, bestTable, bestBase, bestMultiplier) = (error, t, moved.GetElement(t), wider.GetElement(t));
+                }
+            }
+        }
+        return FinishAlphaAvx2(values, bestError, bestTable, bestBase, bestMultiplier);
+    }
+
+    static readonly Vector256<short> Ones = Vector256.Create((short)1);
+
+    // As FinishAlpha, with the refit's sums and the index packing in vector code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong FinishAlphaAvx2(Vector256<short> alpha, int bestError, int bestTable, int bestBase, int bestMultiplier)
+    {
+        ReadOnlySpan<int> best = Etc2Tables.Alpha.Slice(bestTable * 8, 8);
+        AlphaError(alpha, best, bestBase, bestMultiplier, out var index16);
+        var index = Sse2.PackUnsignedSaturate(index16.GetLower(), index16.GetUpper());
+        if (bestError > 0)
+        {
+            // Refit base and multiplier to the chosen modifiers by least squares, and keep that if better.
+            var table = Vector128.Create((sbyte)best[0], (sbyte)best[1], (sbyte)best[2], (sbyte)best[3], (sbyte)best[4], (sbyte)best[5], (sbyte)best[6], (sbyte)best[7], 0, 0, 0, 0, 0, 0, 0, 0);
+            var x = Avx2.ConvertToVector256Int16(Ssse3.Shuffle(table, index.AsSByte()));
+            long sx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, Ones)), sy = Vector256.Sum(Avx2.MultiplyAddAdjacent(alpha, Ones));
+            long sxx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, x)), sxy = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, alpha));
+            long denominator = 16 * sxx - sx * sx;
+            if (denominator > 0)
+            {
+                double m = (16.0 * sxy - (double)sx * sy) / denominator;
+                int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
+                int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
+                int error = AlphaError(alpha, best, baseValue, multiplier, out var refitIndex);
+                if (error < bestError)
+                {
+                    (bestBase, bestMultiplier) = (baseValue, multiplier);
+                    index = Sse2.PackUnsignedSaturate(refitIndex.GetLower(), refitIndex.GetUpper());
+                }
+            }
+        }
+        return ((ulong)bestBase << 56) | ((ulong)bestMultiplier << 52) | ((ulong)bestTable << 48) | PackIndices(index);
+    }
+
+    // EAC alpha, one block at a time with the 16 pixels (in pixel order) in one vector: each of the tables
+    // gets the base and multiplier that span the block's range, and the table with the least error wins.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong EncodeAlpha(Vector256<short> alpha, int min, int max)
+    {
         ReadOnlySpan<int> tables = Etc2Tables.Alpha;
         int bestError = int.MaxValue, bestBase = 0, bestMultiplier = 1, bestTable = 0;
         // Tables in turn until one fits exactly.
@@ -758,7 +1112,14 @@ internal static class Etc2FastBlockEncoder
             }
         }
 
-        ReadOnlySpan<int> best = tables.Slice(bestTable * 8, 8);
+        return FinishAlpha(alpha, bestError, bestTable, bestBase, bestMultiplier);
+    }
+
+    // The chosen table's indices, a least-squares refit of base and multiplier to them, and the block word.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ulong FinishAlpha(Vector256<short> alpha, int bestError, int bestTable, int bestBase, int bestMultiplier)
+    {
+        ReadOnlySpan<int> best = Etc2Tables.Alpha.Slice(bestTable * 8, 8);
         AlphaError(alpha, best, bestBase, bestMultiplier, out var index);
         if (bestError > 0)
         {
@@ -766,7 +1127,7 @@ internal static class Etc2FastBlockEncoder
             long sx = 0, sy = 0, sxx = 0, sxy = 0;
             for (int i = 0; i < 16; i++)
             {
-                int x = best[index[i]], y = values[i];
+                int x = best[index[i]], y = alpha[i];
                 sx += x;
                 sy += y;
                 sxx += x * x;
