@@ -37,6 +37,10 @@ public sealed class BrowseDriver : Component
     public int DwellFrames = 20;
     public float SettleSeconds = 12;
 
+    /// <summary>Every this many flings, rest this long (0: never).</summary>
+    public int RestEvery;
+    public float RestSeconds = 8;
+
     /// <summary>Only the first pass down (profiling runs).</summary>
     public bool OnePass;
 
@@ -126,6 +130,8 @@ public sealed class BrowseDriver : Component
             // Coast until the list nearly stops (or the spring back at an end is over).
             for (int i = 0; i < 300 && (scroll.Velocity.Length() > 1000 || i < 10); i++) yield return null;
             yield return Frames(DwellFrames);
+            // A reader who stops now and then to look: the pictures on screen load meanwhile (one a second).
+            if (RestEvery > 0 && Flings % RestEvery == 0) yield return Frames((int)(RestSeconds * 60));
             var cells = hub.CurrentListModDataTarnelAndroids;
             bool end = down
                 ? cells.Count > 0 && cells[^1].IsRectOnScreen()

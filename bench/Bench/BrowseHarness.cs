@@ -136,6 +136,8 @@ public static class BrowseHarness
                 Option(args, "--dwell", v => driver.DwellFrames = (int)v);
                 Option(args, "--settle", v => driver.SettleSeconds = v);
                 driver.OnePass = args.Contains("--one-pass");
+                Option(args, "--rest-every", v => driver.RestEvery = (int)v);
+                Option(args, "--rest", v => driver.RestSeconds = v);
                 int shots = Array.IndexOf(args, "--shots");
                 if (shots >= 0 && shots + 1 < args.Length) driver.ShotFolder = args[shots + 1];
             });
