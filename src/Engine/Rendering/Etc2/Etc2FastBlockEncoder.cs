@@ -344,8 +344,8 @@ internal static class Etc2FastBlockEncoder
             ordered[k] = Select(flip, magnitude[halves[16 + k]], magnitude[halves[k]]);
 
         // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s. With the
-        // table's small and large modifiers a and b, the large one is taken where 2 s > 3 (a + b), and a
-        // half costs 24 a^2 - 2 a (sum of s) - (b - a) (sum of the excess of 2 s over 3 (a + b)).
+        // table's small and large modifiers a and b, the large one is taken where 2 |s| > 3 (a + b), and a
+        // half costs 24 a^2 - 2 a (sum of |s|) - (b - a) (sum of the excess of 2 |s| over 3 (a + b)).
         ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
         Span<V> twice = stackalloc V[16];
         V sum1 = V.Zero, sum2 = V.Zero;
@@ -644,7 +644,7 @@ internal static class Etc2FastBlockEncoder
         for (int d = 0; d < 8; d++)
         {
             int dv = distances[d];
-            // A pixel moves where 2 s > 3 d and then saves d (2 s - 3 d).
+            // A pixel moves where 2 |s| > 3 d and then saves d (2 |s| - 3 d).
             V threshold = Vector256.Create(3 * dv);
             V over = V.Zero;
             for (int i = 0; i < 16; i++)
