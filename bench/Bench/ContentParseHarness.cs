@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Text.Json;
 using BlockShelf.App.Catalogue;
 using BlockShelf.Engine;
@@ -10,12 +11,16 @@ namespace BlockShelf.Bench;
 /// The content index of 10,000 items: the first parse in a fresh process (cold: the JSON reader and our code
 /// not yet compiled, the file read from the page cache), then warm parses of ours interleaved with a typed
 /// System.Text.Json parse of the same file into nested dictionaries.
-///   dotnet run -c Release --project bench/Bench -- --content-parse
+///   dotnet run -c Release --project bench/Bench -- --content-parse [--after-warm-up]
+/// --after-warm-up first runs the warm-up the app runs during its loading counter.
 /// </summary>
 internal static class ContentParseHarness
 {
-    public static int Run()
+    public static int Run(string[] args)
     {
+        // As the app does during its loading counter: the reader compiled on a small index first.
+        bool warmedUp = args.Contains("--after-warm-up");
+        if (warmedUp) ContentIndexReader.WarmUpAsync(TimeSpan.FromSeconds(1.8)).Wait();
         const int items = 10_000;
         string dir = Directory.CreateTempSubdirectory("bench-content").FullName;
         try
@@ -25,7 +30,21 @@ internal static class ContentParseHarness
             using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
             LocalTarnelAndroid.Reset(dir);
 
+            // The scene objects the parse needs are made once first, so the cold figure is the parse's own.
+            GameObject.DestroyImmediate(new GameObject("bench").AddComponent<SceneControllerTarnelAndroid>().GameObject);
+            var jit = JitInfo.GetCompilationTime(currentThread: true);
+            long methods = JitInfo.GetCompiledMethodCount(currentThread: true), gcs = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
+            using var listener = JitListener.Wanted ? new JitListener() : null;
+            Thread.Sleep(listener == null ? 0 : 500);
+            listener?.Start();
+            double cpu = Etc2PeerHarness.ThreadCpuSeconds();
             double cold = Time(() => Parse(file, out _));
+            double coldCpu = (Etc2PeerHarness.ThreadCpuSeconds() - cpu) * 1000;
+            var coldJit = JitInfo.GetCompilationTime(currentThread: true) - jit;
+            long coldMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods, coldGcs = GC.CollectionCount(0) - gcs;
+            var coldPaused = GC.GetTotalPauseDuration() - paused;
+            foreach (var m in listener?.Stop() ?? []) Console.WriteLine("  compiled " + m);
             double coldTyped = Time(() => Typed(file));
             Parse(file, out int listed);
 
@@ -41,7 +60,10 @@ internal static class ContentParseHarness
             }
             Console.WriteLine($"| content index, {items} items ({new FileInfo(file).Length / 1024} KB, {listed} entries) | ms |");
             Console.WriteLine("|---|---|");
-            Console.WriteLine($"| ours, cold (first parse in the process) | {cold:0.0} |");
+            Console.WriteLine($"| ours, cold (first parse in the process{(warmedUp ? ", after the warm-up" : "")}) | {cold:0.0} |");
+            Console.WriteLine($"| its CPU time on the main thread | {coldCpu:0.0} |");
+            Console.WriteLine($"| of which compiling {coldMethods} methods | {coldJit.TotalMilliseconds:0.0} |");
+            Console.WriteLine($"| of which {coldGcs} collections | {coldPaused.TotalMilliseconds:0.0} |");
             Console.WriteLine($"| typed nested dictionaries, first parse in the process (after ours) | {coldTyped:0.0} |");
             Console.WriteLine($"| ours, warm (best of {rounds}; mean {oursSum / rounds:0.0}) | {ours:0.0} |");
             Console.WriteLine($"| typed nested dictionaries, warm (best of {rounds}; mean {typedSum / rounds:0.0}) | {typed:0.0} |");

@@ -123,7 +123,7 @@ internal static class Etc2PeerHarness
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
-    static double ThreadCpuSeconds()
+    internal static double ThreadCpuSeconds()
     {
         const int threadCpuTime = 3;
         if (!OperatingSystem.IsLinux() || ClockGetTime(threadCpuTime, out var t) != 0)

@@ -7,7 +7,9 @@ namespace BlockShelf.Bench;
 // the ETC2 peer comparison, pinned to one core:
 //   taskset -c 2 dotnet run -c Release --project bench/Bench -- --etc2-peers
 // the content index parse, cold and warm:
-//   dotnet run -c Release --project bench/Bench -- --content-parse
+//   dotnet run -c Release --project bench/Bench -- --content-parse [--after-warm-up]
+// start-up of the Release app to a usable catalogue of 10,000 items (after dotnet build -c Release src/App):
+//   dotnet run -c Release --project bench/Bench -- --startup [--runs N] [--items N] [--keep-data]
 // the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
@@ -21,7 +23,9 @@ public static class Program
         // ETC2 encoders next to etc2comp, best pinned to one core (taskset -c 2 ...).
         if (args.Contains("--etc2-peers")) return Etc2PeerHarness.Run(args);
         // The content index parse, cold and warm, next to a typed System.Text.Json parse.
-        if (args.Contains("--content-parse")) return ContentParseHarness.Run();
+        if (args.Contains("--content-parse")) return ContentParseHarness.Run(args);
+        // The real app started headless on a sample cloud with a large index; the "Start-up:" moments of its log.
+        if (args.Contains("--startup")) return StartupHarness.Run(args);
         // Hostile content indexes, raw icon files and pictures, seeded and bounded.
         if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

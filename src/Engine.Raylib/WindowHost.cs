@@ -45,6 +45,10 @@ public static class WindowHost
             Console.Error.WriteLine("The window could not be opened (no display?).");
             return NoWindow;
         }
+        // The window library keeps the flags of every earlier window of this process (a hidden helper window
+        // makes every later window hidden too, out of reach of the pointer): this one is always shown.
+        if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (Rl.IsWindowState(ConfigFlags.MinimizedWindow)) Rl.RestoreWindow();
         FitToMonitor(options.Width, options.Height);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(60);

@@ -73,6 +73,73 @@ internal static class ContentIndexReader
         return result;
     }
 
+    /// <summary>
+    /// Reads a small index of every kind on a worker thread, again and again for <paramref name="duration"/>
+    /// or until <paramref name="stop"/>, so that the reader's code and the JSON layer's run fully compiled
+    /// when the real index arrives. The index is read once, right after the loading counter; on first use
+    /// the runtime runs quickly compiled (or precompiled, less optimised) code and compiles a method fully
+    /// only after it was called a number of times, which would make the one real read several times
+    /// slower than later ones. Nothing is kept, and nothing is logged (the small index is sound).
+    /// </summary>
+    public static Task WarmUpAsync(TimeSpan duration, CancellationToken stop = default)
+    {
+        if (_warm) return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            var index = WarmUpIndex();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // The method that takes the entries into the lists is compiled fully on its first call too.
+            RuntimeHelpers.PrepareMethod(typeof(SceneControllerTarnelAndroid).GetMethod(nameof(SceneControllerTarnelAndroid.ParseContentTarnelAndroid))!.MethodHandle);
+            try
+            {
+                // Reads spread over the time rather than in one burst: the runtime starts counting calls
+                // only once no new code has been compiled for a while, and compiles in the background.
+                do
+                {
+                    ReadEntries(index, SceneControllerTarnelAndroid.SkippedSkinSubGroups);
+                    await Task.Delay(WarmUpPause, stop).ConfigureAwait(false);
+                }
+                while (clock.Elapsed < duration);
+                // Once is enough for the process.
+                _warm = true;
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception ex) when (ex is JsonException or InvalidDataException) { }
+        }, CancellationToken.None);
+    }
+
+    private static volatile bool _warm;
+
+    private static readonly TimeSpan WarmUpPause = TimeSpan.FromMilliseconds(15);
+
+    // Seven items in each of two sub-groups per kind (so some are new), lists of two icons, an escaped
+    // string, and a skipped skin sub-group: every path the reader takes for a sound index.
+    private static byte[] WarmUpIndex()
+    {
+        var json = new StringBuilder("{");
+        foreach (var kind in ContentKinds.ByParseId)
+        {
+            json.Append('"').Append(kind.Key).Append("\":{");
+            if (kind == ContentKinds.Skins) json.Append("\"").Append(SceneControllerTarnelAndroid.SkippedSkinSubGroups[0]).Append("\":{},");
+            for (int g = 0; g < 2; g++)
+            {
+                json.Append(g == 0 ? "\"Warm\":{" : ",\"Warm \\u00e9\":{");
+                for (int i = 0; i < 7; i++)
+                {
+                    json.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":{");
+                    if (kind.NameKey != null) json.Append('"').Append(kind.NameKey).Append("\":\"Name\",");
+                    json.Append('"').Append(kind.SourceKey).Append("\":\"warm/source\",");
+                    json.Append('"').Append(kind.IconKey).Append(kind.IconIsList ? "\":[\"warm/a.png\",\"warm/b.png\"]" : "\":\"warm/a.png\"");
+                    if (kind.DescriptionKey != null) json.Append(",\"").Append(kind.DescriptionKey).Append("\":\"Text \\\"quoted\\\"\"");
+                    json.Append('}');
+                }
+                json.Append('}');
+            }
+            json.Append(kind == ContentKinds.ByParseId[^1] ? "}" : "},");
+        }
+        return Encoding.UTF8.GetBytes(json.Append('}').ToString());
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static OrderedDictionary<string, OrderedDictionary<string, ItemRef>> ReadKind(JsonElement root, ContentKind contentKind)
     {

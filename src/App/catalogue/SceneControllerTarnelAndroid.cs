@@ -66,7 +66,12 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);
         RemoveStaleTemporaries(root);
-        loadingScreenTarnelAndroid?.StartAnimLoadingTarnelAndroid();
+        if (loadingScreenTarnelAndroid != null)
+        {
+            // The 2 seconds of the counter leave the cores idle: the content reader is made ready meanwhile.
+            _ = ContentIndexReader.WarmUpAsync(TimeSpan.FromSeconds(LoadingScreenTarnelAndroid.CountSeconds * 0.9), _warmUp.Token);
+            loadingScreenTarnelAndroid.StartAnimLoadingTarnelAndroid();
+        }
     }
 
     /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread.</summary>
@@ -116,6 +121,9 @@ public sealed partial class SceneControllerTarnelAndroid : Component
 
     private System.Diagnostics.Stopwatch? _sinceCounterEnd;
 
+    // Ends the reader's warm-up once the real index is being read.
+    private readonly CancellationTokenSource _warmUp = new();
+
     // The frame after the lists changed is the first that draws the catalogue's cells.
     private System.Collections.IEnumerator LogCatalogueShown()
     {
@@ -142,6 +150,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
                 case 0:
                     Log.Info("DownloadEndContentTarnelAndroid " + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
                     long arrived = _sinceCounterEnd?.ElapsedMilliseconds ?? -1;
+                    _warmUp.Cancel();
                     var parse = System.Diagnostics.Stopwatch.StartNew();
                     ParseContentTarnelAndroid(localPathToContentTarnelAndroid);
                     if (ContentParsed) _handledIndexes.Add(0);
@@ -249,6 +258,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>Writes every entry's favourite state, then flushes the store.</summary>
     protected override void OnDestroy()
     {
+        _warmUp.Cancel();
         SaveFavoritesTarnelAndroid();
         Runtime.Prefs.Flush();
         Runtime.Registry.Remove(this);

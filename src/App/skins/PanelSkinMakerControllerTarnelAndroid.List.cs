@@ -339,11 +339,13 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         }
         else
         {
-            ShowNameMessage();
+            if (!_clearingNameTarnelAndroid) ShowNameMessage();
             if (inputFieldNameTarnelAndroid?.TextComponent is { } label) label.Color = new Color(1, 0, 0, 1);
             if (ok != null) ok.Interactable = false;
         }
     }
+
+    private bool _clearingNameTarnelAndroid;
 
     private void ShowNameMessage()
     {
@@ -408,7 +410,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     /// <summary>The editor's own record holder becomes the current skin, with a fresh empty record.</summary>
     private void StartNewSkinRecordTarnelAndroid()
     {
-        if (inputFieldNameTarnelAndroid != null) inputFieldNameTarnelAndroid.Text = "";
+        // The check runs as for a user's edit, but an empty field on a fresh skin is no mistake to point out.
+        _clearingNameTarnelAndroid = true;
+        try { if (inputFieldNameTarnelAndroid != null) inputFieldNameTarnelAndroid.Text = ""; }
+        finally { _clearingNameTarnelAndroid = false; }
+        _messageHide?.Kill();
+        massageNameNotCorrectTarnelAndroid?.SetActive(false);
         _newNameYourSkinTarnelAndroid = "";
         _ownSkinHolder ??= GetComponent<YourSkinTarnelAndroid>() ?? AddComponent<YourSkinTarnelAndroid>();
         currentYourSkinTarnelAndroid = _ownSkinHolder;

@@ -45,6 +45,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     public Button? exportPngTarnelAndroid;
 
+    /// <summary>The layer button's colour while the overlay layer is active, and while the body layer is.</summary>
+    public Color layerOverlayColour = Color.White, layerBodyColour = new(1, 1, 1, 0.2f);
+
+    /// <summary>The both-layers button's colour while it is held, and otherwise.</summary>
+    public Color rawViewHeldColour = new(1, 1, 1, 0.2f), rawViewIdleColour = Color.White;
+
     /// <summary>The last colours painted with, newest first; each is a swatch that makes its colour current.</summary>
     public Button[] recentColoursTarnelAndroid = [];
     public readonly List<Color> RecentColours = [];
@@ -133,7 +139,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             colorPickTarnelAndroid[i].OnClick.AddListener(() => SetActiveBtnColorAndPickColorTarnelAndroid(n));
         }
         if (colorPickTarnelAndroid.Length > 0) SetActiveBtnColorAndPickColorTarnelAndroid(0);
-        openPalitraTarnelAndroid?.OnClick.AddListener(() => goPalleteTarnelAndroid?.SetActive(true));
+        openPalitraTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            // The pad opens on the colour in use, so "Use" without a touch keeps it.
+            if (PickerColorInside != null) PickerColorInside.Color = CurrentColor;
+            goPalleteTarnelAndroid?.SetActive(true);
+        });
         confirmColorPalleteTarnelAndroid?.OnClick.AddListener(() =>
         {
             goPalleteTarnelAndroid?.SetActive(false);
@@ -333,7 +344,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public void LayerButtonCLicked()
     {
         _outerLayer = !_outerLayer;
-        if (btnLayerTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = new Color(1, 1, 1, _outerLayer ? 1f : 0.2f);
+        if (btnLayerTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = _outerLayer ? layerOverlayColour : layerBodyColour;
         ApplyLayers();
     }
 
@@ -354,14 +365,14 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     public void RawViewButtonPointerDown(PointerEventData e)
     {
-        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = new Color(1, 1, 1, 0.2f);
+        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = rawViewHeldColour;
         SetLayer(_innerLayerRenderer, _shownMaterial, false);
         SetLayer(_outerLayerRenderer, _shownMaterial, false);
     }
 
     public void RawViewButtonPointerUp(PointerEventData e)
     {
-        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = Color.White;
+        if (btnRawViewTarnelAndroid?.GetComponent<Image>() is { } image) image.Color = rawViewIdleColour;
         ApplyLayers();
     }
 

@@ -90,6 +90,9 @@ public class SavedSkinsTests
         using var s = new Studio();
         s.SaveNew("Alex");
         s.Editor.InitNewCurrent3DModelTarnelAndroid(null, false);
+        // A fresh skin starts without a name and without a warning about it.
+        Assert.False(s.Editor._canSaveCorrectNameTarnelAndroid);
+        Assert.False(s.Editor.massageNameNotCorrectTarnelAndroid!.ActiveSelf);
         s.Editor.inputFieldNameTarnelAndroid!.Text = name;
         s.Editor.RenameOrNotTarnelAndroid(name);
         Assert.Equal(valid, s.Editor._canSaveCorrectNameTarnelAndroid);

@@ -17,6 +17,8 @@ public static class ChildApp
         if (args.Length >= 2 && args[0] == Window.GuidesWindowTests.Mode) return Window.GuidesWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.DeliveryWindowTests.Mode) return Window.DeliveryWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.AddonMakerWindowTests.Mode) return Window.AddonMakerWindowTests.Run(args[1..]);
+        if (args.Length >= 2 && args[0] == Window.SkinStudioWindowTests.Mode) return Window.SkinStudioWindowTests.Run(args[1..]);
+        if (args.Length >= 2 && args[0] == Window.SkinStudioScreenshotTests.Mode) return Window.SkinStudioScreenshotTests.RunShots(args[1..]);
         if (args.Length == 0 || args[0] != Favourite) return 0;
         return Program.Run(args[1..], runtime => new GameObject("FavouriteFlipper").AddComponent<FavouriteFlipper>());
     }

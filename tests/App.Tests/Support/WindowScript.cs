@@ -59,6 +59,60 @@ public sealed class WindowScript
         });
     }
 
+    /// <summary>
+    /// A press that moves through <paramref name="points"/> (app screen points, found when the step starts) and is
+    /// released at the last one, each move a frame apart, as a hand dragging a mouse does.
+    /// </summary>
+    public WindowScript Drag(string name, Func<IReadOnlyList<Vector2>?> points)
+    {
+        IReadOnlyList<Vector2>? path = null;
+        int phase = 0;
+        return Until($"drag {name}", () =>
+        {
+            path ??= points();
+            if (path is not { Count: > 0 }) return false;
+            int step = phase++;
+            if (step == 0) { X11User.Move(OnScreen(path[0]).X, OnScreen(path[0]).Y); return false; }
+            if (step == 1) { X11User.Button(1, true); return false; }
+            int i = (step - 1) / 2;
+            if (i < path.Count)
+            {
+                if ((step - 1) % 2 == 0) X11User.Move(OnScreen(path[i]).X, OnScreen(path[i]).Y);
+                return false;
+            }
+            X11User.Button(1, false);
+            return true;
+        });
+    }
+
+    /// <summary>Holds the keys down in order and lets them go in reverse, frames apart (Control then Z is Ctrl+Z).</summary>
+    public WindowScript Chord(string name, params ulong[] keysyms)
+    {
+        int phase = 0;
+        return Until($"keys {name}", () =>
+        {
+            int step = phase++;
+            if (step < keysyms.Length) X11User.Key(keysyms[step], true);
+            else if (step < keysyms.Length + 2) { }
+            else if (step < 2 * keysyms.Length + 2) X11User.Key(keysyms[2 * keysyms.Length + 1 - step], false);
+            else return true;
+            return false;
+        });
+    }
+
+    /// <summary>Types lower-case letters and digits on the X server's keyboard, a key a frame.</summary>
+    public WindowScript TypeKeys(string text)
+    {
+        int phase = 0;
+        return Until($"type keys {text}", () =>
+        {
+            int step = phase++;
+            if (step >= 2 * text.Length) return true;
+            X11User.Key(text[step / 2], step % 2 == 0);
+            return false;
+        });
+    }
+
     /// <summary>Scrolls the object's scroll view until the object lies wholly inside it, as the wheel would.</summary>
     public WindowScript Reveal(string path) => Until($"reveal {path}", () =>
     {
@@ -101,7 +155,7 @@ public sealed class WindowScript
     }
 
     /// <summary>A screen point of the app (pixels, y up) as a point of the X screen.</summary>
-    private static (int X, int Y) OnScreen(Vector2 p)
+    public static (int X, int Y) OnScreen(Vector2 p)
     {
         var pos = Rl.GetWindowPosition();
         return ((int)(pos.X + p.X), (int)(pos.Y + Rl.GetScreenHeight() - p.Y));

@@ -14,6 +14,8 @@ internal static partial class X11User
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     public const ulong Escape = 0xff1b;
+    public const ulong ControlLeft = 0xffe3;
+    public const ulong ShiftLeft = 0xffe1;
 
     private static void With(Action<IntPtr> act)
     {

@@ -74,6 +74,27 @@ public class WindowTests
         Assert.True(CountPixels(shot, p => p.R > 200 && p.G > 200 && p.B > 200) > 500, "no text was drawn in the second window");
     }
 
+    [SkippableFact]
+    public void The_window_shows_after_a_hidden_window_of_the_same_process()
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        // A hidden helper window, as the picture tests open; the window library would carry its flag over.
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(64, 64, "hidden helper");
+        Raylib_cs.Raylib.CloseWindow();
+        var dir = Directory.CreateTempSubdirectory("window").FullName;
+        bool? hidden = null;
+        try
+        {
+            int exit = Program.Run(["--frames", "5", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder],
+                runtime => runtime.AddSystem(Engine.Host.FramePhase.Input, () => hidden ??= Raylib_cs.Raylib.IsWindowHidden()));
+            Assert.Equal(0, exit);
+        }
+        finally { Directory.Delete(dir, true); }
+        // Hidden, it would never receive the pointer: every click of a user (or of a window test) would be lost.
+        Assert.False(hidden);
+    }
+
     private static bool Near(Engine.Color32 p, int r, int g, int b) =>
         Math.Abs(p.R - r) < 12 && Math.Abs(p.G - g) < 12 && Math.Abs(p.B - b) < 12;
 }

@@ -31,6 +31,12 @@ public static class SkinEditorScreen
         var studio = panel.AddComponent<PanelSkinMakerControllerTarnelAndroid>();
         ctx.Hub._skinMakerPanel = studio;
         studio.canvasScalerTarnelAndroid = ctx.Scaler;
+        // The layer button lights up in the accent while the overlay is the layer painted; the both-layers
+        // button while it is held. Either way the icon on it stays readable.
+        studio.layerOverlayColour = Theme.Accent;
+        studio.layerBodyColour = Theme.RaisedSurface;
+        studio.rawViewHeldColour = Theme.Accent;
+        studio.rawViewIdleColour = Theme.RaisedSurface;
         studio.modelTemplatesTarnelAndroid = PlayerModelTemplates.Create();
 
         body.Node("List", list => BuildList(list, studio)).Anchor(Preset.Stretch);
@@ -143,7 +149,7 @@ public static class SkinEditorScreen
                     list.Add(b);
                 }
                 studio.btnCountDrawPixelsTarnelAndroid = [.. list];
-            }).Prefer(height: Looks.EditorRowHeight);
+            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
 
             tools.Row("Tools", Theme.CardGap, row =>
             {
@@ -161,14 +167,14 @@ public static class SkinEditorScreen
                     list.Add(b);
                 }
                 studio.btnSkinMakerTarnelAndroid = [.. list];
-            }).Prefer(height: Looks.EditorRowHeight);
+            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
 
             tools.Row("Recent", Theme.CardGap / 2, row =>
             {
                 row.Label("Caption", "Recent", TextRole.Caption).Prefer(width: Looks.EditorRowHeight);
                 studio.recentColoursTarnelAndroid = Enumerable.Range(0, 8).Select(i =>
                     row.Tappable($"Recent{i}", Theme.Surface, Looks.SwatchRadius / 2).Prefer(flexWidth: 1)).ToArray();
-            }).Prefer(height: Looks.RecentRowHeight);
+            }).Prefer(height: Looks.RecentRowHeight, flexHeight: 0);
 
             tools.Row("Colours", Theme.CardGap / 2, row =>
             {
@@ -177,11 +183,13 @@ public static class SkinEditorScreen
                     .NoHits().Prefer(width: Looks.EditorRowHeight);
                 studio.colorPickTarnelAndroid = Swatches.Select((c, i) =>
                     row.Tappable($"Swatch{i}", c, Looks.SwatchRadius).Prefer(flexWidth: 1)).ToArray();
-                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Dropper, Theme.RaisedSurface);
-            }).Prefer(height: Looks.EditorRowHeight);
-        }).Anchor(Preset.BottomStretch, height: Looks.EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
+                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Dropper, Theme.RaisedSurface).Prefer(width: Looks.EditorRowHeight);
+            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
+            // The rows keep their heights and sit on the bottom edge whether or not the brush sizes are shown.
+        }).Align(TextAnchor.LowerCenter).Anchor(Preset.BottomStretch, height: Looks.EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
 
-        studio.goPalleteTarnelAndroid = draw.Panel("ColourPad", Theme.RaisedSurface, Theme.CardRadius, pad =>
+        // The colour pad: a card over a dimmed editor, which takes the taps meant for what lies behind it.
+        studio.goPalleteTarnelAndroid = draw.Panel("ColourPad", Looks.Dim, 0, scrim => scrim.Panel("Card", Theme.Surface, Theme.CardRadius, pad =>
         {
             var padTexture = PadPicture(256);
             studio.PalleteImageTarnelAndroid = pad.Picture("Pad", new Sprite(padTexture)).Anchor(Preset.Top, Looks.PadSize, Looks.PadSize).Offset(0, -Theme.OuterMargin);
@@ -193,7 +201,8 @@ public static class SkinEditorScreen
             studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
             studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
             studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
-        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin).GameObject;
+        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin))
+            .Anchor(Preset.Stretch).GameObject;
     }
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Scene.Kit;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
@@ -22,127 +23,75 @@ public static class FaqEntry
     /// <param name="copy">Whether the entry offers copying its first line (the commands page).</param>
     public static Template Template(bool copy, string copiedNotice) => new("Entry", root =>
     {
-        var entry = root.AddComponent<OpenFaQPanelTarnelAndroid>();
+        var entry = root.Add<OpenFaQPanelTarnelAndroid>();
         entry.rectTransformTarnelAndroid = root.RectTransform;
-        root.AddComponent<Mask>();
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = UIAccordionElementTarnelAndroid.MinPreferredHeightTarnelAndroid;
-        var column = root.AddComponent<VerticalLayoutGroup>();
-        column.ChildControlHeight = true;
-        column.ChildControlWidth = true;
-        column.ChildForceExpandHeight = false;
-        column.ChildForceExpandWidth = true;
-        entry.verticalGroupTarnelAndroid = column;
+        root.Add<Mask>();
+        root.Prefer(height: UIAccordionElementTarnelAndroid.MinPreferredHeightTarnelAndroid);
+        // The header lies over the column; the entry's top padding (set when it opens) keeps the answer below it.
+        entry.verticalGroupTarnelAndroid = Column(root, forceWidth: true);
 
         // Header: the question, wrapped, sets the header's height through the header's own column.
-        var header = UiFactory.Panel(root, "Header", Folded);
-        header.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-        header.RectTransform.SizeDelta = Vector2.Zero;
-        header.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        var headerColumn = header.GameObject.AddComponent<VerticalLayoutGroup>();
-        headerColumn.Padding = new RectOffset(SidePadding, copy ? 250 : 150, OpenFaQPanelTarnelAndroid.HeaderExtra / 2, OpenFaQPanelTarnelAndroid.HeaderExtra - OpenFaQPanelTarnelAndroid.HeaderExtra / 2);
-        headerColumn.ChildControlHeight = true;
-        headerColumn.ChildControlWidth = true;
-        headerColumn.ChildForceExpandHeight = false;
-        header.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var rounded = header.GameObject.AddComponent<RoundedCornersTarnelAndroid>();
-        rounded.Image = header;
-        entry.toChangeColorTarnelAndroid = header;
-        entry.imageMatTarnelAndroid = header;
-        entry.roundedComponentTarnelAndroid = rounded;
+        var header = root.Panel("Header", Folded).Anchor(Preset.TopStretch, height: 0).OutOfLayout();
+        Column(header.GameObject, forceWidth: true);
+        header.GameObject.Padding(SidePadding, OpenFaQPanelTarnelAndroid.HeaderExtra / 2, copy ? 250 : 150,
+            OpenFaQPanelTarnelAndroid.HeaderExtra - OpenFaQPanelTarnelAndroid.HeaderExtra / 2).FitContent();
+        entry.toChangeColorTarnelAndroid = entry.imageMatTarnelAndroid = header;
+        entry.roundedComponentTarnelAndroid = header.GameObject.Add<RoundedCornersTarnelAndroid>().With(r => r.Image = header);
 
-        var question = UiFactory.Text(header.GameObject, "Question", "", Theme.BodySize);
-        question.Wrap = true;
-        question.FontStyle = copy ? FontStyle.Bold : FontStyle.Normal;
-        question.LineSpacing = Theme.LineSpacing;
-        entry.qustionTarnelAndroid = question;
+        entry.qustionTarnelAndroid = header.GameObject.Label("Question", "", copy ? TextRole.BodyBold : TextRole.Body).Wrapped();
 
-        var arrow = Icon(header.GameObject, "Arrow", IconKind.ChevronDown, Theme.TextSecondary);
-        arrow.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
-        arrow.AnchoredPosition = new Vector2(-SidePadding - 36, 0);
-        entry.arrowTarnelAndroid = arrow;
+        // The arrow turns about its centre as the entry opens and closes.
+        entry.arrowTarnelAndroid = header.GameObject.Icon(IconKind.ChevronDown, Theme.TextSecondary).With(a => a.GameObject.Name = "Arrow")
+            .OutOfLayout().Anchor(Preset.Right).With(a => a.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - 36, 0).RectTransform;
 
-        var line = UiFactory.Panel(header.GameObject, "BlueLine", Line);
-        line.RaycastTarget = false;
-        line.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        line.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
-        line.RectTransform.SizeDelta = new Vector2(-2 * SidePadding, LineHeight);
-        entry.BlueLineTarnelAndroid = line.GameObject;
+        entry.BlueLineTarnelAndroid = Rule(header.GameObject, "BlueLine");
 
         // Answer: below the header's height (the column's top padding), on its own surface.
-        var body = UiFactory.Panel(root, "Answer", Folded);
-        var bodyColumn = body.GameObject.AddComponent<VerticalLayoutGroup>();
-        bodyColumn.Padding = new RectOffset(SidePadding, SidePadding, 8, 44);
-        bodyColumn.Spacing = 24;
-        bodyColumn.ChildControlHeight = true;
-        bodyColumn.ChildControlWidth = true;
-        bodyColumn.ChildForceExpandHeight = false;
-        bodyColumn.ChildForceExpandWidth = false;
-        var rounded2 = body.GameObject.AddComponent<RoundedCornersTarnelAndroid>();
-        rounded2.Image = body;
-        entry.toChangeColor2TarnelAndroid = body;
-        entry.imageMat2TarnelAndroid = body;
-        entry.roundedComponent2TarnelAndroid = rounded2;
+        var body = root.Panel("Answer", Folded);
+        Column(body.GameObject, forceWidth: false, spacing: 24);
+        body.GameObject.Padding(SidePadding, 8, SidePadding, 44);
+        entry.toChangeColor2TarnelAndroid = entry.imageMat2TarnelAndroid = body;
+        entry.roundedComponent2TarnelAndroid = body.GameObject.Add<RoundedCornersTarnelAndroid>().With(r => r.Image = body);
 
-        var answer = UiFactory.Text(body.GameObject, "AnswerText", "", Theme.BodySize, Theme.TextSecondary);
-        answer.Wrap = true;
-        answer.LineSpacing = Theme.LineSpacing;
-        answer.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
-        entry.answerTarnelAndroid = answer;
+        entry.answerTarnelAndroid = body.GameObject.Label("AnswerText", "", TextRole.Body, Theme.TextSecondary).Wrapped().Prefer(flexWidth: 1);
 
-        var bottomLine = UiFactory.Panel(root, "BlueLine2", Line);
-        bottomLine.RaycastTarget = false;
-        bottomLine.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        bottomLine.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
-        bottomLine.RectTransform.SizeDelta = new Vector2(-2 * SidePadding, LineHeight);
-        entry.BlueLine2TarnelAndroid = bottomLine.GameObject;
+        entry.BlueLine2TarnelAndroid = Rule(root, "BlueLine2");
 
         if (copy)
         {
             entry.isNeedBtnCopyTarnelAndroid = true;
             entry.stringShowAlertMainTarnelAndroid = copiedNotice;
-            var copyTitle = CopyButton(header.GameObject, "CopyTitle");
-            copyTitle.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
-            copyTitle.RectTransform.AnchoredPosition = new Vector2(-SidePadding - 150, 0);
-            copyTitle.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-            entry.btnCopyTitleTarnelAndroid = copyTitle;
-
-            var copyButton = UiFactory.Button(body.GameObject, "Copy", "Copy command", accent: true, size: new Vector2(440, 110));
-            var fixedSize = copyButton.GameObject.AddComponent<LayoutElement>();
-            fixedSize.PreferredWidth = 440;
-            fixedSize.PreferredHeight = 110;
-            entry.btnCopyTarnelAndroid = copyButton;
+            entry.btnCopyTitleTarnelAndroid = header.GameObject.IconButton("CopyTitle", IconKind.Copy, Color.Clear, Theme.Accent)
+                .OutOfLayout().Anchor(Preset.Right).With(b => b.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - 150, 0);
+            entry.btnCopyTarnelAndroid = body.GameObject.TextButton("Copy", "Copy command", accent: true).Size(440, 110).Prefer(width: 440, height: 110);
         }
 
-        var toggle = root.AddComponent<Toggle>();
-        toggle.TargetGraphic = header;
-        entry.toggleTarnelAndroid = toggle;
-        entry.accordionElementTarnelAndroid = root.AddComponent<UIAccordionElementTarnelAndroid>();
+        entry.toggleTarnelAndroid = root.Add<Toggle>().With(t => t.TargetGraphic = header);
+        entry.accordionElementTarnelAndroid = root.Add<UIAccordionElementTarnelAndroid>();
         entry.colorOpenedTarnelAndroid = Folded;
         entry.colorClosedTarnelAndroid = Unfolded;
     });
 
-    private static RectTransform Icon(GameObject parent, string name, IconKind kind, Color tint)
-    {
-        var go = UiFactory.Element(parent, name, new Vector2(Theme.IconSize, Theme.IconSize));
-        go.AddComponent<LayoutElement>().IgnoreLayout = true;
-        var image = go.AddComponent<Image>();
-        image.Sprite = Icons.Sprite(kind, 96);
-        image.Color = tint;
-        image.RaycastTarget = false;
-        return go.RectTransform!;
-    }
+    /// <summary>A column on the element itself: children as tall as they ask, as wide as the column when forced.</summary>
+    private static VerticalLayoutGroup Column(GameObject go, bool forceWidth, float spacing = 0) =>
+        go.Add<VerticalLayoutGroup>().With(column =>
+        {
+            column.Spacing = spacing;
+            column.ChildControlHeight = true;
+            column.ChildControlWidth = true;
+            column.ChildForceExpandHeight = false;
+            column.ChildForceExpandWidth = forceWidth;
+        });
 
-    private static Button CopyButton(GameObject parent, string name)
+    /// <summary>A thin line along the bottom edge, inside the side padding, outside the layout.</summary>
+    private static GameObject Rule(GameObject parent, string name) =>
+        parent.Panel(name, Line).NoHits().OutOfLayout()
+            .Anchor(Preset.BottomStretch, height: LineHeight).Margins(SidePadding, 0, SidePadding, 0).GameObject;
+
+    /// <summary>The element is placed by its anchors, whatever layout group its parent has.</summary>
+    private static T OutOfLayout<T>(this T element) where T : Component
     {
-        var image = UiFactory.Panel(parent, name, Color.Clear, Theme.IconTarget / 2, new Vector2(Theme.IconTarget, Theme.IconTarget));
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var icon = UiFactory.Element(image.GameObject, "Icon", new Vector2(Theme.IconSize, Theme.IconSize));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = Icons.Sprite(IconKind.Copy, 96);
-        iconImage.Color = Theme.Accent;
-        iconImage.RaycastTarget = false;
-        return button;
+        element.GameObject.GetOrAddComponent<LayoutElement>().IgnoreLayout = true;
+        return element;
     }
 }

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using BlockShelf.App;
+using BlockShelf.LocalCloud;
+
+namespace BlockShelf.Bench;
+
+/// <summary>
+/// Start-up of the real app with a large catalogue: a sample cloud folder whose content index holds
+/// 10,000 items (the content-parse harness's index, its icons pointing at pictures the folder holds), served
+/// by the app's own loopback cloud, and the Release app started headless on it several times, each with an
+/// empty data folder. The "Start-up:" lines of each run's log give the moments, measured from the end of
+/// the loading counter.
+///   dotnet build -c Release src/App
+///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --startup [--runs N] [--items N] [--keep-data] [--echo TEXT]
+/// --keep-data starts every run after the first on the data folder the run before left (a later start:
+/// the earlier copies of the indexes and the folders are there). --echo TEXT prints each line of the app's
+/// log that holds TEXT.
+/// </summary>
+internal static partial class StartupHarness
+{
+    public static int Run(string[] args)
+    {
+        int Option(string name, int fallback)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+        }
+        int runs = Option("--runs", 5), items = Option("--items", 10_000);
+        bool keepData = args.Contains("--keep-data");
+        int echoAt = Array.IndexOf(args, "--echo");
+        string? echo = echoAt >= 0 && echoAt + 1 < args.Length ? args[echoAt + 1] : null;
+
+        var app = FindApp();
+        if (app == null)
+        {
+            Console.Error.WriteLine("The Release build of the app was not found: run `dotnet build -c Release src/App` from the repository root first.");
+            return 1;
+        }
+
+        string work = Directory.CreateTempSubdirectory("bench-startup").FullName;
+        try
+        {
+            string cloud = Path.Combine(work, "cloud");
+            SampleContentGenerator.EnsureGenerated(cloud, rawIconEncoder: CloudConnection.EncodeRawIcon);
+            string index = Path.Combine(cloud, SampleIndexNames.Content);
+            File.WriteAllText(index, BuildIndex(items, File.ReadAllText(index)));
+
+            Console.WriteLine($"App: {app}");
+            Console.WriteLine($"Content index: {items} items, {new FileInfo(index).Length / 1024} KB; load average {LoadAverage()}");
+            Console.WriteLine(keepData ? "Every run after the first starts on the data folder of the run before." : "Every run starts on an empty data folder.");
+            Console.WriteLine();
+            Console.WriteLine("| run | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | process (s) |");
+            Console.WriteLine("|---|---|---|---|---|");
+            var drawn = new List<long>();
+            var arrived = new List<long>();
+            var read = new List<long>();
+            string data = Path.Combine(work, "data");
+            for (int run = 1; run <= runs; run++)
+            {
+                if (!keepData && Directory.Exists(data)) Directory.Delete(data, true);
+                var result = RunApp(app, data, cloud, echo);
+                if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r)
+                {
+                    Console.WriteLine($"| {run} | (no start-up lines; exit {result.Exit}) | | | {result.Seconds:0.0} |");
+                    foreach (var line in result.Tail) Console.WriteLine("    " + line);
+                    continue;
+                }
+                drawn.Add(d);
+                arrived.Add(a);
+                read.Add(r);
+                Console.WriteLine($"| {run} | {a} | {r} | {d} | {result.Seconds:0.0} |");
+            }
+            if (drawn.Count > 0)
+                Console.WriteLine($"| median | {Median(arrived)} | {Median(read)} | {Median(drawn)} | |");
+            Console.WriteLine($"Load average after: {LoadAverage()}");
+            return drawn.Count == runs ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(work, true);
+        }
+    }
+
+    private sealed record Result(long? Arrived, long? Read, long? Drawn, int Exit, double Seconds, List<string> Tail);
+
+    private static Result RunApp(string app, string data, string cloud, string? echo)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { app, "--headless", "--frames", "300", "--data", data, "--cloud-folder", cloud })
+            start.ArgumentList.Add(a);
+        // The app's own settings file and environment must not point it at another cloud.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetDirectoryName(data)!, "config");
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("BLOCKSHELF_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(key);
+
+        long? arrived = null, read = null, drawn = null;
+        var tail = new Queue<string>();
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (tail) Keep(tail, "err: " + e.Data); };
+        process.BeginErrorReadLine();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lock (tail) Keep(tail, line);
+            if (echo != null && line.Contains(echo, StringComparison.Ordinal)) Console.WriteLine("    " + line);
+            if (ArrivedLine().Match(line) is { Success: true } m)
+            {
+                arrived = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                read = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            }
+            else if (DrawnLine().Match(line) is { Success: true } dm)
+            {
+                drawn = long.Parse(dm.Groups[1].Value, CultureInfo.InvariantCulture);
+            }
+        }
+        process.WaitForExit();
+        lock (tail) return new Result(arrived, read, drawn, process.ExitCode, clock.Elapsed.TotalSeconds, [.. tail]);
+    }
+
+    private static void Keep(Queue<string> tail, string line)
+    {
+        tail.Enqueue(line);
+        if (tail.Count > 15) tail.Dequeue();
+    }
+
+    [GeneratedRegex(@"Start-up: the content index arrived (-?\d+) ms after the counter ended; its \d+ entries were read in (\d+) ms")]
+    private static partial Regex ArrivedLine();
+
+    [GeneratedRegex(@"Start-up: the catalogue was drawn (\d+) ms after the counter ended")]
+    private static partial Regex DrawnLine();
+
+    /// <summary>
+    /// The content-parse harness's index of <paramref name="items"/> items, with every icon path replaced by
+    /// one of the icons the sample index gives for the same kind, so the cells shown find their pictures.
+    /// </summary>
+    internal static string BuildIndex(int items, string sampleIndex)
+    {
+        var sample = JsonNode.Parse(sampleIndex)!.AsObject();
+        var root = JsonNode.Parse(ContentIndexBenchmarks.BuildIndex(items))!.AsObject();
+        foreach (var (kind, subGroups) in root)
+        {
+            string iconKey = IconKeys[kind];
+            var icons = sample[kind]!.AsObject().SelectMany(g => g.Value!.AsObject()).Select(i => i.Value![iconKey]!).ToList();
+            if (icons.Count == 0) continue;
+            int n = 0;
+            foreach (var (_, group) in subGroups!.AsObject())
+                foreach (var (_, item) in group!.AsObject())
+                    item![iconKey] = icons[n++ % icons.Count].DeepClone();
+        }
+        return root.ToJsonString();
+    }
+
+    // The icon field of each kind: an array of paths for mods and maps, one path for the others.
+    private static readonly Dictionary<string, string> IconKeys = new()
+    {
+        ["78b6f"] = "v8m0p", ["affn2q"] = "ipokmkh", ["kxru5"] = "0zvi73", ["aauunj_kgp"] = "xsov", ["n64_1ci"] = "m_n",
+    };
+
+    private static string? FindApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "BlockShelf.slnx"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "BlockShelf.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+
+    private static long Median(List<long> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}
