@@ -169,6 +169,7 @@ internal static class Etc2FastBlockEncoder
 
     // For every 8-bit value, table and modifier: the 5-bit base that comes closest, and its squared error.
     static readonly (byte Base, ushort Error)[] SingleColour = BuildSingleColour();
+    static readonly ushort[] SingleColourErrors = Array.ConvertAll(SingleColour, entry => entry.Error);
 
     static (byte, ushort)[] BuildSingleColour()
     {
@@ -236,11 +237,28 @@ internal static class Etc2FastBlockEncoder
         var table = SingleColour;
         error = int.MaxValue;
         int best = 0;
-        for (int m = 0; m < 32; m++)
+        if (Sse41.IsSupported)
         {
-            int e = table[red * 32 + m].Error + table[green * 32 + m].Error + table[blue * 32 + m].Error;
-            if (e < error)
-                (error, best) = (e, m);
+            // The 32 summed errors (saturating: a sum that large never wins) in four vectors of eight, the least
+            // of each found by phminposuw; ties go to the lowest table and modifier, as in the loop below.
+            ref ushort errors = ref MemoryMarshal.GetArrayDataReference(SingleColourErrors);
+            for (int q = 0; q < 4; q++)
+            {
+                var sum = Sse2.AddSaturate(Sse2.AddSaturate(Vector128.LoadUnsafe(ref errors, (nuint)(red * 32 + q * 8)),
+                    Vector128.LoadUnsafe(ref errors, (nuint)(green * 32 + q * 8))), Vector128.LoadUnsafe(ref errors, (nuint)(blue * 32 + q * 8)));
+                var least = Sse41.MinHorizontal(sum);
+                if (least.GetElement(0) < error)
+                    (error, best) = (least.GetElement(0), q * 8 + least.GetElement(1));
+            }
+        }
+        else
+        {
+            for (int m = 0; m < 32; m++)
+            {
+                int e = table[red * 32 + m].Error + table[green * 32 + m].Error + table[blue * 32 + m].Error;
+                if (e < error)
+                    (error, best) = (e, m);
+            }
         }
         error *= 16;
         ulong r = table[red * 32 + best].Base, g = table[green * 32 + best].Base, b = table[blue * 32 + best].Base;
@@ -326,8 +344,8 @@ internal static class Etc2FastBlockEncoder
             ordered[k] = Select(flip, magnitude[halves[16 + k]], magnitude[halves[k]]);
 
         // Ignoring clamping, modifier m costs 3 m^2 - 2 m s on a pixel; the sign of m follows s. With the
-        // table's small and large modifiers a and b, the large one is taken where 2 s > 3 (a + b), and a
-        // half costs 24 a^2 - 2 a (sum of s) - (b - a) (sum of the excess of 2 s over 3 (a + b)).
+        // table's small and large modifiers a and b, the large one is taken where 2 |s| > 3 (a + b), and a
+        // half costs 24 a^2 - 2 a (sum of |s|) - (b - a) (sum of the excess of 2 |s| over 3 (a + b)).
         ReadOnlySpan<int> intensity = Etc2Tables.Intensity;
         Span<V> twice = stackalloc V[16];
         V sum1 = V.Zero, sum2 = V.Zero;
@@ -626,7 +644,7 @@ internal static class Etc2FastBlockEncoder
         for (int d = 0; d < 8; d++)
         {
             int dv = distances[d];
-            // A pixel moves where 2 s > 3 d and then saves d (2 s - 3 d).
+            // A pixel moves where 2 |s| > 3 d and then saves d (2 |s| - 3 d).
             V threshold = Vector256.Create(3 * dv);
             V over = V.Zero;
             for (int i = 0; i < 16; i++)
