@@ -9,7 +9,7 @@ namespace BlockShelf.Bench;
 // the content index parse, cold and warm:
 //   dotnet run -c Release --project bench/Bench -- --content-parse [--after-warm-up]
 // start-up of the Release app to a usable catalogue of 10,000 items (after dotnet build -c Release src/App):
-//   dotnet run -c Release --project bench/Bench -- --startup [--runs N] [--items N] [--keep-data]
+//   dotnet run -c Release --project bench/Bench -- --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL]
 // the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):

@@ -14,10 +14,11 @@ namespace BlockShelf.Bench;
 /// empty data folder. The "Start-up:" lines of each run's log give the moments, measured from the end of
 /// the loading counter.
 ///   dotnet build -c Release src/App
-///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --startup [--runs N] [--items N] [--keep-data] [--echo TEXT]
+///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL]
 /// --keep-data starts every run after the first on the data folder the run before left (a later start:
 /// the earlier copies of the indexes and the folders are there). --echo TEXT prints each line of the app's
-/// log that holds TEXT.
+/// log that holds TEXT. --baseline DLL runs another build of the app (an older commit's Release build) in turn
+/// with this one, on the same cloud folder, as the anchor of the same run.
 /// </summary>
 internal static partial class StartupHarness
 {
@@ -30,8 +31,18 @@ internal static partial class StartupHarness
         }
         int runs = Option("--runs", 5), items = Option("--items", 10_000);
         bool keepData = args.Contains("--keep-data");
-        int echoAt = Array.IndexOf(args, "--echo");
-        string? echo = echoAt >= 0 && echoAt + 1 < args.Length ? args[echoAt + 1] : null;
+        string? Text(string name)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        string? echo = Text("--echo");
+        string? baseline = Text("--baseline") is { } b ? Path.GetFullPath(b) : null;
+        if (baseline != null && !File.Exists(baseline))
+        {
+            Console.Error.WriteLine($"No app at {baseline}.");
+            return 1;
+        }
 
         var app = FindApp();
         if (app == null)
@@ -49,34 +60,41 @@ internal static partial class StartupHarness
             File.WriteAllText(index, BuildIndex(items, File.ReadAllText(index)));
 
             Console.WriteLine($"App: {app}");
+            if (baseline != null) Console.WriteLine($"Baseline, run in turn with it: {baseline}");
             Console.WriteLine($"Content index: {items} items, {new FileInfo(index).Length / 1024} KB; load average {LoadAverage()}");
             Console.WriteLine(keepData ? "Every run after the first starts on the data folder of the run before." : "Every run starts on an empty data folder.");
             Console.WriteLine();
-            Console.WriteLine("| run | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | process (s) |");
-            Console.WriteLine("|---|---|---|---|---|");
-            var drawn = new List<long>();
-            var arrived = new List<long>();
-            var read = new List<long>();
-            string data = Path.Combine(work, "data");
+            Console.WriteLine("| run | app | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | process (s) |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+            var apps = baseline == null ? new[] { ("ours", app) } : new[] { ("ours", app), ("baseline", baseline) };
+            var figures = apps.ToDictionary(a => a.Item1, _ => (Arrived: new List<long>(), Read: new List<long>(), Drawn: new List<long>()));
+            bool complete = true;
             for (int run = 1; run <= runs; run++)
             {
-                if (!keepData && Directory.Exists(data)) Directory.Delete(data, true);
-                var result = RunApp(app, data, cloud, echo);
-                if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r)
+                foreach (var (name, dll) in apps)
                 {
-                    Console.WriteLine($"| {run} | (no start-up lines; exit {result.Exit}) | | | {result.Seconds:0.0} |");
-                    foreach (var line in result.Tail) Console.WriteLine("    " + line);
-                    continue;
+                    string data = Path.Combine(work, "data-" + name);
+                    if (!keepData && Directory.Exists(data)) Directory.Delete(data, true);
+                    var result = RunApp(dll, data, cloud, echo);
+                    if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r)
+                    {
+                        complete = false;
+                        Console.WriteLine($"| {run} | {name} | (no start-up lines; exit {result.Exit}) | | | {result.Seconds:0.0} |");
+                        foreach (var line in result.Tail) Console.WriteLine("    " + line);
+                        continue;
+                    }
+                    var f = figures[name];
+                    f.Arrived.Add(a);
+                    f.Read.Add(r);
+                    f.Drawn.Add(d);
+                    Console.WriteLine($"| {run} | {name} | {a} | {r} | {d} | {result.Seconds:0.0} |");
                 }
-                drawn.Add(d);
-                arrived.Add(a);
-                read.Add(r);
-                Console.WriteLine($"| {run} | {a} | {r} | {d} | {result.Seconds:0.0} |");
             }
-            if (drawn.Count > 0)
-                Console.WriteLine($"| median | {Median(arrived)} | {Median(read)} | {Median(drawn)} | |");
+            foreach (var (name, f) in figures)
+                if (f.Drawn.Count > 0)
+                    Console.WriteLine($"| median | {name} | {Median(f.Arrived)} | {Median(f.Read)} | {Median(f.Drawn)} | |");
             Console.WriteLine($"Load average after: {LoadAverage()}");
-            return drawn.Count == runs ? 0 : 1;
+            return complete ? 0 : 1;
         }
         finally
         {

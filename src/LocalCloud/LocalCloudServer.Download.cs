@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
@@ -286,32 +287,46 @@ public sealed partial class LocalCloudServer
     private string ResultMetadata(FileInfo file, byte[] bytes)
     {
         string display = "/" + Path.GetRelativePath(_root, file.FullName).Replace(Path.DirectorySeparatorChar, '/');
-        byte[] sha = SHA256.HashData(bytes);
+        var (sha, contentHash) = Hashes(bytes);
         string modified = file.LastWriteTimeUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+        // Written directly rather than through the serializer, whose first use costs more than the answer.
         // The default encoder escapes every non-ASCII character, which keeps the value a valid header.
-        return JsonSerializer.Serialize(new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            ["name"] = file.Name,
-            ["path_lower"] = display.ToLowerInvariant(),
-            ["path_display"] = display,
-            ["id"] = "id:" + Convert.ToBase64String(sha, 0, 16).TrimEnd('=').Replace('+', '-').Replace('/', '_'),
-            ["client_modified"] = modified,
-            ["server_modified"] = modified,
-            ["rev"] = Convert.ToHexStringLower(sha, 16, 8),
-            ["size"] = bytes.LongLength,
-            ["is_downloadable"] = true,
-            ["content_hash"] = ContentHash(bytes),
-        });
+            json.WriteStartObject();
+            json.WriteString("name", file.Name);
+            json.WriteString("path_lower", display.ToLowerInvariant());
+            json.WriteString("path_display", display);
+            json.WriteString("id", "id:" + Convert.ToBase64String(sha, 0, 16).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+            json.WriteString("client_modified", modified);
+            json.WriteString("server_modified", modified);
+            json.WriteString("rev", Convert.ToHexStringLower(sha, 16, 8));
+            json.WriteNumber("size", bytes.LongLength);
+            json.WriteBoolean("is_downloadable", true);
+            json.WriteString("content_hash", contentHash);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // The service's content hash: SHA-256 over the SHA-256 of each 4 MiB block.
-    private static string ContentHash(byte[] bytes)
+    /// <summary>
+    /// The SHA-256 of the whole file and the service's content hash: SHA-256 over the SHA-256 of each 4 MiB
+    /// block. A file of one block is hashed once for both.
+    /// </summary>
+    private static (byte[] Sha, string ContentHash) Hashes(byte[] bytes)
     {
         const int block = 4 * 1024 * 1024;
         using var outer = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        byte[]? first = null;
         for (int offset = 0; offset < bytes.Length; offset += block)
-            outer.AppendData(SHA256.HashData(bytes.AsSpan(offset, Math.Min(block, bytes.Length - offset))));
-        return Convert.ToHexStringLower(outer.GetHashAndReset());
+        {
+            var hash = SHA256.HashData(bytes.AsSpan(offset, Math.Min(block, bytes.Length - offset)));
+            first ??= hash;
+            outer.AppendData(hash);
+        }
+        var sha = bytes.Length <= block ? first ?? SHA256.HashData(bytes) : SHA256.HashData(bytes);
+        return (sha, Convert.ToHexStringLower(outer.GetHashAndReset()));
     }
 
     private static JsonObject TaggedError(string summary, string tag) => new()

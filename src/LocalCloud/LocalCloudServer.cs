@@ -78,6 +78,9 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // A file's body goes out in one write; with the default 64 KB buffer it would trickle out in
+            // steps that each wait for the socket, several times slower over loopback.
+            kestrel.Limits.MaxResponseBufferSize = 4 * 1024 * 1024;
             kestrel.Listen(IPAddress.Loopback, port);
         });
         // The program that embeds the server owns the process's signals; the host's console lifetime would take them.

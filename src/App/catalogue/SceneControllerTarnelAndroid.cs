@@ -124,10 +124,10 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     // Ends the reader's warm-up once the real index is being read.
     private readonly CancellationTokenSource _warmUp = new();
 
-    // The frame after the lists changed is the first that draws the catalogue's cells.
+    // The lists change before the layout and drawing of the frame that handles the index, so the end of
+    // that frame is the moment the catalogue's cells are on screen.
     private System.Collections.IEnumerator LogCatalogueShown()
     {
-        yield return new Engine.Tasks.WaitForEndOfFrame();
         yield return new Engine.Tasks.WaitForEndOfFrame();
         Log.Info($"Start-up: the catalogue was drawn {_sinceCounterEnd?.ElapsedMilliseconds} ms after the counter ended");
         _sinceCounterEnd = null;

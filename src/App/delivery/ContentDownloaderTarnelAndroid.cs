@@ -225,24 +225,33 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     }
 
     /// <summary>
-    /// Off the main thread: checks a received index against the service's content hash (when it states one)
-    /// and moves it over the older copy. Returns why it was not put in place, or null.
+    /// On the exchange's thread, as soon as a received index is whole: checked against the size and the
+    /// content hash the service states (when it does), then moved over the older copy. A file that does not
+    /// match is dropped and the reason returned, which fails the attempt; a move that fails is handed back in
+    /// <paramref name="moveFailed"/> (the event still follows, with whatever copy is in place).
     /// </summary>
-    private static Task<string?> ReplaceWithPartAsync(string part, string localPath, string? result)
+    private static string? ReplaceWithPart(string part, string localPath, IReadOnlyDictionary<string, string> headers, out Exception? moveFailed)
     {
-        var expected = StatedContentHash(result);
-        var task = Task.Run(() =>
+        moveFailed = null;
+        var result = headers.TryGetValue(ApiResultHeader, out var r) ? r : null;
+        long length = PartLength(part);
+        if (StatedSize(result) is { } stated && stated != length)
         {
-            if (expected != null)
+            DeletePart(part);
+            return $"The answer ended after {length} of {stated} bytes";
+        }
+        if (StatedContentHash(result) is { } expected)
+        {
+            var actual = DropboxContentHash.OfFile(part);
+            if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
             {
-                var actual = DropboxContentHash.OfFile(part);
-                if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
-                    return $"the received file does not match its content hash (expected {expected}, got {actual})";
+                DeletePart(part);
+                return $"The received file does not match its content hash (expected {expected}, got {actual})";
             }
-            File.Move(part, localPath, overwrite: true);
-            return (string?)null;
-        });
-        return Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Track(task) : task;
+        }
+        try { File.Move(part, localPath, overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { moveFailed = ex; }
+        return null;
     }
 
     private static long PartLength(string part)
@@ -289,10 +298,13 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                 DeletePart(part);
                 var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
                 request.SaveBodyTo(part);
+                Exception? moveFailed = null;
+                request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, out moveFailed);
                 download.Begin(request);
                 yield return request.Send();
 
-                var failure = CheckSavedAnswer(request, part);
+                // A failed attempt, or a file that did not match what the service states (dropped by now).
+                var failure = request.Succeeded ? null : CheckSavedAnswer(request, part);
                 if (failure != null)
                 {
                     Log.Warning(failure + " " + download.CloudPath);
@@ -303,22 +315,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                     Raise(IndexDownloadFailed, download.IndexId, failures);
                     continue;
                 }
-
-                var replace = ReplaceWithPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
-                yield return replace;
-                if (replace.IsCompletedSuccessfully && replace.Result is { } mismatch)
+                if (moveFailed != null)
                 {
-                    // Damaged on the way: fetched again like any failed attempt.
-                    Log.Warning($"The index {download.CloudPath}: {mismatch}");
-                    DeletePart(part);
-                    NoteFailure(download, null);
-                    request.Dispose();
-                    Raise(IndexDownloadFailed, download.IndexId, download.Failures);
-                    continue;
-                }
-                if (!replace.IsCompletedSuccessfully)
-                {
-                    Log.Error($"Could not write {download.LocalPath}: {replace.Exception?.GetBaseException().Message}");
+                    Log.Error($"Could not write {download.LocalPath}: {moveFailed.Message}");
                     DeletePart(part);
                 }
 

@@ -96,6 +96,14 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         else _headers.RemoveAll(h => string.Equals(h.Key, "Range", StringComparison.OrdinalIgnoreCase));
     }
 
+    /// <summary>
+    /// Runs on the exchange's own thread once a successful answer's body is whole in <see cref="BodyFile"/>,
+    /// with the answer's headers: null when the file is good, or why not, which fails the request with that
+    /// text. Checks that read the whole file (and what follows them) then cost no trip through the main
+    /// thread. An exception it throws fails the request with its message.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, string>, string?>? CheckSavedBody { get; set; }
+
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
 
@@ -315,6 +323,13 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         }
         if (length is { } stated && received != stated)
             return new Outcome(status, null, $"{statusText}: the answer ended after {received} of {stated} bytes", headers);
+        if (CheckSavedBody is { } check)
+        {
+            string? problem;
+            try { problem = check(headers); }
+            catch (Exception ex) { problem = ex.Message; }
+            if (problem != null) return new Outcome(status, null, problem, headers);
+        }
         return new Outcome(status, null, null, headers);
     }
 

@@ -73,6 +73,47 @@ public class FilesAndHttpTests
     }
 
     [Fact]
+    public void A_check_of_a_saved_body_runs_before_the_answer_is_published_and_can_fail_it()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        string dir = Directory.CreateTempSubdirectory("blockshelf-http").FullName;
+        try
+        {
+            HttpCall Saving(string path, string file, Func<IReadOnlyDictionary<string, string>, string?> check)
+            {
+                var call = HttpCall.Get(server.Url + path);
+                call.SaveBodyTo(Path.Combine(dir, file));
+                call.CheckSavedBody = check;
+                return call.Send();
+            }
+            string? seen = null;
+            bool missingChecked = false;
+            var good = Saving("ok", "good", headers => { seen = File.ReadAllText(Path.Combine(dir, "good")) + "|" + headers.Count; return null; });
+            var refused = Saving("ok", "refused", _ => "does not match");
+            var throwing = Saving("ok", "throwing", _ => throw new IOException("the disk is gone"));
+            var missing = Saving("missing", "missing", _ => { missingChecked = true; return null; });
+
+            Assert.True(host.RunUntil(() => good.IsDone && refused.IsDone && throwing.IsDone && missing.IsDone, 30));
+            Assert.True(good.Succeeded);
+            Assert.StartsWith("hello |", seen); // the whole body, and the answer's headers
+            Assert.NotEqual("hello |0", seen);
+            Assert.False(refused.Succeeded);
+            Assert.Equal(200, refused.ResponseCode);
+            Assert.Equal("does not match", refused.Error);
+            Assert.False(throwing.Succeeded);
+            Assert.Equal("the disk is gone", throwing.Error);
+            // Only a successful, whole body is checked.
+            Assert.False(missing.Succeeded);
+            Assert.False(missingChecked);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_header_with_a_line_break_is_refused_before_sending()
     {
         var r = BlockShelf.Engine.Services.HttpCall.Get("http://127.0.0.1/");

@@ -129,12 +129,27 @@ public static class Etc2Codec
         Span<int> rows = stackalloc int[4];
         for (int y = 0; y < 4; y++)
             rows[y] = Math.Min(by * 4 + y, height - 1) * width;
+        Span<uint> edge = stackalloc uint[4 * lanes * 4];
         bool fullRows = by * 4 + 3 < height;
         for (int first = 0; first < blocksWide; first += lanes)
         {
             if (vector && fullRows && (first + lanes) * 4 <= width && Etc2FastBlockEncoder.CanGather)
             {
                 Etc2FastBlockEncoder.Gather(rgba.Slice((rows[0] + first * 4) * 4), width * 4, planes);
+            }
+            else if (vector && Etc2FastBlockEncoder.CanGather)
+            {
+                // A group at the right or top edge: its padded pixels copied whole into four rows of 32 first.
+                ReadOnlySpan<uint> words = MemoryMarshal.Cast<byte, uint>(rgba.Slice(0, width * height * 4));
+                for (int y = 0; y < 4; y++)
+                {
+                    for (int c = 0; c < lanes * 4; c++)
+                    {
+                        int bx = Math.Min(first + c / 4, blocksWide - 1);
+                        edge[y * lanes * 4 + c] = words[rows[y] + Math.Min(bx * 4 + c % 4, width - 1)];
+                    }
+                }
+                Etc2FastBlockEncoder.Gather(MemoryMarshal.AsBytes(edge), lanes * 16, planes);
             }
             else
             {
