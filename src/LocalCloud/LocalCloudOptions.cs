@@ -21,6 +21,7 @@ public sealed class LocalCloudOptions
     private int _stallCount;
     private int _truncateCount;
     private double _stallFraction = 0.5;
+    private int _damageCount;
     private long _bytesPerSecond;
     private int _profileTooManyRequestsCount;
     private UnknownPlayerAnswer _unknownPlayerAnswer = UnknownPlayerAnswer.NotFound;
@@ -121,6 +122,16 @@ public sealed class LocalCloudOptions
         set { lock (_gate) _stallFraction = Math.Clamp(value, 0, 1); }
     }
 
+    /// <summary>
+    /// The next this many successful download bodies arrive whole but with one byte changed, as if damaged on
+    /// the way: their length and the metadata (size, content hash) are those of the true file.
+    /// </summary>
+    public int DamageCount
+    {
+        get { lock (_gate) return _damageCount; }
+        set { lock (_gate) _damageCount = Math.Max(0, value); }
+    }
+
     /// <summary>Pace of every download body, in bytes per second, sent in small steady pieces; 0 sends at once.</summary>
     public long BytesPerSecond
     {
@@ -178,6 +189,7 @@ public sealed class LocalCloudOptions
             _tooManyRequestsRate = 0;
             _stallCount = 0;
             _truncateCount = 0;
+            _damageCount = 0;
             _bytesPerSecond = 0;
             _tokenErrorRate = 0;
             _tokenGate = null;
@@ -246,6 +258,11 @@ public sealed class LocalCloudOptions
             {
                 _stallCount--;
                 return DownloadFault.Stall(_stallFraction);
+            }
+            if (_damageCount > 0)
+            {
+                _damageCount--;
+                return DownloadFault.Damage;
             }
             return DownloadFault.None;
         }

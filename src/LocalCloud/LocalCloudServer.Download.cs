@@ -123,6 +123,12 @@ public sealed partial class LocalCloudServer
             context.Abort();
             return;
         }
+        if (fault.Kind == DownloadFaultKind.Damage && length > 0)
+        {
+            var damaged = body.ToArray();
+            damaged[damaged.Length / 2] ^= 0x20;
+            body = damaged;
+        }
         await SendBodyAsync(context, body).ConfigureAwait(false);
     }
 

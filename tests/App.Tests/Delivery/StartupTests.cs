@@ -40,6 +40,27 @@ public class StartupTests
     }
 
     [Fact]
+    public void An_index_damaged_on_the_way_is_never_handed_on_and_is_fetched_again_whole()
+    {
+        string[] indexes = ["content.json", "servers.json", "craftguide.json", "wallpapers.json", "addonmaker.json", "names.json"];
+        using var app = TestApp.Start(options: new LocalCloudOptions { DamageCount = indexes.Length });
+        var arrivals = new List<int>();
+        app.S.Downloader.DownloadEndContentTarnelAndroid += arrivals.Add;
+
+        app.RunUntilCatalogueReady();
+        Assert.True(app.Host.RunUntil(() => arrivals.Count == 6, 20));
+        app.Host.RunSeconds(2);
+
+        Assert.Equal([0, 1, 2, 3, 4, 6], arrivals.Order()); // each once, after its first answer was refused
+        Assert.Equal(indexes.Length, app.Warnings.Count(w => w.Contains("does not match its content hash")));
+        Assert.All(indexes, f =>
+        {
+            Assert.Equal(File.ReadAllBytes(app.CloudFile(f)), File.ReadAllBytes(app.Root + f));
+            Assert.False(File.Exists(Files.ResumePathFor(app.Root + f)));
+        });
+    }
+
+    [Fact]
     public void Each_index_goes_to_its_owner_and_ids_five_six_and_unknown_only_log()
     {
         using var app = TestApp.Start();
