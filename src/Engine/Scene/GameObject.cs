@@ -28,6 +28,7 @@ public sealed class GameObject
             Runtime.Scene.AddRoot(this);
         }
         _activeInHierarchy = ComputeActiveInHierarchy();
+        Transform.NoteChange();
         Transform.OnParentChanged();
     }
 
@@ -193,6 +194,7 @@ public sealed class GameObject
             else parent._children.Insert(index, this);
         }
         else Runtime.Scene.AddRoot(this, index);
+        Transform.NoteChange();
         Transform.OnParentChanged();
         RefreshActivation();
         NotifyHierarchyChanged(parent);

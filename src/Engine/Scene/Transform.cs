@@ -19,9 +19,19 @@ public class Transform
 
     public Transform GetChild(int index) => GameObject.Children[index].Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; OnTransformChanged(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; OnTransformChanged(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnTransformChanged(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; NoteChange(); OnTransformChanged(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; NoteChange(); OnTransformChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; NoteChange(); OnTransformChanged(); } }
+
+    private static int _epoch;
+
+    /// <summary>
+    /// Counts every change to any transform anywhere (a place, a turn, a size, a parent). Values worked out from a
+    /// transform and its ancestors hold for as long as the count stays the same.
+    /// </summary>
+    internal static int Epoch => Volatile.Read(ref _epoch);
+
+    internal static void NoteChange() => Interlocked.Increment(ref _epoch);
 
     /// <summary>Rotation as Euler angles in degrees (X, Y, Z applied in the order Z, X, Y).</summary>
     public Vector3 LocalEulerAngles

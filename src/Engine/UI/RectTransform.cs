@@ -20,7 +20,23 @@ public class RectTransform : Transform
     public event Action<RectTransform>? Changed;
 
     /// <summary>Size of the root rectangle (the canvas sets it); ignored for rectangles that have a rect parent.</summary>
-    public Vector2? RootSize { get; set; }
+    public Vector2? RootSize
+    {
+        get => _rootSize;
+        set
+        {
+            _rootSize = value;
+            NoteChange();
+        }
+    }
+
+    private Vector2? _rootSize;
+
+    // Size and local-to-world matrix as last worked out, and the change count they were worked out at: each is
+    // derived from every ancestor's, and list cells ask for their screen rectangle every frame.
+    private int _sizeEpoch = -1, _worldEpoch = -1;
+    private Vector2 _size;
+    private Matrix4x4 _world;
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkChanged(); MarkLayoutDirty(); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkChanged(); MarkLayoutDirty(); } } }
@@ -84,7 +100,17 @@ public class RectTransform : Transform
     private Rect ParentLocalRect => ParentRect?.LocalRect ?? new Rect(0, 0, ParentSize.X, ParentSize.Y);
 
     /// <summary>Width and height: parentSize * (anchorMax - anchorMin) + sizeDelta.</summary>
-    public Vector2 Size => ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            int epoch = Epoch;
+            if (_sizeEpoch == epoch) return _size;
+            _size = ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeEpoch = epoch;
+            return _size;
+        }
+    }
 
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -110,42 +136,14 @@ public class RectTransform : Transform
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
         * Matrix4x4.CreateTranslation(p.X, p.Y, LocalPosition.Z);
 
-    [ThreadStatic] private static Transform?[]? _chain;
-
-    /// <summary>
-    /// Every rectangle's size follows from its parent's, so asking each level for its own matrix would work out
-    /// the sizes above it again at every level (quadratic in the depth, and list cells ask once a frame each).
-    /// The sizes are worked out once, top down, with the same arithmetic, and the matrices multiplied in the same order.
-    /// </summary>
     protected override Matrix4x4 ComputeLocalToWorld()
     {
-        var chain = _chain ??= new Transform?[32];
-        int depth = 0;
-        for (Transform? t = this; t != null; t = t.Parent)
-        {
-            if (depth == chain.Length) Array.Resize(ref _chain, depth * 2);
-            chain = _chain!;
-            chain[depth++] = t;
-        }
-        Span<Vector2> sizes = depth <= 64 ? stackalloc Vector2[depth] : new Vector2[depth];
-        Span<Matrix4x4> locals = depth <= 64 ? stackalloc Matrix4x4[depth] : new Matrix4x4[depth];
-        for (int i = depth - 1; i >= 0; i--)
-        {
-            if (chain[i] is not RectTransform rt)
-            {
-                locals[i] = chain[i]!.LocalMatrix;
-                continue;
-            }
-            var parentRect = i + 1 < depth ? chain[i + 1] as RectTransform : null;
-            var parentSize = parentRect != null ? sizes[i + 1] : rt.RootSize ?? Vector2.Zero;
-            sizes[i] = parentSize * (rt._anchorMax - rt._anchorMin) + rt._sizeDelta;
-            var pr = parentRect != null ? parentRect.LocalRectOf(parentSize) : new Rect(0, 0, parentSize.X, parentSize.Y);
-            locals[i] = rt.MatrixAt(rt.PivotIn(pr));
-        }
-        Array.Clear(chain, 0, depth);
-        var m = locals[0];
-        for (int i = 1; i < depth; i++) m *= locals[i];
-        return m;
+        int epoch = Epoch;
+        if (_worldEpoch == epoch) return _world;
+        var local = LocalMatrix;
+        _world = Parent is { } parent ? local * parent.LocalToWorld : local;
+        _worldEpoch = epoch;
+        return _world;
     }
 
     /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -268,6 +266,7 @@ public class RectTransform : Transform
     /// <summary>Tells listeners (layout, masks, scroll views) that the rectangle changed.</summary>
     public void MarkChanged()
     {
+        NoteChange();
         ForgetAncestorsWalkBounds();
         Changed?.Invoke(this);
     }
