@@ -12,6 +12,8 @@ namespace BlockShelf.Bench;
 //   dotnet run -c Release --project bench/Bench -- --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL]
 // the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
+// the app's list flung through 1,000 entries with pictures loading (frame times, memory):
+//   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --browse
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
 //   dotnet run -c Release --project bench/Bench -- --fuzz [--cases N] [--seed S]
 public static class Program
@@ -20,6 +22,8 @@ public static class Program
     {
         // Frame times in a real window, toolkit next to raw Raylib drawing (needs a display).
         if (args.Contains("--window-frames")) return WindowFrameHarness.Run();
+        // The app's mods list of 1,000 entries flung through while its pictures load; frame times and memory.
+        if (args.Contains("--browse")) return BrowseHarness.Run(args);
         // ETC2 encoders next to etc2comp, best pinned to one core (taskset -c 2 ...).
         if (args.Contains("--etc2-peers")) return Etc2PeerHarness.Run(args);
         // The content index parse, cold and warm, next to a typed System.Text.Json parse.

@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         _log = log;
         Texture2D.Destroyed += OnTextureDestroyed;
+        Texture2D.GpuCopyReleased += OnTextureDestroyed;
     }
 
     /// <summary>Draw calls (texture switches and scissor changes) in the last frame.</summary>
@@ -432,6 +433,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         Texture2D.Destroyed -= OnTextureDestroyed;
+        Texture2D.GpuCopyReleased -= OnTextureDestroyed;
         GpuTexture[] all;
         lock (_freeLock) all = [.. _live];
         foreach (var g in all) Unload(g);

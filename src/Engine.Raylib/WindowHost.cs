@@ -76,6 +76,9 @@ public static class WindowHost
             buildScene(runtime);
             int frame = 0;
             int targetFps = 60;
+            var timed = options.OnFrameTimed;
+            var stepWatch = new System.Diagnostics.Stopwatch();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             while (!Rl.WindowShouldClose() && !options.Stop.IsCancellationRequested)
             {
                 frame++;
@@ -85,6 +88,7 @@ public static class WindowHost
                     focused = nowFocused;
                     runtime.SetFocus(focused);
                 }
+                (runtime.Platform.Screen as WindowScreen)?.Refresh();
                 input.Map(runtime.Input);
                 if (runtime.Clock.TargetFrameRate != targetFps)
                 {
@@ -92,7 +96,16 @@ public static class WindowHost
                     Rl.SetTargetFPS(targetFps);
                 }
                 Rl.BeginDrawing();
+                long stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+                stepWatch.Restart();
                 runtime.Step(Rl.GetFrameTime());
+                double stepMs = stepWatch.Elapsed.TotalMilliseconds;
+                if (timed != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlSync.Finish();
+                }
+                stepWatch.Stop();
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime.Log);
                 if (Interlocked.Exchange(ref _requestedShot, null) is { } requested) SaveScreenshot(requested, runtime.Log);
@@ -105,6 +118,12 @@ public static class WindowHost
                 }
                 stats.Frames = frame;
                 stats.QuickTaps = input.QuickTaps;
+                if (timed != null)
+                {
+                    long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    timed(new WindowFrameTime(frame, stepMs, stepWatch.Elapsed.TotalMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds, stepStarted));
+                    frameStart = now;
+                }
                 if (last) break;
             }
         }

@@ -17,6 +17,8 @@ public sealed class WindowHostOptions : Host.HostOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Called after every frame with its times (frame-time harnesses); the frame then flushes its drawing before the swap.</summary>
+    public Action<WindowFrameTime>? OnFrameTimed { get; init; }
 
     /// <summary>Called after the scene was closed, before the window goes.</summary>
     public Action<Runtime>? OnExit { get; init; }

@@ -2,11 +2,27 @@ using BlockShelf.Engine.Services.Platform;
 
 namespace BlockShelf.Engine.Raylib;
 
-/// <summary>The window's drawing surface: framebuffer pixels (HiDPI included); the whole window is safe.</summary>
+/// <summary>
+/// The window's drawing surface: framebuffer pixels (HiDPI included); the whole window is safe. The size is read
+/// from the window once a frame (<see cref="Refresh"/>), since the window changes it only while polling its events
+/// between frames, and callers such as list cells ask for it many times a frame.
+/// </summary>
 internal sealed class WindowScreen : IScreen
 {
-    public int Width => Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
-    public int Height => Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
-    public Rect SafeArea => new(0, 0, Width, Height);
-    public float ScaleFactor => Math.Max(1f, Raylib_cs.Raylib.GetWindowScaleDPI().X);
+    private int _width = 1, _height = 1;
+    private float _scale = 1;
+
+    public WindowScreen() => Refresh();
+
+    public int Width => _width;
+    public int Height => _height;
+    public Rect SafeArea => new(0, 0, _width, _height);
+    public float ScaleFactor => _scale;
+
+    public void Refresh()
+    {
+        _width = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
+        _height = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+        _scale = Math.Max(1f, Raylib_cs.Raylib.GetWindowScaleDPI().X);
+    }
 }

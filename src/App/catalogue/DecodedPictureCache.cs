@@ -70,10 +70,15 @@ public sealed class DecodedPictureCache
     /// <summary>True when the texture is one of the cache's; such a texture is given back, never destroyed by its user.</summary>
     public bool Owns(Texture2D texture) => _byTexture.ContainsKey(texture);
 
+    /// <summary>
+    /// Gives a borrowed picture back. Once nobody shows it, its GPU copy goes (drivers often hold block-compressed
+    /// pictures unpacked, eight times the size); the compressed pixels stay for the next show.
+    /// </summary>
     public void Release(Texture2D texture)
     {
         if (!_byTexture.TryGetValue(texture, out var entry)) return;
         if (entry.Users > 0) entry.Users--;
+        if (entry.Users == 0) texture.ReleaseGpuCopy();
         Trim();
     }
 

@@ -69,7 +69,8 @@ public sealed class ModAllDataTarnelAndroid : Component, IContentIconHolder
         if (_parentScroll == null) return false;
         var rect = RectTransform;
         // The canvas is drawn straight to the screen, so the camera's projection of the pivot is its screen point.
-        float y = rect.ScreenRect.Y + rect.ScreenRect.Height * rect.Pivot.Y;
+        var screen = rect.ScreenRect;
+        float y = screen.Y + screen.Height * rect.Pivot.Y;
         float halfHeight = rect.Height / 2;
         return IsWithinScreen(y + halfHeight) || IsWithinScreen(y - halfHeight);
     }

@@ -141,9 +141,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (colorPickTarnelAndroid.Length > 0) SetActiveBtnColorAndPickColorTarnelAndroid(0);
         openPalitraTarnelAndroid?.OnClick.AddListener(() =>
         {
-            // The pad opens on the colour in use, so "Use" without a touch keeps it.
+            // The pad opens on the colour in use, so "Use" without a touch keeps it; its marker sits on the
+            // pad's nearest colour and the hex field shows the colour's code.
             if (PickerColorInside != null) PickerColorInside.Color = CurrentColor;
             goPalleteTarnelAndroid?.SetActive(true);
+            PlacePadMarkerNear(CurrentColor);
+            ShowHex(CurrentColor);
         });
         confirmColorPalleteTarnelAndroid?.OnClick.AddListener(() =>
         {
@@ -588,6 +591,35 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         int py = Math.Max(0, (int)((local.Y - rect.Y) * _texTarnelAndroid.Height / rect.Height));
         CurrentColor = _texTarnelAndroid.GetPixel(px, py);
         if (PickerColorInside != null) PickerColorInside.Color = CurrentColor;
+        ShowHex(CurrentColor);
+    }
+
+    /// <summary>Moves the pad's marker onto the pad pixel closest to a colour.</summary>
+    private void PlacePadMarkerNear(Color colour)
+    {
+        if (PalleteImageTarnelAndroid is not { } pad || _texTarnelAndroid is not { } picture) return;
+        if (pad.GameObject.Children.Count == 0 || pad.GameObject.Children[0].RectTransform is not { } marker) return;
+        var want = colour.ToColor32();
+        var pixels = picture.GetPixels32();
+        int best = 0, bestDistance = int.MaxValue;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            int dr = p.R - want.R, dg = p.G - want.G, db = p.B - want.B;
+            int d = dr * dr + dg * dg + db * db;
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        var rect = pad.RectTransform.LocalRect;
+        var local = new Vector2(
+            rect.X + (best % picture.Width + 0.5f) * rect.Width / picture.Width,
+            rect.Y + (best / picture.Width + 0.5f) * rect.Height / picture.Height);
+        marker.AnchoredPosition = local - rect.Center + rect.Size * (marker.Pivot - new Vector2(0.5f));
+    }
+
+    private void ShowHex(Color colour)
+    {
+        var c = colour.ToColor32();
+        hexFieldTarnelAndroid?.SetTextWithoutNotify($"#{c.R:X2}{c.G:X2}{c.B:X2}");
     }
 
     /// <summary>A new skin: the saved-skins half starts a fresh, unnamed record.</summary>

@@ -271,6 +271,20 @@ public sealed class Texture2D
         return result;
     }
 
+    /// <summary>
+    /// Raised when a texture's pixels stay but the host may let go of what it uploaded for it: a picture kept
+    /// for later that nothing shows now. Drawing it again uploads it anew.
+    /// </summary>
+    public static event Action<Texture2D>? GpuCopyReleased;
+
+    /// <summary>Lets the host free the texture's GPU copy (drivers often keep block-compressed pictures unpacked).</summary>
+    public void ReleaseGpuCopy()
+    {
+        if (IsDestroyed || HostHandle == null) return;
+        GpuCopyReleased?.Invoke(this);
+        HostHandle = null;
+    }
+
     public void Destroy()
     {
         if (IsDestroyed) return;

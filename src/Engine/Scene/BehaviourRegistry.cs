@@ -100,17 +100,24 @@ internal sealed class BehaviourRegistry
     }
 
     // Keeps one entry per live component, preserving the order of first registration among survivors.
+    // A component kept by a pass carries the pass's mark, which finds repeats without allocating a set of them
+    // all (lists compact every frame that cells come and go). Marks are shared by every registry, as runtimes may
+    // run on several threads, so no two passes anywhere share one.
     private static void Compact(List<Component> items)
     {
-        var seen = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        int mark = Interlocked.Increment(ref _compactMark);
         int w = 0;
         for (int r = 0; r < items.Count; r++)
         {
             var c = items[r];
-            if (c.IsActiveAndEnabled && seen.Add(c)) items[w++] = c;
+            if (!c.IsActiveAndEnabled || c.CompactMark == mark) continue;
+            c.CompactMark = mark;
+            items[w++] = c;
         }
         items.RemoveRange(w, items.Count - w);
     }
+
+    private static int _compactMark;
 
     private static bool[] PhasesOf(Type type) => _phasesByType.GetOrAdd(type, static t =>
     [

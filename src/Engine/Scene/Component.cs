@@ -28,6 +28,9 @@ public abstract class Component
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
 
+    /// <summary>The last compaction of the enabled-components list that kept this component.</summary>
+    internal int CompactMark;
+
     /// <summary>True between OnEnable and OnDisable: enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 

@@ -34,14 +34,13 @@ public class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world: the local matrix followed by every parent's.</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => ComputeLocalToWorld();
+
+    protected virtual Matrix4x4 ComputeLocalToWorld()
     {
-        get
-        {
-            var m = LocalMatrix;
-            for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
-            return m;
-        }
+        var m = LocalMatrix;
+        for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
+        return m;
     }
 
     public Vector3 Position

@@ -90,35 +90,62 @@ public class RectTransform : Transform
     public float Height => Size.Y;
 
     /// <summary>The rectangle in this object's local space: the pivot is at the origin.</summary>
-    public Rect LocalRect
-    {
-        get
-        {
-            var size = Size;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public Rect LocalRect => LocalRectOf(Size);
+
+    private Rect LocalRectOf(Vector2 size) => new(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>Where the pivot sits in the parent's local space.</summary>
-    public Vector2 PivotInParent
+    public Vector2 PivotInParent => PivotIn(ParentLocalRect);
+
+    private Vector2 PivotIn(Rect pr)
     {
-        get
-        {
-            var pr = ParentLocalRect;
-            var aMin = pr.Min + pr.Size * _anchorMin;
-            var aMax = pr.Min + pr.Size * _anchorMax;
-            return Vector2.Lerp(aMin, aMax, _pivot) + _anchoredPosition;
-        }
+        var aMin = pr.Min + pr.Size * _anchorMin;
+        var aMax = pr.Min + pr.Size * _anchorMax;
+        return Vector2.Lerp(aMin, aMax, _pivot) + _anchoredPosition;
     }
 
-    public override Matrix4x4 LocalMatrix
+    public override Matrix4x4 LocalMatrix => MatrixAt(PivotInParent);
+
+    private Matrix4x4 MatrixAt(Vector2 p) =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
+        * Matrix4x4.CreateTranslation(p.X, p.Y, LocalPosition.Z);
+
+    [ThreadStatic] private static Transform?[]? _chain;
+
+    /// <summary>
+    /// Every rectangle's size follows from its parent's, so asking each level for its own matrix would work out
+    /// the sizes above it again at every level (quadratic in the depth, and list cells ask once a frame each).
+    /// The sizes are worked out once, top down, with the same arithmetic, and the matrices multiplied in the same order.
+    /// </summary>
+    protected override Matrix4x4 ComputeLocalToWorld()
     {
-        get
+        var chain = _chain ??= new Transform?[32];
+        int depth = 0;
+        for (Transform? t = this; t != null; t = t.Parent)
         {
-            var p = PivotInParent;
-            return Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                 * Matrix4x4.CreateTranslation(p.X, p.Y, LocalPosition.Z);
+            if (depth == chain.Length) Array.Resize(ref _chain, depth * 2);
+            chain = _chain!;
+            chain[depth++] = t;
         }
+        Span<Vector2> sizes = depth <= 64 ? stackalloc Vector2[depth] : new Vector2[depth];
+        Span<Matrix4x4> locals = depth <= 64 ? stackalloc Matrix4x4[depth] : new Matrix4x4[depth];
+        for (int i = depth - 1; i >= 0; i--)
+        {
+            if (chain[i] is not RectTransform rt)
+            {
+                locals[i] = chain[i]!.LocalMatrix;
+                continue;
+            }
+            var parentRect = i + 1 < depth ? chain[i + 1] as RectTransform : null;
+            var parentSize = parentRect != null ? sizes[i + 1] : rt.RootSize ?? Vector2.Zero;
+            sizes[i] = parentSize * (rt._anchorMax - rt._anchorMin) + rt._sizeDelta;
+            var pr = parentRect != null ? parentRect.LocalRectOf(parentSize) : new Rect(0, 0, parentSize.X, parentSize.Y);
+            locals[i] = rt.MatrixAt(rt.PivotIn(pr));
+        }
+        Array.Clear(chain, 0, depth);
+        var m = locals[0];
+        for (int i = 1; i < depth; i++) m *= locals[i];
+        return m;
     }
 
     /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -140,10 +167,13 @@ public class RectTransform : Transform
     {
         get
         {
-            var c = GetWorldCorners();
-            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-            return Rect.FromMinMax(min, max);
+            var r = LocalRect;
+            var m = LocalToWorld;
+            var c0 = Xy(Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m));
+            var c1 = Xy(Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m));
+            var c2 = Xy(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m));
+            var c3 = Xy(Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m));
+            return Rect.FromMinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
         }
     }
 

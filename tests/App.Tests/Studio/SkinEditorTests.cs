@@ -298,6 +298,32 @@ public class SkinEditorTests
         Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
     }
 
+    [Theory]
+    [InlineData("#E5484D")]
+    [InlineData("#4A90D9")]
+    [InlineData("#FFFFFF")]
+    public void The_pad_opens_on_the_colour_in_use_with_its_marker_on_the_nearest_colour_and_its_code_shown(string hex)
+    {
+        using var s = new Studio();
+        var e = s.Editor;
+        var colour = Engine.Color.FromHex(hex);
+        e.CurrentColor = colour;
+        e.openPalitraTarnelAndroid!.Press();
+        s.App.Host.RunFrames(2);
+
+        Assert.Equal(hex, e.hexFieldTarnelAndroid!.Text);
+        var pad = e.PalleteImageTarnelAndroid!;
+        var marker = pad.GameObject.Children[0].RectTransform!;
+        var rect = pad.RectTransform.LocalRect;
+        var local = marker.AnchoredPosition + rect.Center - rect.Size * (marker.Pivot - new Vector2(0.5f));
+        var picture = pad.Texture!;
+        var under = picture.GetPixel((int)((local.X - rect.X) * picture.Width / rect.Width), (int)((local.Y - rect.Y) * picture.Height / rect.Height));
+        var want = colour.ToColor32();
+        Assert.True(Math.Abs(under.R - want.R) + Math.Abs(under.G - want.G) + Math.Abs(under.B - want.B) < 60, $"the marker sits on {under}, far from {want}");
+        e.confirmColorPalleteTarnelAndroid!.Press();
+        Assert.Equal(want, e.CurrentColor.ToColor32());
+    }
+
     [Fact]
     public void Export_writes_the_skin_to_the_pictures()
     {

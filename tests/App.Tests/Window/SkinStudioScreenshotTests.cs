@@ -55,6 +55,22 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             }
             script.Wait(20);
             Shot("studio-list", ("cells", () => S().parentListSkinsTarnelAndroid), ("add", () => S().addNewSkinTarnelAndroid?.GameObject));
+            script.Do("search", () => S().btnOpenSearchTarnelAndroid!.Press()).Wait(2).Do("search o", () => S().inputFieldSearchTarnelAndroid!.Text = "o").Wait(10)
+                .Print("found", () => "search o shows: " + string.Join(",", S()._currentListYourSkinTarnelAndroid.Where(c => c.GameObject.ActiveSelf).Select(c => c.DataYourSkinsTarnelAndroid.NameTarnelAndroid)));
+            Shot("studio-search", ("field", () => S().inputFieldSearchTarnelAndroid?.GameObject), ("clear", () => S().btnCancelSearchTarnelAndroid?.GameObject));
+            script.Do("search closed", () =>
+                {
+                    S().inputFieldSearchTarnelAndroid!.Text = "";
+                    S().BGForInputFieldSearchTarnelAndroid!.Press();
+                })
+                .Do("rename", () =>
+                {
+                    S()._currentListYourSkinTarnelAndroid[0].optButtonTarv!.Press();
+                    S().renameSkinTarnelAndroid!.Press();
+                }).Wait(10);
+            Shot("studio-rename", ("dialog", () => S().panelsQuestionsWith2BtnTarnelAndroid[0].GameObject.GetChild(0)),
+                ("answer", () => S().panelsQuestionsWith2BtnTarnelAndroid[0].inputFieldAnswerTarnelAndroid?.GameObject));
+            script.Do("rename cancelled", () => S().panelsQuestionsWith2BtnTarnelAndroid[0].CancelBtnAnswerTarnelAndroid!.Press()).Wait(5);
 
             script.Do("new skin", () => S().InitNewCurrent3DModelTarnelAndroid(null, false)).Wait(10)
                 .Do("stroke", () =>
@@ -180,7 +196,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
                 return v;
             }
 
-            foreach (var name in new[] { "studio-list", "studio-colour-pad", "studio-body-layer", "studio-both-layers", "studio-mirror" }
+            foreach (var name in new[] { "studio-list", "studio-search", "studio-rename", "studio-colour-pad", "studio-body-layer", "studio-both-layers", "studio-mirror" }
                          .Concat(ToolNames.Select(t => "studio-tool-" + t)))
                 Assert.True(Shot(name).GetPixels32().Distinct().Count() > 200, $"the {name} screenshot is nearly blank");
 
@@ -222,6 +238,12 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             var cells = RectOf("studio-list", "cells");
             var add = RectOf("studio-list", "add");
             Assert.True(add[1] >= cells[1] + cells[3], "the add button overlaps the cells");
+            // The search keeps the skins whose names hold the text; its field and clear button sit inside the window.
+            Assert.Contains("search o shows: Bob,Moss", child.Output);
+            RectOf("studio-search", "field");
+            RectOf("studio-search", "clear");
+            Assert.True(Inside(RectOf("studio-rename", "answer"), RectOf("studio-rename", "dialog")), "the rename field lies outside its dialog");
+
             // The icons are lit, so each shirt shows as its hue rather than its exact colour.
             foreach (var (shirt, hue) in new (string, Func<Color32, bool>)[]
                      {
