@@ -14,11 +14,12 @@ namespace BlockShelf.Bench;
 /// empty data folder. The "Start-up:" lines of each run's log give the moments, measured from the end of
 /// the loading counter.
 ///   dotnet build -c Release src/App
-///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL]
+///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL] [--window]
 /// --keep-data starts every run after the first on the data folder the run before left (a later start:
 /// the earlier copies of the indexes and the folders are there). --echo TEXT prints each line of the app's
 /// log that holds TEXT. --baseline DLL runs another build of the app (an older commit's Release build) in turn
-/// with this one, on the same cloud folder, as the anchor of the same run.
+/// with this one, on the same cloud folder, as the anchor of the same run. --window runs the app in its window
+/// instead (needs a display: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet ...).
 /// </summary>
 internal static partial class StartupHarness
 {
@@ -30,7 +31,7 @@ internal static partial class StartupHarness
             return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
         }
         int runs = Option("--runs", 5), items = Option("--items", 10_000);
-        bool keepData = args.Contains("--keep-data");
+        bool keepData = args.Contains("--keep-data"), window = args.Contains("--window");
         string? Text(string name)
         {
             int i = Array.IndexOf(args, name);
@@ -62,6 +63,7 @@ internal static partial class StartupHarness
             Console.WriteLine($"App: {app}");
             if (baseline != null) Console.WriteLine($"Baseline, run in turn with it: {baseline}");
             Console.WriteLine($"Content index: {items} items, {new FileInfo(index).Length / 1024} KB; load average {LoadAverage()}");
+            Console.WriteLine(window ? "In a window." : "Headless.");
             Console.WriteLine(keepData ? "Every run after the first starts on the data folder of the run before." : "Every run starts on an empty data folder.");
             Console.WriteLine();
             Console.WriteLine("| run | app | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | process (s) |");
@@ -75,7 +77,7 @@ internal static partial class StartupHarness
                 {
                     string data = Path.Combine(work, "data-" + name);
                     if (!keepData && Directory.Exists(data)) Directory.Delete(data, true);
-                    var result = RunApp(dll, data, cloud, echo);
+                    var result = RunApp(dll, data, cloud, echo, window);
                     if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r)
                     {
                         complete = false;
@@ -104,7 +106,7 @@ internal static partial class StartupHarness
 
     private sealed record Result(long? Arrived, long? Read, long? Drawn, int Exit, double Seconds, List<string> Tail);
 
-    private static Result RunApp(string app, string data, string cloud, string? echo)
+    private static Result RunApp(string app, string data, string cloud, string? echo, bool window)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -112,8 +114,9 @@ internal static partial class StartupHarness
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { app, "--headless", "--frames", "300", "--data", data, "--cloud-folder", cloud })
+        foreach (var a in new[] { app, "--frames", "300", "--data", data, "--cloud-folder", cloud })
             start.ArgumentList.Add(a);
+        if (!window) start.ArgumentList.Insert(1, "--headless");
         // The app's own settings file and environment must not point it at another cloud.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetDirectoryName(data)!, "config");
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("BLOCKSHELF_", StringComparison.Ordinal)).ToList())

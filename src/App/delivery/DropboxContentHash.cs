@@ -9,22 +9,25 @@ public static class DropboxContentHash
 
     public static string OfFile(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        // Each block is hashed as it is read in small pieces: no block-sized buffer to allocate and fill.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         using var outer = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var block = new byte[BlockSize];
+        using var block = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[1 << 16];
+        int inBlock = 0;
         while (true)
         {
-            int filled = 0;
-            while (filled < BlockSize)
+            int n = stream.Read(buffer, 0, Math.Min(buffer.Length, BlockSize - inBlock));
+            if (n == 0) break;
+            block.AppendData(buffer, 0, n);
+            inBlock += n;
+            if (inBlock == BlockSize)
             {
-                int n = stream.Read(block, filled, BlockSize - filled);
-                if (n == 0) break;
-                filled += n;
+                outer.AppendData(block.GetHashAndReset());
+                inBlock = 0;
             }
-            if (filled == 0) break;
-            outer.AppendData(SHA256.HashData(block.AsSpan(0, filled)));
-            if (filled < BlockSize) break;
         }
+        if (inBlock > 0) outer.AppendData(block.GetHashAndReset());
         return Convert.ToHexStringLower(outer.GetHashAndReset());
     }
 }
