@@ -1073,12 +1073,8 @@ internal static class Etc2FastBlockEncoder
             var x = Avx2.ConvertToVector256Int16(Ssse3.Shuffle(table, index.AsSByte()));
             long sx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, Ones)), sy = Vector256.Sum(Avx2.MultiplyAddAdjacent(alpha, Ones));
             long sxx = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, x)), sxy = Vector256.Sum(Avx2.MultiplyAddAdjacent(x, alpha));
-            long denominator = 16 * sxx - sx * sx;
-            if (denominator > 0)
+            if (RefitAlpha(sx, sy, sxx, sxy) is (int baseValue, int multiplier))
             {
-                double m = (16.0 * sxy - (double)sx * sy) / denominator;
-                int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
-                int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
                 int error = AlphaError(alpha, best, baseValue, multiplier, out var refitIndex);
                 if (error < bestError)
                 {
@@ -1088,6 +1084,20 @@ internal static class Etc2FastBlockEncoder
             }
         }
         return ((ulong)bestBase << 56) | ((ulong)bestMultiplier << 52) | ((ulong)bestTable << 48) | PackIndices(index);
+    }
+
+    /// <summary>
+    /// The base and multiplier that fit 16 alpha values best by least squares, given the sums of the chosen
+    /// modifiers (x) and the values (y); null when the modifiers are all alike and fix no multiplier.
+    /// </summary>
+    private static (int Base, int Multiplier)? RefitAlpha(long sx, long sy, long sxx, long sxy)
+    {
+        long denominator = 16 * sxx - sx * sx;
+        if (denominator <= 0) return null;
+        double m = (16.0 * sxy - (double)sx * sy) / denominator;
+        int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
+        int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
+        return (baseValue, multiplier);
     }
 
     // EAC alpha, one block at a time with the 16 pixels (in pixel order) in one vector: each of the tables
@@ -1151,12 +1161,8 @@ internal static class Etc2FastBlockEncoder
                 sxx += x * x;
                 sxy += x * y;
             }
-            long denominator = 16 * sxx - sx * sx;
-            if (denominator > 0)
+            if (RefitAlpha(sx, sy, sxx, sxy) is (int baseValue, int multiplier))
             {
-                double m = (16.0 * sxy - (double)sx * sy) / denominator;
-                int multiplier = Math.Clamp((int)Math.Round(m), 1, 15);
-                int baseValue = Math.Clamp((int)Math.Round((sy - multiplier * (double)sx) / 16), 0, 255);
                 int error = AlphaError(alpha, best, baseValue, multiplier, out var refitIndex);
                 if (error < bestError)
                 {
