@@ -187,7 +187,7 @@ public static class BrowseHarness
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Rl.InitWindow(540, 1170, "BlockShelf raw anchor");
         Rl.SetTargetFPS(60);
-        var fontPath = FindFont();
+        var fontPath = SystemFont.Sans();
         var font = fontPath != null ? Rl.LoadFontEx(fontPath, 40, null, 0) : Rl.GetFontDefault();
         var icons = BrowseCloud.PicturePaths(cloudFolder, 64).Select(p => Rl.LoadTexture(p)).ToArray();
         foreach (var t in icons) Rl.SetTextureFilter(t, TextureFilter.Bilinear);
@@ -252,17 +252,5 @@ public static class BrowseHarness
         if (fontPath != null) Rl.UnloadFont(font);
         Rl.CloseWindow();
         return new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole));
-    }
-
-    private static string? FindFont()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"]) { RedirectStandardOutput = true, UseShellExecute = false });
-            var path = p?.StandardOutput.ReadToEnd().Trim();
-            p?.WaitForExit();
-            return !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
     }
 }

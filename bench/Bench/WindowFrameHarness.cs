@@ -168,7 +168,7 @@ public static class WindowFrameHarness
     /// <summary>Raw Raylib calls drawing what the toolkit's list shows: a rounded card, a picture and two texts a cell.</summary>
     private sealed class RawList : IDisposable
     {
-        private readonly string? _fontPath = FindFont();
+        private readonly string? _fontPath = SystemFont.Sans();
         private readonly Raylib_cs.Font _font;
         private readonly Raylib_cs.Texture2D _icon;
         private readonly Stopwatch _sw = new();
@@ -239,17 +239,5 @@ public static class WindowFrameHarness
         double cpu1 = ThreadClock.Milliseconds();
         Rl.EndDrawing();
         return new Times { Wall = sw.Elapsed.TotalMilliseconds, Cpu = cpu1 - cpu0 };
-    }
-
-    private static string? FindFont()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"]) { RedirectStandardOutput = true, UseShellExecute = false });
-            var path = p?.StandardOutput.ReadToEnd().Trim();
-            p?.WaitForExit();
-            return !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
     }
 }
