@@ -286,7 +286,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     // ---- textures ----
 
-    private unsafe uint Upload(Texture2D texture)
+    private uint Upload(Texture2D texture)
     {
         if (texture.IsDestroyed) return 0;
         var gpu = texture.HostHandle as GpuTexture;
@@ -308,64 +308,46 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             Finish(texture, gpu);
             return gpu.Texture.Id;
         }
-        if (texture.Format == TextureFormat.Alpha8) return UploadCoverage(texture, gpu);
+        if (texture.Format == TextureFormat.Alpha8) return UploadPixels(texture, gpu, GreyAlpha(texture.RawData), PixelFormat.UncompressedGrayAlpha);
+        if (!texture.IsCompressed) return UploadPixels(texture, gpu, texture.RawData, PixelFormat.UncompressedR8G8B8A8);
         byte[] rgba;
         try
         {
-            rgba = texture.IsCompressed ? texture.GetRgbaBytes() : texture.RawData.ToArray();
+            rgba = texture.GetRgbaBytes();
         }
         catch (NotSupportedException ex)
         {
             if (_warned.Add(texture.Name)) _log.Warning($"Texture '{texture.Name}' cannot be shown: {ex.Message}");
             return 0;
         }
-        fixed (byte* p = rgba)
-        {
-            if (gpu != null && !gpu.Compressed && gpu.Texture.Format == PixelFormat.UncompressedR8G8B8A8 && gpu.Width == texture.Width && gpu.Height == texture.Height)
-            {
-                Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                gpu.Version = texture.Version;
-                return gpu.Texture.Id;
-            }
-            if (gpu != null) Unload(gpu);
-            uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (id == 0)
-            {
-                if (_warned.Add(texture.Name)) _log.Warning($"Texture '{texture.Name}' ({texture.Width} x {texture.Height}) could not be uploaded.");
-                return 0;
-            }
-            gpu = new GpuTexture
-            {
-                Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Version = texture.Version,
-                Width = texture.Width,
-                Height = texture.Height,
-            };
-        }
-        Finish(texture, gpu);
-        return gpu.Texture.Id;
+        return UploadPixels(texture, gpu, rgba, PixelFormat.UncompressedR8G8B8A8);
     }
 
     // Coverage pages go up as grey-alpha (white, coverage), which samples as white with the coverage's alpha.
-    private unsafe uint UploadCoverage(Texture2D texture, GpuTexture? gpu)
+    private ReadOnlySpan<byte> GreyAlpha(ReadOnlySpan<byte> coverage)
     {
-        var coverage = texture.RawData;
         if (_greyAlpha.Length < coverage.Length * 2) _greyAlpha = new byte[coverage.Length * 2];
         for (int i = 0; i < coverage.Length; i++)
         {
             _greyAlpha[i * 2] = 255;
             _greyAlpha[i * 2 + 1] = coverage[i];
         }
-        fixed (byte* p = _greyAlpha)
+        return _greyAlpha.AsSpan(0, coverage.Length * 2);
+    }
+
+    /// <summary>Sends uncompressed pixels up, into the texture's earlier upload when it has the same size and format.</summary>
+    private unsafe uint UploadPixels(Texture2D texture, GpuTexture? gpu, ReadOnlySpan<byte> pixels, PixelFormat format)
+    {
+        fixed (byte* p = pixels)
         {
-            if (gpu != null && gpu.Texture.Format == PixelFormat.UncompressedGrayAlpha && gpu.Width == texture.Width && gpu.Height == texture.Height)
+            if (gpu != null && !gpu.Compressed && gpu.Texture.Format == format && gpu.Width == texture.Width && gpu.Height == texture.Height)
             {
-                Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha, p);
+                Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, format, p);
                 gpu.Version = texture.Version;
                 return gpu.Texture.Id;
             }
             if (gpu != null) Unload(gpu);
-            uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedGrayAlpha, 1);
+            uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, format, 1);
             if (id == 0)
             {
                 if (_warned.Add(texture.Name)) _log.Warning($"Texture '{texture.Name}' ({texture.Width} x {texture.Height}) could not be uploaded.");
@@ -373,7 +355,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             }
             gpu = new GpuTexture
             {
-                Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha },
+                Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format },
                 Version = texture.Version,
                 Width = texture.Width,
                 Height = texture.Height,
