@@ -19,16 +19,8 @@ public class GpuPictureTests(ITestOutputHelper output)
     [SkippableFact]
     public void The_six_templates_drawn_by_the_gpu()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(64, 64, "templates");
-        RaylibBackend? backend = null;
-        RaylibScene3D? device = null;
-        try
+        InHiddenWindow("templates", 1200, 400, 90, (scene, device) =>
         {
-            Skip.IfNot(Rl.IsWindowReady(), "The window could not be opened.");
-            using var scene = new PlayerModelRendering(1200, 400, 90);
             var templates = PlayerModelTemplates.Create();
             for (int i = 0; i < templates.Length; i++)
             {
@@ -36,8 +28,6 @@ public class GpuPictureTests(ITestOutputHelper output)
                 model.Transform.LocalPosition = new Vector3(-50 + i * 20, 0, 0);
                 model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
             }
-            backend = new RaylibBackend(scene.Host.Runtime.Log);
-            device = new RaylibScene3D(backend.TextureId, scene.Host.Runtime.Log);
             Engine.Rendering.Scene3D.For(scene.Host.Runtime).Device = device;
             var picture = scene.Render();
             output.WriteLine(PlayerModelRendering.Keep(picture, "gpu-templates"));
@@ -51,28 +41,14 @@ public class GpuPictureTests(ITestOutputHelper output)
                         if (picture.GetPixel(x, y) != background) covered++;
                 Assert.True(covered > 3000, $"template {i}: {covered} pixels");
             }
-        }
-        finally
-        {
-            device?.Dispose();
-            backend?.Dispose();
-            Rl.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void The_gpu_and_the_software_rasteriser_draw_the_same_models()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Rl.InitWindow(64, 64, "3d check");
-        RaylibBackend? backend = null;
-        RaylibScene3D? device = null;
-        try
+        InHiddenWindow("3d check", 320, 480, 80, (scene, device) =>
         {
-            Skip.IfNot(Rl.IsWindowReady(), "The window could not be opened.");
-            using var scene = new PlayerModelRendering(320, 480, 80);
             var templates = PlayerModelTemplates.Create();
             foreach (var (page, x, turn) in new[] { (2, -7f, 0.5f), (4, 9f, -0.8f) })
             {
@@ -88,9 +64,6 @@ public class GpuPictureTests(ITestOutputHelper output)
             glass.Transform.LocalScale = new Vector3(0.4f);
             renderer.Material = new Material { Mode = MaterialMode.Transparent, Color = new Color(0.4f, 0.8f, 1f, 0.45f), Lit = false };
 
-            var log = scene.Host.Runtime.Log;
-            backend = new RaylibBackend(log);
-            device = new RaylibScene3D(backend.TextureId, log);
             var world = Engine.Rendering.Scene3D.For(scene.Host.Runtime);
 
             world.Device = device;
@@ -117,11 +90,27 @@ public class GpuPictureTests(ITestOutputHelper output)
             // Only pixels on edges, where the two decide a pixel centre on the line differently, may differ.
             Assert.True(differing < covered / 50, $"{differing} pixels differ");
             Assert.True(total / (double)a.Length < 1.0);
+        });
+    }
+
+    /// <summary>Runs a check with a hidden window open, a scene of player models and the window's 3D device.</summary>
+    private static void InHiddenWindow(string title, int width, int height, float fieldOfView, Action<PlayerModelRendering, RaylibScene3D> check)
+    {
+        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Rl.InitWindow(64, 64, title);
+        try
+        {
+            Skip.IfNot(Rl.IsWindowReady(), "The window could not be opened.");
+            using var scene = new PlayerModelRendering(width, height, fieldOfView);
+            var log = scene.Host.Runtime.Log;
+            using var backend = new RaylibBackend(log);
+            using var device = new RaylibScene3D(backend.TextureId, log);
+            check(scene, device);
         }
         finally
         {
-            device?.Dispose();
-            backend?.Dispose();
             Rl.CloseWindow();
         }
     }
