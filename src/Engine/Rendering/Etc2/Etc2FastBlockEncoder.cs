@@ -764,7 +764,9 @@ internal static class Etc2FastBlockEncoder
     // With refine, one step of 2-means follows: every pixel joins the part whose mean is nearer, so a pixel
     // between two clusters (the soft edge of a letter) goes with the one it is closer to.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static TwoParts SplitInTwo(ref Pixels r, ref Pixels g, ref Pixels b, Span<V> second, bool refine = false)
+    // With towardsExtreme, the first part is instead the pixels within a quarter of the range of whichever
+    // end of the widest channel holds more of them (a background), the second the rest (what lies on it).
+    static TwoParts SplitInTwo(ref Pixels r, ref Pixels g, ref Pixels b, Span<V> second, bool refine = false, bool towardsExtreme = false)
     {
         V minR = r[0], maxR = r[0], minG = g[0], maxG = g[0], minB = b[0], maxB = b[0];
         for (int i = 1; i < 16; i++)
@@ -778,10 +780,29 @@ internal static class Etc2FastBlockEncoder
         V useB = Vector256.AndNot(Vector256.GreaterThanOrEqual(wb, wr) & Vector256.GreaterThanOrEqual(wb, wg), useG);
         V twiceMiddle = Select(useG, minG + maxG, Select(useB, minB + maxB, minR + maxR));
 
-        for (int i = 0; i < 16; i++)
+        if (towardsExtreme)
         {
-            V axis = Select(useG, g[i], Select(useB, b[i], r[i]));
-            second[i] = Vector256.GreaterThan(axis + axis, twiceMiddle);
+            V low = Select(useG, minG, Select(useB, minB, minR)), high = Select(useG, maxG, Select(useB, maxB, maxR));
+            V lowEdge = (low << 2) + (high - low), highEdge = (high << 2) - (high - low), moreLow = V.Zero;
+            for (int i = 0; i < 16; i++)
+            {
+                V axis = Select(useG, g[i], Select(useB, b[i], r[i])) << 2;
+                moreLow += Vector256.GreaterThan(axis, highEdge) - Vector256.LessThan(axis, lowEdge);
+            }
+            V byLow = Vector256.GreaterThanOrEqual(moreLow, V.Zero);
+            for (int i = 0; i < 16; i++)
+            {
+                V axis = Select(useG, g[i], Select(useB, b[i], r[i])) << 2;
+                second[i] = Select(byLow, Vector256.GreaterThanOrEqual(axis, lowEdge), Vector256.LessThanOrEqual(axis, highEdge));
+            }
+        }
+        else
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                V axis = Select(useG, g[i], Select(useB, b[i], r[i]));
+                second[i] = Vector256.GreaterThan(axis + axis, twiceMiddle);
+            }
         }
         if (refine)
         {
@@ -860,20 +881,8 @@ internal static class Etc2FastBlockEncoder
         V valid = parts.Valid;
         V e1r = Expand4(c1r), e1g = Expand4(c1g), e1b = Expand4(c1b), e2r = Expand4(c2r), e2g = Expand4(c2g), e2b = Expand4(c2b);
 
-        // Offsets from each pixel's own part colour.
         Span<V> length = stackalloc V[16], signed = stackalloc V[16], magnitude = stackalloc V[16];
-        V lengthSum = V.Zero, magnitudeSum = V.Zero;
-        for (int i = 0; i < 16; i++)
-        {
-            V s = second[i];
-            V dr = r[i] - Select(s, e2r, e1r), dg = g[i] - Select(s, e2g, e1g), db = b[i] - Select(s, e2b, e1b);
-            V l = dr * dr + dg * dg + db * db, sum = dr + dg + db;
-            length[i] = l;
-            signed[i] = sum;
-            magnitude[i] = Vector256.Abs(sum);
-            lengthSum += l;
-            magnitudeSum += magnitude[i];
-        }
+        Offsets(ref r, ref g, ref b, parts, second, length, signed, magnitude, out V lengthSum, out V magnitudeSum);
 
         // H: every pixel moves by d towards its side: error = sum |d|^2 - 2 d sum |s| + 48 d^2.
         ReadOnlySpan<int> distances = Etc2Tables.Distance;
@@ -937,7 +946,68 @@ internal static class Etc2FastBlockEncoder
         V secondSpread = V.Zero;
         for (int i = 0; i < 16; i++)
             secondSpread += length[i] & second[i];
-        V tSwap = Vector256.LessThan(secondSpread + secondSpread, lengthSum);
+        V tighter = Vector256.LessThan(secondSpread + secondSpread, lengthSum);
+        FitT(ref r, ref g, ref b, parts, second, length, magnitude, lengthSum, tighter, rival, tFields, out V tBest, out tSelectors);
+        tBest = Select(valid, tBest, Vector256.Create(int.MaxValue));
+        if (refine && !Vector256.EqualsAll(rival, V.Zero))
+        {
+            // Then a part of one colour at one end (a background) beside the rest (a letter and its soft rim,
+            // spread along the grey axis), which the split at the middle cuts the wrong way.
+            Span<V> otherSecond = stackalloc V[16], otherLength = stackalloc V[16], otherSigned = stackalloc V[16], otherMagnitude = stackalloc V[16];
+            var other = SplitInTwo(ref r, ref g, ref b, otherSecond, towardsExtreme: true);
+            Offsets(ref r, ref g, ref b, other, otherSecond, otherLength, otherSigned, otherMagnitude, out V otherSum, out _);
+            Span<int> otherFields = stackalloc int[Lanes * 7];
+            FitT(ref r, ref g, ref b, other, otherSecond, otherLength, otherMagnitude, otherSum, V.Zero, rival, otherFields, out V otherError, out V otherSelectors);
+            V wins = other.Valid & Vector256.LessThan(otherError, tBest);
+            if (!Vector256.EqualsAll(wins, V.Zero))
+            {
+                tBest = Select(wins, otherError, tBest);
+                tSelectors = Select(wins, otherSelectors, tSelectors);
+                for (int f = 0; f < 7; f++)
+                    Store(tFields, f, Select(wins, Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(otherFields), (nuint)(f * Lanes)),
+                        Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(tFields), (nuint)(f * Lanes))));
+            }
+        }
+        tError = tBest;
+    }
+
+    // Offsets of every pixel from its part's rounded colour: squared length, sum along the grey axis and its
+    // magnitude, with the sums of lengths and magnitudes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Offsets(ref Pixels r, ref Pixels g, ref Pixels b, in TwoParts parts, ReadOnlySpan<V> second, Span<V> length, Span<V> signed, Span<V> magnitude,
+        out V lengthSum, out V magnitudeSum)
+    {
+        V e1r = Expand4(parts.C1R), e1g = Expand4(parts.C1G), e1b = Expand4(parts.C1B), e2r = Expand4(parts.C2R), e2g = Expand4(parts.C2G), e2b = Expand4(parts.C2B);
+        lengthSum = magnitudeSum = V.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V s = second[i];
+            V dr = r[i] - Select(s, e2r, e1r), dg = g[i] - Select(s, e2g, e1g), db = b[i] - Select(s, e2b, e1b);
+            V l = dr * dr + dg * dg + db * db, sum = dr + dg + db;
+            length[i] = l;
+            signed[i] = sum;
+            magnitude[i] = Vector256.Abs(sum);
+            lengthSum += l;
+            magnitudeSum += magnitude[i];
+        }
+    }
+
+    // T on two parts: where tSwap is set the second part keeps its colour exactly, elsewhere the first; the
+    // other's colour c spreads over c - d, c, c + d: either each pixel takes the nearest of the three around
+    // the part's rounded mean (estimated along the grey axis), or every pixel takes c + d (or c - d) with c
+    // rounded from the mean less d (plus d), whose error follows in closed form from the part's sums. Then
+    // the exact nearest paints, and where that came near the error to beat, both colours re-centred.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void FitT(ref Pixels r, ref Pixels g, ref Pixels b, in TwoParts parts, ReadOnlySpan<V> second, ReadOnlySpan<V> length, ReadOnlySpan<V> magnitude,
+        V lengthSum, V tSwap, V rival, Span<int> tOut, out V exactError, out V tSelectors)
+    {
+        V count1 = parts.Count1, count2 = parts.Count2, squares1 = parts.Squares1, squares2 = parts.Squares2;
+        V sum1r = parts.Sum1R, sum1g = parts.Sum1G, sum1b = parts.Sum1B, sum2r = parts.Sum2R, sum2g = parts.Sum2G, sum2b = parts.Sum2B;
+        V c1r = parts.C1R, c1g = parts.C1G, c1b = parts.C1B, c2r = parts.C2R, c2g = parts.C2G, c2b = parts.C2B;
+        V e1r = Expand4(c1r), e1g = Expand4(c1g), e1b = Expand4(c1b), e2r = Expand4(c2r), e2g = Expand4(c2g), e2b = Expand4(c2b);
+        ReadOnlySpan<int> distances = Etc2Tables.Distance;
+        Span<V> moving = stackalloc V[16];
+        Span<V> paints = stackalloc V[12];
         V mr = Select(tSwap, sum1r, sum2r), mg = Select(tSwap, sum1g, sum2g), mb = Select(tSwap, sum1b, sum2b);
         V mn = Select(tSwap, count1, count2), msq = Select(tSwap, squares1, squares2);
         V meanR = Select(tSwap, c1r, c2r), meanG = Select(tSwap, c1g, c2g), meanB = Select(tSwap, c1b, c2b);
@@ -946,7 +1016,6 @@ internal static class Etc2FastBlockEncoder
         VF half = Vector256.Create(0.5f);
         VF scaledR = Vector256.ConvertToSingle(mr) * inverse + half, scaledG = Vector256.ConvertToSingle(mg) * inverse + half, scaledB = Vector256.ConvertToSingle(mb) * inverse + half;
         // Twice the magnitudes of the moving part's pixels, zero for the exact part's (which then never move).
-        Span<V> moving = stackalloc V[16];
         V exactPart = V.Zero;
         for (int i = 0; i < 16; i++)
         {
@@ -987,23 +1056,22 @@ internal static class Etc2FastBlockEncoder
             t2g = Select(better, choiceG, t2g);
             t2b = Select(better, choiceB, t2b);
         }
-        Store(tFields, 0, Select(tSwap, c2r, c1r));
-        Store(tFields, 1, Select(tSwap, c2g, c1g));
-        Store(tFields, 2, Select(tSwap, c2b, c1b));
-        Store(tFields, 3, t2r);
-        Store(tFields, 4, t2g);
-        Store(tFields, 5, t2b);
-        Store(tFields, 6, tIndex);
+        Store(tOut, 0, Select(tSwap, c2r, c1r));
+        Store(tOut, 1, Select(tSwap, c2g, c1g));
+        Store(tOut, 2, Select(tSwap, c2b, c1b));
+        Store(tOut, 3, t2r);
+        Store(tOut, 4, t2g);
+        Store(tOut, 5, t2b);
+        Store(tOut, 6, tIndex);
 
         // The exact nearest of the four chosen colours, clamping included.
         V tDistance = DistanceOf(tIndex);
-        Span<V> paints = stackalloc V[12];
         V o2r = Expand4(t2r), o2g = Expand4(t2g), o2b = Expand4(t2b);
         (paints[0], paints[1], paints[2]) = (Select(tSwap, e2r, e1r), Select(tSwap, e2g, e1g), Select(tSwap, e2b, e1b));
         (paints[3], paints[4], paints[5]) = (Clamp255(o2r + tDistance), Clamp255(o2g + tDistance), Clamp255(o2b + tDistance));
         (paints[6], paints[7], paints[8]) = (o2r, o2g, o2b);
         (paints[9], paints[10], paints[11]) = (Clamp255(o2r - tDistance), Clamp255(o2g - tDistance), Clamp255(o2b - tDistance));
-        Nearest(ref r, ref g, ref b, paints, paints, [], out V exactError, out tSelectors);
+        Nearest(ref r, ref g, ref b, paints, paints, [], out exactError, out tSelectors);
 
         if (Vector256.LessThanAny(exactError, Competitive(rival)))
         {
@@ -1041,10 +1109,9 @@ internal static class Etc2FastBlockEncoder
                 tSelectors = Select(better, centredSelectors, tSelectors);
                 ReadOnlySpan<V> chosen = [x1r, x1g, x1b, x2r, x2g, x2b];
                 for (int f = 0; f < 6; f++)
-                    Store(tFields, f, Select(better, chosen[f], Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(tFields), (nuint)(f * Lanes))));
+                    Store(tOut, f, Select(better, chosen[f], Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(tOut), (nuint)(f * Lanes))));
             }
         }
-        tError = Select(valid, exactError, Vector256.Create(int.MaxValue));
     }
 
     // H's colours re-centred on the pixels that picked them (less the offset each took), rounded again, put
