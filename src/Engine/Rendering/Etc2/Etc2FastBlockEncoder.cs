@@ -151,7 +151,12 @@ internal static class Etc2FastBlockEncoder
         Store(refit, 0, flip);
         Store(refit, 1, etc1Selectors);
         Store(refit, 2, modifiers);
-        V planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
+        // The planar fit only where it may win: its error is about no less than the residual of the exact
+        // plane (less where the decoder's clamping helps, hence the margin).
+        V planarError = Vector256.Create(int.MaxValue);
+        VF residual = PlaneResidual(ref r) + PlaneResidual(ref g) + PlaneResidual(ref b);
+        if (Vector256.LessThanAny(residual * 0.8f, Vector256.ConvertToSingle(Select(splitX | splitY, Vector256.Create(int.MaxValue), etc1Error))))
+            planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
         V least = Vector256.Min(Select(splitX | splitY, Vector256.Create(int.MaxValue), etc1Error), planarError);
 
         // The harder search costs the most: only blocks with some error left, not of one colour, and whose
@@ -165,6 +170,19 @@ internal static class Etc2FastBlockEncoder
             var parts = SplitInTwo(ref r, ref g, ref b, second);
             bound = parts.Bound;
             harder &= parts.Valid & Vector256.LessThan(bound, least);
+            if (!Vector256.EqualsAll(harder, V.Zero))
+            {
+                // A closer guess at T and H, which also keeps blocks whose halves' paints sit off centre (a
+                // half of two clusters, which a refit of its base mends).
+                V estimate = TwoColourEstimate(ref r, ref g, ref b, parts, second);
+                V promising = Vector256.LessThan(estimate, least);
+                if (!Vector256.EqualsAll(harder & ~promising, V.Zero))
+                {
+                    var (_, shift1, shift2) = Shifts(flip, etc1Selectors, modifiers);
+                    promising |= Vector256.GreaterThan(Vector256.Abs(shift1) + Vector256.Abs(shift2), Vector256.Create(OffCentre));
+                }
+                harder &= promising;
+            }
         }
 
         for (int j = 0; j < Lanes; j++)
@@ -195,7 +213,7 @@ internal static class Etc2FastBlockEncoder
 
     /// <summary>
     /// The harder search for the lanes set in <paramref name="lanes"/> of eight blocks given as channel planes:
-    /// the T and H modes, their colours re-centred on the pixels that picked them, and two refits of the
+    /// the T and H modes, their colours re-centred on the pixels that picked them, and a refit of the
     /// halves from <paramref name="refit"/>. Where one fits with less error than <paramref name="errors"/>
     /// holds, it replaces the block and its error; other lanes are left as they are.
     /// </summary>
@@ -211,9 +229,7 @@ internal static class Etc2FastBlockEncoder
             g[i] = Load(planes, 1, i);
             b[i] = Load(planes, 2, i);
         }
-        Span<int> tFields = stackalloc int[Lanes * 7], hFields = stackalloc int[Lanes * 7];
-        Span<int> once = stackalloc int[Lanes * 10], twice = stackalloc int[Lanes * 10];
-        // The refinements (2-means, re-centring, refits of the halves) are for the lanes asked for whose
+        // The refinements (2-means, re-centring, the refit of the halves) are for the lanes asked for whose
         // pixels the first pass fitted within some 32 levels a channel: beyond that (noise) they gain little
         // for what they cost.
         V rival = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(errors));
@@ -221,25 +237,26 @@ internal static class Etc2FastBlockEncoder
         V tame = asked & Vector256.LessThanOrEqual(rival, Vector256.Create(WildError));
         rival &= tame;
         bool refine = !Vector256.EqualsAll(tame, V.Zero);
+        Span<int> tFields = stackalloc int[Lanes * 7], hFields = stackalloc int[Lanes * 7], etc1 = stackalloc int[Lanes * 10];
         FitTwoColours(ref r, ref g, ref b, rival, refine, out V tError, out V tSelectors, out V hError, out V hSelectors, tFields, hFields);
-        V onceError = Vector256.Create(int.MaxValue), onceSelectors = V.Zero, twiceError = onceError, twiceSelectors = V.Zero;
+        V etc1Error = Vector256.Create(int.MaxValue), etc1Selectors = V.Zero;
         if (refine)
         {
             ref int state = ref MemoryMarshal.GetReference(refit);
             V flip = Vector256.LoadUnsafe(ref state);
-            var first = Shifts(flip, Vector256.LoadUnsafe(ref state, Lanes), Vector256.LoadUnsafe(ref state, 2 * Lanes));
-            FitHalves(ref r, ref g, ref b, once, out onceError, out onceSelectors, out _, out V onceModifiers, first);
-            FitHalves(ref r, ref g, ref b, twice, out twiceError, out twiceSelectors, out _, out _, Shifts(flip, onceSelectors, onceModifiers));
+            FitHalves(ref r, ref g, ref b, etc1, out etc1Error, out etc1Selectors, out _, out _,
+                Shifts(flip, Vector256.LoadUnsafe(ref state, Lanes), Vector256.LoadUnsafe(ref state, 2 * Lanes)));
+            etc1Error = Select(tame, etc1Error, Vector256.Create(int.MaxValue));
         }
         for (int j = 0; j < Lanes; j++)
         {
             if ((lanes & (1 << j)) == 0)
                 continue;
-            int t = tError[j], h = hError[j], e = Math.Min(onceError[j], twiceError[j]);
+            int t = tError[j], h = hError[j], e = etc1Error[j];
             if (Math.Min(Math.Min(t, h), e) >= errors[j])
                 continue;
             if (e <= t && e <= h)
-                blocks[j] = twiceError[j] < onceError[j] ? PackHalves(twice, j, (uint)twiceSelectors[j]) : PackHalves(once, j, (uint)onceSelectors[j]);
+                blocks[j] = PackHalves(etc1, j, (uint)etc1Selectors[j]);
             else
                 blocks[j] = t <= h ? PackT(tFields, j, (uint)tSelectors[j]) : PackH(hFields, j, (uint)hSelectors[j]);
             errors[j] = Math.Min(Math.Min(t, h), e);
@@ -623,6 +640,21 @@ internal static class Etc2FastBlockEncoder
         return block | ((ulong)f[8 * Lanes + j] << 37) | ((ulong)f[9 * Lanes + j] << 34) | ((ulong)(f[1 * Lanes + j] & 1) << 32) | selectors;
     }
 
+    // What no plane through one channel's 16 values can fit: their spread less its parts along the constant,
+    // x and y (orthogonal over the block, with weights 1, 2 x - 3 and 2 y - 3).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static VF PlaneResidual(ref Pixels p)
+    {
+        V squares = V.Zero;
+        for (int i = 0; i < 16; i++)
+            squares += p[i] * p[i];
+        V c0 = p[0] + p[1] + p[2] + p[3], c1 = p[4] + p[5] + p[6] + p[7], c2 = p[8] + p[9] + p[10] + p[11], c3 = p[12] + p[13] + p[14] + p[15];
+        V r0 = p[0] + p[4] + p[8] + p[12], r1 = p[1] + p[5] + p[9] + p[13], r2 = p[2] + p[6] + p[10] + p[14], r3 = p[3] + p[7] + p[11] + p[15];
+        VF sum = Vector256.ConvertToSingle(c0 + c1 + c2 + c3);
+        VF sx = Vector256.ConvertToSingle(((c3 - c0) << 1) + (c3 - c0) + (c2 - c1)), sy = Vector256.ConvertToSingle(((r3 - r0) << 1) + (r3 - r0) + (r2 - r1));
+        return Vector256.ConvertToSingle(squares) - sum * sum * (1 / 16f) - (sx * sx + sy * sy) * (1 / 80f);
+    }
+
     // The least-squares plane of one channel, rounded once. Fields: o, h, v.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static V FitPlane(ref Pixels p, int bits, Span<int> fields, int field)
@@ -724,6 +756,10 @@ internal static class Etc2FastBlockEncoder
     // T and H: the block split in two across its widest channel at the middle of its range, each part's
     // mean rounded to 4 bits. T keeps one part's colour exact and spreads the other over c - d, c, c + d;
     // H spreads both over c +- d. Fields: colour 1 r g b, colour 2 r g b, distance index.
+    // Summed modifiers of a block's halves (a base six levels off its pixels' centre in each) above which a
+    // refit of the halves may pay.
+    const int OffCentre = 48;
+
     // Summed squared error of a block (32 levels a channel and pixel) above which the harder search keeps to
     // its first fits.
     const int WildError = 16 * 3 * 32 * 32;
@@ -969,6 +1005,35 @@ internal static class Etc2FastBlockEncoder
             }
         }
         tError = tBest;
+    }
+
+    // A closer guess at the least error of T or H on these parts: H's in closed form (every pixel moved by d
+    // along the grey axis towards itself), or T's with either part exact (its pixels cost their whole offset)
+    // and the other's offsets across the grey axis left.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static V TwoColourEstimate(ref Pixels r, ref Pixels g, ref Pixels b, in TwoParts parts, ReadOnlySpan<V> second)
+    {
+        V e1r = Expand4(parts.C1R), e1g = Expand4(parts.C1G), e1b = Expand4(parts.C1B), e2r = Expand4(parts.C2R), e2g = Expand4(parts.C2G), e2b = Expand4(parts.C2B);
+        V length1 = V.Zero, length2 = V.Zero, magnitudes = V.Zero;
+        VF across1 = VF.Zero, across2 = VF.Zero;
+        for (int i = 0; i < 16; i++)
+        {
+            V s = second[i];
+            V dr = r[i] - Select(s, e2r, e1r), dg = g[i] - Select(s, e2g, e1g), db = b[i] - Select(s, e2b, e1b);
+            V l = dr * dr + dg * dg + db * db, sum = dr + dg + db;
+            VF across = Vector256.ConvertToSingle(l - (sum * sum) / 3);
+            length1 += Vector256.AndNot(l, s);
+            length2 += l & s;
+            across1 += Vector256.AndNot(across, s.AsSingle());
+            across2 += across & s.AsSingle();
+            magnitudes += Vector256.Abs(sum);
+        }
+        ReadOnlySpan<int> distances = Etc2Tables.Distance;
+        V h = Vector256.Create(int.MaxValue), lengthSum = length1 + length2;
+        for (int d = 0; d < 8; d++)
+            h = Vector256.Min(h, lengthSum - magnitudes * (2 * distances[d]) + Vector256.Create(48 * distances[d] * distances[d]));
+        V t = Vector256.Min(length1 + Vector256.ConvertToInt32(across2), length2 + Vector256.ConvertToInt32(across1));
+        return Vector256.Max(Vector256.Min(h, t), V.Zero);
     }
 
     // Offsets of every pixel from its part's rounded colour: squared length, sum along the grey axis and its
