@@ -147,44 +147,22 @@ internal static class Etc2FastBlockEncoder
         V splitX = left & right, splitY = bottom & top;
 
         Span<int> etc1 = stackalloc int[Lanes * 10], planarFields = stackalloc int[Lanes * 9];
-        FitHalves(ref r, ref g, ref b, etc1, out V etc1Error, out V etc1Selectors, out V flip, out V modifiers, null, splitX | splitY);
+        V flatHalves = splitX | splitY, etc1Error = Vector256.Create(int.MaxValue), etc1Selectors = V.Zero, flip = V.Zero, modifiers = V.Zero;
+        V planarError = Vector256.Create(int.MaxValue);
+        // A group of flat blocks (the inside of a logo's fields) needs neither fit.
+        if (!Vector256.EqualsAll(flatHalves, Vector256<int>.AllBitsSet))
+        {
+            FitHalves(ref r, ref g, ref b, etc1, out etc1Error, out etc1Selectors, out flip, out modifiers, null, flatHalves);
+            // The planar fit only where it may win: its error is about no less than the residual of the
+            // exact plane (less where the decoder's clamping helps, hence the margin). The exact check
+            // beats it on flat halves.
+            VF residual = PlaneResidual(ref r) + PlaneResidual(ref g) + PlaneResidual(ref b);
+            if (Vector256.LessThanAny(residual * 0.8f, Vector256.ConvertToSingle(Select(flatHalves, V.Zero, etc1Error))))
+                planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
+        }
         Store(refit, 0, flip);
         Store(refit, 1, etc1Selectors);
         Store(refit, 2, modifiers);
-        // The planar fit only where it may win: its error is about no less than the residual of the exact
-        // plane (less where the decoder's clamping helps, hence the margin).
-        V planarError = Vector256.Create(int.MaxValue);
-        VF residual = PlaneResidual(ref r) + PlaneResidual(ref g) + PlaneResidual(ref b);
-        if (Vector256.LessThanAny(residual * 0.8f, Vector256.ConvertToSingle(Select(splitX | splitY, Vector256.Create(int.MaxValue), etc1Error))))
-            planarError = FitPlane(ref r, 6, planarFields, 0) + FitPlane(ref g, 7, planarFields, 3) + FitPlane(ref b, 6, planarFields, 6);
-        V least = Vector256.Min(Select(splitX | splitY, Vector256.Create(int.MaxValue), etc1Error), planarError);
-
-        // The harder search costs the most: only blocks with some error left, not of one colour, and whose
-        // two parts could fit better in T or H than they do now (the least error any T or H block of those
-        // parts can have) go on to it.
-        V harder = Vector256.GreaterThan(least, V.Zero) & ~(splitX & splitY) & Vector256.GreaterThanOrEqual(WidestRange(ref r, ref g, ref b), Vector256.Create(MinimumTwoColourRange));
-        V bound = Vector256.Create(int.MaxValue);
-        if (!Vector256.EqualsAll(harder, V.Zero))
-        {
-            Span<V> second = stackalloc V[16];
-            var parts = SplitInTwo(ref r, ref g, ref b, second);
-            bound = parts.Bound;
-            harder &= parts.Valid & Vector256.LessThan(bound, least);
-            if (!Vector256.EqualsAll(harder, V.Zero))
-            {
-                // A closer guess at T and H, which also keeps blocks whose halves' paints sit off centre (a
-                // half of two clusters, which a refit of its base mends).
-                V estimate = TwoColourEstimate(ref r, ref g, ref b, parts, second);
-                V promising = Vector256.LessThan(estimate, least);
-                if (!Vector256.EqualsAll(harder & ~promising, V.Zero))
-                {
-                    var (_, shift1, shift2) = Shifts(flip, etc1Selectors, modifiers);
-                    promising |= Vector256.GreaterThan(Vector256.Abs(shift1) + Vector256.Abs(shift2), Vector256.Create(OffCentre));
-                }
-                harder &= promising;
-            }
-        }
-
         for (int j = 0; j < Lanes; j++)
         {
             if ((splitX[j] | splitY[j]) != 0)
@@ -194,8 +172,6 @@ internal static class Etc2FastBlockEncoder
                 errors[j] = flatError;
                 if (planarError[j] < flatError)
                     (blocks[j], errors[j]) = (PackPlanar(planarFields, j), planarError[j]);
-                if (errors[j] <= bound[j])
-                    harder = harder.WithElement(j, 0);
             }
             else if (etc1Error[j] <= planarError[j])
             {
@@ -208,6 +184,39 @@ internal static class Etc2FastBlockEncoder
                 errors[j] = planarError[j];
             }
         }
+        V least = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(errors));
+
+        // The harder search costs the most: only blocks with some error left, not of one colour, and whose
+        // two parts could fit better in T or H than they do now (the least error any T or H block of those
+        // parts can have) go on to it.
+        V harder = Vector256.GreaterThan(least, V.Zero) & ~(splitX & splitY) & Vector256.GreaterThanOrEqual(WidestRange(ref r, ref g, ref b), Vector256.Create(MinimumTwoColourRange));
+        // Blocks fitted that badly (noise) go on without a look: T or H nearly always does better there.
+        V wild = harder & Vector256.GreaterThan(least, Vector256.Create(WildError));
+        if (!Vector256.EqualsAll(harder & ~wild, V.Zero))
+        {
+            Span<V> second = stackalloc V[16];
+            var parts = SplitInTwo(ref r, ref g, ref b, second);
+            V rest = harder & ~wild & parts.Valid & Vector256.LessThan(parts.Bound, least);
+            if (!Vector256.EqualsAll(rest, V.Zero))
+            {
+                // A closer guess at T and H, which also keeps blocks whose halves' paints sit off centre (a
+                // half of two clusters, which a refit of its base mends).
+                V estimate = TwoColourEstimate(ref r, ref g, ref b, parts, second);
+                V promising = Vector256.LessThan(estimate, least);
+                if (!Vector256.EqualsAll(rest & ~promising, V.Zero))
+                {
+                    var (_, shift1, shift2) = Shifts(flip, etc1Selectors, modifiers);
+                    promising |= Vector256.GreaterThan(Vector256.Abs(shift1) + Vector256.Abs(shift2), Vector256.Create(OffCentre));
+                }
+                rest &= promising;
+            }
+            harder = wild | rest;
+        }
+        else
+        {
+            harder = wild;
+        }
+
         return (int)Vector256.ExtractMostSignificantBits(harder);
     }
 
