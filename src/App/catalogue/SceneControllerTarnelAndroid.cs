@@ -42,6 +42,12 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>Failed attempts in a row after which an index is read from the copy an earlier run left.</summary>
     public const int FallbackAfterFailures = 2;
 
+    /// <summary>
+    /// Seconds after the loading counter's end after which an index that has not arrived (a token service that
+    /// never answers, an answer that trickles in) is read from the copy an earlier run left; its download goes on.
+    /// </summary>
+    public const float FallbackAfterSeconds = 5f;
+
     /// <summary>Shown once when the catalogue starts from the copies of an earlier run.</summary>
     public const string OutOfDateToast = "No connection: the catalogue may be out of date";
 
@@ -74,7 +80,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         }
     }
 
-    /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread.</summary>
+    /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread, with the work folders of killed pack builds.</summary>
     private void RemoveStaleTemporaries(string root)
     {
         var log = Runtime.Log;
@@ -83,6 +89,13 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         {
             if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} temporary files that interrupted writes had left.");
             else if (t.IsFaulted) log.Warning($"Temporary files could not be cleared: {t.Exception?.GetBaseException().Message}");
+        }, TaskScheduler.Default);
+        // Work folders of pack builds a kill cut short; no build can run before the indexes are in.
+        var folders = Task.Run(() => Addons.PackWorkFolders.RemoveStale(root));
+        Runtime.Track(folders).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} pack work folders that interrupted builds had left.");
+            else if (t.IsFaulted) log.Warning($"Pack work folders could not be cleared: {t.Exception?.GetBaseException().Message}");
         }, TaskScheduler.Default);
     }
 
@@ -117,6 +130,18 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         downloader.DownloadJsonsTarnelAndroid(urlPathToWallpapersTarnelAndroid, localPathToWallpapersTarnelAndroid, 3);
         downloader.DownloadJsonsTarnelAndroid(urlPathToAddonMakerpapersTarnelAndroid, localPathToAddonMakerpapersTarnelAndroid, 4);
         downloader.DownloadJsonsTarnelAndroid(urlPathToNamesJsonTarnelAndroid, localPathToNamesJsonTarnelAndroid, 6);
+        StartCoroutine(FallBackWhenLate(downloader));
+    }
+
+    /// <summary>Indexes still under way once the wait is over are read from their copies on disk; without one, the user is told.</summary>
+    private System.Collections.IEnumerator FallBackWhenLate(ContentDownloaderTarnelAndroid downloader)
+    {
+        yield return new Engine.Tasks.WaitForSeconds(FallbackAfterSeconds);
+        foreach (int id in (int[])[0, 1, 2, 3, 4, 6])
+        {
+            if (_handledIndexes.Contains(id) || !downloader.IsIndexDownloading(id)) continue;
+            FallBackToCopy(id, $"has not arrived {FallbackAfterSeconds} s after the loading counter ended");
+        }
     }
 
     private System.Diagnostics.Stopwatch? _sinceCounterEnd;
@@ -206,11 +231,16 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     private void OnIndexDownloadFailed(int idJson, int failures)
     {
         if (failures < FallbackAfterFailures || _handledIndexes.Contains(idJson)) return;
+        FallBackToCopy(idJson, "could not be downloaded");
+    }
+
+    private void FallBackToCopy(int idJson, string why)
+    {
         if (idJson == 0) CatalogueRetrying.Value = false;
         var path = LocalPathOfIndex(idJson);
         if (_fallbackTried.Add(idJson) && path != null && File.Exists(path))
         {
-            Log.Warning($"Index {idJson} could not be downloaded; reading the copy an earlier run left at {path}.");
+            Log.Warning($"Index {idJson} {why}; reading the copy an earlier run left at {path}.");
             if (!_outOfDateShown)
             {
                 _outOfDateShown = true;
