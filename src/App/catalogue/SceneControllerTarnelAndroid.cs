@@ -72,6 +72,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);
         RemoveStaleTemporaries(root);
+        RemoveStalePackWorkFolders(root);
         if (loadingScreenTarnelAndroid != null)
         {
             // The 2 seconds of the counter leave the cores idle: the content reader is made ready meanwhile.
@@ -80,7 +81,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         }
     }
 
-    /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread, with the work folders of killed pack builds.</summary>
+    /// <summary>A write killed before its rename leaves its temporary file; those of earlier runs go, off the main thread.</summary>
     private void RemoveStaleTemporaries(string root)
     {
         var log = Runtime.Log;
@@ -90,13 +91,23 @@ public sealed partial class SceneControllerTarnelAndroid : Component
             if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} temporary files that interrupted writes had left.");
             else if (t.IsFaulted) log.Warning($"Temporary files could not be cleared: {t.Exception?.GetBaseException().Message}");
         }, TaskScheduler.Default);
-        // Work folders of pack builds a kill cut short; no build can run before the indexes are in.
-        var folders = Task.Run(() => Addons.PackWorkFolders.RemoveStale(root));
-        Runtime.Track(folders).ContinueWith(t =>
+    }
+
+    /// <summary>
+    /// A pack build killed half-way leaves its work folder. Those go before anything of this run can build a pack
+    /// (two folder listings; a leftover is a handful of files).
+    /// </summary>
+    private void RemoveStalePackWorkFolders(string root)
+    {
+        try
         {
-            if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} pack work folders that interrupted builds had left.");
-            else if (t.IsFaulted) log.Warning($"Pack work folders could not be cleared: {t.Exception?.GetBaseException().Message}");
-        }, TaskScheduler.Default);
+            int removed = Addons.PackWorkFolders.RemoveStale(root);
+            if (removed > 0) Log.Info($"Removed {removed} pack work folders that interrupted builds had left.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Pack work folders could not be cleared: {ex.Message}");
+        }
     }
 
     /// <summary>Builds the index paths and requests the six index downloads, in the order 0, 1, 2, 3, 4, 6.</summary>

@@ -32,7 +32,7 @@ public class PackWorkFolderTests
             kept = [addons + "zombie_0.mcpack", skins + "Bob_1Bob_1.mcpack"];
 
             app.Build();
-            Assert.True(app.Host.RunUntil(() => killed.All(d => !Directory.Exists(d)), 5));
+            Assert.All(killed, d => Assert.False(Directory.Exists(d), d));
             Assert.All(kept, f => Assert.True(File.Exists(f), f));
             Assert.Contains(app.Log, e => e.Message == "Removed 2 pack work folders that interrupted builds had left.");
             Assert.Equal("not the app's", File.ReadAllText(Path.Combine(outside, "keep.txt")));
