@@ -60,7 +60,7 @@ public static class SkinEditorScreen
             QuestionPanel.Build(body, "SaveQuestion", "Save the changes before leaving?", "Save"),
         ];
         studio.massageNameNotCorrectTarnelAndroid = body.Panel("NameMessage", Theme.Danger, Theme.ButtonRadius, m =>
-            m.Label("Text", "Give the skin a name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
+            m.Label("Text", "Give the skin a short name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
                 .Anchor(Preset.Stretch).Margins(24, 0, 24, 0))
             .NoHits().Anchor(Preset.TopStretch, height: 110).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
         return panel;
