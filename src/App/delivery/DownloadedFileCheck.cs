@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
+using BlockShelf.Engine.Services;
 
 namespace BlockShelf.App.Delivery;
 
@@ -32,9 +34,12 @@ public static class DownloadedFileCheck
 
     private static string? PictureProblem(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = BoundedFile.TryRead(path, SkinTextures.MaxFileBytes, out var unread);
+        if (bytes == null) return $"the skin was not read: {unread}";
         if (!bytes.AsSpan().StartsWith(PngSignature)) return $"it is not a PNG picture ({Describe(bytes)})";
         if (!bytes.AsSpan().EndsWith(PngEnd)) return "the PNG picture is cut short";
+        if (!EncodedPictureHeader.TryRead(bytes, out int width, out int height, out var broken)) return $"the PNG picture is broken: {broken}";
+        if (!SkinTextures.IsSkinSize(width, height)) return $"the picture is {width} x {height} pixels, not a 64 x 64 or 64 x 32 skin";
         if (Texture2D.FromEncoded(bytes) == null) return "the PNG picture cannot be decoded";
         return null;
     }

@@ -95,7 +95,7 @@ public class InstallTests
     public void A_skin_picture_is_checked_as_a_whole_png(string kind, bool ok)
     {
         using var app = TestApp.Start();
-        var png = Sample("*.png");
+        var png = File.ReadAllBytes(Directory.GetFiles(Path.Combine(TestApp.SharedSampleFolder, "skins/source"), "*.png").Order().First());
         var path = app.Root + "skin.png";
         File.WriteAllBytes(path, kind switch { "whole" => png, "html" => Encoding.UTF8.GetBytes("<html></html>"), _ => png[..(png.Length - 20)] });
         Assert.Equal(ok, DownloadedFileCheck.FindProblem(path) == null);
