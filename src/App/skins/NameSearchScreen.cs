@@ -132,7 +132,8 @@ public sealed class NameSearchScreen : Component
         }
         if (id.Length == 0)
         {
-            Remember(key, new Answer(Runtime.Clock.Time, null, name, null, false, null));
+            // Only an empty answer says there is no such player; an answer without an id is asked again next time.
+            if (string.IsNullOrWhiteSpace(lookup.Text)) Remember(key, new Answer(Runtime.Clock.Time, null, name, null, false, null));
             SetIdText(NotFoundedText);
             yield break;
         }
