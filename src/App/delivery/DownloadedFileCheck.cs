@@ -59,7 +59,7 @@ public static class DownloadedFileCheck
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (ZipDirectoryWalk.Count(file, MaxArchiveEntries, MaxDirectoryTime, out var refused) == null)
-                return $"it is not a zip archive the game may take ({refused}; {Describe(ReadHead(path))})";
+                return $"it is not a whole zip archive ({refused}; {Describe(ReadHead(path))})";
             file.Position = 0;
             using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true);
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
