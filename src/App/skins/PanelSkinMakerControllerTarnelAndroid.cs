@@ -160,11 +160,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             SetMatch(0.2f);
             InitNewCurrent3DModelTarnelAndroid(null, false);
         });
-        btnBackpanelPickModelForYourSkinTarnelAndroid?.OnClick.AddListener(() =>
-        {
-            SetMatch(0.2f);
-            panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
-        });
+        btnBackpanelPickModelForYourSkinTarnelAndroid?.OnClick.AddListener(CloseModelPicker);
         exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
         for (int i = 0; i < recentColoursTarnelAndroid.Length; i++)
         {
@@ -179,6 +175,19 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         goPalleteTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
         SetUndoButtons(false, false);
+    }
+
+    private void CloseModelPicker()
+    {
+        SetMatch(0.2f);
+        panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
+    }
+
+    // Leaving the studio (the home button) closes an open model picker, so the match it set goes with it and
+    // the studio opens on its list next time.
+    protected override void OnDisable()
+    {
+        if (panelPickModelForYourSkinTarnelAndroid is { ActiveSelf: true }) CloseModelPicker();
     }
 
     private void SetMatch(float match)
