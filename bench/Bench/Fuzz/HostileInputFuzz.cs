@@ -33,6 +33,7 @@ public static class HostileInputFuzz
         before = failures.Count;
         Pictures(cases, random, failures);
         progress?.Invoke($"encoded pictures: {cases} cases, {failures.Count - before} failures");
+        AnswerAndArchiveFuzz.Run(cases, random, failures, progress);
         return failures;
     }
 
@@ -173,7 +174,7 @@ public static class HostileInputFuzz
 
     private static string Pick(Random random, string usual) => random.Next(20) == 0 ? HostileStrings[random.Next(HostileStrings.Length)] : usual;
 
-    private static string Damage(string text, Random random)
+    internal static string Damage(string text, Random random)
     {
         var sb = new StringBuilder(text);
         for (int e = random.Next(1, 4); e > 0 && sb.Length > 0; e--)

@@ -110,7 +110,6 @@ public static class DownloadedFileCheck
     /// <summary>Why an entry's data is damaged: it does not inflate, inflates to another size, or fails its CRC.</summary>
     private static string? DataProblem(ZipArchiveEntry e, byte[] buffer)
     {
-        if (e.FullName.EndsWith('/') && e.Length == 0) return null;
         string shown = ForLog(e.FullName);
         try
         {

@@ -262,7 +262,7 @@ public sealed class NameSearchScreen : Component
     }
 
     /// <summary>The lookup's answer: a flat object whose "id" is the player id; false when it is not an object.</summary>
-    private static bool TryReadLookup(string text, out string id, out string name)
+    internal static bool TryReadLookup(string text, out string id, out string name)
     {
         id = name = "";
         if (string.IsNullOrWhiteSpace(text)) return true;
@@ -279,12 +279,14 @@ public sealed class NameSearchScreen : Component
     private static string TextOf(JsonNode? node) => node switch
     {
         JsonValue v when v.TryGetValue(out string? s) => s,
+        // A number beyond the range of a double has no JSON text of its own: it names nothing.
+        JsonValue v when v.TryGetValue(out double d) && !double.IsFinite(d) => "",
         JsonValue v => v.ToJsonString(),
         _ => "",
     };
 
     /// <summary>The texture description carried in the profile's "textures" property; null (logged) when any step fails.</summary>
-    private static Textures? DecodeTextures(string profileText)
+    internal static Textures? DecodeTextures(string profileText)
     {
         try
         {

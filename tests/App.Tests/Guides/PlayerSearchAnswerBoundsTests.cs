@@ -61,6 +61,24 @@ public class PlayerSearchAnswerBoundsTests
         Assert.True(allocated < 3 << 20 || size < 1 << 20, $"{allocated >> 20} MB allocated");
     }
 
+    [Theory]
+    [InlineData("{ \"id\": 1e999, \"name\": \"Far\" }", NameSearchScreen.NotFoundedText)]
+    [InlineData("{ \"id\": -1e999 }", NameSearchScreen.NotFoundedText)]
+    [InlineData("{ \"id\": \"" + Id + "\", \"name\": 1e999 }", Id)]
+    public void A_lookup_holding_a_number_beyond_a_double_ends_the_search_as_an_answer(string lookup, string shownId)
+    {
+        var profile = Json($"{{ \"id\": \"{Id}\", \"name\": \"Far\", \"properties\": [] }}");
+        var (screens, server) = Open(r => r.Target.Contains("/users/profiles/") ? Json(lookup) : profile);
+        using var _ = screens;
+        using var __ = server;
+
+        SearchFor(screens, "Far");
+
+        Assert.Equal(shownId, screens.Search._uuidTmp!.Text);
+        Assert.Empty(screens.App.Errors);
+        Assert.False(screens.Search._skinModel!.ActiveSelf);
+    }
+
     [Fact]
     public void A_wait_asked_for_as_a_date_is_counted_from_the_date_of_the_answer()
     {
