@@ -92,8 +92,16 @@ public static class AnswerAndArchiveFuzz
             long before = GC.GetAllocatedBytesForCurrentThread();
             var problem = run();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allowed = 64L * input.Length + (1 << 20);
+            if (problem == null && allocated > allowed)
+            {
+                // Once more: the first run may have paid for a list of log lines growing, which a reader does not cause.
+                before = GC.GetAllocatedBytesForCurrentThread();
+                run();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             if (problem != null) failures.Add(new(target, c, input, problem));
-            else if (allocated > 64L * input.Length + (1 << 20)) failures.Add(new(target, c, input, $"{allocated} bytes allocated"));
+            else if (allocated > allowed) failures.Add(new(target, c, input, $"{allocated} bytes allocated"));
         }
         catch (Exception ex)
         {
