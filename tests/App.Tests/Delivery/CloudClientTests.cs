@@ -1,3 +1,4 @@
+using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Settings;
@@ -121,6 +122,7 @@ public class CloudClientTests
     [InlineData("file")]
     [InlineData("index")]
     [InlineData("randomizer")]
+    [InlineData("addon maker")]
     public void After_a_refused_refresh_no_download_leaves_with_a_bare_bearer_and_no_new_token_is_asked_for(string kind)
     {
         using var cloud = new RawCloud(
@@ -132,12 +134,13 @@ public class CloudClientTests
         cloud.Downloader.IndexDownloadFailed += (_, _) => indexFailures++;
         if (kind == "file") cloud.Downloader.DownloadFileWebTarnelAndroid("mods/a.png", cloud.Root + "mods/a.png", "mods/a.png", true, false);
         else if (kind == "index") cloud.Downloader.DownloadJsonsTarnelAndroid("content.json", cloud.Root + "content.json", 0);
-        else cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/a.png", cloud.Root + "a.png", "a.png");
+        else if (kind == "randomizer") cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/a.png", cloud.Root + "a.png", "a.png");
+        else cloud.Host.Runtime.MainThread.Post(_ => AddonMakerDownload.ReDownloadMobJson("wolf"), null);
         cloud.Host.RunSeconds(150);
 
         Assert.Empty(cloud.Content.Requests);
         Assert.Single(cloud.Token.Requests);
-        int attempts = cloud.Warnings.Count(w => w.StartsWith(ContentDownloaderTarnelAndroid.NoTokenMessage));
+        int attempts = cloud.Warnings.Concat(cloud.Errors).Count(w => w.Contains(ContentDownloaderTarnelAndroid.NoTokenMessage));
         Assert.True(kind == "randomizer" ? attempts == 1 : attempts >= 3, $"{attempts} attempts");
         Assert.Equal(kind == "index" ? attempts : 0, indexFailures);
     }
