@@ -66,7 +66,7 @@ public sealed partial class AddonEditScreen : Component
             // Reached through the options before the card had its document: fetch it and show it once it is here.
             SetTexts("");
             SetStatus(WaitingText);
-            if (addonNameInputField != null) addonNameInputField.Text = mobModel.DisplayNameTarnelAndroid;
+            SetPackName(mobModel.DisplayNameTarnelAndroid);
             InitWhenDownloaded(mobModel).Forget("Opening the creature");
             return;
         }
@@ -92,7 +92,7 @@ public sealed partial class AddonEditScreen : Component
         }
 
         currentComponentsToken = components;
-        if (addonNameInputField != null) addonNameInputField.Text = mobModel.DisplayNameTarnelAndroid;
+        SetPackName(mobModel.DisplayNameTarnelAndroid);
         var texts = MobStatRules.ReadStatTexts(components);
         scaleStatRow = AddRow(MobStatRules.RowLabels[0], texts.Scale);
         healthStatRow = AddRow(MobStatRules.RowLabels[1], texts.Health);
@@ -185,6 +185,12 @@ public sealed partial class AddonEditScreen : Component
     }
 
     private void HideStatus() => statusText?.GameObject.SetActive(false);
+
+    private void SetPackName(string name)
+    {
+        if (addonNameInputField != null) addonNameInputField.Text = name;
+        _packNameMark?.Clear();
+    }
 
     private void ShowPreview(MobModel mobModel)
     {

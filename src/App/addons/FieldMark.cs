@@ -13,11 +13,13 @@ public sealed class FieldMark
     {
         _label = label;
         _normal = label.Color;
-        field.OnValueChanged.AddListener(_ => _label.Color = _normal);
+        field.OnValueChanged.AddListener(_ => Clear());
     }
 
     /// <summary>The mark of a field with a text label; null for a field without one.</summary>
     public static FieldMark? For(InputField? field) => field?.TextComponent is { } label ? new FieldMark(field, label) : null;
 
     public void Refuse() => _label.Color = Theme.Danger;
+
+    public void Clear() => _label.Color = _normal;
 }
