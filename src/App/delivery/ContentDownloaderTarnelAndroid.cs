@@ -394,10 +394,16 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     {
         if (request?.ResponseCode == 401) DropboxHelper.OnTokenRejected();
         int failures = _failing.TryGetValue(download.LocalPath, out var state) ? state.Failures + 1 : 1;
-        float wait = (float)Math.Min(MaxRetryDelay, RetryDelay * Math.Pow(2, failures - 1));
-        if (request != null) wait = Math.Max(wait, RetryAfter(request));
+        float wait = RetryWait(failures, request);
         _failing[download.LocalPath] = (failures, Runtime.Clock.Time + wait);
         download.Failures = failures;
+    }
+
+    /// <summary>The wait after the given number of failures in a row: 1 s, doubling up to a minute, or longer when a 429 asks.</summary>
+    public static float RetryWait(int failures, HttpCall? request)
+    {
+        float wait = (float)Math.Min(MaxRetryDelay, RetryDelay * Math.Pow(2, Math.Min(failures, 30) - 1));
+        return request != null ? Math.Max(wait, RetryAfter(request)) : wait;
     }
 
     /// <summary>Seconds a 429 answer asks to wait; 0 for any other answer.</summary>

@@ -180,6 +180,14 @@ public static class DropboxHelper
         return true;
     }
 
+    /// <summary>The start of an answer's text, fit for the log: cut at <see cref="LoggedBodyChars"/>, every secret masked.</summary>
+    public static string MaskForLog(string text)
+    {
+        var settings = Settings;
+        var basic = Convert.ToBase64String(Encoding.ASCII.GetBytes(settings.AppKey + ":" + settings.AppSecret));
+        return MaskSecrets(text, settings, basic, LoggedBodyChars);
+    }
+
     /// <summary>
     /// The start of a text with every secret of ours in it, in plain or encoded form, and any value after
     /// "Basic " or "Bearer ", replaced by "***".
