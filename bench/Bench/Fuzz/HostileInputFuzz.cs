@@ -34,6 +34,7 @@ public static class HostileInputFuzz
         Pictures(cases, random, failures);
         progress?.Invoke($"encoded pictures: {cases} cases, {failures.Count - before} failures");
         StoreAndIndexFuzz.Run(cases, random, failures, progress);
+        AnswerAndArchiveFuzz.Run(cases, random, failures, progress);
         return failures;
     }
 

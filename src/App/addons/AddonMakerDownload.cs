@@ -100,6 +100,16 @@ public static class AddonMakerDownload
         for (int failures = 0; ; )
         {
             await RunOnFrames(runtime, DropboxHelper.WaitForToken());
+            if (!DropboxHelper.HasToken)
+            {
+                // Without a token the service can only turn the request down: it is not sent.
+                failures++;
+                float idle = ContentDownloaderTarnelAndroid.RetryWait(failures, null);
+                Log.Error($"The addon maker file {relativePath} could not be downloaded ({ContentDownloaderTarnelAndroid.NoTokenMessage}); attempt {failures}, the next in {idle:0.#} s");
+                if (runtime.IsDisposed) throw new OperationCanceledException("The app closed before the download succeeded.");
+                await RunOnFrames(runtime, Wait(idle));
+                continue;
+            }
             var request = DropboxHelper.GetRequestForFileDownload(DomainPathTarnelAndroid + relativePath);
             await request.SendAsync();
             if (request.Succeeded) return request;
