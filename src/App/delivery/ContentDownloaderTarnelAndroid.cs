@@ -321,8 +321,8 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                     Raise(IndexDownloadFailed, download.IndexId, download.Failures);
                     continue;
                 }
-                // The body goes to a temporary beside the index as it arrives (an index is fetched whole each
-                // time), and replaces the older copy once it is complete.
+                // The body goes to a temporary beside the index as it arrives (an index that is sent is sent
+                // whole), and replaces the older copy once it is complete.
                 var part = Files.ResumePathFor(download.LocalPath);
                 DeletePart(part);
                 string? unusable = null;
