@@ -283,6 +283,14 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         downloader.RetryIndexesNow();
         if (!downloader.IsIndexDownloading(0))
             downloader.DownloadJsonsTarnelAndroid(urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid, 0);
+        StartCoroutine(EndRetryWhenLate());
+    }
+
+    // An attempt that neither arrives nor fails (a stalled service) gives the button back after the same wait.
+    private System.Collections.IEnumerator EndRetryWhenLate()
+    {
+        yield return new Engine.Tasks.WaitForSeconds(FallbackAfterSeconds);
+        if (!_handledIndexes.Contains(0)) CatalogueRetrying.Value = false;
     }
 
     private string? LocalPathOfIndex(int idJson) => idJson switch

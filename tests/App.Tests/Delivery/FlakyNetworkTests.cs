@@ -124,6 +124,11 @@ public class FlakyNetworkTests
             {
                 Assert.True(app.Host.RunUntil(() => app.S.CatalogueProblem.panel!.ActiveInHierarchy, bound));
                 Assert.Equal(SceneControllerTarnelAndroid.NoConnectionProblem, app.S.CatalogueProblem.message!.Text);
+                // Trying again while it is still stalled gives the button back after the same wait.
+                app.Host.Tap("Canvas/CatalogueProblem/Message/Centre/ButtonRow/Retry");
+                Assert.True(app.S.Controller.CatalogueRetrying.Value);
+                Assert.True(app.Host.RunUntil(() => !app.S.Controller.CatalogueRetrying.Value, SceneControllerTarnelAndroid.FallbackAfterSeconds + 1));
+                Assert.True(app.S.CatalogueProblem.retryButton!.Interactable);
             }
         }
         finally
