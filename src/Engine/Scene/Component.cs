@@ -31,6 +31,29 @@ public abstract class Component
     /// <summary>The last compaction of the enabled-components list that kept this component.</summary>
     internal int CompactMark;
 
+    /// <summary>Left out of the per-frame phases until it wakes (see <see cref="SleepPhases"/>).</summary>
+    internal bool PhasesAsleep { get; private set; }
+
+    /// <summary>
+    /// Leaves <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> out from the next frame
+    /// until <see cref="WakePhases"/>: for a component with nothing to do for a while (a button whose look is
+    /// hidden), so that thousands of them cost the frame nothing. Enabling the component again wakes it.
+    /// </summary>
+    protected void SleepPhases()
+    {
+        if (PhasesAsleep) return;
+        PhasesAsleep = true;
+        if (IsActiveAndEnabled) Runtime.Behaviours.Unregistered();
+    }
+
+    /// <summary>Takes part in the per-frame phases again, from the next walk of each.</summary>
+    protected void WakePhases()
+    {
+        if (!PhasesAsleep) return;
+        PhasesAsleep = false;
+        if (IsActiveAndEnabled) Runtime.Behaviours.Rejoin(this);
+    }
+
     /// <summary>True between OnEnable and OnDisable: enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 
@@ -72,6 +95,7 @@ public abstract class Component
         }
         if (!_enabled || IsActiveAndEnabled) return;
         IsActiveAndEnabled = true;
+        PhasesAsleep = false;
         Runtime.Behaviours.Register(this);
         Invoke(OnEnable, nameof(OnEnable));
     }

@@ -43,5 +43,27 @@ public class ScrollWatchTests
         ui.Frames(3);
         Assert.Equal(cells.Select(c => c.OnScreen(2340)), cells.Select(c => c.Shown));
         Assert.True(cells.Sum(c => c.Calls) < 400, $"{cells.Sum(c => c.Calls)} calls");
+        for (int round = 0; round < 3; round++)
+        foreach (bool watch in new[] { false, true })
+        {
+            var list = new List<GameObject>();
+            for (int i = 0; i < 4000; i++)
+            {
+                var p = UiFactory.Panel(scroll.Content!.GameObject, $"C{i}", Color.White, 0, new Vector2(400, 200));
+                if (watch) { var w = scroll.WatchOnScreen(p.RectTransform, _ => { }); p.GameObject.AddComponent<Disposer>().W = w; }
+                list.Add(p.GameObject);
+            }
+            ui.Frames(3);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var go in list) GameObject.DestroyImmediate(go);
+            Console.WriteLine($"watch {watch}: {sw.Elapsed.TotalMilliseconds} ms");
+            ui.Frames(2);
+        }
+    }
+
+    private sealed class Disposer : Component
+    {
+        public ScrollWatch? W;
+        protected override void OnDestroy() => W?.Dispose();
     }
 }

@@ -9,8 +9,8 @@ namespace BlockShelf.Engine.UI;
 public sealed class ScrollWatch : IDisposable
 {
     private readonly ScrollOnScreenIndex _index;
-    private readonly Action<RectTransform> _moved;
-    private RectTransform[] _chain = [];
+    private readonly Action<RectTransform> _changed;
+    private bool _following;
 
     internal ScrollWatch(ScrollOnScreenIndex index, RectTransform target, Action<Vector2> listener, long order)
     {
@@ -18,7 +18,7 @@ public sealed class ScrollWatch : IDisposable
         Target = target;
         Listener = listener;
         Order = order;
-        _moved = _ => _index.Moved(this);
+        _changed = _ => _index.Moved(this);
     }
 
     public RectTransform Target { get; }
@@ -28,41 +28,30 @@ public sealed class ScrollWatch : IDisposable
     /// <summary>When the watch began, among its scroll view's: calls go out in this order.</summary>
     internal long Order { get; }
 
-    /// <summary>The target's vertical span on screen, grown by its own height each way, measured from the content's origin.</summary>
+    /// <summary>The target's vertical span on screen, grown by its own height each way, measured from its group's line.</summary>
     internal float Min, Max;
 
+    internal ScrollWatchGroup? Group;
     internal WatchState State;
     internal bool Moved, Disposed;
 
     /// <summary>The notification that last called the listener.</summary>
     internal int CalledAt = -1;
 
-    /// <summary>Follows changes to the target and to every rectangle between it and the content: they move it in the content.</summary>
-    internal void Follow(RectTransform content)
+    /// <summary>Follows the target's own changes (place, size, anchors, parent): each takes its span again.</summary>
+    internal void Follow()
     {
-        int i = 0;
-        bool same = true;
-        for (var r = Target; r != null && r != content; r = r.ParentRect, i++)
-            if (i >= _chain.Length || _chain[i] != r) { same = false; break; }
-        if (same && i == _chain.Length) return;
-        Unfollow();
-        var chain = new List<RectTransform>();
-        for (var r = Target; r != null && r != content; r = r.ParentRect) chain.Add(r);
-        _chain = [.. chain];
-        foreach (var r in _chain) r.Changed += _moved;
-    }
-
-    private void Unfollow()
-    {
-        foreach (var r in _chain) r.Changed -= _moved;
-        _chain = [];
+        if (_following) return;
+        _following = true;
+        Target.Changed += _changed;
     }
 
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
-        Unfollow();
+        if (_following) Target.Changed -= _changed;
+        _following = false;
         _index.Removed(this);
     }
 }
