@@ -88,9 +88,12 @@ public static class ListScaleHarness
                     var (stats, allocated) = ScrollFrames(host, scroll, frames);
                     anchor ??= stats.Mean;
                     int built = cells.Count;
+                    int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
                     hub.ClearMainListTarnelAndroid();
                     double clear = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    Parts.Add($"// {built:N0} cells cleared: {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB allocated, collections {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2)");
                     start = Stopwatch.GetTimestamp();
                     host.Step();
                     double after = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -90,14 +90,14 @@ public abstract class Component
         if (!Awoken)
         {
             Awoken = true;
-            Invoke(Awake, nameof(Awake));
+            Invoke(Lifecycle.Awake);
             if (IsDestroyed || !_gameObject.ActiveInHierarchy) return;
         }
         if (!_enabled || IsActiveAndEnabled) return;
         IsActiveAndEnabled = true;
         PhasesAsleep = false;
         Runtime.Behaviours.Register(this);
-        Invoke(OnEnable, nameof(OnEnable));
+        Invoke(Lifecycle.OnEnable);
     }
 
     internal void Deactivate()
@@ -106,13 +106,13 @@ public abstract class Component
         IsActiveAndEnabled = false;
         Runtime.Behaviours.Unregistered();
         Runtime.Tasks.StopAllOwnedBy(this);
-        Invoke(OnDisable, nameof(OnDisable));
+        Invoke(Lifecycle.OnDisable);
     }
 
     internal void RunStart()
     {
         Started = true;
-        Invoke(Start, nameof(Start));
+        Invoke(Lifecycle.Start);
     }
 
     internal void DestroyNow()
@@ -121,7 +121,7 @@ public abstract class Component
         Deactivate();
         IsDestroyed = true;
         Runtime.Tasks.StopAllOwnedBy(this);
-        if (Awoken) Invoke(OnDestroy, nameof(OnDestroy));
+        if (Awoken) Invoke(Lifecycle.OnDestroy);
         _gameObject?.RemoveComponent(this);
     }
 
@@ -134,9 +134,22 @@ public abstract class Component
 
     public static void DestroyImmediate(Component? component) => component?.DestroyNow();
 
-    private void Invoke(Action action, string phase)
+    private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // A switch rather than a delegate per call: lists of thousands of cells come and go at once.
+    private void Invoke(Lifecycle phase)
     {
-        try { action(); }
+        try
+        {
+            switch (phase)
+            {
+                case Lifecycle.Awake: Awake(); break;
+                case Lifecycle.OnEnable: OnEnable(); break;
+                case Lifecycle.OnDisable: OnDisable(); break;
+                case Lifecycle.Start: Start(); break;
+                case Lifecycle.OnDestroy: OnDestroy(); break;
+            }
+        }
         catch (Exception ex) { Runtime.Log.Error($"{GetType().Name}.{phase} on '{_gameObject?.Name}': {ex}"); }
     }
 

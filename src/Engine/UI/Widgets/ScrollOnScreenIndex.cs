@@ -25,8 +25,6 @@ internal sealed class ScrollOnScreenIndex
     private long _nextOrder;
     private int _notification;
 
-    private static int _dbg;
-    internal static bool DebugOut = Environment.GetEnvironmentVariable("WATCH_DEBUG") == "1";
     public ScrollOnScreenIndex(ScrollRect owner) => _owner = owner;
 
     public int Count => _live;
@@ -44,7 +42,6 @@ internal sealed class ScrollOnScreenIndex
         if (watch.Moved || watch.Disposed || watch.State == WatchState.Pending) return;
         watch.Moved = true;
         _pending.Add(watch);
-        if (DebugOut && _notification > 400 && _notification < 1500 && watch.Order % 500 == 3 && (_dbg++ < 3)) Console.WriteLine("// moved: " + Environment.StackTrace);
     }
 
     internal void Removed(ScrollWatch watch)
@@ -69,7 +66,6 @@ internal sealed class ScrollOnScreenIndex
         foreach (var g in _groupList) g.CheckFrame();
         // A watch not yet called is called now, near the screen or not.
         foreach (var w in _pending) if (w.CalledAt < 0) Call(w);
-        if (DebugOut && _notification % 50 == 0) Console.WriteLine($"// notify {_notification}: live {_live} pending {_pending.Count} groups {_groupList.Count} loose {_loose.Count} near {_near.Count} first pending {(_pending.Count > 0 ? _pending[0].Target.GameObject.Path + " " + _pending[0].Target.AnchoredPosition + " " + _pending[0].Target.SizeDelta : "")}");
         PlacePending();
 
         float screenHeight = _owner.Runtime.Platform.Screen.Height;
