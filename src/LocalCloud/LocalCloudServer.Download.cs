@@ -247,8 +247,9 @@ public sealed partial class LocalCloudServer
         {
             string segment = segments[i];
             bool last = i == segments.Length - 1;
+            // A colon is an ordinary character of a file name, except where it names a drive or a stream (Windows).
             if (segment is "." or ".." || (segment.Length == 0 && !last)
-                || segment.AsSpan().IndexOfAny('\\', '\0', ':') >= 0)
+                || segment.AsSpan().IndexOfAny('\\', '\0') >= 0 || (OperatingSystem.IsWindows() && segment.Contains(':')))
                 return (null, "malformed_path");
         }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BlockShelf.App.Addons;
+using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.Tasks;
@@ -34,10 +35,15 @@ public sealed partial class AddonEditScreen : Component
     /// <summary>Shown for a document the addon maker cannot edit.</summary>
     public const string NoStatisticsText = "This creature has no statistics the addon maker can change.";
 
+    private FieldMark? _packNameMark;
+    private Engine.Color _statusColor;
+
     protected override void Awake()
     {
         backButton?.OnClick.AddListener(() => BackButtonClickedTarnelAndroid?.Invoke());
         saveButton?.OnClick.AddListener(SaveAndInstall);
+        _packNameMark = FieldMark.For(addonNameInputField);
+        if (statusText != null) _statusColor = statusText.Color;
     }
 
     public void InitTarnelAndroid(MobModel mobModel)
@@ -60,7 +66,7 @@ public sealed partial class AddonEditScreen : Component
             // Reached through the options before the card had its document: fetch it and show it once it is here.
             SetTexts("");
             SetStatus(WaitingText);
-            if (addonNameInputField != null) addonNameInputField.Text = mobModel.DisplayNameTarnelAndroid;
+            SetPackName(mobModel.DisplayNameTarnelAndroid);
             InitWhenDownloaded(mobModel).Forget("Opening the creature");
             return;
         }
@@ -86,7 +92,7 @@ public sealed partial class AddonEditScreen : Component
         }
 
         currentComponentsToken = components;
-        if (addonNameInputField != null) addonNameInputField.Text = mobModel.DisplayNameTarnelAndroid;
+        SetPackName(mobModel.DisplayNameTarnelAndroid);
         var texts = MobStatRules.ReadStatTexts(components);
         scaleStatRow = AddRow(MobStatRules.RowLabels[0], texts.Scale);
         healthStatRow = AddRow(MobStatRules.RowLabels[1], texts.Health);
@@ -108,7 +114,24 @@ public sealed partial class AddonEditScreen : Component
 
         var texts = new MobStatTexts(scaleStatRow.GetValueTarnelAndroid(), healthStatRow.GetValueTarnelAndroid(),
             movementStatRow.GetValueTarnelAndroid(), attackStatRow.GetValueTarnelAndroid());
-        MobStatRules.WriteStatTexts(currentDocument, currentComponentsToken, texts, addonNameInputField?.Text ?? "");
+        // Nothing is written until every row is a number the game reads and the pack name makes an honest file name.
+        if (MobStatRules.TryParse(texts, out var stats) is { } refused)
+        {
+            AddonStatRow[] rows = [scaleStatRow, healthStatRow, movementStatRow, attackStatRow];
+            rows[Array.IndexOf(MobStatRules.Fields, refused)].MarkRefused();
+            Refuse(refused.Message);
+            return;
+        }
+        var packName = addonNameInputField?.Text ?? "";
+        if (!string.IsNullOrWhiteSpace(packName) && FileZipCreatorTarnelAndroid.NameProblem(packName) is { } problem)
+        {
+            _packNameMark?.Refuse();
+            Refuse($"The pack name {problem}.");
+            return;
+        }
+        HideStatus();
+
+        MobStatRules.WriteStats(currentDocument, currentComponentsToken, stats!, packName);
         try
         {
             AddonMakerDownload.SaveMobJson(currentMobModel.InternalNameTarnelAndroid, MobStatRules.Serialize(currentDocument));
@@ -147,7 +170,26 @@ public sealed partial class AddonEditScreen : Component
         if (saveButton != null) saveButton.Interactable = false;
         if (statusText == null) return;
         statusText.Text = text ?? "";
+        statusText.Color = _statusColor;
         statusText.GameObject.SetActive(text != null);
+    }
+
+    /// <summary>Says why the save did not happen; the rows stay editable and the save button usable.</summary>
+    private void Refuse(string message)
+    {
+        Log.Warning($"Not saving {currentMobModel?.InternalNameTarnelAndroid}: {message}");
+        if (statusText == null) return;
+        statusText.Text = message;
+        statusText.Color = Theme.Danger;
+        statusText.GameObject.SetActive(true);
+    }
+
+    private void HideStatus() => statusText?.GameObject.SetActive(false);
+
+    private void SetPackName(string name)
+    {
+        if (addonNameInputField != null) addonNameInputField.Text = name;
+        _packNameMark?.Clear();
     }
 
     private void ShowPreview(MobModel mobModel)

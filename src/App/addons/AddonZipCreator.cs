@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Services;
@@ -9,7 +10,8 @@ namespace BlockShelf.App.AddonZip;
 
 /// <summary>
 /// Builds a behaviour pack (".mcpack") of one creature: a pack directory with the icon, the entity document and a
-/// manifest with fresh identities, archived beside itself and removed. A pack file that exists already is kept.
+/// manifest with fresh identities, archived beside itself and removed. A pack file that exists already is kept
+/// while it holds the same files.
 /// </summary>
 public static partial class AddonZipCreator
 {
@@ -62,8 +64,9 @@ public static partial class AddonZipCreator
     }
 
     /// <summary>
-    /// Archives the directory's content into the pack file beside it (unless that file exists, which is kept),
-    /// deletes the directory, and returns the pack file's path.
+    /// Archives the directory's content into the pack file beside it, deletes the directory, and returns the pack
+    /// file's path. A pack file that exists already is kept while it holds the same files (its identity with it), and
+    /// built anew when any file differs, so that an edited creature never reaches the game as its earlier pack.
     /// </summary>
     public static string ConvertToZipFile(string pathToDirectoryToZip, string fileName)
     {
@@ -71,8 +74,13 @@ public static partial class AddonZipCreator
         var packFile = (Path.GetDirectoryName(full) ?? "").Replace('\\', '/') + "/" + fileName + ".mcpack";
         if (Directory.Exists(full))
         {
-            if (File.Exists(packFile)) Log.Warning("Zip file already exists. Path: " + packFile);
-            else WriteArchive(full, packFile);
+            if (!File.Exists(packFile)) WriteArchive(full, packFile);
+            else if (HoldsTheSameFiles(packFile, full)) Log.Warning("Zip file already exists. Path: " + packFile);
+            else
+            {
+                Log.Info("The pack's contents changed; building it anew. Path: " + packFile);
+                WriteArchive(full, packFile);
+            }
             Directory.Delete(full, recursive: true);
         }
         else
@@ -80,6 +88,59 @@ public static partial class AddonZipCreator
             Log.Error("Did not found directory to zip");
         }
         return packFile;
+    }
+
+    /// <summary>
+    /// True when the archive holds exactly the directory's files with the same bytes, the manifest compared without
+    /// its identities (every build draws new ones). An archive that cannot be read differs.
+    /// </summary>
+    private static bool HoldsTheSameFiles(string packFile, string directory)
+    {
+        var files = Directory.GetFiles(directory, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(directory, f).Replace('\\', '/'), StringComparer.Ordinal);
+        try
+        {
+            using var zip = ZipFile.OpenRead(packFile);
+            if (zip.Entries.Count != files.Count) return false;
+            foreach (var entry in zip.Entries)
+            {
+                // A pack is a few files of a few KB; anything larger is no pack of ours.
+                if (!files.TryGetValue(entry.FullName, out var file) || entry.Length != new FileInfo(file).Length || entry.Length > MaxComparedBytes) return false;
+                using var stream = entry.Open();
+                using var bytes = new MemoryStream((int)entry.Length);
+                stream.CopyTo(bytes);
+                var built = File.ReadAllBytes(file);
+                if (entry.FullName == "manifest.json" ? !SameManifest(bytes.ToArray(), built) : !bytes.ToArray().AsSpan().SequenceEqual(built)) return false;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The pack file {packFile} cannot be read ({ex.Message}); building it anew.");
+            return false;
+        }
+    }
+
+    private const long MaxComparedBytes = 64L << 20;
+
+    private static bool SameManifest(byte[] archived, byte[] built)
+    {
+        try
+        {
+            return JsonNode.DeepEquals(WithoutIdentities(JsonNode.Parse(archived)), WithoutIdentities(JsonNode.Parse(built)));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static JsonNode? WithoutIdentities(JsonNode? manifest)
+    {
+        if (manifest?["header"] is JsonObject header) header.Remove("uuid");
+        if (manifest?["modules"] is JsonArray modules)
+            foreach (var module in modules.OfType<JsonObject>()) module.Remove("uuid");
+        return manifest;
     }
 
     /// <summary>The persistent data folder followed by "/MineCraftPacks".</summary>
@@ -90,8 +151,8 @@ public static partial class AddonZipCreator
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// The archive is written under a temporary name and moved into place: an existing pack file is never replaced,
-    /// so a build cut short must not leave half an archive there to be handed to the game for ever after.
+    /// The archive is written under a temporary name and moved over the pack file: a build cut short never leaves
+    /// half an archive, nor takes away the pack that was there.
     /// </summary>
     private static void WriteArchive(string directory, string packFile)
     {
@@ -99,7 +160,7 @@ public static partial class AddonZipCreator
         try
         {
             ZipFile.CreateFromDirectory(directory, partial, CompressionLevel.Optimal, includeBaseDirectory: false);
-            File.Move(partial, packFile);
+            File.Move(partial, packFile, overwrite: true);
         }
         finally
         {

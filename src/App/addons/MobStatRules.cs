@@ -10,9 +10,28 @@ namespace BlockShelf.App.Addons;
 /// <summary>The four statistics of a creature, as the rows of the edit screen show them: texts in the row order.</summary>
 public sealed record MobStatTexts(string Scale, string Health, string Movement, string Damage);
 
+/// <summary>The four statistics as the game reads them: health a whole number, the others decimals.</summary>
+public sealed record MobStats(double Scale, int Health, double Movement, double Damage);
+
+/// <summary>One statistic's row: what it takes, and what it says when the typed text is not that.</summary>
+public sealed record MobStatField(string Label, double Min, double Max, bool Whole)
+{
+    public string Message => $"{Label} must be a {(Whole ? "whole " : "")}number from {MobStatRules.Format(Min)} to {MobStatRules.Format(Max)}.";
+
+    /// <summary>The typed text as a number of this field (invariant form, spaces around allowed), or null.</summary>
+    public double? Parse(string text)
+    {
+        if (!double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return null;
+        if (!double.IsFinite(value) || value < Min || value > Max) return null;
+        if (Whole && value != Math.Floor(value)) return null;
+        return value;
+    }
+}
+
 /// <summary>
-/// How the four statistics are read from an entity document and written back into it. Reading gives numbers in
-/// the invariant general format; writing stores the row texts as JSON strings and leaves everything else alone.
+/// How the four statistics are read from an entity document and written back into it. Reading takes numbers and
+/// numeric strings and gives the invariant general format; writing takes only numbers within each field's range and
+/// stores them as JSON numbers, leaving everything else alone.
 /// </summary>
 public static class MobStatRules
 {
@@ -20,8 +39,17 @@ public static class MobStatRules
 
     public const string NoComponentsError = "No components token found. Json without components not supported";
 
+    // Wide enough for any creature of the game and its bosses, narrow enough that the game still runs the result.
+    public static readonly MobStatField Scale = new("Scale", 0.05, 50, Whole: false);
+    public static readonly MobStatField Health = new("Health", 1, 100_000, Whole: true);
+    public static readonly MobStatField Movement = new("Movement", 0, 10, Whole: false);
+    public static readonly MobStatField Damage = new("Damage", 0, 1000, Whole: false);
+
+    /// <summary>The fields in the order the rows are shown and written.</summary>
+    public static readonly MobStatField[] Fields = [Scale, Health, Movement, Damage];
+
     /// <summary>The row labels, in the order the rows are shown and written.</summary>
-    public static readonly string[] RowLabels = ["Scale", "Health", "Movement", "Damage"];
+    public static readonly string[] RowLabels = [.. Fields.Select(f => f.Label)];
 
     /// <summary>The creature identifier of the document, or null when it has none.</summary>
     public static string? ReadIdentifier(JsonNode? document) =>
@@ -43,22 +71,40 @@ public static class MobStatRules
         Format(ReadValue(components, AddonEditScreen.MovementKey, DefaultMovement)),
         Format(ReadDamage(components)));
 
-    /// <summary>Writes the four texts and the pack name into the document, in the fixed order, creating what is missing.</summary>
-    public static void WriteStatTexts(JsonNode document, JsonObject components, MobStatTexts texts, string packName)
+    /// <summary>
+    /// The four texts as numbers: null when each is a number in its field's range, otherwise the first field, in row
+    /// order, whose text is not.
+    /// </summary>
+    public static MobStatField? TryParse(MobStatTexts texts, out MobStats? stats)
+    {
+        stats = null;
+        string[] typed = [texts.Scale, texts.Health, texts.Movement, texts.Damage];
+        var values = new double[Fields.Length];
+        for (int i = 0; i < Fields.Length; i++)
+        {
+            if (Fields[i].Parse(typed[i]) is not { } value) return Fields[i];
+            values[i] = value;
+        }
+        stats = new MobStats(values[0], (int)values[1], values[2], values[3]);
+        return null;
+    }
+
+    /// <summary>Writes the four statistics and the pack name into the document, in the fixed order, creating what is missing.</summary>
+    public static void WriteStats(JsonNode document, JsonObject components, MobStats stats, string packName)
     {
         var scale = ComponentOrCreate(components, AddonEditScreen.ScaleKey);
-        scale[AddonEditScreen.ValueProperty] = texts.Scale;
+        scale[AddonEditScreen.ValueProperty] = stats.Scale;
 
         var health = ComponentOrCreate(components, AddonEditScreen.HealthKey);
-        health[AddonEditScreen.ValueProperty] = texts.Health;
-        health["max"] = texts.Health;
+        health[AddonEditScreen.ValueProperty] = stats.Health;
+        health["max"] = stats.Health;
 
         var movement = ComponentOrCreate(components, AddonEditScreen.MovementKey);
-        movement[AddonEditScreen.ValueProperty] = texts.Movement;
+        movement[AddonEditScreen.ValueProperty] = stats.Movement;
 
         // A range, a damage effect or anything else the attack held gives way to the one number the user typed.
         if (components[AddonEditScreen.AttackKey] is not JsonObject) Log.Warning($"Can't find {AddonEditScreen.AttackKey}. Creating it");
-        components[AddonEditScreen.AttackKey] = new JsonObject { ["damage"] = texts.Damage };
+        components[AddonEditScreen.AttackKey] = new JsonObject { ["damage"] = stats.Damage };
 
         if (document is JsonObject root) root[AddonEditScreen.PackNameProperty] = packName;
     }
@@ -69,14 +115,15 @@ public static class MobStatRules
     /// <summary>General format, invariant culture, at most 7 significant digits: 1, 20, 0.5.</summary>
     public static string Format(double value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
-    /// <summary>A JSON number, or a string holding a finite number in invariant form; else null.</summary>
+    /// <summary>A finite JSON number, or a string holding a finite number in invariant form; else null.</summary>
     public static double? ReadNumber(JsonNode? node)
     {
         if (node is not JsonValue v) return null;
         switch (v.GetValueKind())
         {
             case JsonValueKind.Number:
-                return v.TryGetValue(out double d) ? d : v.TryGetValue(out long l) ? l : null;
+                // The literal, whatever type the node was made from; 1e400 reads as infinity, which no statistic can be.
+                return double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null;
             case JsonValueKind.String:
                 return double.TryParse(v.GetValue<string>().Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed)
                     ? parsed

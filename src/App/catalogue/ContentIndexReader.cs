@@ -240,9 +240,9 @@ internal static class ContentIndexReader
     private static string? Path(bool present, JsonElement value, string key, ref string? problem)
     {
         var s = Text(present, value, key, ref problem);
-        if (s != null && !LocalTarnelAndroid.IsSafeRelativePath(s))
+        if (s != null && LocalTarnelAndroid.RelativePathProblem(s) is { } why)
         {
-            problem = $"field \"{key}\" is not a path inside the storage root: \"{s}\"";
+            problem = $"field \"{key}\" is not a path inside the storage root (it {why}): \"{s}\"";
             return null;
         }
         return s;
@@ -261,7 +261,7 @@ internal static class ContentIndexReader
         {
             if (item.ValueKind != JsonValueKind.String) { problem = $"field \"{key}\" holds something other than a text"; return null; }
             var s = item.GetString()!;
-            if (!LocalTarnelAndroid.IsSafeRelativePath(s)) { problem = $"field \"{key}\" holds a path outside the storage root: \"{s}\""; return null; }
+            if (LocalTarnelAndroid.RelativePathProblem(s) is { } why) { problem = $"field \"{key}\" holds a path that is not inside the storage root (it {why}): \"{s}\""; return null; }
             result.Add(s);
         }
         return result;

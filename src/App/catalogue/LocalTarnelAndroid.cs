@@ -23,9 +23,8 @@ public static class LocalTarnelAndroid
     }
 
     /// <summary>
-    /// True when <paramref name="localPath"/> names a file strictly inside the storage root. The part after
-    /// the root must be a plain relative path: no ".." or "." segments, no backslash, no drive letter or
-    /// colon, no leading "/", no empty segment.
+    /// True when <paramref name="localPath"/> names a file strictly inside the storage root: the part after the root
+    /// is a relative path that <see cref="RelativePathProblem(string)"/> takes.
     /// </summary>
     public static bool IsInsideRoot(string localPath, out string relative)
     {
@@ -36,19 +35,41 @@ public static class LocalTarnelAndroid
         return IsSafeRelativePath(relative);
     }
 
-    public static bool IsSafeRelativePath(string relative)
+    public static bool IsSafeRelativePath(string relative) => RelativePathProblem(relative) == null;
+
+    /// <summary>Why the relative path cannot name a file inside the storage root on this platform, or null when it can.</summary>
+    public static string? RelativePathProblem(string relative) => RelativePathProblem(relative, OperatingSystem.IsWindows());
+
+    /// <summary>
+    /// Why the relative path cannot name a file inside the storage root, or null when it can. Refused everywhere:
+    /// what climbs out or starts elsewhere (an absolute path, "..", a drive letter), and what is no plain relative
+    /// path ("." or empty segments, a backslash, NUL). On Windows also what it cannot store as a file: a colon after
+    /// the drive position names an alternate data stream, and a few more characters are not allowed in file names.
+    /// Elsewhere those are ordinary characters of a file name ("mods/Part: one.mcaddon").
+    /// </summary>
+    internal static string? RelativePathProblem(string relative, bool windows)
     {
-        if (relative.Length == 0 || relative.Contains('\\') || relative.Contains(':') || relative.Contains('\0')) return false;
-        if (relative.StartsWith('/')) return false;
+        if (relative.Length == 0) return "is empty";
+        if (relative.StartsWith('/')) return "is absolute";
+        if (relative.Length >= 2 && relative[1] == ':' && char.IsAsciiLetter(relative[0])) return "names a drive";
+        if (relative.Contains('\\')) return "holds a backslash";
+        if (relative.Contains('\0')) return "holds NUL";
         // Segment by segment without splitting (the index has thousands of paths).
         var rest = relative.AsSpan();
         while (true)
         {
             int slash = rest.IndexOf('/');
             var segment = slash < 0 ? rest : rest[..slash];
-            if (segment.IsEmpty || segment is "." || segment is "..") return false;
-            if (slash < 0) return true;
+            if (segment.IsEmpty) return "has an empty segment";
+            if (segment is ".") return "has a \".\" segment";
+            if (segment is "..") return "climbs out of the storage root";
+            if (slash < 0) break;
             rest = rest[(slash + 1)..];
         }
+        if (!windows) return null;
+        if (relative.Contains(':')) return "names an alternate data stream (\":\"), which Windows cannot store as a file";
+        foreach (var c in relative)
+            if (c < 32 || c is '<' or '>' or '"' or '|' or '?' or '*') return $"holds a character Windows does not allow in a file name (U+{(int)c:X4})";
+        return null;
     }
 }

@@ -58,6 +58,9 @@ public sealed class ModAllDataTarnelAndroid : Component, IContentIconHolder
         yield return null;
         while (!IsRectOnScreen()) yield return null;
         IsShowedOnScreen = true;
+        // A tile added beside others in a row leaves the content's bounds as they were, so the scroll view
+        // has no change to report: the cell shows itself the first time it is found on screen.
+        GameObject.GetChild(0)?.SetActive(true);
     }
 
     public void OnScrollValueChangedTarnelAndroid(System.Numerics.Vector2 value) => GameObject.GetChild(0)?.SetActive(IsRectOnScreen());

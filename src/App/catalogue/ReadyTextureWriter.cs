@@ -14,15 +14,17 @@ public static class ReadyTextureWriter
     }
 
     /// <summary>The raw icon file of a cropped picture: RGBA8 blocks when it has alpha, RGB otherwise.</summary>
-    public static byte[] Encode(Texture2D cropped, bool hasAlpha)
+    public static byte[] Encode(Texture2D cropped, bool hasAlpha, Etc2Quality quality)
     {
         var format = hasAlpha ? Etc2Format.Rgba8 : Etc2Format.Rgb;
-        // Written once and read many times: the thorough search.
-        var blocks = Etc2Codec.Encode(cropped.RawData, cropped.Width, cropped.Height, format, Etc2Quality.Thorough);
+        var blocks = Etc2Codec.Encode(cropped.RawData, cropped.Width, cropped.Height, format, quality);
         return RawIconFile.Write(blocks, cropped.Width, cropped.Height, format);
     }
 
-    /// <summary>Raw icon file of RGBA pixels (cropped to blocks); RGBA8 only when some pixel is not opaque.</summary>
+    /// <summary>
+    /// Raw icon file of RGBA pixels (cropped to blocks); RGBA8 only when some pixel is not opaque. Made once and read
+    /// many times, so with the thorough search.
+    /// </summary>
     public static byte[] Encode(byte[] rgba, int width, int height, bool topRowFirst)
     {
         var bottomFirst = topRowFirst ? Texture2D.FlipRows(rgba, width, height) : rgba;
@@ -33,6 +35,6 @@ public static class ReadyTextureWriter
         var data = cropped.RawData;
         for (int i = 3; i < data.Length; i += 4)
             if (data[i] != 255) { alpha = true; break; }
-        return Encode(cropped, alpha);
+        return Encode(cropped, alpha, Etc2Quality.Thorough);
     }
 }

@@ -243,9 +243,9 @@ public sealed partial class SceneControllerTarnelAndroid
     private static string? Path(OrderedDictionary<string, JsonNode?> f, string key, ref string? problem)
     {
         var s = Text(f, key, ref problem);
-        if (s != null && !LocalTarnelAndroid.IsSafeRelativePath(s))
+        if (s != null && LocalTarnelAndroid.RelativePathProblem(s) is { } why)
         {
-            problem = $"field \"{key}\" is not a path inside the storage root: \"{s}\"";
+            problem = $"field \"{key}\" is not a path inside the storage root (it {why}): \"{s}\"";
             return null;
         }
         return s;
@@ -261,7 +261,7 @@ public sealed partial class SceneControllerTarnelAndroid
         foreach (var item in array)
         {
             if (item is not JsonValue v || !v.TryGetValue(out string? s)) { problem = $"field \"{key}\" holds something other than a text"; return null; }
-            if (!LocalTarnelAndroid.IsSafeRelativePath(s)) { problem = $"field \"{key}\" holds a path outside the storage root: \"{s}\""; return null; }
+            if (LocalTarnelAndroid.RelativePathProblem(s) is { } why) { problem = $"field \"{key}\" holds a path that is not inside the storage root (it {why}): \"{s}\""; return null; }
             result.Add(s);
         }
         return result;

@@ -35,8 +35,8 @@ public sealed partial class FileZipCreatorTarnelAndroid
     /// </summary>
     public string? CreateSkinFileTarnelAndroid(string pathToFile, string filePackName, string imageName)
     {
-        var problem = NameProblem(filePackName) is { } p ? $"pack name \"{filePackName}\" {p}"
-            : NameProblem(imageName) is { } q ? $"image name \"{imageName}\" {q}" : null;
+        var problem = NameProblem(filePackName) is { } p ? $"pack name \"{Printable(filePackName)}\" {p}"
+            : NameProblem(imageName) is { } q ? $"image name \"{Printable(imageName)}\" {q}" : null;
         if (problem != null)
         {
             Log.Error($"Refused to build a skin pack: the {problem}.");
@@ -117,16 +117,49 @@ public sealed partial class FileZipCreatorTarnelAndroid
         Directory.Delete(pathToDirectory, false);
     }
 
-    /// <summary>Why a name cannot be used as one folder or file name, or null when it can.</summary>
+    /// <summary>
+    /// Why a name cannot be used as one folder or file name that reads as what it is, or null when it can. Besides
+    /// what the file system refuses, a name may not hold ":" (a drive or a stream on Windows), control characters, or
+    /// invisible characters that hide text or turn its direction ("evil\u202Egnp.exe" shows as "evilexe.png").
+    /// </summary>
     internal static string? NameProblem(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "is empty";
         if (name is "." or "..") return "names a folder that is not its own";
         if (name.Contains('/') || name.Contains('\\')) return "holds a path separator";
+        if (name.Contains(':')) return "holds \":\"";
         var invalid = Path.GetInvalidFileNameChars();
-        foreach (var c in name)
-            if (c < 32 || Array.IndexOf(invalid, c) >= 0) return $"holds a character the file system refuses (U+{(int)c:X4})";
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return $"holds half a character (U+{(int)c:X4})";
+            if (char.IsControl(c)) return $"holds a control character (U+{(int)c:X4})";
+            if (IsMisleading(c)) return $"holds an invisible or direction-changing character (U+{(int)c:X4})";
+            if (Array.IndexOf(invalid, c) >= 0) return $"holds a character the file system refuses (U+{(int)c:X4})";
+        }
         return null;
+    }
+
+    /// <summary>
+    /// Format characters and line or paragraph separators, except the two joiners, which some scripts and emoji
+    /// need to be written at all.
+    /// </summary>
+    private static bool IsMisleading(char c) => c is not ('\u200C' or '\u200D') && char.GetUnicodeCategory(c)
+        is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
+    /// <summary>The name as a log line may show it: every character <see cref="NameProblem"/> would refuse spelled out as \uXXXX.</summary>
+    internal static string Printable(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) { sb.Append(c).Append(name[++i]); continue; }
+            if (char.IsSurrogate(c) || char.IsControl(c) || IsMisleading(c)) sb.Append($"\\u{(int)c:X4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private static string NewUuid() => Guid.NewGuid().ToString("D");

@@ -95,6 +95,7 @@ public sealed class ConvertTextureTarnelAndroid : Component
         if (picture == null) return (null, $"{file} is not a PNG or JPEG picture; not converted.");
         var cropped = ReadyTextureWriter.CropToBlocks(picture);
         if (cropped == null) return (null, $"{file} is smaller than 4 x 4 pixels; not converted.");
-        return (ReadyTextureWriter.Encode(cropped, picture.SourceHasAlpha), null);
+        // The conversion runs at normal quality: the fast search.
+        return (ReadyTextureWriter.Encode(cropped, picture.SourceHasAlpha, Etc2Quality.Fast), null);
     }
 }

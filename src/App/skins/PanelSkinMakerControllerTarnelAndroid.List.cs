@@ -130,6 +130,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         });
         panelWithBtnChooseTarnelAndroid?.SetActive(false);
         massageNameNotCorrectTarnelAndroid?.SetActive(false);
+        if (SavedSkinFiles.RemoveOldTemporaries(Root) is > 0 and var removed) Runtime.Log.Info($"Saved skins: removed {removed} files that interrupted writes had left.");
         LoadListFromJsonTarnelAndroid();
         InitListFromJsonTarnelAndroid();
     }
@@ -140,63 +141,62 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     /// <summary>
     /// Reads the store. A missing file is an empty store; a file that cannot be read as one is kept aside under
-    /// another name (so nothing the user saved is overwritten later) and the list starts empty.
+    /// another name (so nothing the user saved is overwritten later) and the list starts empty. A record that
+    /// cannot be used (see <see cref="SavedSkinFiles"/>) costs only itself: the others are listed, and the file
+    /// as it was is kept aside before the store is next written.
     /// </summary>
     public void LoadListFromJsonTarnelAndroid()
     {
         var path = _localPathToContentSkinsTarnelAndroid;
         _jsonContentYourSkinsTarnelAndroid = new JsonContentYourSkinsTarnelAndroid();
-        if (File.Exists(path))
+        _storeHasLeftOutRecords = false;
+        if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
         {
             try
             {
-                var store = JsonSerializer.Deserialize<JsonContentYourSkinsTarnelAndroid>(File.ReadAllBytes(path), StoreJson);
-                if (store == null) throw new JsonException("The store file holds no object.");
-                store.dataYourSkinsTarnelAndroid = (store.dataYourSkinsTarnelAndroid ?? []).Where(r => r != null).ToList();
-                foreach (var r in store.dataYourSkinsTarnelAndroid)
-                {
-                    r.NameTarnelAndroid ??= "";
-                    r.UrlPathIconTarnelAndroid ??= "";
-                    r.LocalPathSourceTarnelAndroid ??= "";
-                }
-                _jsonContentYourSkinsTarnelAndroid = store;
+                var bytes = SavedSkinFiles.ReadBounded(path, SavedSkinFiles.MaxStoreBytes, "store file")
+                    ?? throw new IOException("it is not a regular file of at most " + SavedSkinFiles.MaxStoreBytes + " bytes");
+                _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid = SavedSkinFiles.ReadRecords(bytes, Root, MaxSkins, out int skipped);
+                _storeHasLeftOutRecords = skipped > 0;
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-                try { File.Move(path, aside); }
-                catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
+                var aside = KeepStoreAside(move: true);
                 Runtime.Log.Error($"The saved skins file could not be read ({ex.Message}); it was kept as {aside} and the list starts empty.");
             }
         }
         _listJsonDataYourSkinsTarnelAndroid = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
     }
 
-    /// <summary>Writes the store whole, through a temporary file, so a crash never leaves half a file.</summary>
-    public void SaveListFromJsonTarnelAndroid()
-    {
-        Runtime.Log.Info("SaveListFromJsonTarnelAndroid");
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_jsonContentYourSkinsTarnelAndroid, StoreJson);
-        if (!WriteAtomically(_localPathToContentSkinsTarnelAndroid, bytes)) return;
-        Runtime.Log.Info("SaveListFromJsonTarnelAndroidEnd");
-    }
+    // Records were left out at the last load: the file is kept as it was before it is first written again.
+    private bool _storeHasLeftOutRecords;
 
-    private bool WriteAtomically(string path, byte[] bytes)
+    private string KeepStoreAside(bool move)
     {
-        var temp = path + ".tmp";
+        var path = _localPathToContentSkinsTarnelAndroid;
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            return true;
+            if (move) File.Move(path, aside);
+            else File.Copy(path, aside);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be kept: " + moveError.Message + ")"; }
+        return aside;
+    }
+
+    /// <summary>Writes the store whole through the engine's atomic write; false when it could not be written.</summary>
+    public bool SaveListFromJsonTarnelAndroid()
+    {
+        Runtime.Log.Info("SaveListFromJsonTarnelAndroid");
+        if (_storeHasLeftOutRecords && File.Exists(_localPathToContentSkinsTarnelAndroid))
         {
-            Runtime.Log.Error($"{Path.GetFileName(path)} could not be written: {ex.Message}");
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return false;
+            Runtime.Log.Warning($"Saved skins: the store as it was, with the skins left out of the list, is kept as {KeepStoreAside(move: false)}.");
+            _storeHasLeftOutRecords = false;
         }
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(_jsonContentYourSkinsTarnelAndroid, StoreJson);
+        if (!SavedSkinFiles.TryWrite(_localPathToContentSkinsTarnelAndroid, bytes, out _)) return false;
+        Runtime.Log.Info("SaveListFromJsonTarnelAndroidEnd");
+        return true;
     }
 
     // ---- the list ----
@@ -262,24 +262,32 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         }
     }
 
+    /// <summary>The skin image as a point-filtered texture; nothing for a missing, unreadable or oversized file.</summary>
     public Texture2D? LoadTextureTarnelAndroid(string path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-        try { return SkinTextures.Decode(File.ReadAllBytes(path), Path.GetFileName(path)); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var bytes = SavedSkinFiles.ReadBounded(path, SavedSkinFiles.MaxSkinBytes, "skin file");
+        if (bytes == null) return null;
+        var texture = Texture2D.FromEncoded(bytes, SkinBudget);
+        if (texture == null)
         {
-            Runtime.Log.Warning($"The skin {path} could not be read: {ex.Message}");
+            Runtime.Log.Warning($"The skin {path} is not a {SkinSize} x {SkinSize} or {SkinSize} x {SkinSize / 2} picture; it was not opened.");
             return null;
         }
+        texture.Name = Path.GetFileName(path);
+        var skin = SkinTextures.ToModernLayout(texture);
+        skin.FilterMode = FilterMode.Point;
+        return skin;
     }
+
+    // A saved skin is 64 x 64 (or, from elsewhere, 64 x 32): nothing larger is decoded.
+    private static readonly PictureBudget SkinBudget = new(SkinSize, SkinSize * SkinSize);
 
     /// <summary>The icon, held block-compressed to save memory (where its sides allow it).</summary>
     public Sprite? LoadSpriteTarnelAndroid(string path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-        Texture2D? picture;
-        try { picture = Texture2D.FromEncoded(File.ReadAllBytes(path)); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var bytes = SavedSkinFiles.ReadBounded(path, SavedSkinFiles.MaxIconBytes, "icon");
+        if (bytes == null) return null;
+        var picture = Texture2D.FromEncoded(bytes, PictureBudget.Icon);
         if (picture == null) return null;
         if (picture.Width % 4 == 0 && picture.Height % 4 == 0)
         {
@@ -294,7 +302,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     private void OpenSavedSkin(YourSkinTarnelAndroid cell)
     {
         currentYourSkinTarnelAndroid = cell;
-        if (titleAutoSwipePickModelsTarnelAndroid != null) titleAutoSwipePickModelsTarnelAndroid._currentActivePointTitleTarnelAndroid = cell.DataYourSkinsTarnelAndroid.idPrefabTarnelAndroid;
+        if (titleAutoSwipePickModelsTarnelAndroid != null)
+            titleAutoSwipePickModelsTarnelAndroid._currentActivePointTitleTarnelAndroid = Math.Clamp(cell.DataYourSkinsTarnelAndroid.idPrefabTarnelAndroid, 0, 5); // one of the six templates
         var name = cell.DataYourSkinsTarnelAndroid.NameTarnelAndroid;
         if (inputFieldNameTarnelAndroid != null) inputFieldNameTarnelAndroid.Text = name;
         RenameOrNotTarnelAndroid(name);
@@ -304,11 +313,21 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     // ---- install ----
 
+    public const string SkinNotInstalledToast = "This skin's picture could not be read, so it was not installed";
+
     public void InstallCurrentSkinTarnelAndroid()
     {
         if (currentYourSkinTarnelAndroid == null) return;
         var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
         var name = record.NameTarnelAndroid;
+        // Only the skin's own picture goes into a pack: the file named by the record is checked first.
+        if (LoadTextureTarnelAndroid(record.LocalPathSourceTarnelAndroid) is not { Width: SkinSize } skin)
+        {
+            Runtime.Log.Warning($"The skin {name} was not installed: its picture {record.LocalPathSourceTarnelAndroid} is missing or is not a skin.");
+            Runtime.Platform.Toasts.Show(SkinNotInstalledToast);
+            return;
+        }
+        skin.Destroy();
         int n = Runtime.Prefs.GetInt(name, 0);
         var packName = name + "_" + n;
         Runtime.Prefs.SetInt(name, n + 1);
@@ -323,11 +342,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     {
         newName ??= "";
         var current = currentYourSkinTarnelAndroid?.DataYourSkinsTarnelAndroid;
-        bool valid = newName.Length > 0 && newName.IndexOfAny([' ', '/', '\\']) < 0
+        bool valid = SavedSkinFiles.NameProblem(newName) == null
             && !_listJsonDataYourSkinsTarnelAndroid.Any(r => r != current && r.NameTarnelAndroid == newName);
         _messageHide?.Kill();
         massageNameNotCorrectTarnelAndroid?.SetActive(false);
-        if (current != null && current.NameTarnelAndroid == newName && newName.Length > 0) valid = true;
+        if (current != null && current.NameTarnelAndroid == newName && SavedSkinFiles.NameProblem(newName) == null) valid = true;
         _canSaveCorrectNameTarnelAndroid = valid;
         var ok = Question(0)?.AssignBtnAnswerTarnelAndroid;
         if (valid)
@@ -354,31 +373,58 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         _messageHide = Runtime.Tweens.DelayedCall(1.5f, () => massageNameNotCorrectTarnelAndroid?.SetActive(false));
     }
 
+    /// <summary>Renames the current skin: its files move, then the store is written; a failure puts both back.</summary>
     private void RenameConfirmed()
     {
         var q = Question(0)!;
         if (_canSaveCorrectNameTarnelAndroid && currentYourSkinTarnelAndroid != null && q.inputFieldAnswerTarnelAndroid != null)
         {
             var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
+            var before = (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid);
             record.NameTarnelAndroid = q.inputFieldAnswerTarnelAndroid.Text;
             Runtime.Log.Info("currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid.NameTarnelAndroid " + record.NameTarnelAndroid);
-            _pathTarnelAndroid = Root + SkinsFolder + record.NameTarnelAndroid + ".png";
-            _pathIconTarnelAndroid = Root + SkinsFolder + "icon" + record.NameTarnelAndroid + ".png";
-            MoveIfThere(record.LocalPathSourceTarnelAndroid, _pathTarnelAndroid);
-            MoveIfThere(record.UrlPathIconTarnelAndroid, _pathIconTarnelAndroid);
-            record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
-            record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
-            SaveListFromJsonTarnelAndroid();
+            _pathTarnelAndroid = SavedSkinFiles.SkinPath(Root, record.NameTarnelAndroid);
+            _pathIconTarnelAndroid = SavedSkinFiles.IconPath(Root, record.NameTarnelAndroid);
+            bool skinMoved = false, iconMoved = false;
+            bool ok = MoveIfThere(before.LocalPathSourceTarnelAndroid, _pathTarnelAndroid, out skinMoved)
+                && MoveIfThere(before.UrlPathIconTarnelAndroid, _pathIconTarnelAndroid, out iconMoved);
+            if (ok)
+            {
+                record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
+                record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
+                ok = SaveListFromJsonTarnelAndroid();
+            }
+            if (!ok)
+            {
+                if (skinMoved) MoveIfThere(_pathTarnelAndroid, before.LocalPathSourceTarnelAndroid, out _);
+                if (iconMoved) MoveIfThere(_pathIconTarnelAndroid, before.UrlPathIconTarnelAndroid, out _);
+                (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid) = before;
+                Runtime.Log.Error($"The skin {before.NameTarnelAndroid} was not renamed; it keeps its name and files.");
+                Runtime.Platform.Toasts.Show(RenameFailedToast);
+            }
             InitListFromJsonTarnelAndroid();
         }
         q.GameObject.SetActive(false);
     }
 
-    private void MoveIfThere(string from, string to)
+    public const string RenameFailedToast = "The skin could not be renamed";
+
+    /// <summary>Moves a file that is there (false when the move failed); <paramref name="moved"/> says whether it moved.</summary>
+    private bool MoveIfThere(string from, string to, out bool moved)
     {
-        if (string.IsNullOrEmpty(from) || !File.Exists(from) || from == to) return;
-        try { File.Move(from, to, overwrite: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Runtime.Log.Error($"{from} could not be moved: {ex.Message}"); }
+        moved = false;
+        if (string.IsNullOrEmpty(from) || !File.Exists(from) || from == to) return true;
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            moved = true;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"{from} could not be moved: {ex.Message}");
+            return false;
+        }
     }
 
     private void DeleteIfThere(string path)
@@ -444,37 +490,121 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         iconCameraScreenTarnelAndroid.GetScreenshotTarnelAndroid(null);
     }
 
+    /// <summary>Shown when the editor stays open because the skin could not be written.</summary>
+    public const string SaveFailedToast = "The skin could not be saved; it is still open here";
+
+    /// <summary>Shown when a new skin would take the store past its limit.</summary>
+    public static string StoreFullToast => $"You have {MaxSkins} skins already: delete one to save a new one";
+
+    /// <summary>
+    /// Saves the drawing under the pending name. The new files are written first; the store is written next and
+    /// only then are the files of the old name removed, so a failure at any step leaves the skin as it was on
+    /// disk and the editor open with a message.
+    /// </summary>
     private void SaveHandlerTarnelAndroid(Texture2D? snapshot)
     {
         if (_texDrawTarnelAndroid == null || currentYourSkinTarnelAndroid == null) return;
-        _isSaveTarnelAndroid = true;
         var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
         var store = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
-        if (store.Any(r => r.NameTarnelAndroid == record.NameTarnelAndroid && record.NameTarnelAndroid.Length > 0))
+        int oldIndex = record.NameTarnelAndroid.Length > 0 ? store.FindIndex(r => r.NameTarnelAndroid == record.NameTarnelAndroid) : -1;
+        if (oldIndex < 0 && store.Count >= MaxSkins)
         {
-            Runtime.Log.Info("dataYourSkinsTarnelAndroid1 != null");
-            DeleteIfThere(record.LocalPathSourceTarnelAndroid);
-            DeleteIfThere(record.UrlPathIconTarnelAndroid);
+            Runtime.Log.Warning($"The skin {_newNameYourSkinTarnelAndroid} was not saved: the store holds {store.Count} skins, its limit is {MaxSkins}.");
+            Runtime.Platform.Toasts.Show(StoreFullToast);
+            return;
+        }
+        if (oldIndex >= 0) Runtime.Log.Info("dataYourSkinsTarnelAndroid1 != null");
+        var before = (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid, record.idPrefabTarnelAndroid);
+        var name = _newNameYourSkinTarnelAndroid;
+        _pathTarnelAndroid = SavedSkinFiles.SkinPath(Root, name);
+        _pathIconTarnelAndroid = SavedSkinFiles.IconPath(Root, name);
+        bool renamed = oldIndex >= 0 && (before.LocalPathSourceTarnelAndroid != _pathTarnelAndroid || before.UrlPathIconTarnelAndroid != _pathIconTarnelAndroid);
+
+        void Commit()
+        {
+            // The record moves to the end of the list, under its new name.
+            if (oldIndex >= 0) store.RemoveAt(oldIndex);
+            record.NameTarnelAndroid = name;
+            record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
+            record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
+            record.idPrefabTarnelAndroid = titleAutoSwipePickModelsTarnelAndroid?._currentActivePointTitleTarnelAndroid ?? 0;
+            store.Add(record);
+        }
+        void Revert()
+        {
             store.Remove(record);
-            if (currentYourSkinTarnelAndroid != _ownSkinHolder)
+            (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid, record.idPrefabTarnelAndroid) = before;
+            if (oldIndex >= 0) store.Insert(oldIndex, record);
+        }
+
+        if (oldIndex >= 0 && !renamed)
+        {
+            // Under the same name the files are replaced in place: the store goes first, so a failed store
+            // write leaves the files untouched, and a failed file write puts the store back.
+            Commit();
+            if (!SaveListFromJsonTarnelAndroid()) { Revert(); SaveFailed(name); return; }
+            if (!WriteSkinFiles(snapshot, out _))
             {
-                _currentListYourSkinTarnelAndroid.Remove(currentYourSkinTarnelAndroid);
-                GameObject.DestroyImmediate(currentYourSkinTarnelAndroid.GameObject);
+                Revert();
+                SaveListFromJsonTarnelAndroid();
+                SaveFailed(name);
+                return;
             }
         }
-        record.NameTarnelAndroid = _newNameYourSkinTarnelAndroid;
-        _pathTarnelAndroid = Root + SkinsFolder + record.NameTarnelAndroid + ".png";
-        _pathIconTarnelAndroid = Root + SkinsFolder + "icon" + record.NameTarnelAndroid + ".png";
-        WriteAtomically(_pathTarnelAndroid, _texDrawTarnelAndroid.EncodeToPng());
-        if (snapshot != null) WriteAtomically(_pathIconTarnelAndroid, snapshot.EncodeToPng());
-        record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
-        record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
-        record.idPrefabTarnelAndroid = titleAutoSwipePickModelsTarnelAndroid?._currentActivePointTitleTarnelAndroid ?? 0;
-        if (!store.Any(r => r.NameTarnelAndroid == record.NameTarnelAndroid)) store.Add(record);
-        SaveListFromJsonTarnelAndroid();
+        else
+        {
+            // A new name: its files are written first and the old ones removed only once the store names the new.
+            if (!WriteSkinFiles(snapshot, out bool iconWritten))
+            {
+                if (iconWritten) DeleteIfThere(_pathIconTarnelAndroid);
+                SaveFailed(name);
+                return;
+            }
+            Commit();
+            if (!SaveListFromJsonTarnelAndroid())
+            {
+                Revert();
+                DeleteIfThere(_pathTarnelAndroid);
+                if (iconWritten) DeleteIfThere(_pathIconTarnelAndroid);
+                SaveFailed(name);
+                return;
+            }
+            if (renamed)
+            {
+                if (before.LocalPathSourceTarnelAndroid != _pathTarnelAndroid) DeleteIfThere(before.LocalPathSourceTarnelAndroid);
+                if (before.UrlPathIconTarnelAndroid != _pathIconTarnelAndroid) DeleteIfThere(before.UrlPathIconTarnelAndroid);
+            }
+        }
+        _isSaveTarnelAndroid = true;
+        if (currentYourSkinTarnelAndroid != _ownSkinHolder)
+        {
+            _currentListYourSkinTarnelAndroid.Remove(currentYourSkinTarnelAndroid);
+            GameObject.DestroyImmediate(currentYourSkinTarnelAndroid.GameObject);
+        }
         LoadListFromJsonTarnelAndroid();
         InitListFromJsonTarnelAndroid();
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Writes the icon (when there is a snapshot), then the skin image, each through the engine's atomic write.
+    /// The icon goes first: a skin whose image was written but whose icon failed would show the old icon.
+    /// </summary>
+    private bool WriteSkinFiles(Texture2D? snapshot, out bool iconWritten)
+    {
+        iconWritten = false;
+        if (snapshot != null)
+        {
+            if (!SavedSkinFiles.TryWrite(_pathIconTarnelAndroid, snapshot.EncodeToPng(), out _)) return false;
+            iconWritten = true;
+        }
+        return SavedSkinFiles.TryWrite(_pathTarnelAndroid, _texDrawTarnelAndroid!.EncodeToPng(), out _);
+    }
+
+    private void SaveFailed(string name)
+    {
+        Runtime.Log.Error($"The skin {name} was not saved; the editor stays open and the skin's files are as they were.");
+        Runtime.Platform.Toasts.Show(SaveFailedToast);
     }
 
     public void LeaveEditorTarnelAndroid()

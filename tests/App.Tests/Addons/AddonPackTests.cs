@@ -65,7 +65,7 @@ public class AddonPackTests
     }
 
     [Fact]
-    public void Building_twice_keeps_the_first_pack_file_and_leaves_no_directory()
+    public void Building_twice_keeps_the_pack_file_while_its_contents_hold_and_builds_it_anew_when_they_change()
     {
         using var f = new AddonFixture();
         var mob = f.Creature("wolf", WithPackName("Twice"));
@@ -73,12 +73,57 @@ public class AddonPackTests
         var packFile = f.Host.HandedOver[0];
         var first = File.ReadAllBytes(packFile);
 
-        AddonMakerDownload.SaveMobJson("wolf", WithPackName("Twice").Replace("1.16.0", "1.17.0"));
         Assert.True(AddonMakerUtils.InstallModTarnelAndroid(mob));
-
         Assert.Equal([packFile, packFile], f.Host.HandedOver);
-        Assert.Equal(first, File.ReadAllBytes(packFile));
+        Assert.Equal(first, File.ReadAllBytes(packFile)); // the same pack, the same identity
         Assert.Contains("Zip file already exists. Path: " + packFile, f.Host.LogSink.Messages(LogLevel.Warning));
+
+        var edited = WithPackName("Twice").Replace("1.16.0", "1.17.0");
+        AddonMakerDownload.SaveMobJson("wolf", edited);
+        Assert.True(AddonMakerUtils.InstallModTarnelAndroid(mob));
+        Assert.Equal([packFile, packFile, packFile], f.Host.HandedOver);
+        var entries = Entries(packFile);
+        Assert.Equal(edited, entries["entities/entity.json"]);
+        var uuid = (string?)JsonNode.Parse(entries["manifest.json"])!["header"]!["uuid"];
+        using (var old = new ZipArchive(new MemoryStream(first)))
+        using (var reader = new StreamReader(old.GetEntry("manifest.json")!.Open()))
+            Assert.NotEqual((string?)JsonNode.Parse(reader.ReadToEnd())!["header"]!["uuid"], uuid);
+        Assert.Equal([packFile], Directory.GetFileSystemEntries(f.DataPath + "/MineCraftPacks").Select(p => p.Replace('\\', '/')));
+    }
+
+    [Theory]
+    [InlineData("icon")]
+    [InlineData("damaged")]
+    [InlineData("extra entry")]
+    public void A_pack_file_that_differs_from_the_build_in_any_file_is_replaced(string change)
+    {
+        using var f = new AddonFixture();
+        var mob = f.Creature("wolf", WithPackName("Changed"));
+        Assert.True(AddonMakerUtils.InstallModTarnelAndroid(mob));
+        var packFile = f.Host.HandedOver[0];
+        switch (change)
+        {
+            case "icon":
+                File.WriteAllBytes(AddonMakerDownload.LocalImagePath("wolf"), [.. AddonFixture.TinyPng, 0]);
+                break;
+            case "damaged":
+                File.WriteAllBytes(packFile, File.ReadAllBytes(packFile)[..40]);
+                break;
+            default:
+                using (var zip = ZipFile.Open(packFile, ZipArchiveMode.Update)) zip.CreateEntry("leftover.txt");
+                break;
+        }
+
+        Assert.True(AddonMakerUtils.InstallModTarnelAndroid(mob));
+        var entries = Entries(packFile);
+        Assert.Equal(["entities/entity.json", "manifest.json", "pack_icon.png"], entries.Keys.Order(StringComparer.Ordinal));
+        using (var zip = ZipFile.OpenRead(packFile))
+        using (var icon = new MemoryStream())
+        {
+            zip.GetEntry("pack_icon.png")!.Open().CopyTo(icon);
+            Assert.Equal(File.ReadAllBytes(AddonMakerDownload.LocalImagePath("wolf")), icon.ToArray());
+        }
+        Assert.DoesNotContain("Zip file already exists. Path: " + packFile, f.Host.LogSink.Messages(LogLevel.Warning));
         Assert.Equal([packFile], Directory.GetFileSystemEntries(f.DataPath + "/MineCraftPacks").Select(p => p.Replace('\\', '/')));
     }
 

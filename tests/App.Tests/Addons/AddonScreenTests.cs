@@ -55,6 +55,7 @@ public class AddonScreenTests
         if (field.GetComponentInParent<ScrollRect>() != null) app.ScrollIntoView(field.GameObject);
         app.Host.Tap(field.GameObject);
         app.Host.PressKey(Engine.Host.Key.A, Engine.Host.KeyModifiers.Control);
+        if (text.Length == 0) app.Host.PressKey(Engine.Host.Key.Backspace);
         app.Host.Type(text);
         app.Host.PressKey(Engine.Host.Key.Enter);
     }
@@ -151,9 +152,9 @@ public class AddonScreenTests
         {
             var entity = JsonNode.Parse(reader.ReadToEnd())!;
             var components = entity["minecraft:entity"]!["components"]!;
-            Assert.Equal("55", components["minecraft:health"]!["value"]!.GetValue<string>());
-            Assert.Equal("55", components["minecraft:health"]!["max"]!.GetValue<string>());
-            Assert.Equal("4.5", components["minecraft:attack"]!["damage"]!.GetValue<string>());
+            Assert.Equal(55, components["minecraft:health"]!["value"]!.GetValue<int>());
+            Assert.Equal(55, components["minecraft:health"]!["max"]!.GetValue<int>());
+            Assert.Equal(4.5, components["minecraft:attack"]!["damage"]!.GetValue<double>());
             Assert.Equal("Tough zombie", (string?)entity["PackName"]);
         }
         Assert.True(edit.GameObject.ActiveSelf); // the edit screen stays
@@ -169,6 +170,70 @@ public class AddonScreenTests
         Assert.Equal("55", edit.healthStatRow!.GetValueTarnelAndroid());
         Assert.Equal("4.5", edit.attackStatRow!.GetValueTarnelAndroid());
         Assert.Equal("Zombie", edit.addonNameInputField.Text);
+    }
+
+    [Fact]
+    public void A_creature_installed_edited_and_installed_again_hands_over_the_edited_values()
+    {
+        using var app = Open();
+        Tap(app, Card(app, "zombie"));
+        var edit = Edit(app);
+        Tap(app, edit.saveButton!);
+        SetField(app, edit.healthStatRow!.inputField!, "55");
+        Tap(app, edit.saveButton!);
+
+        var pack = app.Root + "MineCraftPacks/Zombie.mcpack";
+        Assert.Equal([pack, pack], app.Host.HandedOver);
+        using (var zip = ZipFile.OpenRead(pack))
+        using (var reader = new StreamReader(zip.GetEntry("entities/entity.json")!.Open()))
+            Assert.Equal(55, JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]!.GetValue<int>());
+        Assert.Equal([pack], Directory.GetFileSystemEntries(app.Root + "MineCraftPacks").Select(p => p.Replace('\\', '/')));
+    }
+
+    [Theory]
+    [InlineData(1, "abc", null)]
+    [InlineData(1, "2.5", null)]
+    [InlineData(0, "-1", null)]
+    [InlineData(2, "1e400", null)]
+    [InlineData(3, "", null)]
+    [InlineData(-1, "", "Part: one")]
+    [InlineData(-1, "", "evil\u202Egnp.exe")]
+    public void A_value_not_in_its_field_or_a_misleading_pack_name_is_refused_on_screen_and_nothing_is_installed(int row, string typed, string? packName)
+    {
+        using var app = Open();
+        Tap(app, Card(app, "zombie"));
+        var edit = Edit(app);
+        var rows = new[] { edit.scaleStatRow!, edit.healthStatRow!, edit.movementStatRow!, edit.attackStatRow! };
+        var saved = AddonMakerDownload.GetLocalMobJson("zombie");
+        var normal = rows[0].inputField!.TextComponent!.Color;
+
+        if (row >= 0) SetField(app, rows[row].inputField!, typed);
+        if (packName != null) SetField(app, edit.addonNameInputField!, packName);
+        Tap(app, edit.saveButton!);
+
+        Assert.True(edit.statusText!.GameObject.ActiveSelf);
+        if (row >= 0)
+        {
+            Assert.Equal(MobStatRules.Fields[row].Message, edit.statusText.Text);
+            Assert.Equal(Theme.Danger, rows[row].inputField!.TextComponent!.Color);
+        }
+        else
+        {
+            Assert.StartsWith("The pack name ", edit.statusText.Text);
+            Assert.Equal(Theme.Danger, edit.addonNameInputField!.TextComponent!.Color);
+        }
+        Assert.Equal(saved, AddonMakerDownload.GetLocalMobJson("zombie"));
+        Assert.Empty(app.Host.HandedOver);
+        Assert.True(edit.saveButton!.Interactable);
+
+        // Mended, the mark goes and the save goes through.
+        if (row >= 0) SetField(app, rows[row].inputField!, "2");
+        if (packName != null) SetField(app, edit.addonNameInputField!, "Zombie");
+        Assert.All(rows, r => Assert.Equal(normal, r.inputField!.TextComponent!.Color));
+        Assert.Equal(normal, edit.addonNameInputField!.TextComponent!.Color);
+        Tap(app, edit.saveButton!);
+        Assert.False(edit.statusText.GameObject.ActiveSelf);
+        Assert.Equal([app.Root + "MineCraftPacks/Zombie.mcpack"], app.Host.HandedOver);
     }
 
     [Fact]
@@ -264,6 +329,6 @@ public class AddonScreenTests
         Assert.Equal("minecraft:cow", edit.IDText!.Text);
         Assert.False(edit.statusText.GameObject.ActiveSelf);
         Assert.True(edit.saveButton!.Interactable);
-        Assert.Contains(app.Errors, e => e.EndsWith("entities/cow.json"));
+        Assert.Contains(app.Errors, e => e.StartsWith("The addon maker file entities/cow.json could not be downloaded"));
     }
 }

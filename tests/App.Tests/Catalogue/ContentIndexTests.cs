@@ -259,6 +259,56 @@ public class ContentIndexTests
     }
 
     [Theory]
+    // path, why it is refused on Linux and macOS, why on Windows (null: taken)
+    [InlineData("mods/a.mcaddon", null, null)]
+    [InlineData("mods/Part: medieval_furniture_1.mcaddon", null, "alternate data stream")]
+    [InlineData("mods/a.mcaddon:hidden", null, "alternate data stream")]
+    [InlineData("mods/what?.mcaddon", null, "Windows does not allow")]
+    [InlineData("mods/a<b>.png", null, "Windows does not allow")]
+    [InlineData("C:a.mcaddon", "drive", "drive")]
+    [InlineData("c:/Windows/evil.dll", "drive", "drive")]
+    [InlineData("../x.mcaddon", "climbs out", "climbs out")]
+    [InlineData("mods/../../x", "climbs out", "climbs out")]
+    [InlineData("/etc/passwd", "absolute", "absolute")]
+    [InlineData("mods\\a.mcaddon", "backslash", "backslash")]
+    [InlineData("mods//a.mcaddon", "empty", "empty")]
+    [InlineData("mods/./a.mcaddon", "\".\"", "\".\"")]
+    [InlineData("mods/a\0.png", "NUL", "NUL")]
+    [InlineData("", "empty", "empty")]
+    public void A_path_is_refused_only_when_it_leaves_the_root_or_the_platform_cannot_store_it(string path, string? posix, string? windows)
+    {
+        var onPosix = LocalTarnelAndroid.RelativePathProblem(path, windows: false);
+        var onWindows = LocalTarnelAndroid.RelativePathProblem(path, windows: true);
+        if (posix == null) Assert.Null(onPosix); else Assert.Contains(posix, onPosix);
+        if (windows == null) Assert.Null(onWindows); else Assert.Contains(windows, onWindows);
+        Assert.Equal((OperatingSystem.IsWindows() ? onWindows : onPosix) == null, LocalTarnelAndroid.IsSafeRelativePath(path));
+    }
+
+    [Fact]
+    public void An_entry_whose_file_holds_a_colon_is_listed_where_the_platform_can_store_it_and_the_warning_says_why_otherwise()
+    {
+        using var f = new CatalogueFixture();
+        var index = JsonNode.Parse(CatalogueFixture.Index(("78b6f", "Furniture", 2)))!.AsObject();
+        index["78b6f"]!["Furniture"]!["k0"]!["u7o8313"] = "mods/Part: medieval_furniture_1.mcaddon";
+        index["78b6f"]!["Furniture"]!["k1"]!["u7o8313"] = "C:furniture.mcaddon";
+        f.ParseContent(index.ToJsonString());
+
+        var sources = f.Controller._modsListTarnelAndroid.Select(e => e.UrlPathSourceTarnelAndroid).ToList();
+        var warnings = f.Host.LogSink.Messages(LogLevel.Warning);
+        Assert.Contains(warnings, w => w.Contains("names a drive") && w.Contains("C:furniture.mcaddon"));
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Empty(sources);
+            Assert.Contains(warnings, w => w.Contains("alternate data stream") && w.Contains("Part: medieval"));
+        }
+        else
+        {
+            Assert.Equal(["mods/Part: medieval_furniture_1.mcaddon"], sources);
+            Assert.DoesNotContain(warnings, w => w.Contains("Part: medieval"));
+        }
+    }
+
+    [Theory]
     [InlineData("a.png", true)]
     [InlineData("a b.png", true)]
     [InlineData("../x.png", false)]
@@ -267,9 +317,10 @@ public class ContentIndexTests
     [InlineData("..", false)]
     [InlineData(".", false)]
     [InlineData("a\\b.png", false)]
-    [InlineData("C:x.png", false)]
-    public void A_wallpaper_is_listed_only_when_its_name_is_a_file_name_inside_the_wallpapers_folder(string name, bool listed)
+    [InlineData("C:x.png", true, false)]
+    public void A_wallpaper_is_listed_only_when_its_name_is_a_file_name_inside_the_wallpapers_folder(string name, bool listed, bool? listedOnWindows = null)
     {
+        if (OperatingSystem.IsWindows()) listed = listedOnWindows ?? listed;
         using var f = new CatalogueFixture();
         var walls = new JsonObject
         {

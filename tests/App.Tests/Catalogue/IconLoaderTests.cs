@@ -212,6 +212,11 @@ public class IconLoaderTests
         var a = File.ReadAllBytes(Path.Combine(app.DataPath, "ReadyTexture", "a.png"));
         Assert.True(RawIconFile.TryParseHeader(a, out var w, out var h, out var fa));
         Assert.Equal((128, 64, Etc2Format.Rgb, 128 * 64 / 2 + 8), (w, h, fa, a.Length));
+        // Normal quality: the fast search, which differs from the thorough one on this picture.
+        var cropped = Texture2D.FromEncoded(Png(130, 66, 3))!.Crop(0, 0, 128, 64);
+        var fast = Etc2Codec.Encode(cropped.RawData, 128, 64, Etc2Format.Rgb, Etc2Quality.Fast);
+        Assert.NotEqual(fast, Etc2Codec.Encode(cropped.RawData, 128, 64, Etc2Format.Rgb, Etc2Quality.Thorough));
+        Assert.Equal(fast, a[..^8]);
         var b = File.ReadAllBytes(Path.Combine(app.DataPath, "ReadyTexture", "b.png"));
         Assert.True(RawIconFile.TryParseHeader(b, out _, out _, out var fb));
         Assert.Equal(Etc2Format.Rgba8, fb);

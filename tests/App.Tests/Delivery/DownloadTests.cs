@@ -113,10 +113,12 @@ public class DownloadTests
         Assert.Equal(outsideBefore, File.Exists(outside) ? File.GetLastWriteTimeUtc(outside) : null);
     }
 
-    [Fact]
-    public void A_quote_and_non_ascii_in_a_file_name_travel_escaped_and_arrive()
+    [SkippableTheory]
+    [InlineData("mods/say \"hi\" café.mcaddon")]
+    [InlineData("mods/Part: medieval_furniture_1.mcaddon")]
+    public void A_quote_non_ascii_or_a_colon_in_a_file_name_travel_escaped_and_arrive(string odd)
     {
-        const string odd = "mods/say \"hi\" café.mcaddon";
+        Skip.If(odd.Contains(':') && OperatingSystem.IsWindows(), "Windows cannot store a file name that holds a colon");
         using var app = ReadyApp(editCloud: dir => File.WriteAllText(Path.Combine(dir, odd), "quoted"));
         bool called = false;
         app.S.Downloader.DownloadFileWebTarnelAndroid(odd, app.Root + odd, odd, false, false, ok => called = ok);

@@ -126,6 +126,56 @@ public class SkinPackBuilderTests : IDisposable
         Assert.Equal([_p + "/Packs/earliersteve.mcpack"], Directory.GetFiles(_p, "*.mcpack", SearchOption.AllDirectories));
     }
 
+    public static TheoryData<string, bool> PackNames => new()
+    {
+        { "My Skin", true },
+        { "steve", true },
+        { "Стив", true },
+        { "سلام\u200Cدوست", true },       // a joiner that belongs to how the script is written
+        { "\U0001F600 skin", true },
+        { "a\tb", false },
+        { "a\u001Fb", false },
+        { "a\u007Fb", false },
+        { "a\u0085b", false },
+        { "Part: one", false },
+        { "C:", false },
+        { "evil\u202Egnp.exe", false },
+        { "a\u202Ab", false },
+        { "a\u2066b", false },
+        { "\u200Fname", false },
+        { "a\u200Bb", false },
+        { "a\uFEFFb", false },
+        { "a\u2028b", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PackNames))]
+    public void Both_pack_builders_take_a_name_only_when_it_reads_as_what_it_is(string name, bool taken)
+    {
+        var skin = new FileZipCreatorTarnelAndroid(_p).CreateSkinFileTarnelAndroid(_image, name, name);
+        Assert.Equal(taken, skin != null);
+        if (taken) Assert.Equal(_p + "/Packs/" + name + name + ".mcpack", skin);
+        else Assert.Contains(_app.Errors, e => e.StartsWith("Refused to build a skin pack"));
+
+        var entity = """{"minecraft:entity":{"components":{}}}""";
+        if (taken) Assert.Equal(_p + "/MineCraftPacks/" + name + ".mcpack", AddonZip.AddonZipCreator.CreateAddonFile(entity, _image, name));
+        else Assert.Throws<ArgumentException>(() => AddonZip.AddonZipCreator.CreateAddonFile(entity, _image, name));
+        Assert.Equal(taken ? 1 : 0, Directory.Exists(_p + "/MineCraftPacks") ? Directory.GetFiles(_p + "/MineCraftPacks").Length : 0);
+    }
+
+    [Fact]
+    public void A_refused_name_is_logged_with_its_hidden_characters_spelled_out()
+    {
+        // Half a surrogate pair cannot travel through a table of cases whole, so it is tried here.
+        foreach (var (name, hidden, spelled) in new[] { ("evil\u202Egnp.exe", '\u202E', "evil\\u202Egnp.exe"), ("a\uD800b", '\uD800', "a\\uD800b") })
+        {
+            Assert.Null(new FileZipCreatorTarnelAndroid(_p).CreateSkinFileTarnelAndroid(_image, name, "x"));
+            var error = _app.Errors.Last(e => e.StartsWith("Refused to build a skin pack"));
+            Assert.Contains($"\"{spelled}\"", error);
+            Assert.DoesNotContain(hidden, error);
+        }
+    }
+
     [Fact]
     public void A_name_in_another_script_is_written_as_plain_utf8()
     {

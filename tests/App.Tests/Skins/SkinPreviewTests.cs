@@ -168,11 +168,13 @@ public class SkinPreviewTests
         var canvas = UiFactory.Canvas("Canvas");
         var scroll = UiFactory.ScrollView(canvas, "Models", vertical: false);
         var content = scroll.Content!;
-        UiFactory.Element(content.GameObject, "Models", new Vector2(1000, 100));
+        // A scroll range of 1000: the content reaches that far beyond the view.
+        float view = scroll.Viewport!.LocalRect.Width;
+        UiFactory.Element(content.GameObject, "Models", new Vector2(1000 + view, 100));
         var picker = canvas.AddComponent<TitleAutoSwipePickModelsTarnelAndroid>();
         picker.scrollbarComponentSwipeTarnelAndroid = scroll;
         scene.Host.Step();
-        Assert.Equal(1000f, content.LocalRect.Width);
+        Assert.Equal(1000f, content.LocalRect.Width - scroll.Viewport!.LocalRect.Width);
         picker._currentActivePointTitleTarnelAndroid = before;
         content.AnchoredPosition = new Vector2(x, content.AnchoredPosition.Y);
         Assert.Equal(after, picker.GetCorrectActivePointTitlesTarnelAndroid());

@@ -5,7 +5,7 @@ using BlockShelf.App.Tests.Support;
 
 namespace BlockShelf.App.Tests.Studio;
 
-public class SavedSkinsTests
+public partial class SavedSkinsTests
 {
     private sealed class Studio : IDisposable
     {

@@ -9,7 +9,7 @@ namespace BlockShelf.App.Tests.Studio;
 
 public class SkinEditorTests
 {
-    private sealed class Studio : IDisposable
+    internal sealed class Studio : IDisposable
     {
         public Studio()
         {

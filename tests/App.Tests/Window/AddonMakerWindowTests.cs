@@ -77,7 +77,7 @@ public class AddonMakerWindowTests
             Assert.Contains($"handed over: True {pack}", child.Output);
             using (var zip = ZipFile.OpenRead(pack))
             using (var reader = new StreamReader(zip.GetEntry("entities/entity.json")!.Open()))
-                Assert.Equal("55", (string?)JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]);
+                Assert.Equal(55, (int?)JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]);
 
             var list = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "list.png")))!;
             Assert.True(list.GetPixels32().Distinct().Count() > 300, "the creature pictures should show");

@@ -152,6 +152,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
 
     [SkippableTheory]
     [InlineData("studio-picker", -1)]
+    [InlineData("studio-picker-slim", -2)]
     [InlineData("studio-pencil", 3)]
     [InlineData("studio-fill", 0)]
     public void The_studio_draws_its_models_and_controls(string name, int tool)
@@ -159,7 +160,12 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
         var shot = Run(name, (hub, studio) =>
         {
             hub.SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
-            if (tool < 0) return;
+            if (tool < 0)
+            {
+                studio.addNewSkinTarnelAndroid!.Press();
+                if (tool == -2) studio.titleAutoSwipePickModelsTarnelAndroid!.scrollbarComponentSwipeTarnelAndroid!.GameObject.GetComponent<ModelPickerPaging>()!.TurnTo(4);
+                return;
+            }
             studio.InitNewCurrent3DModelTarnelAndroid(null, false);
             studio.btnSkinMakerTarnelAndroid[tool].Press();
         });

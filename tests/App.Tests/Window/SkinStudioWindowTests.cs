@@ -37,7 +37,7 @@ public class SkinStudioWindowTests
             script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
                 .Reveal(Tile).Click(Tile).Wait(10)
                 .Click(Studio + "List/Skins/Viewport/Content/Add").Wait(10)
-                .Click(Studio + "PickModel/Start")
+                .Click(Studio + "PickModel/Actions/Start")
                 .WaitFor("editor", EditorOpen).Wait(20)
                 .Do("opened", () => opened = S()._texDrawTarnelAndroid!.GetPixels32())
                 .Click(Studio + "Draw/Tools/Colours/Swatch2").Wait(5)

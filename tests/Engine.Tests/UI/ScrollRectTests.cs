@@ -7,7 +7,7 @@ namespace BlockShelf.Engine.Tests.UI;
 public class ScrollRectTests
 {
     /// <summary>A 400 x 1000 vertical list at the screen's origin with 20 cells of 200 (4000 tall).</summary>
-    private static (ScrollRect Scroll, RectTransform Content) List(UiScene ui, int cells = 20)
+    internal static (ScrollRect Scroll, RectTransform Content) List(UiScene ui, int cells = 20)
     {
         var scroll = UiFactory.ScrollView(ui.Canvas, "List", vertical: true, spacing: 0);
         var rt = scroll.RectTransform;
@@ -19,7 +19,7 @@ public class ScrollRectTests
         return (scroll, scroll.Content!);
     }
 
-    private static Button AddCell(GameObject content, int i)
+    internal static Button AddCell(GameObject content, int i)
     {
         var cell = UiFactory.Panel(content, $"Cell{i}", Color.White, 0, new Vector2(400, 200));
         return cell.GameObject.AddComponent<Button>();
@@ -159,7 +159,7 @@ public class ScrollRectTests
     }
 
     /// <summary>A 1000 x 400 horizontal row at the screen's origin with cells 200 wide (10: 2000 wide).</summary>
-    private static (ScrollRect Scroll, RectTransform Content) Row(UiScene ui, int cells = 10)
+    internal static (ScrollRect Scroll, RectTransform Content) Row(UiScene ui, int cells = 10)
     {
         var scroll = UiFactory.ScrollView(ui.Canvas, "Row", vertical: false, spacing: 0);
         var rt = scroll.RectTransform;

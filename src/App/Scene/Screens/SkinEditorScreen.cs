@@ -27,7 +27,7 @@ public static class SkinEditorScreen
 
     public static GameObject Build(ScreenContext ctx)
     {
-        var (panel, body, _, _) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
+        var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
         var studio = panel.AddComponent<PanelSkinMakerControllerTarnelAndroid>();
         ctx.Hub._skinMakerPanel = studio;
         studio.canvasScalerTarnelAndroid = ctx.Scaler;
@@ -60,9 +60,17 @@ public static class SkinEditorScreen
             QuestionPanel.Build(body, "SaveQuestion", "Save the changes before leaving?", "Save"),
         ];
         studio.massageNameNotCorrectTarnelAndroid = body.Panel("NameMessage", Theme.Danger, Theme.ButtonRadius, m =>
-            m.Label("Text", "Give the skin a name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
+            m.Label("Text", "Give the skin a short name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
                 .Anchor(Preset.Stretch).Margins(24, 0, 24, 0))
             .NoHits().Anchor(Preset.TopStretch, height: 110).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
+
+        // Back (and Escape) close an open model picker, as its own back button does, before they leave the section.
+        back.OnClick.RemoveAllListeners();
+        back.OnClick.AddListener(() =>
+        {
+            if (studio.panelPickModelForYourSkinTarnelAndroid is { ActiveSelf: true }) studio.btnBackpanelPickModelForYourSkinTarnelAndroid?.Press();
+            else ctx.Hub.OnHomeButtonTarnelAndroid();
+        });
         return panel;
     }
 
@@ -211,19 +219,27 @@ public static class SkinEditorScreen
         var picker = pick.Add<TitleAutoSwipePickModelsTarnelAndroid>();
         studio.titleAutoSwipePickModelsTarnelAndroid = picker;
         pick.Label("Heading", "Choose a body", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Anchor(Preset.TopStretch, height: Looks.HeadingHeight).Offset(0, -Theme.OuterMargin);
+        // Each model has a slot between the list's side margins; its stage reaches beyond the slot, over the
+        // empty spacing the paging keeps between slots, so the model shows large.
         var scroll = pick.Scroll("Models", vertical: false, spacing: 0, content: content =>
         {
-            var grid = content.GetComponent<HorizontalLayoutGroup>();
             for (int i = 0; i < PlayerModelTemplates.Count; i++)
             {
                 var cell = content.Node($"Model{i}").Prefer(width: Looks.PickerCell, height: Looks.PickerCellHeight);
-                var stage = cell.Add<ModelStage>();
-                stage.distance = 120;
+                var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: Looks.PickerCell).Margins(0, 0, 0, 60).Add<ModelStage>();
+                stage.distance = 100;
                 stage.AddFromTemplate(studio.modelTemplatesTarnelAndroid[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
-                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 60);
+                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, Looks.PickerCell, 60);
             }
         }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, Looks.PickerBottom);
+        // The wheel turns whole models (the paging's), rather than sliding the list by its own amount.
+        scroll.ScrollSensitivity = 0;
         picker.scrollbarComponentSwipeTarnelAndroid = scroll;
+        picker.gridLayoutGroupTarnelAndroid = scroll.Content!.GameObject.GetComponent<HorizontalLayoutGroup>();
+        var paging = scroll.GameObject.Add<ModelPickerPaging>();
+        paging.scroll = scroll;
+        paging.pages = picker;
+        paging.row = picker.gridLayoutGroupTarnelAndroid as HorizontalLayoutGroup;
         var dotOn = new Sprite(Solid(Theme.Accent), name: "dot on");
         var dotOff = new Sprite(Solid(Theme.RaisedSurface), name: "dot off");
         picker.selectSpriteTarnelAndroid = dotOn;
@@ -233,8 +249,11 @@ public static class SkinEditorScreen
             picker.sliderPointsImages = Enumerable.Range(0, PlayerModelTemplates.Count)
                 .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = 14).Prefer(width: 28, height: 28)).ToArray();
         }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 28).Offset(0, Looks.PickerBottom - 80);
-        studio.btnStartDrawYourSkinTarnelAndroid = pick.TextButton("Start", "Paint this one", accent: true, radius: Theme.MainButtonHeight / 2)
-            .Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
+        pick.Row("Actions", Theme.CardGap, actions =>
+        {
+            studio.btnBackpanelPickModelForYourSkinTarnelAndroid = actions.TextButton("Back", "Back", radius: Theme.MainButtonHeight / 2).Prefer(width: Looks.DialogButton);
+            studio.btnStartDrawYourSkinTarnelAndroid = actions.TextButton("Start", "Paint this one", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
+        }).Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
     }
 
     private static Texture2D Solid(Color c)

@@ -1,0 +1,140 @@
+using System.Numerics;
+using BlockShelf.Engine.Host;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Tweening;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Skins;
+
+/// <summary>
+/// Turns the model picker's list a whole model at a time. Each model gets a slot as wide as the view leaves
+/// between the list's side margins, and the slots stand one view's width apart, so one model sits in the middle
+/// with nothing of its neighbours in sight. A drag let go eases to the model nearest the middle (or the next one,
+/// after a short flick); the Left and Right keys and each notch of the wheel turn one model. The page itself is
+/// still worked out by the page tracking, from where the list is.
+/// </summary>
+public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHandler, IEndDragHandler
+{
+    /// <summary>Scroll units of one wheel notch; a touchpad's smaller steps add up to it.</summary>
+    public const float WheelNotch = 120f;
+
+    /// <summary>Share of the view a drag must cover to reach the next model when let go before the middle.</summary>
+    public const float FlickShare = 0.15f;
+
+    public const float TurnSeconds = 0.25f;
+
+    public ScrollRect? scroll;
+    public TitleAutoSwipePickModelsTarnelAndroid? pages;
+    public HorizontalOrVerticalLayoutGroup? row;
+
+    private float _wheel;
+    private float _dragStartX;
+    private int _dragStartPage;
+    private int? _target;
+
+    private RectTransform? View => scroll == null ? null : scroll.Viewport ?? scroll.RectTransform;
+
+    private int Count => scroll?.Content?.GameObject.Children.Count ?? 0;
+
+    /// <summary>The model the list is at or heading for.</summary>
+    public int Page => _target ?? pages?._currentActivePointTitleTarnelAndroid ?? 0;
+
+    // The picker shows the page it will paint: a saved skin opened in between may have set another one.
+    protected override void OnEnable()
+    {
+        _target = null;
+        _wheel = 0;
+        if (pages == null) return;
+        FitSlots();
+        UiContext.For(Runtime).EnsureLayout();
+        JumpTo(pages._currentActivePointTitleTarnelAndroid);
+        pages.SetActivePointTitlesTarnelAndroid(pages._currentActivePointTitleTarnelAndroid);
+    }
+
+    protected override void LateUpdate() => FitSlots();
+
+    /// <summary>Slots as wide as the view between the margins, spaced so the next one starts a view's width further on.</summary>
+    private void FitSlots()
+    {
+        if (row == null || View is not { } view || scroll?.Content is not { } content) return;
+        float width = view.LocalRect.Width;
+        float slot = MathF.Max(1, width - row.Padding.Left - row.Padding.Right);
+        if (row.Spacing != width - slot) row.Spacing = width - slot;
+        foreach (var child in content.GameObject.Children)
+            if (child.GetComponent<LayoutElement>() is { } element && element.PreferredWidth != slot) element.PreferredWidth = slot;
+    }
+
+    protected override void Update()
+    {
+        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
+        foreach (var e in Runtime.Input.Events)
+            if (e.Kind == InputEventKind.KeyDown && e.Key is (Key.Left or Key.Right))
+                TurnTo(Page + (e.Key == Key.Right ? 1 : -1));
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        // Down and right go forward, as in the list views.
+        var d = eventData.ScrollDelta;
+        float forward = MathF.Abs(d.Y) > MathF.Abs(d.X) ? -d.Y : d.X;
+        if (forward == 0) return;
+        if (MathF.Sign(forward) != MathF.Sign(_wheel)) _wheel = 0;
+        _wheel += forward;
+        while (MathF.Abs(_wheel) >= WheelNotch * 0.5f)
+        {
+            int step = MathF.Sign(_wheel);
+            _wheel -= step * MathF.Min(WheelNotch, MathF.Abs(_wheel));
+            TurnTo(Page + step);
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        Runtime.Tweens.Kill(this);
+        _target = null;
+        _dragStartPage = pages?._currentActivePointTitleTarnelAndroid ?? 0;
+        _dragStartX = scroll?.Content?.AnchoredPosition.X ?? 0;
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (scroll?.Content is not { } content || View is not { } view || pages == null) return;
+        scroll.StopMovement();
+        int page = pages.GetCorrectActivePointTitlesTarnelAndroid();
+        float moved = (_dragStartX - content.AnchoredPosition.X) / MathF.Max(1, view.LocalRect.Width);
+        if (page == _dragStartPage && MathF.Abs(moved) >= FlickShare) page += MathF.Sign(moved);
+        TurnTo(page);
+    }
+
+    /// <summary>Eases the list until model <paramref name="page"/> sits in the middle of the view.</summary>
+    public void TurnTo(int page)
+    {
+        if (scroll?.Content is not { } content || Count == 0) return;
+        page = Math.Clamp(page, 0, Count - 1);
+        _target = page;
+        scroll.StopMovement();
+        Runtime.Tweens.Kill(this);
+        float x = TargetX(page);
+        Runtime.Tweens.To(() => content.AnchoredPosition.X, v => content.AnchoredPosition = new Vector2(v, content.AnchoredPosition.Y), x, TurnSeconds)
+            .SetTarget(this).OnComplete(() => _target = null);
+    }
+
+    private void JumpTo(int page)
+    {
+        if (scroll?.Content is not { } content || Count == 0) return;
+        Runtime.Tweens.Kill(this);
+        scroll.StopMovement();
+        content.AnchoredPosition = new Vector2(TargetX(Math.Clamp(page, 0, Count - 1)), content.AnchoredPosition.Y);
+    }
+
+    /// <summary>The list's position that puts a model's middle on the view's middle, from where the layout placed it.</summary>
+    private float TargetX(int page)
+    {
+        UiContext.For(Runtime).EnsureLayout();
+        var content = scroll!.Content!;
+        var cell = content.GameObject.GetChild(page)!.RectTransform!;
+        // In the view's own units: the content hangs in the view, the cell in the content, neither scaled.
+        float middle = content.PivotInParent.X + cell.PivotInParent.X + cell.LocalRect.Center.X;
+        return content.AnchoredPosition.X - (middle - View!.LocalRect.Center.X);
+    }
+}
