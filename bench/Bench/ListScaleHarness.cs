@@ -16,9 +16,11 @@ namespace BlockShelf.Bench;
 
 /// <summary>
 /// The app's mods list, headless, built deep: a sample cloud whose mods category holds a little more than the
-/// deepest count asked for, the list opened and held at its end until that many cells are built, then frames
-/// with a small scroll move timed there (update, layout and drawing submitted to a backend that only counts),
-/// and the clearing of the list timed. The frame at the first count is the anchor of the deeper ones.
+/// deepest count asked for, the list opened and held at its end until that many cells are built, then, a few
+/// screens above the end, frames that move the list a few pixels each (by code, then by a pointer drag, whose
+/// frames add input routing and its hit test), timed as update, layout and drawing submitted to a backend that
+/// only counts; then the clearing of the list is timed. The frames at the first count are the anchor of the
+/// deeper ones.
 ///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --list-scale [--cells 1000,4000,8000] [--frames N]
 /// </summary>
 public static class ListScaleHarness
@@ -64,16 +66,22 @@ public static class ListScaleHarness
                 }
                 host.WaitForOutsideWork = false;
                 var hub = scene.Hub;
-                // An untimed round first, so the first count is not the one that compiles everything.
-                hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
-                BuildTo(host, hub.ModsMapsScrollRectTarnelAndroid!, hub.CurrentListModDataTarnelAndroids, Math.Min(counts[0], 200));
-                ScrollFrames(host, hub.ModsMapsScrollRectTarnelAndroid!, 300);
-                hub.ClearMainListTarnelAndroid();
-                host.Step();
+                // Untimed rounds first, with pauses for the compiler's later tiers, so the first count is not the one
+                // that compiles everything.
+                for (int round = 0; round < 2; round++)
+                {
+                    hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+                    BuildTo(host, hub.ModsMapsScrollRectTarnelAndroid!, hub.CurrentListModDataTarnelAndroids, Math.Min(counts[0], 300));
+                    ScrollFrames(host, hub.ModsMapsScrollRectTarnelAndroid!, 300);
+                    DragFrames(host, hub.ModsMapsScrollRectTarnelAndroid!, 300);
+                    hub.ClearMainListTarnelAndroid();
+                    host.Step();
+                    Thread.Sleep(500);
+                }
                 Console.WriteLine();
-                Console.WriteLine("| cells built | frame with a small scroll move: mean ms | p50 | p99 | max | KB allocated a frame | ratio to the first count (mean) | building to here: s of frames | clearing the list: ms | the frame after: ms |");
-                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
-                double? anchor = null;
+                Console.WriteLine("| cells built | frame, list moved by code: mean ms | p50 | p99 | frame, list dragged by the pointer: mean ms | p99 | ratio to the first count (moved / dragged, means) | KB allocated a frame (moved) | building to here: s of frames | clearing the list: ms | the frame after: ms |");
+                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+                double? anchor = null, dragAnchor = null;
                 foreach (int count in counts)
                 {
                     hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
@@ -86,7 +94,9 @@ public static class ListScaleHarness
                         return 1;
                     }
                     var (stats, allocated) = ScrollFrames(host, scroll, frames);
+                    var dragged = DragFrames(host, scroll, frames);
                     anchor ??= stats.Mean;
+                    dragAnchor ??= dragged.Mean;
                     int built = cells.Count;
                     int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -98,7 +108,7 @@ public static class ListScaleHarness
                     host.Step();
                     double after = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     Parts.Add($"// {built:N0} cells, where a timed frame went (mean ms): {Marks.Describe(frames)}");
-                    Console.WriteLine($"| {built:N0} | {stats.Mean:0.000} | {stats.P50:0.000} | {stats.P99:0.000} | {stats.Max:0.000} | {allocated / 1024.0:0.0} | {stats.Mean / anchor.Value:0.00} | {building:0.0} | {clear:0.00} | {after:0.00} |");
+                    Console.WriteLine($"| {built:N0} | {stats.Mean:0.000} | {stats.P50:0.000} | {stats.P99:0.000} | {dragged.Mean:0.000} | {dragged.P99:0.000} | {stats.Mean / anchor.Value:0.00} / {dragged.Mean / dragAnchor.Value:0.00} | {allocated / 1024.0:0.0} | {building:0.0} | {clear:0.00} | {after:0.00} |");
                 }
                 foreach (var line in Parts) Console.WriteLine(line);
                 Console.WriteLine($"Load average after: {LoadAverage()}");
@@ -188,6 +198,33 @@ public static class ListScaleHarness
 
         public static string Describe(int frames) =>
             $"input {_input / frames:0.000}, update to late update {_update / frames:0.000}, layout {_layout / frames:0.000}, drawing {_draw / frames:0.000}, end of frame {_rest / frames:0.000}";
+    }
+
+    /// <summary>The same moves made by the pointer: pressed on the list, dragged up and down, held.</summary>
+    private static FrameStats DragFrames(HeadlessHost host, ScrollRect scroll, int frames)
+    {
+        var input = host.Runtime.Input;
+        var at = (scroll.Viewport ?? scroll.RectTransform).ScreenRect.Center;
+        input.PointerMove(at);
+        input.PointerDown(at);
+        host.Step();
+        var times = new List<double>(frames);
+        float offset = 0, direction = 1;
+        for (int i = 0; i < frames + 60; i++)
+        {
+            if (offset > Sweep) direction = -1;
+            if (offset < 0) direction = 1;
+            offset += MovePerFrame * direction;
+            input.PointerMove(at + new Vector2(0, offset));
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i >= 60) times.Add(ms);
+        }
+        input.PointerUp(at + new Vector2(0, offset));
+        scroll.StopMovement();
+        host.RunFrames(30);
+        return FrameStats.Of(times);
     }
 
     private static string? Text(string[] args, string name)

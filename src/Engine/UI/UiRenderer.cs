@@ -358,6 +358,40 @@ public sealed class UiRenderer
             }
         }
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) HitNode(children[i], world, local, screen);
+        int count = children.Count;
+        // A long list whose entries from the last drawing still hold: only the children whose subtree covered the
+        // point then, and those not seen whole, can be hit.
+        var cache = rt.WalkChildren;
+        if (count < ChildCacheMinimum || cache == null || !rt.WalkChildrenStillHold(count, local.Size, world) || rt.WalkStaleChildren is { Count: > 0 })
+        {
+            for (int i = 0; i < count; i++) HitNode(children[i], world, local, screen);
+            return;
+        }
+        var origin = new Vector2(world.M41, world.M42);
+        int first = 0, last = count - 1;
+        if (rt.WalkChildrenOrdered) (first, last) = RunMeeting(cache, origin, new Rect(screen.X, screen.Y, 0, 0));
+        var incomplete = rt.WalkIncomplete;
+        int k = 0;
+        for (int i = 0; i < count; i++)
+        {
+            bool mustVisit = k < incomplete.Count && incomplete[k] == i;
+            if (mustVisit) k++;
+            else if (i < first || i > last)
+            {
+                // Jump to the next index worth a look: the next child not seen whole, or the run.
+                int next = k < incomplete.Count ? incomplete[k] : int.MaxValue;
+                if (i < first) next = Math.Min(next, first);
+                if (next == int.MaxValue) break;
+                i = next - 1;
+                continue;
+            }
+            else if (cache[i].Bounds is not { } rel) continue;
+            else
+            {
+                var was = new Rect(rel.X + origin.X - 0.5f, rel.Y + origin.Y - 0.5f, rel.Width + 1, rel.Height + 1);
+                if (!was.Contains(screen)) continue;
+            }
+            HitNode(children[i], world, local, screen);
+        }
     }
 }

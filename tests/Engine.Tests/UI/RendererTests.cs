@@ -172,10 +172,10 @@ public class LongListDrawTests
 {
     /// <summary>
     /// A masked column of 300 cards, each with a badge, changed here and there while scrolled: every frame
-    /// draws what a walk that knew nothing from the frames before draws.
+    /// draws, and every point hits, what a walk that knew nothing from the frames before draws and hits.
     /// </summary>
     [Fact]
-    public void A_long_list_draws_what_a_walk_from_nothing_draws()
+    public void A_long_list_draws_and_hits_what_a_walk_from_nothing_does()
     {
         using var ui = new UiScene();
         var scroll = UiFactory.ScrollView(ui.Canvas, "List", vertical: true, spacing: 10);
@@ -213,8 +213,11 @@ public class LongListDrawTests
             {
                 ui.Frames();
                 var drawn = ui.Backend.Commands.ToList();
+                var points = Enumerable.Range(0, 40).Select(i => new Vector2(10 + i * 37 % 580, 310 + i * 31)).ToList();
+                var hits = points.Select(p => string.Join(",", renderer.RaycastAll(p).Select(h => h.Name))).ToList();
                 Forget(ui.Canvas);
                 var fresh = new RecordingBackend();
+                Assert.Equal(hits, points.Select(p => string.Join(",", renderer.RaycastAll(p).Select(h => h.Name))));
                 renderer.Render(fresh);
                 Assert.True(drawn.SequenceEqual(fresh.Commands), $"after '{what}', frame {frame}: {drawn.Count} commands against {fresh.Commands.Count}");
             }
