@@ -31,6 +31,9 @@ public abstract class Component
     /// <summary>The last compaction of the enabled-components list that kept this component.</summary>
     internal int CompactMark;
 
+    /// <summary>The task runner holds tasks of this component's (set when one starts, cleared when they are stopped).</summary>
+    internal bool OwnsTasks;
+
     /// <summary>Left out of the per-frame phases until it wakes (see <see cref="SleepPhases"/>).</summary>
     internal bool PhasesAsleep { get; private set; }
 
