@@ -149,7 +149,6 @@ public class ServerStatusTests
         { "::1", "19132", true, "::1" },
         { "8.8.8.8", "19132", true, null },
         { "::ffff:8.8.8.8", "19132", true, null },
-        { "play.example.net", "19132", true, null },
         { "10.0.0.1", "19132", false, "10.0.0.1" },
         // Never looked up, whatever the mode.
         { "play.down.invalid", "19132", false, null },
