@@ -22,6 +22,10 @@ public sealed class ServerStatusView : Component
     public Label? Summary;
     public Label? Motd;
 
+    /// <summary>The card around a page's status, as tall as <see cref="CardHeight"/> with a message and <see cref="CardHeightBare"/> without.</summary>
+    public LayoutElement? Card;
+    public float CardHeight, CardHeightBare;
+
     /// <summary>The status shown now.</summary>
     public ServerStatus Status { get; private set; } = ServerStatus.Pinging;
 
@@ -36,6 +40,7 @@ public sealed class ServerStatusView : Component
             string text = pong == null ? "" : pong.SubMotd.Length > 0 && pong.SubMotd != pong.Motd ? pong.Motd + "\n" + pong.SubMotd : pong.Motd;
             Motd.Text = text;
             Motd.GameObject.SetActive(text.Length > 0);
+            if (Card != null) Card.PreferredHeight = text.Length > 0 ? CardHeight : CardHeightBare;
         }
     }
 

@@ -134,6 +134,11 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
         {
             return;
         }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"Servers: \"{ServerText.Clean(entry.NameTarnelAndroid ?? "", 64)}\" could not be asked ({e.GetType().Name}); it shows as down.");
+            status = ServerStatus.Down;
+        }
         if (cancel.IsCancellationRequested || IsDestroyed) return;
         if (status.Refusal != null) Log.Warning($"Servers: {status.Refusal}; \"{ServerText.Clean(entry.NameTarnelAndroid ?? "", 64)}\" shows as down.");
         ShowStatus(entry, status);

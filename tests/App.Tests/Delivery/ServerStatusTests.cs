@@ -79,6 +79,8 @@ public class ServerStatusTests
                     ["a9plg16"] = i == 0 ? "Good" : Hostile[i - 1].Name,
                     ["s628kbbgf"] = $"About {i}",
                 }).ToArray()).ToJsonString()));
+            // A pinger of its own, so that the silent peers hold up no other test's pings.
+            app.Runtime.Registry.Set(new ServerPinger { LoopbackOnly = true });
             app.RunUntilCatalogueReady();
             var screen = app.S.Servers;
             app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);

@@ -58,7 +58,11 @@ public static class ServersScreen
                     view.Motd = card.Label("Motd", "", TextRole.Body, align: TextAnchor.UpperLeft).Wrapped()
                         .Anchor(Preset.TopStretch, height: 110).Margins(36, 100, 36, 0);
                     servers.statusServerDescriptionTarnelAndroid = view;
-                }).Prefer(height: StatusCardHeight);
+                }).Prefer(height: StatusCardHeight).With(card =>
+                {
+                    var view = servers.statusServerDescriptionTarnelAndroid!;
+                    (view.Card, view.CardHeight, view.CardHeightBare) = (card.GameObject.GetComponent<LayoutElement>(), StatusCardHeight, 116);
+                });
                 (servers.textIpServerTarnelAndroid, servers.btnCopyToClipBoardIpTarnelAndroid) = InfoRow(column, "Address");
                 (servers.textPortServerTarnelAndroid, servers.btnCopyToClipBoardPortTarnelAndroid) = InfoRow(column, "Port");
             }).Anchor(Preset.Stretch);
