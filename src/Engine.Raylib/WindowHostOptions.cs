@@ -26,6 +26,9 @@ public sealed class WindowHostOptions : Host.HostOptions
     /// <summary>The 3D pass: called each frame after clearing and before the UI is drawn.</summary>
     public Action<Runtime>? Draw3D { get; init; }
 
+    /// <summary>How edges are smoothed: by renderer unless set.</summary>
+    public EdgeSmoothing Smoothing { get; init; } = EdgeSmoothing.Auto;
+
     /// <summary>Window size in points before it is fitted to the monitor (a portrait phone shape).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 1170;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using BlockShelf.Engine.Rendering;
+
+namespace BlockShelf.Engine.Tests.Rendering;
+
+public class TessellatorTests
+{
+    private const float W = 300, H = 120;
+
+    /// <summary>The same 300 x 120 shape placed on screen plainly, turned, mirrored and as a pill or with two sharp corners.</summary>
+    public static TheoryData<string, Quad, CornerRadii> Shapes()
+    {
+        var plain = new Quad(new(10, 20), new(10, 20 + H), new(10 + W, 20 + H), new(10 + W, 20));
+        var turn = Matrix3x2.CreateRotation(0.5f, new Vector2(160, 80));
+        Vector2 T(Vector2 p) => Vector2.Transform(p, turn);
+        return new()
+        {
+            { "plain", plain, CornerRadii.All(30) },
+            { "turned", new Quad(T(plain.BottomLeft), T(plain.TopLeft), T(plain.TopRight), T(plain.BottomRight)), CornerRadii.All(30) },
+            { "mirrored", new Quad(plain.BottomRight, plain.TopRight, plain.TopLeft, plain.BottomLeft), CornerRadii.All(30) },
+            { "pill", plain, CornerRadii.All(H / 2) },
+            { "two sharp corners", plain, new CornerRadii(0, 40, 0, 40) },
+            { "small", new Quad(new(0, 0), new(0, 6), new(9, 6), new(9, 0)), CornerRadii.All(3) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_feathered_rim_runs_from_half_a_pixel_inside_the_outline_opaque_to_half_a_pixel_outside_clear(string shape, Quad quad, CornerRadii radii)
+    {
+        var vertices = new List<Vertex2D>();
+        Tessellator.RoundedQuad(vertices, quad, new Rect(0, 0, 1, 1), Color.White, radii, feather: 1);
+        Assert.True(vertices.Count > 0, $"nothing tessellated for the {shape} shape");
+        Assert.Equal(0, vertices.Count % 3);
+        float w = Vector2.Distance(quad.BottomLeft, quad.BottomRight), h = Vector2.Distance(quad.BottomLeft, quad.TopLeft);
+        var r = radii.FitTo(w, h);
+        // The rim is narrower on a shape only a few pixels across (at most a quarter of its size each way).
+        float half = MathF.Min(0.5f, MathF.Min(w, h) / 4);
+        var centre = quad.At(0.5f, 0.5f);
+        foreach (var v in vertices)
+        {
+            if (v.Position == centre) continue;
+            float d = Outside(quad, r, v.Position);
+            if (v.Color.A == 0) Assert.InRange(d, half * 0.9f, half * 1.5f);
+            else Assert.InRange(d, -half * 1.5f, -half * 0.9f);
+            // Texture coordinates follow the shape: the quad's own (s, t) of the point.
+            Assert.True(Vector2.Distance(quad.At(v.Uv.X, v.Uv.Y), v.Position) < 0.01f, $"{v.Uv} is not where {v.Position} is");
+        }
+        Assert.Contains(vertices, v => v.Color.A == 0);
+    }
+
+    [Fact]
+    public void Without_a_rim_the_fan_ends_on_the_outline()
+    {
+        var quad = Quad.FromRect(new Rect(0, 0, W, H));
+        var vertices = new List<Vertex2D>();
+        Tessellator.RoundedQuad(vertices, quad, new Rect(0, 0, 1, 1), Color.White, CornerRadii.All(30));
+        Assert.All(vertices.Where(v => v.Position != quad.At(0.5f, 0.5f)), v => Assert.InRange(Outside(quad, CornerRadii.All(30), v.Position), -0.01f, 0.01f));
+        Assert.All(vertices, v => Assert.Equal(1, v.Color.A));
+    }
+
+    /// <summary>Signed distance of a screen point from the rounded outline (positive outside), in pixels.</summary>
+    private static float Outside(Quad quad, CornerRadii r, Vector2 point)
+    {
+        var across = quad.BottomRight - quad.BottomLeft;
+        var up = quad.TopLeft - quad.BottomLeft;
+        float w = across.Length(), h = up.Length();
+        var d = point - quad.BottomLeft;
+        // Local pixels along the quad's own edges (its edges are at right angles here).
+        var local = new Vector2(Vector2.Dot(d, across) / w, Vector2.Dot(d, up) / h);
+        bool right = local.X > w / 2, top = local.Y > h / 2;
+        float radius = right ? (top ? r.TopRight : r.BottomRight) : (top ? r.TopLeft : r.BottomLeft);
+        var q = Vector2.Abs(local - new Vector2(w / 2, h / 2)) - new Vector2(w / 2 - radius, h / 2 - radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+    }
+}
