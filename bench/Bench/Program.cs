@@ -21,7 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Frame times in a real window, toolkit next to raw Raylib drawing (needs a display).
-        if (args.Contains("--window-frames")) return WindowFrameHarness.Run();
+        if (args.Contains("--window-frames")) return WindowFrameHarness.Run(args);
         // The app's mods list of 1,000 entries flung through while its pictures load; frame times and memory.
         if (args.Contains("--browse")) return BrowseHarness.Run(args);
         // ETC2 encoders next to etc2comp, best pinned to one core (taskset -c 2 ...).

@@ -6,11 +6,13 @@ namespace BlockShelf.Engine.Rendering;
 public static class Tessellator
 {
     /// <summary>
-    /// Appends a rounded quad as a triangle fan (expanded to a list) around its centre. Radii are in pixels
-    /// along the quad's own edges; corners get more segments the larger they are. With a
-    /// <paramref name="feather"/> width (pixels) the outline gets a rim of that width centred on it, fading
-    /// from the colour inside to transparent outside: the edge looks smooth without multisampling, and the
-    /// shape covers the same area.
+    /// Appends a rounded quad as triangles (a list). Radii are in pixels along the quad's own edges; corners get
+    /// more segments the larger they are. Each corner is a fan around its own centre, and the rest is a
+    /// quadrilateral between the corner centres and a strip along each side: small triangles in the corners
+    /// and large ones inside, which a software rasteriser covers in whole tiles (a fan from the middle of the
+    /// shape would cross most tiles with thin slivers). With a <paramref name="feather"/> width (pixels) the
+    /// outline gets a rim of that width centred on it, fading from the colour inside to transparent outside: the
+    /// edge looks smooth without multisampling, and the shape covers the same area.
     /// </summary>
     public static void RoundedQuad(List<Vertex2D> output, Quad quad, Rect uv, Color color, CornerRadii radii, float feather = 0)
     {
@@ -18,138 +20,116 @@ public static class Tessellator
         float h = Vector2.Distance(quad.BottomLeft, quad.TopLeft);
         if (w <= 0 || h <= 0) return;
         var r = radii.FitTo(w, h);
-        // At most 25 points a corner: no allocation per shape.
-        Span<Vector2> outline = stackalloc Vector2[4 * (MaxSegments + 1)];
+        // Half the rim on each side of the outline; at most a quarter of the shape, so the inner line stays inside.
+        float half = feather > 0 ? MathF.Min(feather / 2, MathF.Min(w, h) / 4) : 0;
+        // Corners counter-clockwise from the bottom-right, in the quad's own pixels (x along its width, y up its
+        // height): centre, radius, the angle the arc starts at, and the direction out of the corner.
+        Span<Corner> corners = stackalloc Corner[4];
+        corners[0] = new Corner(w - r.BottomRight, r.BottomRight, r.BottomRight, -90, new Vector2(w, 0), new Vector2(1, -1));
+        corners[1] = new Corner(w - r.TopRight, h - r.TopRight, r.TopRight, 0, new Vector2(w, h), new Vector2(1, 1));
+        corners[2] = new Corner(r.TopLeft, h - r.TopLeft, r.TopLeft, 90, new Vector2(0, h), new Vector2(-1, 1));
+        corners[3] = new Corner(r.BottomLeft, r.BottomLeft, r.BottomLeft, 180, new Vector2(0, 0), new Vector2(-1, -1));
+        // The outline's points, each with the point half the rim inside it and half the rim outside.
+        Span<Vector2> inner = stackalloc Vector2[4 * (MaxSegments + 1)];
+        Span<Vector2> outer = stackalloc Vector2[4 * (MaxSegments + 1)];
+        Span<int> firstOf = stackalloc int[5];
         int count = 0;
-        // Corners in (s, t) space walking counter-clockwise from the bottom-right.
-        count = AddCorner(outline, count, w - r.BottomRight, r.BottomRight, r.BottomRight, -90, w, h);
-        count = AddCorner(outline, count, w - r.TopRight, h - r.TopRight, r.TopRight, 0, w, h);
-        count = AddCorner(outline, count, r.TopLeft, h - r.TopLeft, r.TopLeft, 90, w, h);
-        count = AddCorner(outline, count, r.BottomLeft, r.BottomLeft, r.BottomLeft, 180, w, h);
-        if (feather > 0)
+        for (int k = 0; k < 4; k++)
         {
-            Feathered(output, quad, uv, color, outline[..count], MathF.Min(feather, MathF.Min(w, h) / 2));
-            return;
+            ref var c = ref corners[k];
+            // A radius under half the rim would turn its inner arc inside out: such a corner is drawn sharp.
+            if (c.Radius <= MathF.Max(0.01f, half)) c = c.Sharp();
+            firstOf[k] = count;
+            if (c.Radius == 0)
+            {
+                // A sharp corner's points move along its diagonal, so both edges move by half the rim.
+                inner[count] = c.Point - c.Out * half;
+                outer[count++] = c.Point + c.Out * half;
+                continue;
+            }
+            int segments = Math.Clamp((int)MathF.Ceiling(c.Radius / 2.5f), 3, MaxSegments);
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = (c.StartDegrees + 90f * i / segments) * MathF.PI / 180f;
+                var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                inner[count] = c.Centre + direction * (c.Radius - half);
+                outer[count++] = c.Centre + direction * (c.Radius + half);
+            }
         }
-        var centre = Make(quad, uv, color, 0.5f, 0.5f);
-        output.EnsureCapacity(output.Count + count * 3);
-        var previous = Make(quad, uv, color, outline[0].X, outline[0].Y);
-        var first = previous;
+        firstOf[4] = count;
+        var clear = color with { A = 0 };
+        var scale = new Vector2(1 / w, 1 / h);
+        Vertex2D At(Vector2 local, Color c)
+        {
+            var st = local * scale;
+            return new Vertex2D(quad.At(st.X, st.Y), new Vector2(uv.X + uv.Width * st.X, uv.Y + uv.Height * st.Y), c);
+        }
+        output.EnsureCapacity(output.Count + 30 + count * (half > 0 ? 9 : 3));
+        // The body: the corners' centres (a sharp corner's inner point), and a strip along each side.
+        Span<Vertex2D> body = stackalloc Vertex2D[4];
+        for (int k = 0; k < 4; k++) body[k] = At(corners[k].Radius > 0 ? corners[k].Centre : inner[firstOf[k]], color);
+        output.Add(body[0]);
+        output.Add(body[1]);
+        output.Add(body[2]);
+        output.Add(body[0]);
+        output.Add(body[2]);
+        output.Add(body[3]);
+        for (int k = 0; k < 4; k++)
+        {
+            int next = (k + 1) % 4;
+            var from = At(inner[firstOf[k + 1] - 1], color);
+            var to = At(inner[firstOf[next]], color);
+            output.Add(body[k]);
+            output.Add(from);
+            output.Add(to);
+            output.Add(body[k]);
+            output.Add(to);
+            output.Add(body[next]);
+        }
+        // Each rounded corner: a fan around its centre.
+        for (int k = 0; k < 4; k++)
+        {
+            if (corners[k].Radius == 0) continue;
+            var previous = At(inner[firstOf[k]], color);
+            for (int i = firstOf[k] + 1; i < firstOf[k + 1]; i++)
+            {
+                var point = At(inner[i], color);
+                output.Add(body[k]);
+                output.Add(previous);
+                output.Add(point);
+                previous = point;
+            }
+        }
+        if (half <= 0) return;
+        // The rim: a quad between each pair of neighbouring points, opaque inside, clear outside.
+        var firstInner = At(inner[0], color);
+        var firstOuter = At(outer[0], clear);
+        var innerAt = firstInner;
+        var outerAt = firstOuter;
         for (int i = 0; i < count; i++)
         {
-            var next = i + 1 < count ? Make(quad, uv, color, outline[i + 1].X, outline[i + 1].Y) : first;
-            output.Add(centre);
-            output.Add(previous);
-            output.Add(next);
-            previous = next;
+            bool last = i + 1 == count;
+            var nextInner = last ? firstInner : At(inner[i + 1], color);
+            var nextOuter = last ? firstOuter : At(outer[i + 1], clear);
+            output.Add(innerAt);
+            output.Add(outerAt);
+            output.Add(nextOuter);
+            output.Add(innerAt);
+            output.Add(nextOuter);
+            output.Add(nextInner);
+            innerAt = nextInner;
+            outerAt = nextOuter;
         }
     }
 
-    /// <summary>
-    /// The fan over the outline moved half the rim inwards, and around it the rim: quads from that inner line,
-    /// in the full colour, to the outline moved half the rim outwards, transparent. Each point moves along the
-    /// mean of its two edges' normals, lengthened so both edges move by the same distance.
-    /// </summary>
-    private static void Feathered(List<Vertex2D> output, Quad quad, Rect uv, Color color, Span<Vector2> outline, float feather)
+    /// <summary>A corner of a rounded quad in its own pixels; <see cref="Out"/> points away from the shape along the diagonal.</summary>
+    private readonly record struct Corner(float X, float Y, float Radius, float StartDegrees, Vector2 Point, Vector2 Out)
     {
-        // The outline on screen, without repeated points (corners that meet, corners without a radius).
-        Span<Vector2> p = stackalloc Vector2[outline.Length];
-        int n = 0;
-        for (int i = 0; i < outline.Length; i++)
-        {
-            var at = quad.At(outline[i].X, outline[i].Y);
-            if (n > 0 && Vector2.DistanceSquared(at, p[n - 1]) < 1e-6f) continue;
-            p[n++] = at;
-        }
-        if (n > 1 && Vector2.DistanceSquared(p[0], p[n - 1]) < 1e-6f) n--;
-        if (n < 3) return;
-        // The winding on screen decides which side is outside (a mirrored quad turns it round).
-        float area = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var a = p[i];
-            var b = p[(i + 1) % n];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        float side = area >= 0 ? 1 : -1;
-        Span<Vector2> offset = stackalloc Vector2[n];
-        float half = feather / 2;
-        for (int i = 0; i < n; i++)
-        {
-            var before = Normal(p[(i + n - 1) % n], p[i], side);
-            var after = Normal(p[i], p[(i + 1) % n], side);
-            var mean = before + after;
-            float length = mean.Length();
-            mean = length < 1e-4f ? after : mean / length;
-            // The distance along the mean that moves both edges by half the rim (a right-angled corner: 1.41).
-            float cos = MathF.Max(Vector2.Dot(mean, after), 0.5f);
-            offset[i] = mean * (half / cos);
-        }
-        // From screen points back to the quad's own (s, t), for the texture coordinates.
-        var origin = quad.BottomLeft;
-        var across = quad.BottomRight - origin;
-        var up = quad.TopLeft - origin;
-        float det = across.X * up.Y - across.Y * up.X;
-        if (MathF.Abs(det) < 1e-6f) return;
-        var clear = color with { A = 0 };
-        Vertex2D At(Vector2 screen, Color c)
-        {
-            var d = screen - origin;
-            float s = (d.X * up.Y - d.Y * up.X) / det;
-            float t = (across.X * d.Y - across.Y * d.X) / det;
-            return new Vertex2D(screen, new Vector2(uv.X + uv.Width * s, uv.Y + uv.Height * t), c);
-        }
-        output.EnsureCapacity(output.Count + n * 9);
-        var centre = Make(quad, uv, color, 0.5f, 0.5f);
-        var firstInner = At(p[0] - offset[0], color);
-        var firstOuter = At(p[0] + offset[0], clear);
-        var inner = firstInner;
-        var outer = firstOuter;
-        for (int i = 0; i < n; i++)
-        {
-            bool last = i + 1 == n;
-            var nextInner = last ? firstInner : At(p[i + 1] - offset[i + 1], color);
-            var nextOuter = last ? firstOuter : At(p[i + 1] + offset[i + 1], clear);
-            output.Add(centre);
-            output.Add(inner);
-            output.Add(nextInner);
-            output.Add(inner);
-            output.Add(outer);
-            output.Add(nextOuter);
-            output.Add(inner);
-            output.Add(nextOuter);
-            output.Add(nextInner);
-            inner = nextInner;
-            outer = nextOuter;
-        }
-    }
-
-    /// <summary>The outward unit normal of the edge from a to b (side 1: the outline runs counter-clockwise).</summary>
-    private static Vector2 Normal(Vector2 a, Vector2 b, float side)
-    {
-        var d = b - a;
-        float length = d.Length();
-        if (length < 1e-6f) return Vector2.Zero;
-        return new Vector2(d.Y, -d.X) * (side / length);
+        public Vector2 Centre => new(X, Y);
+        public Corner Sharp() => this with { X = Point.X, Y = Point.Y, Radius = 0 };
     }
 
     private const int MaxSegments = 24;
-
-    private static int AddCorner(Span<Vector2> outline, int count, float cx, float cy, float radius, float startDeg, float w, float h)
-    {
-        if (radius <= 0.01f)
-        {
-            outline[count] = new Vector2(cx / w, cy / h);
-            return count + 1;
-        }
-        int segments = Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 3, MaxSegments);
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = (startDeg + 90f * i / segments) * MathF.PI / 180f;
-            outline[count++] = new Vector2((cx + MathF.Cos(a) * radius) / w, (cy + MathF.Sin(a) * radius) / h);
-        }
-        return count;
-    }
 
     private static Vertex2D Make(Quad q, Rect uv, Color c, float s, float t) =>
         new(q.At(s, t), new Vector2(uv.X + uv.Width * s, uv.Y + uv.Height * t), c);

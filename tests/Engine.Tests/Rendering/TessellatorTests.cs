@@ -26,37 +26,53 @@ public class TessellatorTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void A_feathered_rim_runs_from_half_a_pixel_inside_the_outline_opaque_to_half_a_pixel_outside_clear(string shape, Quad quad, CornerRadii radii)
+    public void A_rounded_quad_covers_its_shape_once_and_a_feathered_rim_runs_from_half_a_pixel_inside_opaque_to_half_a_pixel_outside_clear(string shape, Quad quad, CornerRadii radii)
     {
-        var vertices = new List<Vertex2D>();
-        Tessellator.RoundedQuad(vertices, quad, new Rect(0, 0, 1, 1), Color.White, radii, feather: 1);
-        Assert.True(vertices.Count > 0, $"nothing tessellated for the {shape} shape");
-        Assert.Equal(0, vertices.Count % 3);
-        float w = Vector2.Distance(quad.BottomLeft, quad.BottomRight), h = Vector2.Distance(quad.BottomLeft, quad.TopLeft);
-        var r = radii.FitTo(w, h);
-        // The rim is narrower on a shape only a few pixels across (at most a quarter of its size each way).
-        float half = MathF.Min(0.5f, MathF.Min(w, h) / 4);
-        var centre = quad.At(0.5f, 0.5f);
-        foreach (var v in vertices)
+        foreach (float feather in new[] { 0f, 1f })
         {
-            if (v.Position == centre) continue;
-            float d = Outside(quad, r, v.Position);
-            if (v.Color.A == 0) Assert.InRange(d, half * 0.9f, half * 1.5f);
-            else Assert.InRange(d, -half * 1.5f, -half * 0.9f);
-            // Texture coordinates follow the shape: the quad's own (s, t) of the point.
-            Assert.True(Vector2.Distance(quad.At(v.Uv.X, v.Uv.Y), v.Position) < 0.01f, $"{v.Uv} is not where {v.Position} is");
+            var vertices = new List<Vertex2D>();
+            Tessellator.RoundedQuad(vertices, quad, new Rect(0, 0, 1, 1), Color.White, radii, feather);
+            Assert.True(vertices.Count > 0, $"nothing tessellated for the {shape} shape");
+            Assert.Equal(0, vertices.Count % 3);
+            float w = Vector2.Distance(quad.BottomLeft, quad.BottomRight), h = Vector2.Distance(quad.BottomLeft, quad.TopLeft);
+            var r = radii.FitTo(w, h);
+            // The rim is narrower on a shape only a few pixels across (at most a quarter of its size each way).
+            float half = MathF.Min(feather / 2, MathF.Min(w, h) / 4);
+            foreach (var v in vertices)
+            {
+                float d = Outside(quad, r, v.Position);
+                if (v.Color.A == 0) Assert.InRange(d, half * 0.9f, half * 1.5f);
+                else Assert.True(d < -half * 0.9f + 0.01f, $"{shape}, rim {feather}: an opaque point {d:0.000} px from the outline");
+                // Texture coordinates follow the shape: the quad's own (s, t) of the point.
+                Assert.True(Vector2.Distance(quad.At(v.Uv.X, v.Uv.Y), v.Position) < 0.01f, $"{v.Uv} is not where {v.Position} is");
+            }
+            Assert.Equal(feather > 0, vertices.Any(v => v.Color.A == 0));
+            // Inside the rim every point is under exactly one opaque triangle (no gap, no overlap); beyond it, under none.
+            var bounds = quad.Bounds;
+            for (int i = 0; i < 60; i++)
+            for (int j = 0; j < 60; j++)
+            {
+                var point = new Vector2(bounds.XMin - 2 + (bounds.Width + 4) * (i + 0.37f) / 60, bounds.YMin - 2 + (bounds.Height + 4) * (j + 0.61f) / 60);
+                float d = Outside(quad, r, point);
+                int opaque = 0, any = 0;
+                for (int t = 0; t < vertices.Count; t += 3)
+                {
+                    if (!Contains(vertices[t].Position, vertices[t + 1].Position, vertices[t + 2].Position, point)) continue;
+                    any++;
+                    if (vertices[t].Color.A > 0 && vertices[t + 1].Color.A > 0 && vertices[t + 2].Color.A > 0) opaque++;
+                }
+                if (d < -half - 0.2f) Assert.True(opaque == 1, $"{shape}, rim {feather}: {point} ({d:0.00} px inside) under {opaque} opaque triangles");
+                if (d > half + 0.2f) Assert.True(any == 0, $"{shape}, rim {feather}: {point} ({d:0.00} px outside) under {any} triangles");
+            }
         }
-        Assert.Contains(vertices, v => v.Color.A == 0);
     }
 
-    [Fact]
-    public void Without_a_rim_the_fan_ends_on_the_outline()
+    private static bool Contains(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
     {
-        var quad = Quad.FromRect(new Rect(0, 0, W, H));
-        var vertices = new List<Vertex2D>();
-        Tessellator.RoundedQuad(vertices, quad, new Rect(0, 0, 1, 1), Color.White, CornerRadii.All(30));
-        Assert.All(vertices.Where(v => v.Position != quad.At(0.5f, 0.5f)), v => Assert.InRange(Outside(quad, CornerRadii.All(30), v.Position), -0.01f, 0.01f));
-        Assert.All(vertices, v => Assert.Equal(1, v.Color.A));
+        static float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
+        float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive) && Cross(a, b, c) != 0;
     }
 
     /// <summary>Signed distance of a screen point from the rounded outline (positive outside), in pixels.</summary>
