@@ -108,6 +108,8 @@ public static class WindowHost
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime.Log);
                 if (Interlocked.Exchange(ref _requestedShot, null) is { } requested) SaveScreenshot(requested, runtime.Log);
                 Rl.EndDrawing();
+                // A timed frame ends when the swap is on screen: the software renderer rasterises at the swap.
+                if (timed != null) GlSync.Finish();
                 var shape = ui.EventSystem.HoverShape;
                 if (shape != cursor)
                 {
