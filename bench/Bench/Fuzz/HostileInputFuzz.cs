@@ -10,7 +10,7 @@ namespace BlockShelf.Bench.Fuzz;
 /// <summary>
 /// A bounded, seeded fuzz run of the readers that take outside files: the content index parse (the tree
 /// reader and the reader the app runs on the file's bytes), the raw
-/// icon reader and the picture decoder. Each case must end in the reader's documented outcome (a result,
+/// icon reader and the picture decoder, then the saved-skins store and the other indexes (<see cref="StoreAndIndexFuzz"/>). Each case must end in the reader's documented outcome (a result,
 /// or a refusal of the documented kind) and cost memory in proportion to what the input may claim.
 /// The same code runs long from bench/fuzz and briefly as a test.
 /// </summary>
@@ -33,6 +33,8 @@ public static class HostileInputFuzz
         before = failures.Count;
         Pictures(cases, random, failures);
         progress?.Invoke($"encoded pictures: {cases} cases, {failures.Count - before} failures");
+        StoreAndIndexFuzz.Run(cases, random, failures, progress);
+        AnswerAndArchiveFuzz.Run(cases, random, failures, progress);
         return failures;
     }
 
@@ -50,13 +52,13 @@ public static class HostileInputFuzz
     ];
 
     // Texts that JSON allows and readers stumble on.
-    private static readonly string[] HostileStrings =
+    internal static readonly string[] HostileStrings =
     [
         "\\ud800", "\\udfff", "x\\ud83d", "\\u0000", "../../etc/passwd", "/abs", "C:\\\\w", "a\\\\b", "", " ", "\\\"",
         "mods/" + new string('x', 300), "\\u202e", "%2e%2e/", "😀", "\\ud83d\\ude00",
     ];
 
-    private static readonly string[] HostileValues = ["null", "0", "-1e308", "1e999", "true", "[]", "{}", "[null]", "[[]]", "[\"a\",1]", "\"\"", "[\"\\ud800\"]"];
+    internal static readonly string[] HostileValues = ["null", "0", "-1e308", "1e999", "true", "[]", "{}", "[null]", "[[]]", "[\"a\",1]", "\"\"", "[\"\\ud800\"]"];
 
     private static void ContentIndex(int cases, Random random, List<Failure> failures)
     {
@@ -173,7 +175,7 @@ public static class HostileInputFuzz
 
     private static string Pick(Random random, string usual) => random.Next(20) == 0 ? HostileStrings[random.Next(HostileStrings.Length)] : usual;
 
-    private static string Damage(string text, Random random)
+    internal static string Damage(string text, Random random)
     {
         var sb = new StringBuilder(text);
         for (int e = random.Next(1, 4); e > 0 && sb.Length > 0; e--)

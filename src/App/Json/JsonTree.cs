@@ -74,7 +74,11 @@ public static class JsonTree
             case JsonValueKind.String:
                 return JsonValue.Create(GetText(e));
             case JsonValueKind.Number:
-                return e.TryGetInt64(out var l) ? JsonValue.Create(l) : JsonValue.Create(e.GetDouble());
+                if (e.TryGetInt64(out var l)) return JsonValue.Create(l);
+                // A number past the range of a double (1e999) reads as infinity, which no writer takes back:
+                // it keeps its own text instead.
+                double d = e.GetDouble();
+                return double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(e.Clone());
             case JsonValueKind.True:
                 return JsonValue.Create(true);
             case JsonValueKind.False:

@@ -1,5 +1,6 @@
 using System.Collections;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Services;
@@ -17,8 +18,6 @@ public static class AddonMakerDownload
     /// <summary>Prefix of the addon maker's files in the cloud folder.</summary>
     public const string DomainPathTarnelAndroid = "AddonMaker/";
 
-    /// <summary>Seconds between two attempts of a failed download, as the catalogue's downloads wait.</summary>
-    public const float RetryDelay = 1f;
 
     /// <summary>The persistent data folder followed by "/AddonMaker/".</summary>
     public static string LocalFolderAddons => LocalTarnelAndroid.PathTarnelAndroid + DomainPathTarnelAndroid;
@@ -90,35 +89,57 @@ public static class AddonMakerDownload
         await Files.WriteAllBytesAtomicAsync(local, bytes);
     }
 
-    /// <summary>One download, repeated a second after each failure until it succeeds; the caller owns the request.</summary>
+    /// <summary>
+    /// One download, repeated until it succeeds, as the catalogue's files are: after the token is there, and
+    /// after each failure a wait that doubles from a second up to a minute (or what a 429 asks). Each failure
+    /// is one log line, its answer cut short and with every secret masked. The caller owns the request.
+    /// </summary>
     private static async Task<HttpCall> DownloadUntilDone(string relativePath)
     {
         var runtime = Runtime.Current;
-        while (true)
+        for (int failures = 0; ; )
         {
+            await RunOnFrames(runtime, DropboxHelper.WaitForToken());
+            if (!DropboxHelper.HasToken)
+            {
+                // Without a token the service can only turn the request down: it is not sent.
+                failures++;
+                float idle = ContentDownloaderTarnelAndroid.RetryWait(failures, null);
+                Log.Error($"The addon maker file {relativePath} could not be downloaded ({ContentDownloaderTarnelAndroid.NoTokenMessage}); attempt {failures}, the next in {idle:0.#} s");
+                if (runtime.IsDisposed) throw new OperationCanceledException("The app closed before the download succeeded.");
+                await RunOnFrames(runtime, Wait(idle));
+                continue;
+            }
             var request = DropboxHelper.GetRequestForFileDownload(DomainPathTarnelAndroid + relativePath);
             await request.SendAsync();
             if (request.Succeeded) return request;
 
-            Log.Error(request.Error + relativePath);
-            Log.Error(request.Text);
+            failures++;
+            float wait = ContentDownloaderTarnelAndroid.RetryWait(failures, request);
+            Log.Error($"The addon maker file {relativePath} could not be downloaded ({request.Error}); attempt {failures}, the next in {wait:0.#} s: "
+                + DropboxHelper.MaskForLog(request.Text ?? ""));
             if (request.ResponseCode == 401) DropboxHelper.OnTokenRejected();
             request.Dispose();
             if (runtime.IsDisposed) throw new OperationCanceledException("The app closed before the download succeeded.");
-            await WaitSeconds(runtime, RetryDelay);
+            await RunOnFrames(runtime, Wait(wait));
+        }
+
+        static IEnumerator Wait(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
         }
     }
 
-    /// <summary>Completes on the main thread once the frame clock has moved on by the seconds.</summary>
-    private static Task WaitSeconds(Runtime runtime, float seconds)
+    /// <summary>Runs a cooperative task on the frame loop; completes on the main thread when it has ended.</summary>
+    private static Task RunOnFrames(Runtime runtime, IEnumerator steps)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        runtime.Tasks.Start(Wait(seconds, done), owner: null);
+        runtime.Tasks.Start(Run(steps, done), owner: null);
         return done.Task;
 
-        static IEnumerator Wait(float seconds, TaskCompletionSource done)
+        static IEnumerator Run(IEnumerator steps, TaskCompletionSource done)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return steps;
             done.TrySetResult();
         }
     }

@@ -42,6 +42,12 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>Failed attempts in a row after which an index is read from the copy an earlier run left.</summary>
     public const int FallbackAfterFailures = 2;
 
+    /// <summary>
+    /// Seconds after the loading counter's end after which an index that has not arrived (a token service that
+    /// never answers, an answer that trickles in) is read from the copy an earlier run left; its download goes on.
+    /// </summary>
+    public const float FallbackAfterSeconds = 5f;
+
     /// <summary>Shown once when the catalogue starts from the copies of an earlier run.</summary>
     public const string OutOfDateToast = "No connection: the catalogue may be out of date";
 
@@ -66,6 +72,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);
         RemoveStaleTemporaries(root);
+        RemoveStalePackWorkFolders(root);
         if (loadingScreenTarnelAndroid != null)
         {
             // The 2 seconds of the counter leave the cores idle: the content reader is made ready meanwhile.
@@ -84,6 +91,23 @@ public sealed partial class SceneControllerTarnelAndroid : Component
             if (t.IsCompletedSuccessfully && t.Result > 0) log.Info($"Removed {t.Result} temporary files that interrupted writes had left.");
             else if (t.IsFaulted) log.Warning($"Temporary files could not be cleared: {t.Exception?.GetBaseException().Message}");
         }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// A pack build killed half-way leaves its work folder. Those go before anything of this run can build a pack
+    /// (two folder listings; a leftover is a handful of files).
+    /// </summary>
+    private void RemoveStalePackWorkFolders(string root)
+    {
+        try
+        {
+            int removed = Addons.PackWorkFolders.RemoveStale(root);
+            if (removed > 0) Log.Info($"Removed {removed} pack work folders that interrupted builds had left.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Pack work folders could not be cleared: {ex.Message}");
+        }
     }
 
     /// <summary>Builds the index paths and requests the six index downloads, in the order 0, 1, 2, 3, 4, 6.</summary>
@@ -117,6 +141,18 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         downloader.DownloadJsonsTarnelAndroid(urlPathToWallpapersTarnelAndroid, localPathToWallpapersTarnelAndroid, 3);
         downloader.DownloadJsonsTarnelAndroid(urlPathToAddonMakerpapersTarnelAndroid, localPathToAddonMakerpapersTarnelAndroid, 4);
         downloader.DownloadJsonsTarnelAndroid(urlPathToNamesJsonTarnelAndroid, localPathToNamesJsonTarnelAndroid, 6);
+        StartCoroutine(FallBackWhenLate(downloader));
+    }
+
+    /// <summary>Indexes still under way once the wait is over are read from their copies on disk; without one, the user is told.</summary>
+    private System.Collections.IEnumerator FallBackWhenLate(ContentDownloaderTarnelAndroid downloader)
+    {
+        yield return new Engine.Tasks.WaitForSeconds(FallbackAfterSeconds);
+        foreach (int id in (int[])[0, 1, 2, 3, 4, 6])
+        {
+            if (_handledIndexes.Contains(id) || !downloader.IsIndexDownloading(id)) continue;
+            FallBackToCopy(id, $"has not arrived {FallbackAfterSeconds} s after the loading counter ended");
+        }
     }
 
     private System.Diagnostics.Stopwatch? _sinceCounterEnd;
@@ -206,11 +242,16 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     private void OnIndexDownloadFailed(int idJson, int failures)
     {
         if (failures < FallbackAfterFailures || _handledIndexes.Contains(idJson)) return;
+        FallBackToCopy(idJson, "could not be downloaded");
+    }
+
+    private void FallBackToCopy(int idJson, string why)
+    {
         if (idJson == 0) CatalogueRetrying.Value = false;
         var path = LocalPathOfIndex(idJson);
         if (_fallbackTried.Add(idJson) && path != null && File.Exists(path))
         {
-            Log.Warning($"Index {idJson} could not be downloaded; reading the copy an earlier run left at {path}.");
+            Log.Warning($"Index {idJson} {why}; reading the copy an earlier run left at {path}.");
             if (!_outOfDateShown)
             {
                 _outOfDateShown = true;
@@ -239,6 +280,14 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         downloader.RetryIndexesNow();
         if (!downloader.IsIndexDownloading(0))
             downloader.DownloadJsonsTarnelAndroid(urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid, 0);
+        StartCoroutine(EndRetryWhenLate());
+    }
+
+    // An attempt that neither arrives nor fails (a stalled service) gives the button back after the same wait.
+    private System.Collections.IEnumerator EndRetryWhenLate()
+    {
+        yield return new Engine.Tasks.WaitForSeconds(FallbackAfterSeconds);
+        if (!_handledIndexes.Contains(0)) CatalogueRetrying.Value = false;
     }
 
     private string? LocalPathOfIndex(int idJson) => idJson switch

@@ -95,6 +95,12 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// <summary>True while the index of this id is being downloaded (or waits for its next attempt).</summary>
     public bool IsIndexDownloading(int idJson) => _indexes.Any(d => d.IndexId == idJson);
 
+    /// <summary>
+    /// Why an attempt was not sent: the token refresh failed or was refused. A request without a token would
+    /// only be turned down by the service, so the attempt fails here and is tried again after its back-off.
+    /// </summary>
+    public const string NoTokenMessage = "No access token: the token refresh failed, so the download was not sent";
+
     /// <summary>Index downloads waiting for their next attempt make it now (the user asked to try again).</summary>
     public void RetryIndexesNow()
     {
@@ -111,6 +117,13 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         {
             yield return WaitForTurn(download);
             yield return DropboxHelper.WaitForToken();
+            if (!DropboxHelper.HasToken)
+            {
+                Log.Warning(NoTokenMessage + " file Path " + download.FilePathFromJson);
+                download.Failed(NoTokenMessage);
+                NoteFailure(download, null);
+                continue;
+            }
             long have = PartLength(part);
             var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
             request.TimeoutSeconds = 0;
@@ -292,6 +305,13 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             {
                 yield return WaitForTurn(download);
                 yield return DropboxHelper.WaitForToken();
+                if (!DropboxHelper.HasToken)
+                {
+                    Log.Warning(NoTokenMessage + " " + download.CloudPath);
+                    NoteFailure(download, null);
+                    Raise(IndexDownloadFailed, download.IndexId, download.Failures);
+                    continue;
+                }
                 // The body goes to a temporary beside the index as it arrives (an index is fetched whole each
                 // time), and replaces the older copy once it is complete.
                 var part = Files.ResumePathFor(download.LocalPath);
@@ -337,6 +357,11 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     private IEnumerator DownloadRandomizer(string urlDownload, string localPath, string shortPath)
     {
         yield return DropboxHelper.WaitForToken();
+        if (!DropboxHelper.HasToken)
+        {
+            Log.Warning(NoTokenMessage + " " + urlDownload);
+            yield break;
+        }
         var request = DropboxHelper.GetRequestForFileDownload(urlDownload);
         yield return request.Send();
 
@@ -394,10 +419,16 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     {
         if (request?.ResponseCode == 401) DropboxHelper.OnTokenRejected();
         int failures = _failing.TryGetValue(download.LocalPath, out var state) ? state.Failures + 1 : 1;
-        float wait = (float)Math.Min(MaxRetryDelay, RetryDelay * Math.Pow(2, failures - 1));
-        if (request != null) wait = Math.Max(wait, RetryAfter(request));
+        float wait = RetryWait(failures, request);
         _failing[download.LocalPath] = (failures, Runtime.Clock.Time + wait);
         download.Failures = failures;
+    }
+
+    /// <summary>The wait after the given number of failures in a row: 1 s, doubling up to a minute, or longer when a 429 asks.</summary>
+    public static float RetryWait(int failures, HttpCall? request)
+    {
+        float wait = (float)Math.Min(MaxRetryDelay, RetryDelay * Math.Pow(2, Math.Min(failures, 30) - 1));
+        return request != null ? Math.Max(wait, RetryAfter(request)) : wait;
     }
 
     /// <summary>Seconds a 429 answer asks to wait; 0 for any other answer.</summary>

@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
+using BlockShelf.Engine.Services;
 
 namespace BlockShelf.App.Delivery;
 
@@ -32,31 +34,112 @@ public static class DownloadedFileCheck
 
     private static string? PictureProblem(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = BoundedFile.TryRead(path, SkinTextures.MaxFileBytes, out var unread);
+        if (bytes == null) return $"the skin was not read: {unread}";
         if (!bytes.AsSpan().StartsWith(PngSignature)) return $"it is not a PNG picture ({Describe(bytes)})";
         if (!bytes.AsSpan().EndsWith(PngEnd)) return "the PNG picture is cut short";
+        if (!EncodedPictureHeader.TryRead(bytes, out int width, out int height, out var broken)) return $"the PNG picture is broken: {broken}";
+        if (!SkinTextures.IsSkinSize(width, height)) return $"the picture is {width} x {height} pixels, not a 64 x 64 or 64 x 32 skin";
         if (Texture2D.FromEncoded(bytes) == null) return "the PNG picture cannot be decoded";
         return null;
     }
+
+    /// <summary>More entries than any pack holds; the directory of an archive beyond it is not read.</summary>
+    public const int MaxArchiveEntries = 50_000;
+
+    /// <summary>How long reading an archive's directory may take.</summary>
+    public static readonly TimeSpan MaxDirectoryTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>The most an archive's entries may inflate to, together.</summary>
+    public const long MaxInflatedBytes = 4L << 30;
 
     private static string? ArchiveProblem(string path)
     {
         try
         {
-            using var zip = ZipFile.OpenRead(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (ZipDirectoryWalk.Count(file, MaxArchiveEntries, MaxDirectoryTime, out var refused) == null)
+                return $"it is not a whole zip archive ({refused}; {Describe(ReadHead(path))})";
+            file.Position = 0;
+            using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true);
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
-            foreach (var e in zip.Entries) entries.TryAdd(e.FullName.Replace('\\', '/'), e);
+            long inflated = 0;
+            foreach (var e in zip.Entries)
+            {
+                var problem = EntryProblem(e);
+                if (problem != null) return problem;
+                inflated += e.Length;
+                entries.TryAdd(e.FullName.Replace('\\', '/'), e);
+            }
+            if (inflated > MaxInflatedBytes) return $"its entries inflate to {inflated} bytes, more than the {MaxInflatedBytes} a pack may";
             var marker = FindMarker(entries.Keys.ToList(), path);
             if (marker.Problem != null) return marker.Problem;
-            // Reading the marker through checks that the data behind the directory is there and inflates.
-            using var stream = entries[marker.Entry!].Open();
-            stream.CopyTo(Stream.Null);
+            // Every entry is read through: the data behind the directory is there, inflates to its size and matches its CRC.
+            var buffer = new byte[64 * 1024];
+            foreach (var e in zip.Entries)
+            {
+                var problem = DataProblem(e, buffer);
+                if (problem != null) return problem;
+            }
             return null;
         }
         catch (InvalidDataException ex)
         {
             return $"it is not a whole zip archive ({ex.Message}; {Describe(ReadHead(path))})";
         }
+    }
+
+    /// <summary>
+    /// Why the game must not see an entry: a name that leaves the pack's folder or names a drive, a stream or
+    /// a NUL; a symbolic link; encryption.
+    /// </summary>
+    private static string? EntryProblem(ZipArchiveEntry e)
+    {
+        var name = e.FullName;
+        string shown = ForLog(name);
+        if (name.Contains('\0')) return $"the entry \"{shown}\" has a NUL character in its name";
+        if (name.Contains(':')) return $"the entry \"{shown}\" names a drive or a stream (\":\")";
+        if (name.StartsWith('/') || name.StartsWith('\\')) return $"the entry \"{shown}\" has an absolute path";
+        if (name.Split('/', '\\').Contains("..")) return $"the entry \"{shown}\" climbs out of its folder (\"..\")";
+        // The upper half of the attributes holds the Unix file type of an archive made there.
+        if (((e.ExternalAttributes >> 16) & 0xF000) == 0xA000) return $"the entry \"{shown}\" is a symbolic link";
+        if (e.IsEncrypted) return $"the entry \"{shown}\" is encrypted";
+        return null;
+    }
+
+    /// <summary>Why an entry's data is damaged: it does not inflate, inflates to another size, or fails its CRC.</summary>
+    private static string? DataProblem(ZipArchiveEntry e, byte[] buffer)
+    {
+        string shown = ForLog(e.FullName);
+        try
+        {
+            using var stream = e.Open();
+            long total = 0;
+            uint crc = 0;
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                total += read;
+                if (total > e.Length) return $"the entry \"{shown}\" inflates past its {e.Length} bytes";
+                crc = ZipCrc.Append(crc, buffer.AsSpan(0, read));
+            }
+            if (total != e.Length) return $"the entry \"{shown}\" is cut short ({total} of {e.Length} bytes)";
+            if (crc != e.Crc32) return $"the entry \"{shown}\" fails its CRC";
+            return null;
+        }
+        catch (InvalidDataException ex)
+        {
+            return $"the data of the entry \"{shown}\" is damaged ({ex.Message})";
+        }
+    }
+
+    /// <summary>An entry name as the log may show it: control and direction characters escaped, at most 120 characters.</summary>
+    private static string ForLog(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (char c in name.Length > 120 ? name[..120] : name)
+            text.Append(char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' ? $"\\u{(int)c:x4}" : c.ToString());
+        return name.Length > 120 ? text + "..." : text.ToString();
     }
 
     /// <summary>The entry that shows the archive is a pack, or why there is none.</summary>

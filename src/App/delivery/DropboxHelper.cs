@@ -65,8 +65,8 @@ public static class DropboxHelper
     /// <summary>
     /// A download that needs the token yields this first: it waits for the refresh under way, or starts
     /// one when no token is held and the last failure's back-off has passed, and ends when that refresh
-    /// has. A refresh the service refused (bad credentials) is not repeated; the download then goes with
-    /// the bare "Bearer " value and fails at the service.
+    /// has. A refresh the service refused (bad credentials) is not repeated; with no token held afterwards the
+    /// download is not sent (it never leaves with a bare "Bearer ") and fails as an attempt.
     /// </summary>
     public static IEnumerator WaitForToken()
     {
@@ -178,6 +178,14 @@ public static class DropboxHelper
         foreach (var c in token)
             if (c is < '!' or > '~') return false;
         return true;
+    }
+
+    /// <summary>The start of an answer's text, fit for the log: cut at <see cref="LoggedBodyChars"/>, every secret masked.</summary>
+    public static string MaskForLog(string text)
+    {
+        var settings = Settings;
+        var basic = Convert.ToBase64String(Encoding.ASCII.GetBytes(settings.AppKey + ":" + settings.AppSecret));
+        return MaskSecrets(text, settings, basic, LoggedBodyChars);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BlockShelf.App.Catalogue;
 using BlockShelf.Engine.Services;
 
 namespace BlockShelf.App.Guides;
@@ -27,6 +28,12 @@ public sealed class CraftGuideContentHolder
         }
         foreach (var (key, items) in groups)
         {
+            // A category names the folder of its pictures: it must stay a folder inside the guide's own.
+            if (!LocalTarnelAndroid.IsSafeRelativePath(CraftGuideControllerTarnelAndroid.FolderName + key))
+            {
+                Log.Warning($"Craft guide: the category \"{Shown(key)}\" is not a folder name inside \"{CraftGuideControllerTarnelAndroid.FolderName}\"; it is skipped.");
+                continue;
+            }
             var recipes = new List<CraftGuideContent>();
             if (items is JsonArray array)
             {
@@ -37,13 +44,19 @@ public sealed class CraftGuideContentHolder
                         Log.Warning($"Craft guide: an entry of \"{key}\" is not a recipe object; it is skipped.");
                         continue;
                     }
-                    recipes.Add(new CraftGuideContent
+                    var content = new CraftGuideContent
                     {
                         Name = Text(recipe[NameKey]),
                         Description = Text(recipe[DescriptionKey]),
                         IconPath = Text(recipe[IconKey]),
                         Ingridients = Text(recipe[IngredientsKey]),
-                    });
+                    };
+                    if (content.IconPath.Length > 0 && !LocalTarnelAndroid.IsSafeRelativePath(CraftGuideControllerTarnelAndroid.FolderName + key + "/" + content.IconPath))
+                    {
+                        Log.Warning($"Craft guide: the picture \"{Shown(content.IconPath)}\" of \"{Shown(content.Name)}\" is not a file inside the folder of \"{key}\"; the recipe shows no picture.");
+                        content.IconPath = "";
+                    }
+                    recipes.Add(content);
                 }
             }
             else if (items is not null) Log.Warning($"Craft guide: \"{key}\" does not hold an array of recipes; it is empty.");
@@ -51,6 +64,9 @@ public sealed class CraftGuideContentHolder
         }
         return holder;
     }
+
+    // Enough of an index-supplied name to recognise it in the log.
+    private static string Shown(string text) => text.Length > 80 ? text[..80] + "…" : text;
 
     private static string Text(JsonNode? node) => node switch
     {

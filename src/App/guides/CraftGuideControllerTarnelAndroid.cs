@@ -185,7 +185,7 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
                 DescriptionTarnelAndroid = recipe.Description,
                 IngredientsTarnelAndroid = recipe.Ingridients,
                 SubGroupTarnelAndroid = _craftGuides.GetSubgroup(recipe),
-                UrlPathIconTarnelAndroid = FolderName + subgroupKey + "/" + recipe.IconPath,
+                UrlPathIconTarnelAndroid = recipe.IconPath.Length > 0 ? FolderName + subgroupKey + "/" + recipe.IconPath : null,
             });
         }
         ClearMainListTarnelAndroid();

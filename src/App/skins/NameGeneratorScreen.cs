@@ -215,11 +215,41 @@ public sealed class NameGeneratorScreen : Component
 
         public JsonObject? Content { get; init; }
 
-        /// <summary>Reads the file; an <see cref="InvalidDataException"/> or <see cref="JsonException"/> when it is not a names file.</summary>
+        /// <summary>
+        /// Reads the file; an <see cref="InvalidDataException"/> or <see cref="JsonException"/> when it is not a names
+        /// file. A language or a name that is not valid text (a lone surrogate escape) costs only itself: it is left
+        /// out with a warning and the rest is read.
+        /// </summary>
         public static Names FromJson(string json)
         {
-            if (Json.JsonTree.Parse(json) is not JsonObject root) throw new InvalidDataException("the file is not a JSON object");
-            if (root[ContentKey] is not JsonObject content) throw new InvalidDataException($"\"{ContentKey}\" is not an object of languages");
+            using var doc = Json.JsonTree.ParseDocument(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
+            JsonElement languages = default;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (Json.JsonTree.NameEquals(p, ContentKey)) languages = p.Value;
+            if (languages.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"\"{ContentKey}\" is not an object of languages");
+            var content = new JsonObject();
+            int skipped = 0;
+            foreach (var language in languages.EnumerateObject())
+            {
+                string name;
+                try { name = Json.JsonTree.GetName(language); }
+                catch (JsonException) { skipped++; continue; }
+                if (language.Value.ValueKind != JsonValueKind.Array)
+                {
+                    try { content[name] = Json.JsonTree.Convert(language.Value); }
+                    catch (JsonException) { skipped++; }
+                    continue;
+                }
+                var names = new JsonArray();
+                foreach (var item in language.Value.EnumerateArray())
+                {
+                    try { names.Add(Json.JsonTree.Convert(item)); }
+                    catch (JsonException) { skipped++; }
+                }
+                content[name] = names;
+            }
+            if (skipped > 0) Log.Warning($"Name Generator: left out {skipped} languages or names of the names file that are not valid text.");
             return new Names { Content = content };
         }
 

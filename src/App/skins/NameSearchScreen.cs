@@ -36,6 +36,12 @@ public sealed class NameSearchScreen : Component
     /// <summary>Largest texture accepted: skins and capes are small pictures.</summary>
     public const int MaxTextureBytes = 512 * 1024;
 
+    /// <summary>Largest name lookup answer read: the answer is an id and a name.</summary>
+    public const int MaxLookupBytes = 16 * 1024;
+
+    /// <summary>Largest profile answer read: a profile is a few kilobytes.</summary>
+    public const int MaxProfileBytes = 64 * 1024;
+
     public const int MaxTextureSide = 1024;
 
     public InputField? _inputField;
@@ -111,6 +117,7 @@ public sealed class NameSearchScreen : Component
         // 1: the name to the player's id.
         using var lookup = HttpCall.Get(services.NameLookupBase + "/users/profiles/minecraft/" + Uri.EscapeDataString(name));
         lookup.TimeoutSeconds = 20;
+        lookup.MaxBodyBytes = MaxLookupBytes;
         yield return lookup.Send();
         if (RateLimited(lookup, key)) yield break;
         if (lookup.ResponseCode is 204 or 404)
@@ -143,6 +150,7 @@ public sealed class NameSearchScreen : Component
         // 2: the id to the profile and its texture description.
         using var profile = HttpCall.Get(services.ProfileBase + "/session/minecraft/profile/" + Uri.EscapeDataString(id));
         profile.TimeoutSeconds = 20;
+        profile.MaxBodyBytes = MaxProfileBytes;
         yield return profile.Send();
         if (RateLimited(profile, key)) yield break;
         if (!profile.Succeeded)
@@ -195,14 +203,29 @@ public sealed class NameSearchScreen : Component
     private bool RateLimited(HttpCall call, string key)
     {
         if (call.ResponseCode != 429) return false;
-        int seconds = DefaultRetryAfterSeconds;
-        if (int.TryParse(call.GetResponseHeader("Retry-After"), NumberStyles.None, CultureInfo.InvariantCulture, out int asked))
-            seconds = Math.Clamp(asked, 1, 600);
+        int seconds = RetryAfterSeconds(call) is { } asked ? (int)Math.Clamp(asked, 1, 600) : DefaultRetryAfterSeconds;
         _waitUntil[key] = Runtime.Clock.Time + seconds;
         Log.Warning($"Player search: the profile services asked to wait {seconds} s.");
         AskToWait(seconds);
         return true;
     }
+
+    /// <summary>
+    /// The wait a Retry-After header asks for: a number of seconds, or an HTTP date counted from the answer's
+    /// own Date (the service's clock), or from now when the answer has none. Null when there is no usable header.
+    /// </summary>
+    private static double? RetryAfterSeconds(HttpCall call)
+    {
+        var value = call.GetResponseHeader("Retry-After")?.Trim();
+        if (string.IsNullOrEmpty(value)) return null;
+        if (long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds)) return seconds;
+        if (!TryParseHttpDate(value, out var until)) return null;
+        var now = TryParseHttpDate(call.GetResponseHeader("Date"), out var date) ? date : DateTimeOffset.UtcNow;
+        return Math.Ceiling((until - now).TotalSeconds);
+    }
+
+    private static bool TryParseHttpDate(string? text, out DateTimeOffset date) =>
+        DateTimeOffset.TryParseExact(text?.Trim(), "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out date);
 
     private static void AskToWait(double seconds) =>
         HostNotice.ShowShort($"Too many searches. Please wait {Math.Max(1, (int)Math.Ceiling(seconds))} s and try again.");
@@ -239,7 +262,7 @@ public sealed class NameSearchScreen : Component
     }
 
     /// <summary>The lookup's answer: a flat object whose "id" is the player id; false when it is not an object.</summary>
-    private static bool TryReadLookup(string text, out string id, out string name)
+    internal static bool TryReadLookup(string text, out string id, out string name)
     {
         id = name = "";
         if (string.IsNullOrWhiteSpace(text)) return true;
@@ -256,12 +279,14 @@ public sealed class NameSearchScreen : Component
     private static string TextOf(JsonNode? node) => node switch
     {
         JsonValue v when v.TryGetValue(out string? s) => s,
+        // A number beyond the range of a double has no JSON text of its own: it names nothing.
+        JsonValue v when v.TryGetValue(out double d) && !double.IsFinite(d) => "",
         JsonValue v => v.ToJsonString(),
         _ => "",
     };
 
     /// <summary>The texture description carried in the profile's "textures" property; null (logged) when any step fails.</summary>
-    private static Textures? DecodeTextures(string profileText)
+    internal static Textures? DecodeTextures(string profileText)
     {
         try
         {

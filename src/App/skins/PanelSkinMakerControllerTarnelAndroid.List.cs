@@ -180,7 +180,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             if (move) File.Move(path, aside);
             else File.Copy(path, aside);
         }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be kept: " + moveError.Message + ")"; }
         return aside;
     }
 

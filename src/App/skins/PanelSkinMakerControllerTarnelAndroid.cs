@@ -4,6 +4,7 @@ using BlockShelf.Engine;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Skins;
@@ -97,7 +98,20 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         {
             _fallbackColor = value;
             if (currentImageColorTarnelAndroid != null) currentImageColorTarnelAndroid.Color = value;
+            MarkSwatchOf(value);
         }
+    }
+
+    /// <summary>The group key of the swatches' sprite swap.</summary>
+    public const string SwatchGroup = "swatches";
+
+    /// <summary>The swatch of a colour shows chosen; a colour from elsewhere (the pad, the picker) leaves none chosen.</summary>
+    private void MarkSwatchOf(Color colour)
+    {
+        var want = colour.ToColor32();
+        var chosen = colorPickTarnelAndroid.FirstOrDefault(b => b.GetComponent<Image>()?.Color.ToColor32() == want)?.GetComponent<ToggleButtonSpriteSwap>();
+        foreach (var swatch in colorPickTarnelAndroid)
+            swatch.GetComponent<ToggleButtonSpriteSwap>()?.OnSomeSpriteSwapButtonClicked(chosen, SwatchGroup);
     }
 
     private Color _fallbackColor = Color.Black;
@@ -238,6 +252,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (texture == null || importedTexture) StartNewSkinRecord();
         ClearUndoTarnelAndroid();
         SetUndoButtons(false, false);
+        if (inputFieldNameTarnelAndroid?.TextComponent is { } nameText) nameText.Color = Color.White;
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(true);
         if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();
@@ -287,31 +302,29 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     }
 
     /// <summary>Larger files are not read: a skin picture is a few kilobytes.</summary>
-    public const long MaxDroppedFileBytes = 8 * 1024 * 1024;
+    public const long MaxDroppedFileBytes = SkinTextures.MaxFileBytes;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>
     /// A PNG dropped onto the window opens as a new skin (a 64 x 32 one in the 64 x 64 layout); anything else
-    /// is refused with a toast and the skin being edited stays as it is.
+    /// is refused with a toast and the skin being edited stays as it is. Only a regular file of a skin's size
+    /// limit is read, and a picture whose header gives another size is refused before it is decoded.
     /// </summary>
     public void OpenDroppedFile(string path)
     {
         string name = Path.GetFileName(path);
-        byte[]? bytes = null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length <= MaxDroppedFileBytes) bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Runtime.Log.Warning($"The dropped file {name} could not be read: {ex.Message}");
-        }
+        var bytes = BoundedFile.TryRead(path, MaxDroppedFileBytes, out var unread);
+        if (bytes == null) Runtime.Log.Warning($"The dropped file {name} was not read: {unread}.");
         if (bytes == null || !bytes.AsSpan().StartsWith(PngSignature))
         {
             Runtime.Platform.Toasts.Show("Only PNG skins can be opened here.");
             Runtime.Log.Warning($"The dropped file {name} is not a PNG picture; it was not opened.");
+            return;
+        }
+        if (EncodedPictureHeader.TryRead(bytes, out int width, out int height, out _) && !SkinTextures.IsSkinSize(width, height))
+        {
+            RefuseDroppedSize(name, width, height);
             return;
         }
         var skin = SkinTextures.Decode(bytes, name);
@@ -323,12 +336,17 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         }
         if (skin.Width != SkinSize || skin.Height != SkinSize)
         {
-            Runtime.Platform.Toasts.Show($"Only 64 x 64 and 64 x 32 skins can be opened; this one is {skin.Width} x {skin.Height}.");
-            Runtime.Log.Warning($"The dropped {skin.Width} x {skin.Height} picture {name} was not opened in the skin editor.");
+            RefuseDroppedSize(name, skin.Width, skin.Height);
             return;
         }
         Runtime.Log.Info($"Opened the dropped skin {name}.");
         InitNewCurrent3DModelTarnelAndroid(skin, true);
+    }
+
+    private void RefuseDroppedSize(string name, int width, int height)
+    {
+        Runtime.Platform.Toasts.Show($"Only 64 x 64 and 64 x 32 skins can be opened; this one is {width} x {height}.");
+        Runtime.Log.Warning($"The dropped {width} x {height} picture {name} was not opened in the skin editor.");
     }
 
     /// <summary>A colour typed as hex ("#RGB", "#RRGGBB", "#RRGGBBAA") becomes the pad's chosen colour and the current one.</summary>

@@ -39,6 +39,12 @@ public static class SkinTextures
 
     public static bool IsLegacyLayout(Texture2D texture) => texture.Width == 64 && texture.Height == 32;
 
+    /// <summary>The largest skin file read from outside: a skin picture is a few kilobytes.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>A skin is 64 x 64, or 64 x 32 in the old layout; checked on the header before decoding.</summary>
+    public static bool IsSkinSize(int width, int height) => width == 64 && height is 64 or 32;
+
     /// <summary>
     /// A 64 x 32 skin becomes 64 x 64, as the game reads it: the old picture fills the top half, the right leg
     /// and the right arm are copied, each face mirrored and the two sides swapped, into the left leg's and left

@@ -188,14 +188,19 @@ public sealed class Texture2D
         return t;
     }
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     private static (int W, int H, byte[] Rgba, bool Alpha)? Decode(ReadOnlySpan<byte> encoded, PictureBudget? budget = null)
     {
         if (encoded.Length < 8) return null;
         if (!EncodedPictureHeader.TryRead(encoded, out int width, out int height, out _)) return null;
         if (!(budget ?? new PictureBudget(MaxSide, (long)MaxSide * MaxSide)).Allows(width, height)) return null;
+        // A PNG's pixel data is inflated here, only as far as its header's size needs.
+        byte[]? bytes = encoded.StartsWith(PngSignature) ? PngPixelData.Repack(encoded, out _) : encoded.ToArray();
+        if (bytes == null) return null;
         try
         {
-            using var ms = new MemoryStream(encoded.ToArray(), writable: false);
+            using var ms = new MemoryStream(bytes, writable: false);
             var info = ImageInfo.FromStream(ms);
             if (info == null || info.Value.Width < 1 || info.Value.Height < 1 ||
                 info.Value.Width > MaxSide || info.Value.Height > MaxSide) return null;

@@ -53,19 +53,45 @@ public class AddonMakerDownloadTests
     }
 
     [Fact]
-    public void A_failed_download_is_logged_and_tried_again_each_second_until_it_arrives()
+    public void A_failed_download_is_logged_and_tried_again_less_and_less_often_until_it_arrives()
     {
         using var app = Ready(editCloud: dir => File.Delete(Path.Combine(dir, "AddonMaker/entities/wolf.json")));
+        var sentAt = new List<double>();
+        app.Runtime.RequestSent += r => { if (r.RequestHeaders.Any(h => h.Value.Contains("AddonMaker/entities/wolf.json"))) sentAt.Add(app.Host.GameTime); };
         var task = OnMain(app, () => AddonMakerDownload.ReDownloadMobJson("wolf"));
-        app.Host.RunSeconds(2.5);
+        app.Host.RunSeconds(20);
         Assert.False(task.IsCompleted);
-        Assert.Equal(3, app.Server.RequestCount("AddonMaker/entities/wolf.json"));
-        Assert.Contains(app.Errors, e => e.EndsWith("entities/wolf.json") && e.Length > "entities/wolf.json".Length);
+        Assert.Equal([1, 2, 4, 8], sentAt.Zip(sentAt.Skip(1), (a, b) => Math.Round(b - a)));
+        Assert.Equal(5, app.Server.RequestCount("AddonMaker/entities/wolf.json"));
+        Assert.Equal(5, app.Errors.Count(e => e.StartsWith("The addon maker file entities/wolf.json could not be downloaded") && e.Contains("409")));
 
         File.WriteAllText(app.CloudFile("AddonMaker/entities/wolf.json"), "{\"arrived\": true}");
-        Assert.True(app.Host.RunUntil(() => task.IsCompleted, 5));
+        Assert.True(app.Host.RunUntil(() => task.IsCompleted, 20));
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal("{\"arrived\": true}", AddonMakerDownload.GetLocalMobJson("wolf"));
+    }
+
+    [Fact]
+    public void A_server_that_echoes_the_request_in_a_large_error_body_never_gets_the_token_into_the_log()
+    {
+        using var cloud = new RawCloud(content: r =>
+        {
+            var echo = string.Join("\n", r.Headers.Select(h => h.Key + ": " + h.Value));
+            return RawCloud.File("500 Internal Server Error", string.Concat(Enumerable.Repeat(echo + "\n", 2000)), "Content-Type: text/plain");
+        });
+        cloud.Refresh();
+        Task? task = null;
+        cloud.Host.Runtime.MainThread.Post(_ => task = AddonMakerDownload.ReDownloadMobJson("wolf"), null);
+        cloud.Host.RunSeconds(120);
+
+        Assert.False(task!.IsCompleted);
+        // Attempts at 0, 1, 3, 7, 15, 31, 63 s: one a minute from then on, not one a second.
+        Assert.InRange(cloud.Content.Requests.Count, 7, 8);
+        Assert.All(cloud.Content.Requests, r => Assert.Equal("Bearer tok1", r.Headers["Authorization"]));
+        var lines = cloud.Host.LogEntries.Select(e => e.Message).ToList();
+        Assert.DoesNotContain(lines, l => l.Contains("tok1"));
+        Assert.All(lines, l => Assert.True(l.Length < 2 * Plugins.Scripts.Dropbox.DropboxHelper.LoggedBodyChars, l[..80]));
+        Assert.Contains(lines, l => l.Contains("Bearer ***"));
     }
 
     [Fact]

@@ -329,6 +329,6 @@ public class AddonScreenTests
         Assert.Equal("minecraft:cow", edit.IDText!.Text);
         Assert.False(edit.statusText.GameObject.ActiveSelf);
         Assert.True(edit.saveButton!.Interactable);
-        Assert.Contains(app.Errors, e => e.EndsWith("entities/cow.json"));
+        Assert.Contains(app.Errors, e => e.StartsWith("The addon maker file entities/cow.json could not be downloaded"));
     }
 }

@@ -19,6 +19,26 @@ public static class HostilePictures
         return Png(Header(width, height, bitDepth: 1, colourType: 0), [("IDAT", rows.ToArray())]);
     }
 
+    /// <summary>
+    /// A PNG whose header gives a small size (8-bit RGBA) and whose pixel data inflates to
+    /// <paramref name="inflatedBytes"/> zero bytes: a few hundred kilobytes for hundreds of megabytes.
+    /// </summary>
+    public static byte[] InflatingPng(int width, int height, long inflatedBytes)
+    {
+        var rows = new MemoryStream();
+        using (var z = new ZLibStream(rows, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long left = inflatedBytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+        }
+        return Png(Header(width, height, bitDepth: 8, colourType: 6), [("IDAT", rows.ToArray())]);
+    }
+
+    /// <summary>A 64 x 64 skin-sized PNG whose pixel data inflates to 256 MB; made once per run.</summary>
+    public static byte[] SkinSizedBomb => Bomb.Value;
+
+    private static readonly Lazy<byte[]> Bomb = new(() => InflatingPng(64, 64, 256L << 20));
+
     /// <summary>A PNG of 65 bytes whose pixel-data chunk claims 1.3 GB.</summary>
     public static byte[] LyingChunkPng()
     {

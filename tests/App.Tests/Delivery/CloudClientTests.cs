@@ -1,3 +1,5 @@
+using BlockShelf.App.Addons;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Tests.Support;
@@ -116,19 +118,31 @@ public class CloudClientTests
         Assert.Single(cloud.Warnings, w => w == "The cloud storage refused the access token; refreshing it.");
     }
 
-    [Fact]
-    public void After_a_refused_refresh_downloads_refused_for_their_token_ask_for_no_new_one()
+    [Theory]
+    [InlineData("file")]
+    [InlineData("index")]
+    [InlineData("randomizer")]
+    [InlineData("addon maker")]
+    public void After_a_refused_refresh_no_download_leaves_with_a_bare_bearer_and_no_new_token_is_asked_for(string kind)
     {
         using var cloud = new RawCloud(
             token: _ => RawCloud.Json("401 Unauthorized", """{"error":"invalid_client"}"""),
             content: _ => RawCloud.Json("401 Unauthorized", """{"error":"expired_access_token"}"""));
         cloud.Refresh();
         Assert.False(DropboxHelper.HasToken);
-        cloud.Downloader.DownloadFileWebTarnelAndroid("mods/a.png", cloud.Root + "mods/a.png", "mods/a.png", true, false);
+        int indexFailures = 0;
+        cloud.Downloader.IndexDownloadFailed += (_, _) => indexFailures++;
+        if (kind == "file") cloud.Downloader.DownloadFileWebTarnelAndroid("mods/a.png", cloud.Root + "mods/a.png", "mods/a.png", true, false);
+        else if (kind == "index") cloud.Downloader.DownloadJsonsTarnelAndroid("content.json", cloud.Root + "content.json", 0);
+        else if (kind == "randomizer") cloud.Downloader.DownloadFileRandomizerTarnelAndroid("skins/a.png", cloud.Root + "a.png", "a.png");
+        else cloud.Host.Runtime.MainThread.Post(_ => AddonMakerDownload.ReDownloadMobJson("wolf"), null);
         cloud.Host.RunSeconds(150);
-        Assert.True(cloud.Content.Requests.Count >= 3, $"{cloud.Content.Requests.Count} download attempts");
+
+        Assert.Empty(cloud.Content.Requests);
         Assert.Single(cloud.Token.Requests);
-        Assert.All(cloud.Content.Requests, r => Assert.Equal("Bearer", r.Headers["Authorization"]));
+        int attempts = cloud.Warnings.Concat(cloud.Errors).Count(w => w.Contains(ContentDownloaderTarnelAndroid.NoTokenMessage));
+        Assert.True(kind == "randomizer" ? attempts == 1 : attempts >= 3, $"{attempts} attempts");
+        Assert.Equal(kind == "index" ? attempts : 0, indexFailures);
     }
 
     [Fact]

@@ -81,7 +81,8 @@ public class CloudTrustTests
             """{"path": "/mods/bomb.mcaddon"}""" => RawHttpServer.Answer("200 OK", ["Content-Encoding: gzip", $"Content-Length: {bomb.Length}"], bomb),
             _ => RawHttpServer.Answer("409 Conflict", ["Content-Type: application/json"], """{"error_summary": "path/not_found/.."}"""),
         });
-        using var app = StartWith(_ => new CloudSettings { ContentBaseUrl = content.Origin });
+        using var token = new RawHttpServer(_ => RawHttpServer.Answer("200 OK", ["Content-Type: application/json"], """{"access_token":"tok","token_type":"bearer"}"""));
+        using var app = StartWith(_ => new CloudSettings { ApiBaseUrl = token.Origin, ContentBaseUrl = content.Origin });
         app.Host.RunSeconds(3);
         Directory.CreateDirectory(app.Root + "mods");
         foreach (var name in new[] { "short", "away", "bomb" })

@@ -85,6 +85,57 @@ public class FlakyNetworkTests
         Assert.Contains(offline.Warnings, w => w.EndsWith(" content.json"));
     }
 
+    public static TheoryData<string, bool> StalledStartUps => new()
+    {
+        { "token", true }, { "token", false }, { "trickle", true }, { "trickle", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StalledStartUps))]
+    public void A_stalled_start_up_falls_back_to_the_copies_on_disk_after_a_bounded_wait_and_without_them_offers_to_try_again(string stall, bool copies)
+    {
+        string? data = null;
+        if (copies)
+        {
+            using var first = TestApp.Start();
+            first.RunUntilCatalogueReady();
+            first.Host.RunSeconds(2);
+            // Kept past the first app, which removes its own folders.
+            data = Path.Combine(Path.GetTempPath(), "blockshelf-stalled-" + Guid.NewGuid().ToString("N"));
+            TestApp.CopyDirectory(first.DataPath, data);
+        }
+        var gate = new TaskCompletionSource();
+        var options = stall == "token" ? new LocalCloudOptions { TokenGate = gate.Task } : new LocalCloudOptions { BytesPerSecond = 1 };
+        try
+        {
+            using var app = TestApp.Start(options: options, dataPath: data);
+            app.Host.WaitForOutsideWork = false;
+            double bound = LoadingScreenTarnelAndroid.CountSeconds + SceneControllerTarnelAndroid.FallbackAfterSeconds + 1;
+            if (copies)
+            {
+                Assert.True(app.Host.RunUntil(() => app.S.Controller.CatalogueReady.Value, bound));
+                Assert.NotEmpty(app.S.Controller._modsListTarnelAndroid);
+                Assert.Equal([SceneControllerTarnelAndroid.OutOfDateToast], app.Host.Toasts);
+                Assert.True(app.S.Downloader.IsIndexDownloading(0)); // the download goes on for the next start
+            }
+            else
+            {
+                Assert.True(app.Host.RunUntil(() => app.S.CatalogueProblem.panel!.ActiveInHierarchy, bound));
+                Assert.Equal(SceneControllerTarnelAndroid.NoConnectionProblem, app.S.CatalogueProblem.message!.Text);
+                // Trying again while it is still stalled gives the button back after the same wait.
+                app.Host.Tap("Canvas/CatalogueProblem/Message/Centre/ButtonRow/Retry");
+                Assert.True(app.S.Controller.CatalogueRetrying.Value);
+                Assert.True(app.Host.RunUntil(() => !app.S.Controller.CatalogueRetrying.Value, SceneControllerTarnelAndroid.FallbackAfterSeconds + 1));
+                Assert.True(app.S.CatalogueProblem.retryButton!.Interactable);
+            }
+        }
+        finally
+        {
+            gate.TrySetResult();
+            if (data != null && Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_file_missing_in_the_cloud_is_asked_for_less_and_less_often_down_to_once_a_minute()
     {

@@ -176,4 +176,37 @@ public class CraftGuideTests
         Assert.Equal(6, guide._subgroupButtons.Count);
         Assert.Equal(6, guide.ScrollRectSubGroupsTarnelAndroid!.Content!.GameObject.Children.Count(c => !c.IsDestroyed));
     }
+    // {out} is a folder beside the storage root that nothing may create.
+    public static TheoryData<string> ClimbingCategories => new()
+    {
+        "../../{out}", "Tools/../../../{out}", "../../{out}/deeper", "..\\..\\{out}", "/tmp/{out}", "..", ".", "", "Tools/", "a\0b",
+    };
+
+    [Theory]
+    [MemberData(nameof(ClimbingCategories))]
+    public void A_category_or_picture_that_climbs_out_of_the_root_is_skipped_and_no_folder_is_made_outside(string category)
+    {
+        var outside = "outside-" + Guid.NewGuid().ToString("N");
+        var key = category.Replace("{out}", outside);
+        var (app, guide) = Open(editCloud: dir =>
+        {
+            var path = Path.Combine(dir, CraftGuideControllerTarnelAndroid.FileName);
+            var index = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            var groups = index[CraftGuideContentHolder.ListKey]!.AsObject();
+            groups[key] = System.Text.Json.Nodes.JsonNode.Parse("""[{"7y9d4":"Trap","7y9i1":"","7y9f2":"trap.png","Ingridients":""}]""");
+            groups["Tools"]![0]![CraftGuideContentHolder.IconKey] = "../../../" + outside + "/x.png";
+            File.WriteAllText(path, index.ToJsonString());
+        });
+        using var _ = app;
+        var parent = Path.GetDirectoryName(app.Root.TrimEnd('/'))!;
+
+        Assert.Equal(["Tools", "Weapons", "Armor", "Building_Blocks", "Food", "Redstone"], Buttons(guide));
+        Assert.Contains(app.Warnings, w => w.StartsWith("Craft guide: the category") && w.EndsWith("it is skipped."));
+        Assert.Null(guide._currentGuideListTarnelAndroid[0].ThisModContentDataTarnelAndroid!.UrlPathIconTarnelAndroid);
+        Assert.Contains(app.Warnings, w => w.Contains("the recipe shows no picture"));
+        app.Host.RunSeconds(2);
+        Assert.False(Directory.Exists(Path.Combine(parent, outside)));
+        Assert.False(Directory.Exists("/tmp/" + outside));
+        Assert.DoesNotContain(app.DownloadedPaths(), p => p.Contains(outside));
+    }
 }

@@ -112,6 +112,22 @@ public class NameGeneratorTests
         Assert.Equal("Name not founded", screens.Host.Toasts[^1]);
     }
 
+    [Theory]
+    [InlineData("""{"name": "Bad\ud800"}""")]
+    [InlineData("""{"name": "Alex", "note": "\udfff"}""")]
+    [InlineData("""{"\ud800": "Bad"}""")]
+    public void A_name_that_is_not_valid_text_costs_only_itself(string badEntry)
+    {
+        var json = """{"qgrsz9_list1": {"English": [{"name": "Steve"}, BAD, {"name": "Robert"}], "\udc00x": [{"name": "Lost"}], "Deutsch": [{"name": "Fritz"}]}}""";
+        using var screens = new NameScreens(json.Replace("BAD", badEntry));
+
+        Assert.Equal(["English", "Deutsch"], screens.Generator._languageDropdown!.Options);
+        Assert.DoesNotContain(NameGeneratorScreen.NamesUnavailableMessage, screens.Host.Toasts);
+        Assert.Contains(screens.Host.LogSink.Messages(Engine.Services.LogLevel.Warning), w => w.StartsWith("Name Generator: left out 2 "));
+        screens.Generate("English", 2, "3");
+        Assert.Equal(["Steve", "Robert"], screens.Results);
+    }
+
     [Fact]
     public void The_sample_names_offer_several_languages()
     {

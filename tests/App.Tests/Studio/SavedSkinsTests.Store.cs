@@ -87,16 +87,17 @@ public partial class SavedSkinsTests
     public void A_hostile_store_record_is_left_out_and_nothing_outside_the_root_is_touched(string what, string record)
     {
         Outside? outside = null;
-        using (var s = new Studio(before: root =>
+        try
         {
-            outside = new Outside(root);
-            Directory.CreateDirectory(root + "yourskins");
-            var bob = GoodRecord(root, "Bob");
-            var alex = GoodRecord(root, "Alex", template: 4);
-            var up = string.Concat(Enumerable.Repeat("../", 2)) + outside.Name + "/";
-            WriteStore(root, bob, record.Replace("{root}", root).Replace("{out}", outside.Folder).Replace("{up}", up), alex);
-        }))
-        {
+            using var s = new Studio(before: root =>
+            {
+                outside = new Outside(root);
+                Directory.CreateDirectory(root + "yourskins");
+                var bob = GoodRecord(root, "Bob");
+                var alex = GoodRecord(root, "Alex", template: 4);
+                var up = string.Concat(Enumerable.Repeat("../", 2)) + outside.Name + "/";
+                WriteStore(root, bob, record.Replace("{root}", root).Replace("{out}", outside.Folder).Replace("{up}", up), alex);
+            });
             Assert.True(s.Names.SequenceEqual(["Bob", "Alex"]), what);
             Assert.Contains(s.App.Warnings, w => w.StartsWith("Saved skins: left out skin 1 of the store"));
             Assert.Equal(4, s.Editor._listJsonDataYourSkinsTarnelAndroid[1].idPrefabTarnelAndroid);
@@ -120,7 +121,10 @@ public partial class SavedSkinsTests
             Assert.Contains("\"NameTarnelAndroid\":\"Bob\"", File.ReadAllText(aside));
             outside!.AssertUntouched();
         }
-        outside!.Remove();
+        finally
+        {
+            outside?.Remove();
+        }
     }
 
     public static TheoryData<string, Action<string, string>> HostileFiles => new()
@@ -139,15 +143,16 @@ public partial class SavedSkinsTests
     public void A_skin_whose_files_are_not_its_pictures_lists_without_icon_opens_blank_and_is_not_installed(string what, Action<string, string> make)
     {
         Outside? outside = null;
-        using (var s = new Studio(before: root =>
+        try
         {
-            outside = new Outside(root);
-            Directory.CreateDirectory(root + "yourskins");
-            make(SavedSkinFiles.SkinPath(root, "Bob"), outside.Victim);
-            make(SavedSkinFiles.IconPath(root, "Bob"), outside.Victim);
-            WriteStore(root, Record("Bob", SavedSkinFiles.IconPath(root, "Bob"), SavedSkinFiles.SkinPath(root, "Bob")));
-        }))
-        {
+            using var s = new Studio(before: root =>
+            {
+                outside = new Outside(root);
+                Directory.CreateDirectory(root + "yourskins");
+                make(SavedSkinFiles.SkinPath(root, "Bob"), outside.Victim);
+                make(SavedSkinFiles.IconPath(root, "Bob"), outside.Victim);
+                WriteStore(root, Record("Bob", SavedSkinFiles.IconPath(root, "Bob"), SavedSkinFiles.SkinPath(root, "Bob")));
+            });
             Assert.Equal(["Bob"], s.Names);
             var bob = s.Cell("Bob");
             Assert.True(bob.SpriteTarnelAndroid == null, what);
@@ -159,17 +164,20 @@ public partial class SavedSkinsTests
             Assert.Contains(PanelSkinMakerControllerTarnelAndroid.SkinNotInstalledToast, s.App.Host.Toasts);
             outside!.AssertUntouched();
         }
-        outside!.Remove();
+        finally
+        {
+            outside?.Remove();
+        }
     }
 
     [Fact]
     public void The_store_limit_holds_on_load_and_a_new_skin_past_it_is_refused_with_the_editor_kept_open()
     {
-        using var s = new Studio(before: root =>
-        {
-            Directory.CreateDirectory(root + "yourskins");
-            WriteStore(root, Enumerable.Range(0, 25).Select(i => GoodRecord(root, "Skin" + i)).ToArray());
-        });
+            using var s = new Studio(before: root =>
+            {
+                Directory.CreateDirectory(root + "yourskins");
+                WriteStore(root, Enumerable.Range(0, 25).Select(i => GoodRecord(root, "Skin" + i)).ToArray());
+            });
         Assert.Equal(Enumerable.Range(0, PanelSkinMakerControllerTarnelAndroid.MaxSkins).Select(i => "Skin" + i), s.Names);
         Assert.Equal(5, s.App.Warnings.Count(w => w.Contains($"the store holds {PanelSkinMakerControllerTarnelAndroid.MaxSkins} skins already")));
         Assert.False(s.Editor.addNewSkinTarnelAndroid!.GameObject.ActiveSelf);
@@ -221,6 +229,29 @@ public partial class SavedSkinsTests
         Assert.Empty(Directory.GetFiles(root, "*.part", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_rename_whose_store_cannot_be_written_puts_the_files_back_under_the_old_name()
+    {
+        using var s = new Studio();
+        var root = s.App.Root;
+        s.SaveNew("Bob");
+        var skin = File.ReadAllBytes(SavedSkinFiles.SkinPath(root, "Bob"));
+        File.Delete(root + Store);
+        Directory.CreateDirectory(root + Store);
+
+        s.Cell("Bob").optButtonTarv!.Press();
+        s.Editor.renameSkinTarnelAndroid!.Press();
+        var rename = s.Editor.panelsQuestionsWith2BtnTarnelAndroid[0];
+        rename.inputFieldAnswerTarnelAndroid!.Text = "Robo";
+        rename.AssignBtnAnswerTarnelAndroid!.Press();
+
+        Assert.Equal(["Bob"], s.Names);
+        Assert.Equal(skin, File.ReadAllBytes(SavedSkinFiles.SkinPath(root, "Bob")));
+        Assert.True(File.Exists(SavedSkinFiles.IconPath(root, "Bob")));
+        Assert.False(File.Exists(SavedSkinFiles.SkinPath(root, "Robo")));
+        Assert.Contains(PanelSkinMakerControllerTarnelAndroid.RenameFailedToast, s.App.Host.Toasts);
+    }
+
     [Theory]
     [InlineData(100, true)]
     [InlineData(101, false)]
@@ -245,19 +276,19 @@ public partial class SavedSkinsTests
     public void Temporaries_that_interrupted_store_writes_left_are_swept_at_start_up()
     {
         string[] leftovers = [];
-        using var s = new Studio(before: root =>
-        {
-            Directory.CreateDirectory(root + "yourskins");
-            WriteStore(root, GoodRecord(root, "Bob"));
-            leftovers =
-            [
-                root + Store + ".tmp",
-                root + "yourskins/Bob.png.tmp",
-                root + $".{Store}.{Guid.NewGuid():N}.part",
-                root + $"yourskins/.iconBob.png.{Guid.NewGuid():N}.part",
-            ];
-            foreach (var f in leftovers) File.WriteAllText(f, "half");
-        });
+            using var s = new Studio(before: root =>
+            {
+                Directory.CreateDirectory(root + "yourskins");
+                WriteStore(root, GoodRecord(root, "Bob"));
+                leftovers =
+                [
+                    root + Store + ".tmp",
+                    root + "yourskins/Bob.png.tmp",
+                    root + $".{Store}.{Guid.NewGuid():N}.part",
+                    root + $"yourskins/.iconBob.png.{Guid.NewGuid():N}.part",
+                ];
+                foreach (var f in leftovers) File.WriteAllText(f, "half");
+            });
         s.App.Host.RunUntil(() => leftovers.All(f => !File.Exists(f)), 5);
         Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
         Assert.Equal(["Bob"], s.Names);
