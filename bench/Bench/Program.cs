@@ -5,7 +5,7 @@ namespace BlockShelf.Bench;
 // Every benchmark class in this assembly is reachable by name:
 //   dotnet run -c Release --project bench/Bench -- --filter '*Etc2*'
 // the ETC2 peer comparison, pinned to one core:
-//   taskset -c 2 dotnet run -c Release --project bench/Bench -- --etc2-peers
+//   taskset -c 2 dotnet run -c Release --project bench/Bench -- --etc2-peers [--fast-only] [--pictures a,b] [--save-pictures DIR]
 // the content index parse, cold and warm:
 //   dotnet run -c Release --project bench/Bench -- --content-parse [--after-warm-up]
 // start-up of the Release app to a usable catalogue of 10,000 items (after dotnet build -c Release src/App):
