@@ -434,21 +434,35 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Runtime.Log.Error($"{path} could not be deleted: {ex.Message}"); }
     }
 
+    public const string DeleteFailedToast = "The skin could not be deleted";
+
     private void DeleteConfirmed()
     {
         var cell = currentYourSkinTarnelAndroid;
-        if (cell != null && cell != _ownSkinHolder)
-        {
-            DeleteIfThere(cell.DataYourSkinsTarnelAndroid.LocalPathSourceTarnelAndroid);
-            DeleteIfThere(cell.DataYourSkinsTarnelAndroid.UrlPathIconTarnelAndroid);
-            _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid.Remove(cell.DataYourSkinsTarnelAndroid);
-            _currentListYourSkinTarnelAndroid.Remove(cell);
-            GameObject.DestroyImmediate(cell.GameObject);
-            currentYourSkinTarnelAndroid = null;
-        }
         Question(1)?.GameObject.SetActive(false);
+        if (cell == null || cell == _ownSkinHolder)
+        {
+            ShowPlaceholderAndAddButton();
+            SaveListFromJsonTarnelAndroid();
+            return;
+        }
+        // The store goes first: a store that still named deleted files would list a skin without them.
+        var store = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
+        int index = store.IndexOf(cell.DataYourSkinsTarnelAndroid);
+        if (index >= 0) store.RemoveAt(index);
+        if (!SaveListFromJsonTarnelAndroid())
+        {
+            if (index >= 0) store.Insert(index, cell.DataYourSkinsTarnelAndroid);
+            Runtime.Log.Error($"The skin {cell.DataYourSkinsTarnelAndroid.NameTarnelAndroid} was not deleted; it keeps its files.");
+            Runtime.Platform.Toasts.Show(DeleteFailedToast);
+            return;
+        }
+        DeleteIfThere(cell.DataYourSkinsTarnelAndroid.LocalPathSourceTarnelAndroid);
+        DeleteIfThere(cell.DataYourSkinsTarnelAndroid.UrlPathIconTarnelAndroid);
+        _currentListYourSkinTarnelAndroid.Remove(cell);
+        GameObject.DestroyImmediate(cell.GameObject);
+        currentYourSkinTarnelAndroid = null;
         ShowPlaceholderAndAddButton();
-        SaveListFromJsonTarnelAndroid();
     }
 
     // ---- save and leave ----

@@ -252,6 +252,25 @@ public partial class SavedSkinsTests
         Assert.Contains(PanelSkinMakerControllerTarnelAndroid.RenameFailedToast, s.App.Host.Toasts);
     }
 
+    [Fact]
+    public void A_delete_whose_store_cannot_be_written_keeps_the_skin_and_its_files()
+    {
+        using var s = new Studio();
+        var root = s.App.Root;
+        s.SaveNew("Bob");
+        File.Delete(root + Store);
+        Directory.CreateDirectory(root + Store);
+
+        s.Cell("Bob").optButtonTarv!.Press();
+        s.Editor.deleteSkinTarnelAndroid!.Press();
+        s.Editor.panelsQuestionsWith2BtnTarnelAndroid[1].AssignBtnAnswerTarnelAndroid!.Press();
+
+        Assert.Equal(["Bob"], s.Names);
+        Assert.Single(s.Editor._currentListYourSkinTarnelAndroid);
+        Assert.True(File.Exists(SavedSkinFiles.SkinPath(root, "Bob")) && File.Exists(SavedSkinFiles.IconPath(root, "Bob")));
+        Assert.Contains(PanelSkinMakerControllerTarnelAndroid.DeleteFailedToast, s.App.Host.Toasts);
+    }
+
     [Theory]
     [InlineData(100, true)]
     [InlineData(101, false)]
