@@ -19,10 +19,11 @@ public sealed class ScreenContext
     public required SceneControllerTarnelAndroid Controller { get; init; }
     public required ContentDownloaderTarnelAndroid Downloader { get; init; }
 
-    /// <summary>Puts <paramref name="panel"/> in the hub's table under its id.</summary>
+    /// <summary>Puts <paramref name="panel"/> in the hub's table under its id; the panel keeps to the screen's safe area.</summary>
     public GameObject Register(int panelId, GameObject panel)
     {
         Hub.panelsByIdTarnelAndroid[panelId] = panel;
+        panel.GetOrAddComponent<Ui.AnyObjSafeAreaTarnelAndroid>();
         return panel;
     }
 }

@@ -1,3 +1,4 @@
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
@@ -28,7 +29,11 @@ public sealed partial class SceneControllerTarnelAndroid
     /// </summary>
     public void ShowSkinSavedInGalleryTarnelAndroid(string localPathToSkin)
     {
-        if (!SaveSkinToGalleryTarnelAndroid(localPathToSkin)) return;
+        if (!SaveSkinToGalleryTarnelAndroid(localPathToSkin))
+        {
+            AndroidHostBridge.InsBridge?.ShowToastShort(PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid);
+            return;
+        }
         // Only the message's own timer is stopped: other animations (spinners, the slider) keep running.
         Runtime.Tweens.Kill(_savedMessageTimer);
         messageSkinSavedInGallery?.SetActive(true);

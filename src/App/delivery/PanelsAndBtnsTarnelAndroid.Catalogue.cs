@@ -250,9 +250,15 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     // ---- desktop habits ----
 
-    /// <summary>Escape (that no field took) closes the open search, else presses the shown panel's back button.</summary>
+    /// <summary>Escape (that no field took) answers an open download question, else closes the open search, else presses the shown panel's back button.</summary>
     private void OnEscapeTarnelAndroid()
     {
+        // The download question is answered "No" first: going back would leave it open over another screen.
+        if (messageAreYouSureDownloadTarnelAndroid is { ActiveInHierarchy: true })
+        {
+            OnConfirmDownloadNoTarnelAndroid();
+            return;
+        }
         if (BGForInputFieldSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true })
         {
             CloseSearchTarnelAndroid();

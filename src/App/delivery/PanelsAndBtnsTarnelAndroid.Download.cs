@@ -11,6 +11,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 {
     public const string CopiedToClipboardTarnelAndroid = "Copied to clipboard";
     public const string SavedToGalleryTarnelAndroid = "Saved to gallery";
+    public const string NotSavedToGalleryTarnelAndroid = "Could not save to the gallery";
     public const string WallpapersAlbumTarnelAndroid = "Minecraft Wallpapers";
     public const string WriteStoragePermission = "android.permission.WRITE_EXTERNAL_STORAGE";
     public const string ReadStoragePermission = "android.permission.READ_EXTERNAL_STORAGE";
@@ -189,14 +190,23 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         }
     }
 
-    /// <summary>Saves the wallpaper picture (already fetched by its loader) to the album "Minecraft Wallpapers".</summary>
+    /// <summary>
+    /// Saves the wallpaper picture (already fetched by its loader) to the album "Minecraft Wallpapers". A save
+    /// that fails, for whatever reason, says so in a toast: the tap must never look as if it had done nothing.
+    /// </summary>
     private void SaveWallpaperTarnelAndroid(ModContentDataTarnelAndroid entry)
+    {
+        if (TrySaveWallpaperTarnelAndroid(entry)) AndroidHostBridge.InsBridge?.ShowToastShort(SavedToGalleryTarnelAndroid);
+        else AndroidHostBridge.InsBridge?.ShowToastShort(NotSavedToGalleryTarnelAndroid);
+    }
+
+    private bool TrySaveWallpaperTarnelAndroid(ModContentDataTarnelAndroid entry)
     {
         var iconPath = entry.UrlPathIconTarnelAndroid;
         if (string.IsNullOrEmpty(iconPath))
         {
             Log.Error($"The wallpaper \"{entry}\" names no picture.");
-            return;
+            return false;
         }
         byte[] bytes;
         try
@@ -206,17 +216,16 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The wallpaper {iconPath} could not be read: {ex.Message}");
-            return;
+            return false;
         }
         if (!LooksLikePicture(bytes))
         {
             Log.Error($"The wallpaper {iconPath} is not a picture; it is not saved.");
-            return;
+            return false;
         }
-        var saved = Runtime.Platform.Gallery.Save(bytes, WallpapersAlbumTarnelAndroid, Path.GetFileName(iconPath));
-        if (saved == null) return;
-        AndroidHostBridge.InsBridge?.ShowToastShort(SavedToGalleryTarnelAndroid);
+        if (Runtime.Platform.Gallery.Save(bytes, WallpapersAlbumTarnelAndroid, Path.GetFileName(iconPath)) == null) return false;
         Log.Info(iconPath);
+        return true;
     }
 
     /// <summary>Builds the skin into a skin pack and hands the pack to the game.</summary>

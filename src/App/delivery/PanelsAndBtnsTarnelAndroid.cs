@@ -76,6 +76,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     /// <summary>The skin studio (panel 4).</summary>
     public PanelSkinMakerControllerTarnelAndroid? _skinMakerPanel;
 
+    /// <summary>The player names section's container (the player skin search and the name generator).</summary>
+    public NameRootScreen? nameRootScreenTarnelAndroid;
+
     // ---- servers ----
     public ScrollRect? ScrollRectServersTarnelAndroid;
     public GameObject? serverDescriptionTarnelAndroid;
@@ -177,6 +180,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
                 break;
             case GroupIds.PlayerSkins:
                 SetActivePanelByIdTarnelAndroid(PanelIds.PlayerSkins);
+                // The section's tile is "Player skins": it opens on the search, whichever page was shown last.
+                nameRootScreenTarnelAndroid?.OpenSearchScreen();
                 break;
         }
     }

@@ -239,6 +239,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (texture == null || importedTexture) StartNewSkinRecord();
         ClearUndoTarnelAndroid();
         SetUndoButtons(false, false);
+        if (inputFieldNameTarnelAndroid?.TextComponent is { } nameText) nameText.Color = Color.White;
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(true);
         if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();

@@ -135,7 +135,8 @@ public static class SavedSkinFiles
 
     /// <summary>
     /// The bytes of a regular file of at most <paramref name="maxBytes"/> inside the storage root; null (with a
-    /// warning saying why) for a missing file, a link, a device or folder, a larger file, or a failed read.
+    /// warning saying why) for a link, a device or folder, a larger file, or a failed read, and null (quietly)
+    /// for a missing file.
     /// </summary>
     public static byte[]? ReadBounded(string path, long maxBytes, string what)
     {
@@ -148,35 +149,21 @@ public static class SavedSkinFiles
                 return null;
             }
             var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            // A device, a pipe or a socket shows a length of 0, as does an empty file: none of them is read.
-            if (info.LinkTarget != null || (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length == 0)
+            if (info.LinkTarget != null || (info.Exists && (info.Attributes & FileAttributes.ReparsePoint) != 0))
             {
-                Log.Warning($"Saved skins: the {what} {path} is not a regular file; it was not read.");
+                Log.Warning($"Saved skins: the {what} {path} is a link; it was not read.");
                 return null;
             }
-            if (info.Length > maxBytes)
-            {
-                Log.Warning($"Saved skins: the {what} {path} holds {info.Length} bytes, more than {maxBytes}; it was not read.");
-                return null;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            // Never more than the length seen, plus one byte to notice a file that grew since.
-            var buffer = new byte[Math.Min(maxBytes, info.Length) + 1];
-            int total = 0, n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total == buffer.Length)
-            {
-                Log.Warning($"Saved skins: the {what} {path} grew while it was read; it was not used.");
-                return null;
-            }
-            return buffer.AsSpan(0, total).ToArray();
+            if (!info.Exists && !Directory.Exists(path)) return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Saved skins: the {what} {path} could not be read: {ex.Message}");
             return null;
         }
+        var bytes = BoundedFile.TryRead(path, maxBytes, out var problem);
+        if (bytes == null) Log.Warning($"Saved skins: the {what} {path} was not read: {problem}.");
+        return bytes;
     }
 
     /// <summary>Writes through the engine's atomic write; false, with the error logged, when it failed.</summary>

@@ -222,14 +222,39 @@ public class DownloadButtonTests
         TapDownload(app, 0);
         Assert.Contains(app.Errors, e => e.Contains(picture));
         Assert.Empty(app.Host.Platform.SavedPictures);
+        app.Host.RunSeconds(0.6);
 
         File.Copy(app.CloudFile(picture), app.Root + picture, overwrite: true);
         TapDownload(app, 0);
         var saved = Assert.Single(app.Host.Platform.SavedPictures);
         Assert.Equal(("Minecraft Wallpapers", Path.GetFileName(picture)), (saved.Album, saved.FileName));
         Assert.Equal(File.ReadAllBytes(app.Root + picture), saved.Bytes);
-        Assert.Equal(["Copied to clipboard", "Saved to gallery"], app.Host.Toasts);
+        Assert.Equal(["Copied to clipboard", PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid, "Saved to gallery"], app.Host.Toasts);
         Assert.False(ConfirmationShown(app));
+    }
+
+    public static TheoryData<string> FailedGallerySaves => ["wallpaper not a picture", "wallpaper refused", "skin export refused"];
+
+    [Theory]
+    [MemberData(nameof(FailedGallerySaves))]
+    public void A_gallery_save_that_fails_says_so_in_a_toast_and_never_that_it_saved(string failure)
+    {
+        using var app = ReadyApp();
+        bool skin = failure.StartsWith("skin");
+        var entry = skin ? Show(app, GroupIds.Skins, c => c._skinsListTarnelAndroid) : Show(app, GroupIds.Wallpapers, c => c._wallpapersListTarnelAndroid);
+        if (failure == "wallpaper not a picture") File.WriteAllText(app.Root + entry.UrlPathIconTarnelAndroid, "not a picture");
+        else app.Host.Platform.CanSavePictures = false;
+        if (skin)
+        {
+            TapDownload(app, 3);
+            app.Host.Tap(Yes);
+            Assert.True(app.Host.RunUntil(() => File.Exists(app.Root + entry.UrlPathSourceTarnelAndroid) && !SliderShown(app), 10));
+            app.Host.RunFrames(2);
+            Assert.False(app.S.Controller.messageSkinSavedInGallery!.ActiveSelf);
+        }
+        else TapDownload(app, 0);
+        Assert.Equal([PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid], app.Host.Toasts);
+        Assert.Empty(app.Host.Platform.SavedPictures);
     }
 
     [Fact]

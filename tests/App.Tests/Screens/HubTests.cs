@@ -47,6 +47,26 @@ public class HubTests
     }
 
     [Fact]
+    public void The_player_skins_tile_opens_on_the_player_skin_search_also_after_the_name_ideas_were_shown()
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        const string tile = "Canvas/Home/Body/Viewport/Content/Tools/PlayerSkins";
+        var root = app.Host.Get("Canvas/PlayerSkins").GetComponent<App.Skins.NameRootScreen>()!;
+        app.TapInView(tile);
+        app.Host.RunFrames(1);
+        Assert.Same(root._nameSearchScreen, root._openedScreen);
+        Assert.False(root._nameGeneratorScreen!.GameObject.ActiveSelf);
+
+        root.OpenGeneratorScreen();
+        app.Host.Tap("Canvas/HomeButton");
+        app.TapInView(tile);
+        app.Host.RunFrames(1);
+        Assert.True(root._nameSearchScreen!.GameObject.ActiveInHierarchy);
+        Assert.False(root._nameGeneratorScreen.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_randomizer_shows_the_skin_it_drew_last_and_ignores_the_answer_for_one_it_replaced()
     {
         using var app = TestApp.Start();

@@ -229,6 +229,29 @@ public partial class SavedSkinsTests
         Assert.Empty(Directory.GetFiles(root, "*.part", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_rename_whose_store_cannot_be_written_puts_the_files_back_under_the_old_name()
+    {
+        using var s = new Studio();
+        var root = s.App.Root;
+        s.SaveNew("Bob");
+        var skin = File.ReadAllBytes(SavedSkinFiles.SkinPath(root, "Bob"));
+        File.Delete(root + Store);
+        Directory.CreateDirectory(root + Store);
+
+        s.Cell("Bob").optButtonTarv!.Press();
+        s.Editor.renameSkinTarnelAndroid!.Press();
+        var rename = s.Editor.panelsQuestionsWith2BtnTarnelAndroid[0];
+        rename.inputFieldAnswerTarnelAndroid!.Text = "Robo";
+        rename.AssignBtnAnswerTarnelAndroid!.Press();
+
+        Assert.Equal(["Bob"], s.Names);
+        Assert.Equal(skin, File.ReadAllBytes(SavedSkinFiles.SkinPath(root, "Bob")));
+        Assert.True(File.Exists(SavedSkinFiles.IconPath(root, "Bob")));
+        Assert.False(File.Exists(SavedSkinFiles.SkinPath(root, "Robo")));
+        Assert.Contains(PanelSkinMakerControllerTarnelAndroid.RenameFailedToast, s.App.Host.Toasts);
+    }
+
     [Theory]
     [InlineData(100, true)]
     [InlineData(101, false)]

@@ -194,10 +194,12 @@ public class SkinEditorTests
     }
 
     [Fact]
-    public void Every_opening_starts_with_the_overlay_layer_the_small_pencil_and_an_empty_history()
+    public void Every_opening_starts_with_the_overlay_layer_the_small_pencil_an_empty_history_and_a_white_name()
     {
         using var s = new Studio();
         var e = s.Editor;
+        e.inputFieldNameTarnelAndroid!.Text = "a b";
+        Assert.Equal(new Color(1, 0, 0, 1), e.inputFieldNameTarnelAndroid.TextComponent!.Color);
         e.btnSkinMakerTarnelAndroid[0].Press();
         e.btnCountDrawPixelsTarnelAndroid[4].Press();
         e.TakeSnapshotTarnelAndroid();
@@ -211,6 +213,7 @@ public class SkinEditorTests
         Assert.True(e._outerLayerRenderer!.GetComponent<MeshCollider>()!.Enabled);
         Assert.False(e._innerLayerRenderer!.GetComponent<MeshCollider>()!.Enabled);
         Assert.True(e._isSaveTarnelAndroid);
+        Assert.Equal(Color.White, e.inputFieldNameTarnelAndroid.TextComponent!.Color);
     }
 
     [Fact]

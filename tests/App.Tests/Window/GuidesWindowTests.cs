@@ -26,6 +26,8 @@ public class GuidesWindowTests
             var script = new WindowScript(runtime);
             script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
                 .Reveal(Tools + "PlayerSkins").Click(Tools + "PlayerSkins").Wait(20)
+                .Print("opened on", () => "opened on: " + (runtime.Scene.Find(Search.TrimEnd('/'))?.ActiveInHierarchy == true ? "players" : "names"))
+                .Click(Search + "Tabs/Row/Names").Wait(10)
                 .Click(Names + "Length/Value").Type("6").Key(Key.Enter).Wait(5)
                 .Click(Names + "Generate").Wait(20)
                 .Shot(Path.Combine(shots, "names.png"))
@@ -71,6 +73,7 @@ public class GuidesWindowTests
 
             var copied = child.FindLine("copied: ")!["copied: ".Length..].Trim();
             Assert.InRange(copied.Length, 1, 6);
+            Assert.Contains("opened on: players", child.Output);
             Assert.Contains("skin shown: with cape", child.Output);
             Assert.Contains("recipe shown: True", child.Output);
 

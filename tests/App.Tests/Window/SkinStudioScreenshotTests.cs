@@ -153,6 +153,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
     [SkippableTheory]
     [InlineData("studio-picker", -1)]
     [InlineData("studio-picker-slim", -2)]
+    [InlineData("studio-empty-list", -3)]
     [InlineData("studio-pencil", 3)]
     [InlineData("studio-fill", 0)]
     public void The_studio_draws_its_models_and_controls(string name, int tool)
@@ -160,6 +161,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
         var shot = Run(name, (hub, studio) =>
         {
             hub.SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
+            if (tool == -3) return;
             if (tool < 0)
             {
                 studio.addNewSkinTarnelAndroid!.Press();

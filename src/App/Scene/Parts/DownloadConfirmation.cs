@@ -1,4 +1,5 @@
 using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Ui;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
@@ -40,6 +41,12 @@ public static class DownloadConfirmation
             }).Anchor(Preset.Stretch);
         }).Anchor(Preset.Center, CardWidth, CardHeight);
         dim.GameObject.SetActive(false);
+        // Added once hidden, so building it changes nothing: while it is shown the description's pictures take no
+        // taps and the home button is away (going home would leave the question open over the home menu).
+        dim.GameObject.AddComponent<BoxColliderSwitch>();
+        var menu = dim.GameObject.AddComponent<ButtonMenuStateSwitch>();
+        menu.onEnableAction = ButtonMenuStateSwitch.ActionType.DisableTarnelAndroid;
+        menu.onDisableAction = ButtonMenuStateSwitch.ActionType.EnableTarnelAndroid;
         return new Result(dim.GameObject, yes!, no!);
     }
 }

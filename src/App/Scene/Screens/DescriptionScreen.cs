@@ -51,6 +51,7 @@ public static class DescriptionScreen
         pager.RectTransform.OffsetMax = new(0, -UpperTextHeight);
         pager.RectTransform.OffsetMin = new(0, PagerBottom);
         controller.descriptionImageBuilder = pager;
+        hub.ModsMapsScrollRectRecomendationTarnelAndroid = pager._iconsScroll;
 
         body.Row("Actions", Theme.CardGap, row =>
         {

@@ -13,7 +13,7 @@ public static class PlayerSkinsScreen
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Players");
-        NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid, ctx.Hub);
+        ctx.Hub.nameRootScreenTarnelAndroid = NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid, ctx.Hub);
         return panel;
     }
 }

@@ -42,6 +42,10 @@ public static class SkinEditorScreen
         body.Node("List", list => BuildList(list, studio)).Anchor(Preset.Stretch);
         studio.panelPickModelForYourSkinTarnelAndroid = body.Node("PickModel", pick => BuildPicker(pick, studio)).Anchor(Preset.Stretch).Hidden();
         studio.panelDrawYourSkinTarnelAndroid = body.Node("Draw", draw => BuildEditor(draw, studio)).Anchor(Preset.Stretch);
+        // The picker lays out by the screen's height, the editor by its width, however each was opened (the
+        // skin description and the randomizer open the editor straight from screens laid out by height).
+        studio.panelPickModelForYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = 1f;
+        studio.panelDrawYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = 0.2f;
         studio.panelWithBtnChooseTarnelAndroid = body.Panel("Options", Looks.Dim, 0, options =>
         {
             options.Column("Actions", Theme.CardGap, actions =>
@@ -86,7 +90,7 @@ public static class SkinEditorScreen
         {
             content.Padding((int)Theme.OuterMargin);
             studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, Looks.SkinCellHeight), Theme.CardGap).FitContent();
-            studio.goWhenOneInListTarnelAndroid = content.Label("Empty", "No skins yet. Paint one: it is kept here, ready to install.", TextRole.Caption, align: TextAnchor.MiddleCenter).Wrapped().Prefer(height: 160).GameObject;
+            studio.goWhenOneInListTarnelAndroid = EmptyListText(content, studio);
             studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
         }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);
         studio.cellTemplateTarnelAndroid = SavedSkinCell.Template;
@@ -95,6 +99,35 @@ public static class SkinEditorScreen
             .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0);
         studio.btnCancelSearchTarnelAndroid = list.IconButton("ClearSearch", IconKind.Close, Theme.RaisedSurface)
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
+    }
+
+    public const string EmptyListLine = "No skins yet. Paint one to keep it here.";
+    public const string EmptyListLink = "Paint one";
+
+    /// <summary>What the empty list says, its "Paint one" a link that starts a new skin as the button under it does.</summary>
+    private static GameObject EmptyListText(GameObject content, PanelSkinMakerControllerTarnelAndroid studio)
+    {
+        var empty = content.Label("Empty", EmptyListLine, TextRole.Caption, Theme.TextSecondary, TextAnchor.MiddleCenter).Prefer(height: 160).GameObject;
+        var row = empty.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        var link = empty.Tappable("Link", Color.Clear, 0);
+        link.PressScale = 1;
+        link.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        link.OnClick.AddListener(() => studio.addNewSkinTarnelAndroid?.Press());
+        var linkText = empty.AddComponent<SubTextClickableLink>();
+        linkText._urlTarnelAndroid = EmptyListLink;
+        linkText._linkColourTarnelAndroid = "#6FB1FF";
+        linkText._textPartTemplate = new Template("Part", part =>
+        {
+            var label = part.AddComponent<Label>();
+            label.FontSize = Theme.CaptionSize;
+            label.Color = Theme.TextSecondary;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.RaycastTarget = false;
+        });
+        return empty;
     }
 
     private static void BuildEditor(GameObject draw, PanelSkinMakerControllerTarnelAndroid studio)

@@ -24,6 +24,9 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
     /// <summary>When false, <see cref="OpenFile"/> reports that no handler could be started.</summary>
     public bool CanOpenFiles { get; set; } = true;
 
+    /// <summary>When false, <see cref="Save"/> saves nothing and reports the failure.</summary>
+    public bool CanSavePictures { get; set; } = true;
+
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
     public Rect? SafeAreaOverride { get; set; }
@@ -34,6 +37,7 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
 
     public string? Save(byte[] image, string album, string fileName)
     {
+        if (!CanSavePictures) return null;
         _saved.Add((album, fileName, image));
         return $"{album}/{fileName}";
     }
