@@ -98,7 +98,20 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         {
             _fallbackColor = value;
             if (currentImageColorTarnelAndroid != null) currentImageColorTarnelAndroid.Color = value;
+            MarkSwatchOf(value);
         }
+    }
+
+    /// <summary>The group key of the swatches' sprite swap.</summary>
+    public const string SwatchGroup = "swatches";
+
+    /// <summary>The swatch of a colour shows chosen; a colour from elsewhere (the pad, the picker) leaves none chosen.</summary>
+    private void MarkSwatchOf(Color colour)
+    {
+        var want = colour.ToColor32();
+        var chosen = colorPickTarnelAndroid.FirstOrDefault(b => b.GetComponent<Image>()?.Color.ToColor32() == want)?.GetComponent<ToggleButtonSpriteSwap>();
+        foreach (var swatch in colorPickTarnelAndroid)
+            swatch.GetComponent<ToggleButtonSpriteSwap>()?.OnSomeSpriteSwapButtonClicked(chosen, SwatchGroup);
     }
 
     private Color _fallbackColor = Color.Black;

@@ -34,8 +34,10 @@ public sealed class ToggleButtonSpriteSwap : Component
 
     protected override void OnDestroy() => SomeSpriteSwapButtonClicked -= OnSomeSpriteSwapButtonClicked;
 
-    public void OnSomeSpriteSwapButtonClicked(ToggleButtonSpriteSwap clickedButton, string groupKey)
+    /// <summary>Shows the selected picture when <paramref name="clickedButton"/> is this one, else the other; none selects no button of the group.</summary>
+    public void OnSomeSpriteSwapButtonClicked(ToggleButtonSpriteSwap? clickedButton, string groupKey)
     {
+        _button ??= GetComponent<Button>();
         if (groupKey != _groupKey || _button?.TargetGraphic is not Image image) return;
         image.Sprite = ReferenceEquals(clickedButton, this) ? _spriteOnSelect : _spriteOnDeelect;
     }

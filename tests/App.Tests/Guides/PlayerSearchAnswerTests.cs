@@ -28,6 +28,9 @@ public class PlayerSearchAnswerTests
         public volatile byte[] Skin = Picture(64, 64);
         public volatile byte[] Cape = Picture(64, 32);
 
+        /// <summary>When set, the cape is answered only once it is signalled.</summary>
+        public volatile ManualResetEventSlim? CapeGate;
+
         public ProfileServices Services => new() { NameLookupBase = Server.Origin, ProfileBase = Server.Origin, TextureBase = Server.Origin + "/texture/" };
 
         public string TexturesJson =>
@@ -44,7 +47,11 @@ public class PlayerSearchAnswerTests
             if (request.Target.StartsWith(ProfilePath, StringComparison.Ordinal))
                 return Profile?.Invoke() ?? ProfileWith(Convert.ToBase64String(Encoding.UTF8.GetBytes(TexturesJson)));
             if (request.Target == "/texture/skin") return Png(Skin);
-            if (request.Target == "/texture/cape") return Png(Cape);
+            if (request.Target == "/texture/cape")
+            {
+                CapeGate?.Wait(TimeSpan.FromSeconds(10));
+                return Png(Cape);
+            }
             return Json("404 Not Found", "{}");
         }
 
@@ -196,6 +203,7 @@ public class PlayerSearchAnswerTests
     public static TheoryData<string, byte[]> UnusableSkins() => new()
     {
         { "32 x 32", Picture(32, 32) },
+        { "96 x 96", Picture(96, 96) },
         { "not a PNG", Encoding.ASCII.GetBytes("GIF89a but not really a picture at all") },
         { "a truncated PNG", Picture(64, 64)[..60] },
     };
@@ -237,6 +245,50 @@ public class PlayerSearchAnswerTests
         Assert.Equal((64, 32), (cape.Width, cape.Height));
         Assert.Equal(sent.GetPixels32(), cape.GetPixels32());
         Assert.Equal(profiles.Cape, File.ReadAllBytes(screens.App.Root + NameSearchScreen.CapeFileName));
+    }
+
+    [Theory]
+    [InlineData("404 Not Found", """{"errorMessage":"Couldn't find any profile with name Tester"}""")]
+    [InlineData("204 No Content", "")]
+    [InlineData("200 OK", "")]
+    public void An_answer_that_there_is_no_such_player_is_kept_for_the_minute(string status, string body)
+    {
+        var (screens, profiles) = Open();
+        using var _ = screens;
+        using var __ = profiles;
+        profiles.Lookup = () => Json(status, body);
+
+        SearchFor(screens, "Tester");
+        SearchFor(screens, "tester");
+
+        Assert.Equal(NameSearchScreen.NotFoundedText, screens.Search._uuidTmp!.Text);
+        AssertEmpty(screens.Search);
+        Assert.Equal(1, profiles.Lookups);
+    }
+
+    [Fact]
+    public void A_skin_that_arrived_shows_without_the_hint_while_the_cape_is_still_coming()
+    {
+        var (screens, profiles) = Open();
+        using var _ = screens;
+        using var __ = profiles;
+        using var capeMayGo = new ManualResetEventSlim();
+        profiles.CapeGate = capeMayGo;
+        var search = screens.Search;
+
+        search._inputField!.Text = "Tester";
+        screens.Host.Tap(search._searchButton!.GameObject);
+        Assert.True(screens.Host.RunUntil(() => search._skinModel!.ActiveSelf, 20));
+        // The frames go on while the cape is held back.
+        screens.Host.WaitForOutsideWork = false;
+        screens.Host.RunFrames(2);
+
+        Assert.True(search.IsSearching);
+        Assert.False(search._emptyHint!.ActiveSelf);
+        capeMayGo.Set();
+        screens.Host.WaitForOutsideWork = true;
+        screens.Host.RunUntil(() => !search.IsSearching, 20);
+        Assert.True(search._capeModel!.ActiveSelf);
     }
 
     /// <summary>An origin on loopback where nothing listens.</summary>

@@ -185,4 +185,48 @@ public class ScreenBehavioursTests
         app.Host.RunSeconds(0.5);
         Assert.Equal(open, list.ScreenRect.YMax, 1);
     }
+
+    [Fact]
+    public void The_swatch_of_the_colour_in_use_wears_the_ring_and_a_colour_from_the_pad_leaves_none()
+    {
+        using var app = Ready();
+        app.S.Hub.SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
+        var studio = app.S.Hub._skinMakerPanel!;
+        studio.InitNewCurrent3DModelTarnelAndroid(null, false);
+        app.Host.RunFrames(2);
+        string?[] Sprites() => studio.colorPickTarnelAndroid.Select(b => b.GetComponent<Engine.UI.Image>()!.Sprite?.Name).ToArray();
+        string?[] Ringed(int i) => Enumerable.Range(0, studio.colorPickTarnelAndroid.Length).Select(k => k == i ? "swatch chosen" : null).ToArray();
+        Assert.Equal(Ringed(0), Sprites());
+
+        app.Host.Tap(studio.colorPickTarnelAndroid[3].GameObject);
+        Assert.Equal(Ringed(3), Sprites());
+        Assert.Equal(studio.colorPickTarnelAndroid[3].GetComponent<Engine.UI.Image>()!.Color, studio.CurrentColor);
+
+        studio.SetColourFromHex("#123456");
+        Assert.Equal(Ringed(-1), Sprites());
+    }
+
+    [Fact]
+    public void The_another_skin_button_rolls_its_die_and_its_caption_breathes()
+    {
+        using var app = Ready();
+        app.TapInView("Canvas/Home/Body/Viewport/Content/Tools/RandomSkin");
+        app.Host.RunFrames(2);
+        var button = app.S.Hub.btnReStartRandomizerTarnelAndroid!.GameObject;
+        var roll = button.GetComponent<App.Ui.AnimGifBtnTarnelAndroid>()!;
+        var die = roll.imageComponentToGifTarnelAndroid!;
+        var faces = new HashSet<string?>();
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            app.Host.Step();
+            faces.Add(die.Sprite?.Name);
+            scales.Add(roll.textSizeAnimTarnelAndroid!.Transform.LocalScale.X);
+            Assert.Same(roll.manySpritesArrayTarnelAndroid[roll.indexOfFrameTarnelAndroid], die.Sprite);
+        }
+        // A second and a half at five faces a second shows every face of the die.
+        Assert.Equal(6, faces.Count);
+        Assert.True(scales.Max() > 1 && scales.Min() < 1);
+        Assert.True(die.GameObject.ActiveInHierarchy);
+    }
 }

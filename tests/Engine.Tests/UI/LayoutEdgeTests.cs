@@ -126,4 +126,33 @@ public class LayoutEdgeTests
         Assert.Equal(200, Place(plain).Left, 3);
         Assert.Equal(300, big.Size.X * 2 + plain.Size.X, 3);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Turning_child_scale_on_for_children_scaled_earlier_lays_the_line_out_again(bool width)
+    {
+        using var ui = new UiScene();
+        var box = ui.Box("Line", new Rect(0, 0, 600, 600));
+        HorizontalOrVerticalLayoutGroup group = width ? box.AddComponent<HorizontalLayoutGroup>() : box.AddComponent<VerticalLayoutGroup>();
+        group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
+        var children = Enumerable.Range(0, 2).Select(i =>
+        {
+            var child = new GameObject($"C{i}", box).RectTransform!;
+            var e = child.GameObject.AddComponent<LayoutElement>();
+            e.PreferredWidth = e.PreferredHeight = 50;
+            child.LocalScale = new Vector3(2, 2, 1);
+            return child;
+        }).ToList();
+        ui.Frames();
+        // Unscaled placement: the second child starts 50 in, its pivot 25 further.
+        float Along() => width ? children[1].AnchoredPosition.X : -children[1].AnchoredPosition.Y;
+        Assert.Equal(75, Along(), 3);
+
+        if (width) group.ChildScaleWidth = true; else group.ChildScaleHeight = true;
+        ui.Frames();
+
+        // Scaled: the first child takes 100, the second's pivot lies 50 into its own 100.
+        Assert.Equal(150, Along(), 3);
+    }
 }

@@ -95,10 +95,44 @@ public class ScrollRectEdgeTests
         ui.Host.Scroll(new Vector2(200, 250), new Vector2(0, -120));
         scroll.NormalizedPosition = new Vector2(0.5f, 0.5f);
         scroll.VerticalNormalizedPosition = 0;
+        _ = scroll.NormalizedPosition;
         ui.Frames(5);
 
+        Assert.Empty(ui.Host.LogSink.Messages(Services.LogLevel.Error));
         Assert.Equal(0, changes);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.False(scroll.IsDragging);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Content_shorter_than_its_view_reads_0_unless_it_hangs_below_or_left_of_the_view(bool row)
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = row ? ScrollRectTests.Row(ui, cells: 2) : ScrollRectTests.List(ui, cells: 2);
+        float Read() => row ? scroll.HorizontalNormalizedPosition : scroll.VerticalNormalizedPosition;
+        Assert.Equal(0, Read(), 3);
+
+        content.AnchoredPosition = row ? new Vector2(-100, 0) : new Vector2(0, -100);
+        Assert.Equal(1, Read(), 3);
+        content.AnchoredPosition = row ? new Vector2(100, 0) : new Vector2(0, 100);
+        Assert.Equal(0, Read(), 3);
+    }
+
+    [Fact]
+    public void Setting_the_normalised_position_to_where_the_content_is_keeps_a_fling_going()
+    {
+        using var ui = new UiScene();
+        var (scroll, _) = ScrollRectTests.List(ui);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        scroll.Velocity = new Vector2(0, 800);
+        ui.Frames();
+
+        scroll.VerticalNormalizedPosition = scroll.VerticalNormalizedPosition;
+
+        Assert.True(scroll.Velocity.Y > 0, $"velocity {scroll.Velocity.Y}");
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(0, scroll.Velocity.Y);
     }
 }

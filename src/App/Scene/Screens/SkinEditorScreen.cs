@@ -222,8 +222,15 @@ public static class SkinEditorScreen
                 row.Panel("CurrentFrame", Theme.TextSecondary, Theme.ButtonRadius, frame =>
                     studio.currentImageColorTarnelAndroid = frame.Panel("Current", Color.Black, Theme.ButtonRadius - 6).NoHits().Anchor(Preset.Stretch).Margins(6))
                     .NoHits().Prefer(width: Looks.EditorRowHeight);
+                var ringed = new Sprite(SwatchRing(64), name: "swatch chosen");
                 studio.colorPickTarnelAndroid = Swatches.Select((c, i) =>
-                    row.Tappable($"Swatch{i}", c, Looks.SwatchRadius).Prefer(flexWidth: 1)).ToArray();
+                    row.Tappable($"Swatch{i}", c, Looks.SwatchRadius).Prefer(flexWidth: 1).With(b =>
+                    {
+                        // The swatch of the colour in use wears a ring.
+                        var swap = b.GameObject.AddComponent<ToggleButtonSpriteSwap>();
+                        swap._groupKey = PanelSkinMakerControllerTarnelAndroid.SwatchGroup;
+                        swap._spriteOnSelect = ringed;
+                    })).ToArray();
                 studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Dropper, Theme.RaisedSurface).Prefer(width: Looks.EditorRowHeight);
             }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
             // The rows keep their heights and sit on the bottom edge whether or not the brush sizes are shown.
@@ -293,6 +300,23 @@ public static class SkinEditorScreen
     {
         var t = new Texture2D(4, 4) { Name = "solid" };
         t.Fill(c.ToColor32());
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>White with a dark ring in the middle: tinted by a swatch's colour, it marks that swatch as the one in use.</summary>
+    private static Texture2D SwatchRing(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "swatch ring", FilterMode = FilterMode.Bilinear };
+        float c = (size - 1) / 2f, radius = size * 0.24f, half = size * 0.06f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Abs(MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) - radius);
+                float ring = Math.Clamp(half + 0.5f - d, 0, 1);
+                byte v = (byte)(255 * (1 - ring));
+                t.SetPixel(x, y, new Color32(v, v, v, 255));
+            }
         t.Apply();
         return t;
     }
