@@ -7,7 +7,7 @@ using BlockShelf.Engine.Rendering;
 namespace BlockShelf.Bench;
 
 /// <summary>
-/// ETC2 encode and decode of a drawn icon and a photo-like picture, Size x Size pixels. The MPix/s column is
+/// ETC2 encode and decode of each benchmark picture, Size x Size pixels. The MPix/s column is
 /// throughput; the encoder's PSNR (colour, and alpha for RGBA8) is printed once per picture at set-up.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,7 +28,7 @@ public class Etc2Benchmarks
     byte[] _rgbBlocks = [];
     byte[] _rgbaBlocks = [];
 
-    [Params("icon", "photo", "flat", "alpha", "noise")]
+    [Params("icon", "photo", "texture", "flat", "logo", "alpha", "fade", "noise", "screenshot")]
     public string Picture { get; set; } = "icon";
 
     [Params(256)]

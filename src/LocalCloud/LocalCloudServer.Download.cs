@@ -81,7 +81,13 @@ public sealed partial class LocalCloudServer
             return;
         }
 
+        // A client that holds the file as it is now is told so, with no body. The file is read only when
+        // its hashes are not known yet for its present length and time.
+        string? ifNoneMatch = context.Request.Headers.IfNoneMatch;
+        if (CachedFacts(file) is { } known && NotModified(context, argPath, ifNoneMatch, known)) return;
         byte[] bytes = await File.ReadAllBytesAsync(file.FullName, context.RequestAborted).ConfigureAwait(false);
+        var facts = FactsOf(file, bytes);
+        if (NotModified(context, argPath, ifNoneMatch, facts)) return;
         string? rangeHeader = context.Request.Headers.Range;
         var range = ParseRange(rangeHeader, bytes.LongLength);
         if (range is { Satisfiable: false })
@@ -101,7 +107,8 @@ public sealed partial class LocalCloudServer
         context.Response.ContentLength = length;
         context.Response.Headers.AcceptRanges = "bytes";
         if (range is not null) context.Response.Headers.ContentRange = $"bytes {start}-{start + length - 1}/{bytes.LongLength}";
-        context.Response.Headers[ApiResultHeader] = ResultMetadata(file, bytes);
+        context.Response.Headers[ApiResultHeader] = ResultMetadata(file, facts);
+        context.Response.Headers.ETag = ETagOf(facts);
         var body = bytes.AsMemory(start, length);
 
         if (fault.Kind == DownloadFaultKind.Truncate && length > 0)
@@ -240,8 +247,22 @@ public sealed partial class LocalCloudServer
     /// </summary>
     private (FileInfo? File, string? Error) Resolve(string argPath)
     {
+        var (entry, error) = ResolveEntry(argPath);
+        return entry switch
+        {
+            FileInfo file => (file, null),
+            DirectoryInfo => (null, "not_file"),
+            _ => (null, error),
+        };
+    }
+
+    /// <summary>
+    /// As <see cref="Resolve"/>, but a folder is an answer too: "/" alone is the content folder itself.
+    /// </summary>
+    private (FileSystemInfo? Entry, string? Error) ResolveEntry(string argPath)
+    {
         string relative = argPath[1..];
-        if (relative.Length == 0) return (null, "not_file");
+        if (relative.Length == 0) return (new DirectoryInfo(ContentFolder), null);
         string[] segments = relative.Split('/');
         for (int i = 0; i < segments.Length; i++)
         {
@@ -257,7 +278,12 @@ public sealed partial class LocalCloudServer
         if (!IsInsideRoot(full)) return (null, "not_found");
         // The service matches paths without regard to letter case.
         if (!File.Exists(full) && !Directory.Exists(full) && FindIgnoringCase(segments) is { } found) full = found;
-        if (Directory.Exists(full)) return (null, "not_file");
+        if (Directory.Exists(full))
+        {
+            var folder = new DirectoryInfo(full);
+            if (folder.LinkTarget is not null) return (null, "not_found");
+            return (folder, null);
+        }
         var file = new FileInfo(full);
         if (!file.Exists) return (null, "not_found");
         if (file.LinkTarget is not null)
@@ -290,51 +316,6 @@ public sealed partial class LocalCloudServer
 
     private bool IsInsideRoot(string fullPath) =>
         fullPath.StartsWith(_root, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-
-    private string ResultMetadata(FileInfo file, byte[] bytes)
-    {
-        string display = "/" + Path.GetRelativePath(_root, file.FullName).Replace(Path.DirectorySeparatorChar, '/');
-        var (sha, contentHash) = Hashes(bytes);
-        string modified = file.LastWriteTimeUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-        // Written directly rather than through the serializer, whose first use costs more than the answer.
-        // The default encoder escapes every non-ASCII character, which keeps the value a valid header.
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("name", file.Name);
-            json.WriteString("path_lower", display.ToLowerInvariant());
-            json.WriteString("path_display", display);
-            json.WriteString("id", "id:" + Convert.ToBase64String(sha, 0, 16).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
-            json.WriteString("client_modified", modified);
-            json.WriteString("server_modified", modified);
-            json.WriteString("rev", Convert.ToHexStringLower(sha, 16, 8));
-            json.WriteNumber("size", bytes.LongLength);
-            json.WriteBoolean("is_downloadable", true);
-            json.WriteString("content_hash", contentHash);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
-
-    /// <summary>
-    /// The SHA-256 of the whole file and the service's content hash: SHA-256 over the SHA-256 of each 4 MiB
-    /// block. A file of one block is hashed once for both.
-    /// </summary>
-    private static (byte[] Sha, string ContentHash) Hashes(byte[] bytes)
-    {
-        const int block = 4 * 1024 * 1024;
-        using var outer = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[]? first = null;
-        for (int offset = 0; offset < bytes.Length; offset += block)
-        {
-            var hash = SHA256.HashData(bytes.AsSpan(offset, Math.Min(block, bytes.Length - offset)));
-            first ??= hash;
-            outer.AppendData(hash);
-        }
-        var sha = bytes.Length <= block ? first ?? SHA256.HashData(bytes) : SHA256.HashData(bytes);
-        return (sha, Convert.ToHexStringLower(outer.GetHashAndReset()));
-    }
 
     private static JsonObject TaggedError(string summary, string tag) => new()
     {

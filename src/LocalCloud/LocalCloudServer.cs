@@ -98,10 +98,47 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
     /// <summary>How many requests named this path: a download's argument path or another request's URL path.</summary>
     public int RequestCount(string path) => _counts.TryGetValue(path.TrimStart('/'), out int n) ? n : 0;
 
+    /// <summary>Bytes of answer bodies sent so far (headers not counted).</summary>
+    public long BodyBytesSent => Interlocked.Read(ref _bodyBytes);
+
+    private long _bodyBytes;
+
     public void ClearRequestLog()
     {
         _log.Clear();
         _counts.Clear();
+        Interlocked.Exchange(ref _bodyBytes, 0);
+    }
+
+    /// <summary>Passes an answer's body on and counts its bytes.</summary>
+    private sealed class CountingStream(Stream inner, LocalCloudServer server) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        // Counted as they go out, so a client that has received them never sees a count without them.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Interlocked.Add(ref server._bodyBytes, count);
+            inner.Write(buffer, offset, count);
+        }
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            Interlocked.Add(ref server._bodyBytes, buffer.Length);
+            return inner.WriteAsync(buffer, cancellationToken);
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
     }
 
     public async ValueTask DisposeAsync()
@@ -130,9 +167,12 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
             var latency = Options.Latency;
             if (latency > TimeSpan.Zero) await Task.Delay(latency, context.RequestAborted).ConfigureAwait(false);
 
+            // Every body byte sent is counted, whatever answers it.
+            context.Response.Body = new CountingStream(context.Response.Body, this);
             string path = context.Request.Path.Value ?? "/";
             if (path == TokenPath) await HandleTokenAsync(context).ConfigureAwait(false);
             else if (path == DownloadPath) await HandleDownloadAsync(context).ConfigureAwait(false);
+            else if (path is GetMetadataPath or ListFolderPath or ListFolderContinuePath) await HandleRpcAsync(context, path).ConfigureAwait(false);
             else if (path.StartsWith(NameLookupPrefix, StringComparison.Ordinal)) await HandleNameLookupAsync(context).ConfigureAwait(false);
             else if (path.StartsWith(ProfilePrefix, StringComparison.Ordinal)) await HandleProfileAsync(context).ConfigureAwait(false);
             else if (path.StartsWith(TexturePrefix, StringComparison.Ordinal)) await HandleTextureAsync(context).ConfigureAwait(false);

@@ -74,6 +74,57 @@ public class RealClientTests
         Assert.Equal(13, (int)result["bytes"]!);
         Assert.Contains(cloud.Server.Requests, r => r.Path == "/oauth2/token" && r.Status == 200);
     }
+
+    [SkippableFact]
+    public async Task The_javascript_sdk_reads_the_loopback_cloud_s_tags_metadata_listings_and_changes()
+    {
+        var sdk = JavaScriptSdk.Find(out var why);
+        Skip.If(sdk == null, why);
+
+        // One file over a 4 MiB block, so the content hash is not the plain SHA-256 of the file.
+        byte[] big = [.. Enumerable.Range(0, 4 * 1024 * 1024 + 5).Select(i => (byte)(i * 13))];
+        await using var cloud = await TestCloud.StartAsync(new Dictionary<string, byte[]>
+        {
+            ["content.json"] = "{\"78b6f\": {}}"u8.ToArray(), ["mods/a.mcaddon"] = [1, 2, 3], ["mods/icons/A.png"] = [4, 5], ["maps/big.mcworld"] = big,
+        });
+        var c = cloud.Server.Credentials;
+        string origin = cloud.Server.BaseAddress.GetLeftPart(UriPartial.Authority);
+
+        var (exit, output, error) = await sdk!.RunCallsAsync(origin, c.AppKey, c.AppSecret, c.RefreshToken, "survey", "/maps/big.mcworld");
+        Assert.True(exit == 0, $"the SDK failed: {error}");
+        var survey = JsonNode.Parse(output)!;
+        var metadata = survey["metadata"]!;
+        var download = survey["download"]!;
+        Assert.Equal("file", (string?)metadata[".tag"]);
+        Assert.Equal((string?)metadata["rev"], (string?)download["rev"]);
+        Assert.Equal($"W/\"{metadata["rev"]}\"", (string?)download["etag"]);
+        // The content hash of the bytes the SDK received agrees with the metadata.
+        Assert.Equal((string?)metadata["content_hash"], (string?)download["hash"]);
+        Assert.Equal(big.Length, (int)download["size"]!);
+        Assert.Equal(304, (int)survey["conditional"]!["status"]!);
+        Assert.Equal(
+            ["file /content.json", "folder /maps", "file /maps/big.mcworld", "folder /mods", "file /mods/a.mcaddon", "folder /mods/icons", "file /mods/icons/a.png"],
+            survey["entries"]!.AsArray().Select(e => $"{e!["tag"]} {e["path"]}"));
+        Assert.All(survey["entries"]!.AsArray().Where(e => (string?)e!["tag"] == "file"),
+            e => Assert.Equal(ContentHashOf(File.ReadAllBytes(Path.Combine(cloud.Folder, ((string)e!["display"]!)[1..]))), (string?)e["hash"]));
+
+        File.WriteAllBytes(Path.Combine(cloud.Folder, "mods", "a.mcaddon"), [7, 7, 7, 7]);
+        File.Delete(Path.Combine(cloud.Folder, "mods", "icons", "A.png"));
+        (exit, output, error) = await sdk.RunCallsAsync(origin, c.AppKey, c.AppSecret, c.RefreshToken, "changes", (string)survey["cursor"]!);
+        Assert.True(exit == 0, $"the SDK failed: {error}");
+        var changes = JsonNode.Parse(output)!["entries"]!.AsArray();
+        Assert.Equal(["deleted /mods/icons/a.png", "file /mods/a.mcaddon"], changes.Select(e => $"{e!["tag"]} {e["path"]}"));
+        Assert.Equal(ContentHashOf([7, 7, 7, 7]), (string?)changes[1]!["hash"]);
+    }
+
+    private static string ContentHashOf(byte[] bytes)
+    {
+        const int block = 4 * 1024 * 1024;
+        var hashes = new List<byte>();
+        for (int i = 0; i < bytes.Length; i += block)
+            hashes.AddRange(System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(i, Math.Min(block, bytes.Length - i))));
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(hashes.ToArray()));
+    }
 }
 
 /// <summary>
@@ -107,16 +158,23 @@ internal sealed class JavaScriptSdk
             var (exit, _, error) = Run("npm", $"install --no-audit --no-fund --no-save --prefix \"{folder}\" {Package}", folder, 180);
             if (exit != 0) return (null, $"npm could not install {Package}: {error.Trim()}");
         }
-        // Other test runs on this machine share the folder: the script is replaced whole, never rewritten in place.
-        var script = Path.Combine(folder, "download.js");
-        var temp = script + "." + Guid.NewGuid().ToString("N");
-        File.WriteAllText(temp, Script);
-        File.Move(temp, script, overwrite: true);
+        // Other test runs on this machine share the folder: the scripts are replaced whole, never rewritten in place.
+        foreach (var (name, text) in new[] { ("download.js", Script), ("calls.js", CallsScript) })
+        {
+            var script = Path.Combine(folder, name);
+            var temp = script + "." + Guid.NewGuid().ToString("N");
+            File.WriteAllText(temp, text);
+            File.Move(temp, script, overwrite: true);
+        }
         return (new JavaScriptSdk(folder), "");
     }
 
     public Task<(int Exit, string Output, string Error)> RunAsync(string origin, string key, string secret, string refresh, string path) =>
         Task.Run(() => Run("node", $"download.js {origin} {key} {secret} {refresh} {path}", Folder, 60));
+
+    /// <summary>Runs one command of the calls script ("survey" a file path, or "changes" a cursor).</summary>
+    public Task<(int Exit, string Output, string Error)> RunCallsAsync(string origin, string key, string secret, string refresh, string command, string argument) =>
+        Task.Run(() => Run("node", $"calls.js {origin} {key} {secret} {refresh} {command} \"{argument}\"", Folder, 60));
 
     private static (int, string, string) Run(string file, string arguments, string? folder, int seconds)
     {
@@ -152,6 +210,51 @@ internal sealed class JavaScriptSdk
         const dbx = new Dropbox({ clientId, clientSecret, refreshToken, fetch: (url, init) => fetch(loopback(url), init) });
         dbx.filesDownload({ path })
           .then((r) => console.log(JSON.stringify({ name: r.result.name, size: r.result.size, bytes: Buffer.from(r.result.fileBinary).length })))
+          .catch((e) => { console.error(JSON.stringify(e && (e.error || e.message) || String(e))); process.exit(1); });
+        """;
+
+    private const string CallsScript = """
+        // Drives the metadata, listing and conditional download calls with the SDK against the loopback cloud;
+        // prints what the SDK parsed as JSON. "survey PATH" or "changes CURSOR".
+        const { Dropbox } = require('dropbox');
+        const crypto = require('crypto');
+        const [origin, clientId, clientSecret, refreshToken, command, argument] = process.argv.slice(2);
+        const loopback = (url) => url.replace(/^https:\/\/(api|content)\.dropboxapi\.com/, origin);
+        let ifNoneMatch = null;
+        const dbx = new Dropbox({ clientId, clientSecret, refreshToken, fetch: (url, init) => {
+          if (ifNoneMatch) init = { ...init, headers: { ...init.headers, 'If-None-Match': ifNoneMatch } };
+          return fetch(loopback(url), init);
+        } });
+        // The service's content hash of the bytes the SDK received: SHA-256 over the SHA-256 of each 4 MiB block.
+        const hasher = (data) => {
+          const outer = crypto.createHash('sha256');
+          for (let i = 0; i < data.length; i += 4 * 1024 * 1024) outer.update(crypto.createHash('sha256').update(data.subarray(i, i + 4 * 1024 * 1024)).digest());
+          return outer.digest('hex');
+        };
+        const entry = (e) => ({ tag: e['.tag'], path: e.path_lower, display: e.path_display, hash: e.content_hash, rev: e.rev });
+        async function listAll(first) {
+          let page = first, entries = [];
+          for (;;) {
+            entries = entries.concat(page.result.entries.map(entry));
+            if (!page.result.has_more) return { entries, cursor: page.result.cursor };
+            page = await dbx.filesListFolderContinue({ cursor: page.result.cursor });
+          }
+        }
+        async function main() {
+          if (command === 'changes') return listAll(await dbx.filesListFolderContinue({ cursor: argument }));
+          const metadata = (await dbx.filesGetMetadata({ path: argument })).result;
+          const got = await dbx.filesDownload({ path: argument });
+          const bytes = Buffer.from(got.result.fileBinary);
+          const download = { rev: got.result.rev, etag: got.headers.get('etag'), hash: hasher(bytes), size: bytes.length };
+          ifNoneMatch = download.etag;
+          let conditional;
+          try { await dbx.filesDownload({ path: argument }); conditional = { status: 200 }; }
+          catch (e) { conditional = { status: e.status }; }
+          ifNoneMatch = null;
+          const listing = await listAll(await dbx.filesListFolder({ path: '', recursive: true, limit: 2 }));
+          return { metadata, download, conditional, entries: listing.entries, cursor: listing.cursor };
+        }
+        main().then((r) => console.log(JSON.stringify(r)))
           .catch((e) => { console.error(JSON.stringify(e && (e.error || e.message) || String(e))); process.exit(1); });
         """;
 }

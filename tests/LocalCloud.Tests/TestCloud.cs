@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -68,6 +69,18 @@ internal sealed class TestCloud : IAsyncDisposable
 
     public async Task<HttpResponseMessage> DownloadAsync(string relativePath, string? token = null) =>
         await Client.SendAsync(DownloadRequest(token ?? await AccessTokenAsync(), Arg(relativePath)));
+
+    /// <summary>Calls one of the service's RPC endpoints ("files/list_folder") with a JSON argument.</summary>
+    public async Task<(HttpStatusCode Status, JsonNode? Body, string Text)> RpcAsync(string function, string json, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "2/" + function) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (token ?? await AccessTokenAsync()));
+        using var response = await Client.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        JsonNode? body = null;
+        if (response.Content.Headers.ContentType?.MediaType == "application/json") body = JsonNode.Parse(text);
+        return (response.StatusCode, body, text);
+    }
 
     public async ValueTask DisposeAsync()
     {

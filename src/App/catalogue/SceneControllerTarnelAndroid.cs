@@ -190,6 +190,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
                     var parse = System.Diagnostics.Stopwatch.StartNew();
                     ParseContentTarnelAndroid(localPathToContentTarnelAndroid);
                     if (ContentParsed) _handledIndexes.Add(0);
+                    else IndexETag.Forget(localPathToContentTarnelAndroid);
                     if (_sinceCounterEnd != null && ContentParsed)
                     {
                         Log.Info($"Start-up: the content index arrived {arrived} ms after the counter ended; its {_allObjTarnelAndroidList.Count} entries were read in {parse.ElapsedMilliseconds} ms");
@@ -232,6 +233,8 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         catch (Exception ex)
         {
             Log.Error($"Index {idJson} could not be handled: {ex.GetType().Name}: {ex.Message}");
+            // A copy that does not read is not kept as current: the next download fetches it whole.
+            IndexETag.Forget(LocalPathOfIndex(idJson));
         }
     }
 

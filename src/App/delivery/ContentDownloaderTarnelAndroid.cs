@@ -262,8 +262,11 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                 return $"The received file does not match its content hash (expected {expected}, got {actual})";
             }
         }
+        // The tag of the older copy goes first: a copy replaced without a tag of its own is fetched whole next time.
+        IndexETag.Forget(localPath);
         try { File.Move(part, localPath, overwrite: true); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { moveFailed = ex; }
+        if (moveFailed == null) IndexETag.Write(localPath, headers.TryGetValue("ETag", out var tag) ? tag : null);
         return null;
     }
 
@@ -296,9 +299,15 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         catch (JsonException) { return null; }
     }
 
-    /// <summary>An index file: retried like catalogue files; it replaces an older copy; its event follows a received file.</summary>
+    /// <summary>
+    /// An index file: retried like catalogue files; it replaces an older copy; its event follows a received file.
+    /// A copy kept with the cloud's entity tag is asked for only if it changed: a 304 answer means the copy on
+    /// disk is current, and the event follows as for a received file.
+    /// </summary>
     private IEnumerator DownloadIndex(FileDownload download)
     {
+        // Cleared when an answer about the kept tag did not fit the copy: from then on the index is asked for whole.
+        bool useTag = true;
         try
         {
             while (true)
@@ -312,16 +321,42 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                     Raise(IndexDownloadFailed, download.IndexId, download.Failures);
                     continue;
                 }
-                // The body goes to a temporary beside the index as it arrives (an index is fetched whole each
-                // time), and replaces the older copy once it is complete.
+                // The body goes to a temporary beside the index as it arrives (an index that is sent is sent
+                // whole), and replaces the older copy once it is complete.
                 var part = Files.ResumePathFor(download.LocalPath);
                 DeletePart(part);
+                string? unusable = null;
+                var tag = useTag ? IndexETag.Read(download.LocalPath, out unusable) : null;
+                if (unusable != null)
+                {
+                    Log.Warning($"The kept entity tag of {download.LocalPath} is not used ({unusable}); the index is fetched whole.");
+                    IndexETag.Forget(download.LocalPath);
+                }
                 var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
+                if (tag != null) request.SetRequestHeader("If-None-Match", tag);
                 request.SaveBodyTo(part);
                 Exception? moveFailed = null;
                 request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, out moveFailed);
                 download.Begin(request);
                 yield return request.Send();
+
+                if (tag != null && request.ResponseCode == 304)
+                {
+                    var answered = request.GetResponseHeader("ETag");
+                    request.Dispose();
+                    if ((answered == null || IndexETag.WeakEquals(answered, tag)) && IndexETag.Read(download.LocalPath) == tag)
+                    {
+                        Log.Info($"{download.CloudPath} has not changed: the copy on disk is current.");
+                        _failing.Remove(download.LocalPath);
+                        Raise(DownloadEndContentTarnelAndroid, download.IndexId);
+                        yield break;
+                    }
+                    // Not an answer about the copy on disk (another tag, or the copy went meanwhile): asked for whole.
+                    Log.Warning($"The answer for {download.CloudPath} does not fit the copy on disk; the index is fetched whole.");
+                    IndexETag.Forget(download.LocalPath);
+                    useTag = false;
+                    continue;
+                }
 
                 // A failed attempt, or a file that did not match what the service states (dropped by now).
                 var failure = request.Succeeded ? null : CheckSavedAnswer(request, part);

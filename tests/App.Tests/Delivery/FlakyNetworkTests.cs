@@ -103,6 +103,8 @@ public class FlakyNetworkTests
             // Kept past the first app, which removes its own folders.
             data = Path.Combine(Path.GetTempPath(), "blockshelf-stalled-" + Guid.NewGuid().ToString("N"));
             TestApp.CopyDirectory(first.DataPath, data);
+            // Without their kept tags the copies are asked for whole, as after a change in the cloud, which the trickle stalls.
+            foreach (var tag in Directory.GetFiles(data, ".*.etag")) File.Delete(tag);
         }
         var gate = new TaskCompletionSource();
         var options = stall == "token" ? new LocalCloudOptions { TokenGate = gate.Task } : new LocalCloudOptions { BytesPerSecond = 1 };

@@ -53,15 +53,23 @@ public class Etc2EncoderTests(ITestOutputHelper output)
         Assert.True(alpha > minimumAlphaDb, $"alpha {alpha:F2} dB");
     }
 
-    // The fast mode stays within 2 dB of the thorough search on every kind of picture, colour and alpha.
+    // The fast mode stays within 1 dB of the thorough search on every kind of picture, colour and alpha.
     [Theory]
     [InlineData("flat")]
     [InlineData("gradient")]
     [InlineData("photo")]
     [InlineData("alpha icon")]
+    [InlineData("stripes")]
+    [InlineData("text")]
     public void Fast_mode_is_close_to_the_thorough_search(string name)
     {
-        byte[] source = name == "alpha icon" ? TestPictures.AlphaIcon(64, 64) : Picture(name);
+        byte[] source = name switch
+        {
+            "alpha icon" => TestPictures.AlphaIcon(64, 64),
+            "stripes" => TestPictures.Stripes(64, 64),
+            "text" => TestPictures.Text(64, 64),
+            _ => Picture(name),
+        };
 
         byte[] fast = Etc2Codec.DecodeRgba(Etc2Codec.EncodeRgba(source, 64, 64, Etc2Quality.Fast), 64, 64);
         byte[] thorough = Etc2Codec.DecodeRgba(Etc2Codec.EncodeRgba(source, 64, 64, Etc2Quality.Thorough), 64, 64);
@@ -71,8 +79,88 @@ public class Etc2EncoderTests(ITestOutputHelper output)
             int count = channel == 0 ? 3 : 1;
             double f = TestPictures.Psnr(source, fast, channel, count), t = TestPictures.Psnr(source, thorough, channel, count);
             output.WriteLine($"{name} {(channel == 0 ? "colour" : "alpha")}: fast {f:F2} dB, thorough {t:F2} dB");
-            Assert.True(f > t - 2, $"{name}: fast {f:F2} dB against thorough {t:F2} dB");
+            Assert.True(f > t - 1, $"{name}: fast {f:F2} dB against thorough {t:F2} dB");
         }
+    }
+
+    // The fast encoder's check of blocks whose halves are each one colour, and the blocks around it: what the
+    // format holds exactly comes back exactly (a colour of four bits is one in individual mode, a base less
+    // one of its modifiers), anything else within the bound its nearest codes allow.
+    public static TheoryData<string, byte[], int> FlatBlocks => new()
+    {
+        { "one colour of four bits", TestPictures.Block((51, 153, 204), (51, 153, 204), (_, _) => true), 0 },
+        { "white", TestPictures.Block((255, 255, 255), (255, 255, 255), (_, _) => true), 0 },
+        { "black", TestPictures.Block((0, 0, 0), (0, 0, 0), (_, _) => true), 0 },
+        { "one colour of five bits", TestPictures.Block((66, 132, 8), (0, 0, 0), (_, _) => true), 0 },
+        { "one odd colour", TestPictures.Block((37, 140, 201), (0, 0, 0), (_, _) => true), 2 },
+        { "halves left and right, four bits", TestPictures.Block((51, 153, 204), (255, 255, 255), (x, _) => x < 2), 0 },
+        { "halves below and above, four bits", TestPictures.Block((255, 102, 51), (34, 34, 34), (_, y) => y < 2), 0 },
+        { "halves of near colours, five bits", TestPictures.Block((66, 132, 8), (82, 140, 16), (x, _) => x < 2), 0 },
+        { "halves of odd colours", TestPictures.Block((37, 140, 201), (200, 30, 90), (_, y) => y >= 2), 5 },
+        { "two colours of four bits, a checkerboard", TestPictures.Block((17, 34, 51), (204, 221, 238), (x, y) => (x + y) % 2 == 0), 0 },
+        { "two colours of four bits, a corner", TestPictures.Block((255, 255, 255), (51, 153, 204), (x, y) => x == 3 && y == 3), 0 },
+        { "a ramp", Ramp(), 2 },
+    };
+
+    static byte[] Ramp()
+    {
+        byte[] p = new byte[4 * 4 * 4];
+        for (int i = 0; i < 16; i++)
+            (p[i * 4], p[i * 4 + 1], p[i * 4 + 2], p[i * 4 + 3]) = ((byte)(40 + 12 * (i % 4)), (byte)(200 - 9 * (i / 4)), (byte)(60 + 5 * (i % 4) + 7 * (i / 4)), 255);
+        return p;
+    }
+
+    [Theory]
+    [MemberData(nameof(FlatBlocks))]
+    public void Fast_mode_fits_flat_and_two_colour_blocks_within_their_bound(string name, byte[] block, int bound)
+    {
+        byte[] decoded = Etc2Codec.DecodeRgb(Etc2Codec.EncodeRgb(block, 4, 4, Etc2Quality.Fast), 4, 4);
+
+        int most = TestPictures.MaxColourDifference(block, decoded);
+        output.WriteLine($"{name}: off by at most {most}");
+        Assert.True(most <= bound, $"{name}: off by {most}, bound {bound}");
+    }
+
+    // Flat colours over a grid of the colour cube, one block each: the fast encoder's exact check does at
+    // least as well as the thorough search on every one, and no channel is ever off by more than two.
+    [Fact]
+    public void Fast_mode_fits_any_flat_colour_as_well_as_the_thorough_search()
+    {
+        const int steps = 16, width = steps * steps * 4, height = steps * 4;
+        byte[] source = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int bx = x / 4, o = (y * width + x) * 4;
+                (source[o], source[o + 1], source[o + 2], source[o + 3]) = ((byte)(bx % steps * 17 + 3), (byte)(bx / steps * 16 + 5), (byte)(y / 4 * 15 + 7), 255);
+            }
+        }
+
+        byte[] fast = Etc2Codec.DecodeRgb(Etc2Codec.EncodeRgb(source, width, height, Etc2Quality.Fast), width, height);
+        byte[] thorough = Etc2Codec.DecodeRgb(Etc2Codec.EncodeRgb(source, width, height, Etc2Quality.Thorough), width, height);
+
+        for (int block = 0; block < width / 4 * steps; block++)
+        {
+            int o = ((block / (width / 4)) * 4 * width + block % (width / 4) * 4) * 4;
+            long f = 0, t = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                f += (fast[o + c] - source[o + c]) * (fast[o + c] - source[o + c]);
+                t += (thorough[o + c] - source[o + c]) * (thorough[o + c] - source[o + c]);
+            }
+            Assert.True(f <= t, $"({source[o]}, {source[o + 1]}, {source[o + 2]}): fast off by {f} squared, thorough {t}");
+        }
+        Assert.True(TestPictures.MaxColourDifference(source, fast) <= 2);
+    }
+
+    // Flat fields in colours of four bits whose edges fall between block halves are lossless.
+    [Fact]
+    public void Fast_mode_keeps_flat_fields_on_the_half_block_grid_lossless()
+    {
+        byte[] source = TestPictures.Stripes(64, 64);
+
+        Assert.Equal(source, Etc2Codec.DecodeRgb(Etc2Codec.EncodeRgb(source, 64, 64, Etc2Quality.Fast), 64, 64));
     }
 
     [Theory]

@@ -76,6 +76,85 @@ internal static class TestPictures
         return p;
     }
 
+    /// <summary>One 4 x 4 block: colour a where the predicate holds for (x, y), colour b elsewhere.</summary>
+    public static byte[] Block((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, Func<int, int, bool> useA)
+    {
+        byte[] p = new byte[4 * 4 * 4];
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                var c = useA(x, y) ? a : b;
+                int o = (y * 4 + x) * 4;
+                (p[o], p[o + 1], p[o + 2], p[o + 3]) = (c.R, c.G, c.B, 255);
+            }
+        }
+        return p;
+    }
+
+    // Vertical stripes in one band and horizontal ones in another, each two pixels wide or a multiple, in
+    // colours of four bits (multiples of 17): every block is one colour or two halves of one colour each.
+    public static byte[] Stripes(int width, int height)
+    {
+        (byte, byte, byte)[] colours = [(0x33, 0x99, 0xCC), (0xFF, 0xFF, 0xFF), (0xFF, 0x66, 0x33), (0x22, 0x22, 0x22), (0xFF, 0xCC, 0x00)];
+        byte[] p = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4;
+                var (r, g, b) = y < height / 2 ? colours[(x / 2 + x / 6) % colours.Length] : colours[(y / 2 + y / 10) % colours.Length];
+                (p[o], p[o + 1], p[o + 2], p[o + 3]) = (r, g, b, 255);
+            }
+        }
+        return p;
+    }
+
+    // Light text on a dark card: blocky letters two to three pixels thick whose edges are softened over one
+    // pixel, as a screenshot of the app shows them.
+    public static byte[] Text(int width, int height)
+    {
+        byte[] p = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                // Coverage of the letters, sampled 4 x 4 times within the pixel.
+                int covered = 0;
+                for (int sy = 0; sy < 4; sy++)
+                {
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        double u = x + (sx + 0.5) / 4, v = y + (sy + 0.5) / 4;
+                        int letter = (int)(u / 9), row = (int)(v / 12);
+                        double lu = u - letter * 9, lv = v - row * 12;
+                        bool stem = lu >= 1 && lu < 3.5 && lv >= 2 && lv < 10;
+                        bool bar = lv >= 2 + (letter + row) % 3 * 3 && lv < 4.5 + (letter + row) % 3 * 3 && lu >= 1 && lu < 7;
+                        if (stem || bar)
+                            covered++;
+                    }
+                }
+                double t = covered / 16.0;
+                int o = (y * width + x) * 4;
+                p[o] = (byte)(34 + t * (236 - 34));
+                p[o + 1] = (byte)(38 + t * (238 - 38));
+                p[o + 2] = (byte)(43 + t * (239 - 43));
+                p[o + 3] = 255;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>The largest difference of any colour channel between two pictures.</summary>
+    public static int MaxColourDifference(byte[] expected, byte[] actual)
+    {
+        int most = 0;
+        for (int i = 0; i < expected.Length; i++)
+            if (i % 4 != 3)
+                most = Math.Max(most, Math.Abs(expected[i] - actual[i]));
+        return most;
+    }
+
     /// <summary>Peak signal-to-noise ratio over the chosen channels, in dB (capped at 99 for identical data).</summary>
     public static double Psnr(byte[] expected, byte[] actual, int firstChannel, int channels)
     {

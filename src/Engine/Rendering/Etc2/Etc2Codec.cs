@@ -105,31 +105,127 @@ public static class Etc2Codec
 
         byte[] blocks = new byte[size];
         int blocksHigh = (height + 3) / 4;
-        for (int by = 0; by < blocksHigh; by++)
+        if (quality == Etc2Quality.Fast)
         {
-            if (quality == Etc2Quality.Fast)
-                EncodeBlockRowFast(rgba, width, height, format, by, blocks, vector);
-            else
-                EncodeBlockRow(rgba, width, height, format, quality, by, blocks);
+            EncodeFast(rgba, width, height, format, blocks, vector);
+            return blocks;
         }
+        for (int by = 0; by < blocksHigh; by++)
+            EncodeBlockRow(rgba, width, height, format, quality, by, blocks);
         return blocks;
     }
 
-    // Eight blocks at a time through the lanes of the fast encoder; a short last group repeats its last block.
-    // Whole groups inside the picture are read eight pixels at a time; the edges pixel by pixel.
+    // Blocks that the fast encoder's first pass sends on to its harder search, gathered eight at a time from
+    // wherever they lie so that every lane of that costly pass does useful work.
+    ref struct TwoColourQueue
+    {
+        public Span<int> Planes, Refit;
+        public Span<ulong> Blocks;
+        public Span<int> Errors, Offsets;
+        public int Count;
+
+        /// <summary>Queues the lanes set in <paramref name="lanes"/> (bit j for lane j) of a group encoded by the first pass.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Add(scoped ReadOnlySpan<int> planes, scoped ReadOnlySpan<int> refit, int lanes, scoped ReadOnlySpan<ulong> blocks,
+            scoped ReadOnlySpan<int> errors, scoped ReadOnlySpan<int> offsets, byte[] target)
+        {
+            const int width = Etc2FastBlockEncoder.Lanes, vectors = Etc2FastBlockEncoder.PlaneInts / width;
+            Span<int> from = stackalloc int[width];
+            while (lanes != 0)
+            {
+                // Which lane of the group fills each free slot, in order, until the batch is full.
+                int filled = 0;
+                for (int slot = Count; slot < width && lanes != 0; slot++, filled |= 1 << slot - 1)
+                {
+                    int lane = System.Numerics.BitOperations.TrailingZeroCount(lanes);
+                    lanes &= lanes - 1;
+                    from[slot] = lane;
+                    (Blocks[slot], Errors[slot], Offsets[slot]) = (blocks[lane], errors[lane], offsets[lane]);
+                    for (int k = 0; k < Etc2FastBlockEncoder.RefitInts / width; k++)
+                        Refit[k * width + slot] = refit[k * width + lane];
+                }
+                if (System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+                {
+                    // Each plane vector's chosen lanes moved into their slots and blended into the batch.
+                    var order = Vector256.Create<int>(from);
+                    var mask = Vector256.Create(1, 2, 4, 8, 16, 32, 64, 128) & Vector256.Create(filled);
+                    mask = ~Vector256.Equals(mask, Vector256<int>.Zero);
+                    ref int source = ref MemoryMarshal.GetReference(planes), batch = ref MemoryMarshal.GetReference(Planes);
+                    for (int k = 0; k < vectors; k++)
+                    {
+                        var moved = System.Runtime.Intrinsics.X86.Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref source, (nuint)(k * width)), order);
+                        Vector256.ConditionalSelect(mask, moved, Vector256.LoadUnsafe(ref batch, (nuint)(k * width))).StoreUnsafe(ref batch, (nuint)(k * width));
+                    }
+                }
+                else
+                {
+                    for (int slot = Count; slot < width; slot++)
+                        if ((filled & (1 << slot)) != 0)
+                            for (int k = 0; k < vectors; k++)
+                                Planes[k * width + slot] = planes[k * width + from[slot]];
+                }
+                Count += System.Numerics.BitOperations.PopCount((uint)filled);
+                if (Count == width)
+                    Flush(target);
+            }
+        }
+
+        // A short batch repeats its last block in the lanes left over, which are not written.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Flush(byte[] target)
+        {
+            const int lanes = Etc2FastBlockEncoder.Lanes;
+            if (Count == 0)
+                return;
+            for (int lane = Count; lane < lanes; lane++)
+            {
+                for (int k = 0; k < Etc2FastBlockEncoder.PlaneInts / lanes; k++)
+                    Planes[k * lanes + lane] = Planes[k * lanes + Count - 1];
+                for (int k = 0; k < Etc2FastBlockEncoder.RefitInts / lanes; k++)
+                    Refit[k * lanes + lane] = Refit[k * lanes + Count - 1];
+            }
+            Etc2FastBlockEncoder.EncodeTwoColours(Planes, Refit, (1 << Count) - 1, Blocks, Errors);
+            for (int lane = 0; lane < Count; lane++)
+                BinaryPrimitives.WriteUInt64BigEndian(target.AsSpan(Offsets[lane], 8), Blocks[lane]);
+            Count = 0;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void EncodeBlockRowFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks, bool vector)
+    static void EncodeFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, byte[] blocks, bool vector)
+    {
+        const int lanes = Etc2FastBlockEncoder.Lanes;
+        var queue = new TwoColourQueue
+        {
+            Planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts],
+            Refit = stackalloc int[Etc2FastBlockEncoder.RefitInts],
+            Blocks = stackalloc ulong[lanes],
+            Errors = stackalloc int[lanes],
+            Offsets = stackalloc int[lanes],
+        };
+        Span<int> planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts + 16 * lanes];
+        Span<uint> edge = stackalloc uint[4 * lanes * 4];
+        int blocksHigh = (height + 3) / 4;
+        for (int by = 0; by < blocksHigh; by++)
+            EncodeBlockRowFast(rgba, width, height, format, by, blocks, vector, planes, edge, ref queue);
+        queue.Flush(blocks);
+    }
+
+    // Eight blocks at a time through the lanes of the fast encoder; a short last group repeats its last block.
+    // Whole groups inside the picture are read eight pixels at a time; the edges pixel by pixel. Blocks that
+    // may fit better in the T or H mode join the queue.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void EncodeBlockRowFast(ReadOnlySpan<byte> rgba, int width, int height, Etc2Format format, int by, byte[] blocks, bool vector,
+        Span<int> planes, Span<uint> edge, ref TwoColourQueue queue)
     {
         const int lanes = Etc2FastBlockEncoder.Lanes;
         int blocksWide = (width + 3) / 4;
         int stride = BytesPerBlock(format);
         bool alpha = format == Etc2Format.Rgba8;
-        Span<int> planes = stackalloc int[Etc2FastBlockEncoder.PlaneInts + 16 * lanes];
         Span<ulong> colours = stackalloc ulong[lanes], alphas = stackalloc ulong[lanes];
-        Span<int> rows = stackalloc int[4];
+        Span<int> errors = stackalloc int[lanes], offsets = stackalloc int[lanes], rows = stackalloc int[4], refit = stackalloc int[Etc2FastBlockEncoder.RefitInts];
         for (int y = 0; y < 4; y++)
             rows[y] = Math.Min(by * 4 + y, height - 1) * width;
-        Span<uint> edge = stackalloc uint[4 * lanes * 4];
         bool fullRows = by * 4 + 3 < height;
         for (int first = 0; first < blocksWide; first += lanes)
         {
@@ -170,21 +266,29 @@ public static class Etc2Codec
                     }
                 }
             }
-            Etc2FastBlockEncoder.EncodeColors(planes, colours);
+            int harder = Etc2FastBlockEncoder.EncodeColors(planes, colours, errors, refit);
             if (alpha)
                 Etc2FastBlockEncoder.EncodeAlphas(planes.Slice(Etc2FastBlockEncoder.PlaneInts), alphas, vector);
 
             int count = Math.Min(lanes, blocksWide - first);
+            harder &= (1 << count) - 1;
+            // A group of mostly hard blocks takes the search where it is; a few are queued.
+            bool inPlace = System.Numerics.BitOperations.PopCount((uint)harder) >= 5;
+            if (inPlace)
+                Etc2FastBlockEncoder.EncodeTwoColours(planes, refit, harder, colours, errors);
             for (int lane = 0; lane < count; lane++)
             {
-                Span<byte> target = blocks.AsSpan((by * blocksWide + first + lane) * stride, stride);
+                int offset = (by * blocksWide + first + lane) * stride;
                 if (alpha)
                 {
-                    BinaryPrimitives.WriteUInt64BigEndian(target, alphas[lane]);
-                    target = target.Slice(8);
+                    BinaryPrimitives.WriteUInt64BigEndian(blocks.AsSpan(offset, 8), alphas[lane]);
+                    offset += 8;
                 }
-                BinaryPrimitives.WriteUInt64BigEndian(target, colours[lane]);
+                BinaryPrimitives.WriteUInt64BigEndian(blocks.AsSpan(offset, 8), colours[lane]);
+                offsets[lane] = offset;
             }
+            if (!inPlace && harder != 0)
+                queue.Add(planes, refit, harder, colours, errors, offsets, blocks);
         }
     }
 
