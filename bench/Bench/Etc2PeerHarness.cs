@@ -134,9 +134,10 @@ internal static class Etc2PeerHarness
         Console.WriteLine($"| {name} | {format} | {encoder} | {rate:F2} | {Etc2BenchPictures.Psnr(source, decoded, 0, 3):F2} | {visible} | {alpha} |");
     }
 
-    // Megapixels a second of the best run after one warm-up run, from the thread's CPU time: on a shared
-    // machine the wall clock also counts the time other processes held the core.
-    static double Rate(int size, Action action, double minimumSeconds = 1.0, int maximumRuns = 200)
+    // Megapixels a second of the best run (of those within a second of CPU time) after one warm-up run, from
+    // the thread's CPU time: on a shared machine the wall clock also counts the time other processes held the
+    // core.
+    static double Rate(int size, Action action, double minimumSeconds = 1.0, int maximumRuns = 5000)
     {
         action();
         double best = double.MaxValue, total = 0;

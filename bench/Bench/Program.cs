@@ -14,6 +14,8 @@ namespace BlockShelf.Bench;
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
 // the app's list flung through 1,000 entries with pictures loading (frame times, memory):
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --browse
+// the app's mods list built to 1,000, 4,000 and 8,000 cells: a frame with a scroll move, and clearing it:
+//   dotnet run -c Release --project bench/Bench -- --list-scale [--cells 1000,4000,8000] [--frames N]
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
 //   dotnet run -c Release --project bench/Bench -- --fuzz [--cases N] [--seed S]
 public static class Program
@@ -30,6 +32,8 @@ public static class Program
         if (args.Contains("--content-parse")) return ContentParseHarness.Run(args);
         // The real app started headless on a sample cloud with a large index; the "Start-up:" moments of its log.
         if (args.Contains("--startup")) return StartupHarness.Run(args);
+        // The mods list built deep: frame time with a scroll move, and the time to clear it, by cells built.
+        if (args.Contains("--list-scale")) return ListScaleHarness.Run(args);
         // Hostile content indexes, raw icon files and pictures, seeded and bounded.
         if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -23,6 +23,7 @@ public sealed class ModAllDataTarnelAndroid : Component, IContentIconHolder
     public Toggle? ThisToggleFavoriteTarnelAndroid;
 
     private ScrollRect? _parentScroll;
+    private ScrollWatch? _screenWatch;
 
     /// <summary>The cell has been on screen at least once since it was filled.</summary>
     public bool IsShowedOnScreen { get; private set; }
@@ -33,10 +34,12 @@ public sealed class ModAllDataTarnelAndroid : Component, IContentIconHolder
     {
         GameObject.GetChild(0)?.SetActive(false);
         _parentScroll = GameObject.Parent?.GetComponentInParent<ScrollRect>();
-        _parentScroll?.OnValueChanged.AddListener(OnScrollValueChangedTarnelAndroid);
+        // The scroll view's change notification, narrowed to those that can move this cell onto the screen or
+        // off it: a long list's cells far off screen are not called at all.
+        _screenWatch = _parentScroll?.WatchOnScreen(RectTransform, OnScrollValueChangedTarnelAndroid);
     }
 
-    protected override void OnDestroy() => _parentScroll?.OnValueChanged.RemoveListener(OnScrollValueChangedTarnelAndroid);
+    protected override void OnDestroy() => _screenWatch?.Dispose();
 
     public string? GetContentIconPath() => ThisModContentDataTarnelAndroid?.UrlPathIconTarnelAndroid;
 

@@ -166,8 +166,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         if (CurrentListModDataTarnelAndroids.Count == 0) return;
         var container = CurrentListModDataTarnelAndroids.FirstOrDefault(c => !c.IsDestroyed)?.GameObject.Parent?.RectTransform;
         if (container != null) container.AnchoredPosition = new(container.AnchoredPosition.X, 0);
-        foreach (var cell in CurrentListModDataTarnelAndroids)
-            if (!cell.IsDestroyed) GameObject.DestroyImmediate(cell.GameObject);
+        // Last first: each cell then leaves the end of its container's children, which moves none of the others.
+        for (int i = CurrentListModDataTarnelAndroids.Count - 1; i >= 0; i--)
+            if (CurrentListModDataTarnelAndroids[i] is { IsDestroyed: false } cell) GameObject.DestroyImmediate(cell.GameObject);
         CurrentListModDataTarnelAndroids.Clear();
     }
 

@@ -18,6 +18,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     public const string SkinsFolder = "yourskins/";
     public const int MaxSkins = 20;
 
+    /// <summary>
+    /// What the store file may hold: the list's own limit is <see cref="MaxSkins"/>, but skins started from a
+    /// picture handed in from elsewhere may be saved past it, up to this bound, which a hostile store cannot pass.
+    /// </summary>
+    public const int MaxStoredSkins = 100;
+
     private static readonly JsonSerializerOptions StoreJson = new() { IncludeFields = true };
 
     public Template? cellTemplateTarnelAndroid;
@@ -156,7 +162,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             {
                 var bytes = SavedSkinFiles.ReadBounded(path, SavedSkinFiles.MaxStoreBytes, "store file")
                     ?? throw new IOException("it is not a regular file of at most " + SavedSkinFiles.MaxStoreBytes + " bytes");
-                _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid = SavedSkinFiles.ReadRecords(bytes, Root, MaxSkins, out int skipped);
+                _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid = SavedSkinFiles.ReadRecords(bytes, Root, MaxStoredSkins, out int skipped);
                 _storeHasLeftOutRecords = skipped > 0;
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -508,7 +514,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     public const string SaveFailedToast = "The skin could not be saved; it is still open here";
 
     /// <summary>Shown when a new skin would take the store past its limit.</summary>
-    public static string StoreFullToast => $"You have {MaxSkins} skins already: delete one to save a new one";
+    public static string StoreFullToast => $"You have {MaxStoredSkins} skins already: delete one to save a new one";
 
     /// <summary>
     /// Saves the drawing under the pending name. The new files are written first; the store is written next and
@@ -521,9 +527,9 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
         var store = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
         int oldIndex = record.NameTarnelAndroid.Length > 0 ? store.FindIndex(r => r.NameTarnelAndroid == record.NameTarnelAndroid) : -1;
-        if (oldIndex < 0 && store.Count >= MaxSkins)
+        if (oldIndex < 0 && store.Count >= MaxStoredSkins)
         {
-            Runtime.Log.Warning($"The skin {_newNameYourSkinTarnelAndroid} was not saved: the store holds {store.Count} skins, its limit is {MaxSkins}.");
+            Runtime.Log.Warning($"The skin {_newNameYourSkinTarnelAndroid} was not saved: the store holds {store.Count} skins, its limit is {MaxStoredSkins}.");
             Runtime.Platform.Toasts.Show(StoreFullToast);
             return;
         }

@@ -40,6 +40,18 @@ internal sealed class BehaviourRegistry
         if (!component.Started) _pendingStart.Add(component);
     }
 
+    /// <summary>A component that slept wakes: it joins the walks of its phases again (once, after the next compaction).</summary>
+    public void Rejoin(Component component)
+    {
+        var phases = PhasesOf(component.GetType());
+        for (int p = 0; p < phases.Length; p++)
+        {
+            if (!phases[p]) continue;
+            _phases[p].Add(component);
+            _dirty[p] = true;
+        }
+    }
+
     /// <summary>A component was disabled: the lists holding it are compacted before their next walk.</summary>
     public void Unregistered()
     {
@@ -75,7 +87,7 @@ internal sealed class BehaviourRegistry
             for (int i = 0; i < count; i++)
             {
                 var c = items[i];
-                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                if (!c.IsActiveAndEnabled || !c.Started || c.PhasesAsleep) continue;
                 try { call(c); }
                 catch (Exception ex) { log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}': {ex}"); }
             }
@@ -94,23 +106,24 @@ internal sealed class BehaviourRegistry
 
     private void CompactAll()
     {
-        Compact(_all);
+        Compact(_all, dropSleeping: false);
         _allDirty = false;
         _allCompactedCount = _all.Count;
     }
 
-    // Keeps one entry per live component, preserving the order of first registration among survivors.
+    // Keeps one entry per live component, preserving the order of first registration among survivors. A sleeping
+    // component leaves the phase lists (it rejoins them when it wakes); the full list keeps it.
     // A component kept by a pass carries the pass's mark, which finds repeats without allocating a set of them
     // all (lists compact every frame that cells come and go). Marks are shared by every registry, as runtimes may
     // run on several threads, so no two passes anywhere share one.
-    private static void Compact(List<Component> items)
+    private static void Compact(List<Component> items, bool dropSleeping = true)
     {
         int mark = Interlocked.Increment(ref _compactMark);
         int w = 0;
         for (int r = 0; r < items.Count; r++)
         {
             var c = items[r];
-            if (!c.IsActiveAndEnabled || c.CompactMark == mark) continue;
+            if (!c.IsActiveAndEnabled || c.CompactMark == mark || (dropSleeping && c.PhasesAsleep)) continue;
             c.CompactMark = mark;
             items[w++] = c;
         }

@@ -31,6 +31,32 @@ public abstract class Component
     /// <summary>The last compaction of the enabled-components list that kept this component.</summary>
     internal int CompactMark;
 
+    /// <summary>The task runner holds tasks of this component's (set when one starts, cleared when they are stopped).</summary>
+    internal bool OwnsTasks;
+
+    /// <summary>Left out of the per-frame phases until it wakes (see <see cref="SleepPhases"/>).</summary>
+    internal bool PhasesAsleep { get; private set; }
+
+    /// <summary>
+    /// Leaves <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> out from the next frame
+    /// until <see cref="WakePhases"/>: for a component with nothing to do for a while (a button whose look is
+    /// hidden), so that thousands of them cost the frame nothing. Enabling the component again wakes it.
+    /// </summary>
+    protected void SleepPhases()
+    {
+        if (PhasesAsleep) return;
+        PhasesAsleep = true;
+        if (IsActiveAndEnabled) Runtime.Behaviours.Unregistered();
+    }
+
+    /// <summary>Takes part in the per-frame phases again, from the next walk of each.</summary>
+    protected void WakePhases()
+    {
+        if (!PhasesAsleep) return;
+        PhasesAsleep = false;
+        if (IsActiveAndEnabled) Runtime.Behaviours.Rejoin(this);
+    }
+
     /// <summary>True between OnEnable and OnDisable: enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 
@@ -67,13 +93,14 @@ public abstract class Component
         if (!Awoken)
         {
             Awoken = true;
-            Invoke(Awake, nameof(Awake));
+            Invoke(Lifecycle.Awake);
             if (IsDestroyed || !_gameObject.ActiveInHierarchy) return;
         }
         if (!_enabled || IsActiveAndEnabled) return;
         IsActiveAndEnabled = true;
+        PhasesAsleep = false;
         Runtime.Behaviours.Register(this);
-        Invoke(OnEnable, nameof(OnEnable));
+        Invoke(Lifecycle.OnEnable);
     }
 
     internal void Deactivate()
@@ -82,13 +109,13 @@ public abstract class Component
         IsActiveAndEnabled = false;
         Runtime.Behaviours.Unregistered();
         Runtime.Tasks.StopAllOwnedBy(this);
-        Invoke(OnDisable, nameof(OnDisable));
+        Invoke(Lifecycle.OnDisable);
     }
 
     internal void RunStart()
     {
         Started = true;
-        Invoke(Start, nameof(Start));
+        Invoke(Lifecycle.Start);
     }
 
     internal void DestroyNow()
@@ -97,7 +124,7 @@ public abstract class Component
         Deactivate();
         IsDestroyed = true;
         Runtime.Tasks.StopAllOwnedBy(this);
-        if (Awoken) Invoke(OnDestroy, nameof(OnDestroy));
+        if (Awoken) Invoke(Lifecycle.OnDestroy);
         _gameObject?.RemoveComponent(this);
     }
 
@@ -110,9 +137,22 @@ public abstract class Component
 
     public static void DestroyImmediate(Component? component) => component?.DestroyNow();
 
-    private void Invoke(Action action, string phase)
+    private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // A switch rather than a delegate per call: lists of thousands of cells come and go at once.
+    private void Invoke(Lifecycle phase)
     {
-        try { action(); }
+        try
+        {
+            switch (phase)
+            {
+                case Lifecycle.Awake: Awake(); break;
+                case Lifecycle.OnEnable: OnEnable(); break;
+                case Lifecycle.OnDisable: OnDisable(); break;
+                case Lifecycle.Start: Start(); break;
+                case Lifecycle.OnDestroy: OnDestroy(); break;
+            }
+        }
         catch (Exception ex) { Runtime.Log.Error($"{GetType().Name}.{phase} on '{_gameObject?.Name}': {ex}"); }
     }
 

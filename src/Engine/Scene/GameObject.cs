@@ -260,7 +260,11 @@ public sealed class GameObject
         if (obj._parent != null)
         {
             var parent = obj._parent;
-            parent._children.Remove(obj);
+            // Looked for from the end: children destroyed last first (a list cleared) are each found at once and
+            // move none of the others.
+            var siblings = parent._children;
+            int at = siblings.LastIndexOf(obj);
+            if (at >= 0) siblings.RemoveAt(at);
             obj._parent = null;
             NotifyHierarchyChanged(parent);
         }
@@ -269,11 +273,20 @@ public sealed class GameObject
 
     private void DestroyTree()
     {
-        // Disable first (children see their parent going away), then destroy children before the parent.
+        // Disable first (children see their parent going away), then destroy children before the parent. The
+        // lists are walked through copies (callbacks may change them) rented rather than made: a list of
+        // thousands of cells is torn down at once.
         IsDestroyed = true;
         RefreshActivationForDestroy();
-        foreach (var child in _children.ToArray()) child.DestroyTree();
-        foreach (var c in _components.ToArray()) c.DestroyNow();
+        if (_children.Count > 0)
+        {
+            var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(_children.Count);
+            int n = _children.Count;
+            _children.CopyTo(children);
+            try { for (int i = 0; i < n; i++) children[i].DestroyTree(); }
+            finally { System.Buffers.ArrayPool<GameObject>.Shared.Return(children, clearArray: true); }
+        }
+        ForEachComponentCopy(static c => c.DestroyNow());
         Transform.OnDestroyed();
     }
 
@@ -281,7 +294,17 @@ public sealed class GameObject
     {
         if (!_activeInHierarchy) return;
         _activeInHierarchy = false;
-        foreach (var c in _components.ToArray()) c.Deactivate();
+        ForEachComponentCopy(static c => c.Deactivate());
+    }
+
+    private void ForEachComponentCopy(Action<Component> call)
+    {
+        int n = _components.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(copy);
+        try { for (int i = 0; i < n; i++) call(copy[i]); }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
     }
 
     public override string ToString() => $"GameObject({Path})";

@@ -36,6 +36,7 @@ public sealed class TaskRunner
         {
             if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = [];
             list.Add(co);
+            owner.OwnsTasks = true;
         }
         Advance(co);
         return co;
@@ -43,6 +44,9 @@ public sealed class TaskRunner
 
     internal void StopAllOwnedBy(Component owner)
     {
+        // Most components never start a task: they cost no lookup when hidden or destroyed by the thousand.
+        if (!owner.OwnsTasks) return;
+        owner.OwnsTasks = false;
         if (!_byOwner.Remove(owner, out var list)) return;
         foreach (var co in list) if (co.IsRunning) { co.IsRunning = false; co.WasStopped = true; }
     }

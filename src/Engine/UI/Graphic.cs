@@ -25,7 +25,19 @@ public abstract class Graphic : Component
     /// <summary>Whether a point on screen inside the rectangle counts as a hit (the rectangle test is done already).</summary>
     public virtual bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint) => true;
 
-    protected override void OnEnable() => SetLayoutDirty();
+    // The selectables that show their state on this graphic: they sleep while it is hidden and wake when it shows.
+    private List<Selectable>? _tinters;
+
+    internal void AddTinter(Selectable s) => (_tinters ??= []).Add(s);
+
+    internal void RemoveTinter(Selectable s) => _tinters?.Remove(s);
+
+    protected override void OnEnable()
+    {
+        SetLayoutDirty();
+        if (_tinters != null)
+            foreach (var s in _tinters) s.TargetShown();
+    }
 
     protected override void OnDisable() => SetLayoutDirty();
 

@@ -201,13 +201,20 @@ public class RectTransform : Transform
         MarkLayoutDirty();
     }
 
-    protected internal override void OnChildrenChanged() => MarkLayoutDirty();
+    protected internal override void OnChildrenChanged()
+    {
+        // Children came, went or changed order: the entries per child no longer line up with them.
+        WalkChildrenKnown = false;
+        ForgetWalkBounds();
+        MarkLayoutDirty();
+    }
 
     protected internal override void OnActiveChanged()
     {
         ForgetAncestorsWalkBounds();
-        if (ParentRect is { } parent) parent.MarkLayoutDirty();
-        else MarkLayoutDirty();
+        // From this rectangle up: a parent that lays out its children is queued with it, one that does not is
+        // left alone (a list cell hiding its content does not lay out the list again).
+        MarkLayoutDirty();
     }
 
     /// <summary>Queues the layout that this rectangle takes part in (its chain of layout groups) for the next layout pass.</summary>
@@ -281,7 +288,41 @@ public class RectTransform : Transform
     internal bool WalkSubtreeInside;
     internal Vector2 WalkSize;
     internal Vector4 WalkLinear;
+
+    // What each child's subtree covered on screen in the last walk, kept by a rectangle with many children. An
+    // entry holds while its child is not stale and this rectangle keeps its size, turn and scale; so a change
+    // below one child of a long list costs the walk that child only.
     internal WalkedChild[]? WalkChildren;
+    internal bool WalkChildrenKnown;
+    internal Vector2 WalkChildrenSize;
+    internal Vector4 WalkChildrenLinear;
+
+    /// <summary>Something in this subtree changed since the walk last noted it in its parent's entries.</summary>
+    internal bool WalkStale;
+
+    /// <summary>The children that went stale since the walk last went through this rectangle's children.</summary>
+    internal List<RectTransform>? WalkStaleChildren;
+
+    /// <summary>This rectangle's index among its parent's children when the walk last visited it.</summary>
+    internal int WalkIndex = -1;
+
+    /// <summary>The union of the children's entries, relative to this rectangle's origin (it may only grow between full walks).</summary>
+    internal Rect? WalkChildrenUnion;
+
+    /// <summary>The entries seen whole run from top to bottom, so those meeting a clip form one run.</summary>
+    internal bool WalkChildrenOrdered;
+
+    /// <summary>The children whose subtree was not seen whole in the last walk: they are visited every time.</summary>
+    internal List<int> WalkIncomplete => _walkIncomplete ??= [];
+
+    // The walk's working lists for this rectangle's children, made for rectangles with many children only.
+    private List<int>? _walkIncomplete, _walkIncompleteNext, _walkExtra;
+
+    internal List<int> WalkIncompleteNext => _walkIncompleteNext ??= [];
+
+    internal List<int> WalkExtra => _walkExtra ??= [];
+
+    internal void SwapWalkIncomplete() => (_walkIncomplete, _walkIncompleteNext) = (_walkIncompleteNext, _walkIncomplete);
 
     /// <summary>What one child's subtree covered on screen in the last walk, relative to its parent's origin.</summary>
     internal readonly record struct WalkedChild(Rect? Bounds, bool Complete);
@@ -297,6 +338,17 @@ public class RectTransform : Transform
         WalkLinear = new Vector4(world.M11, world.M12, world.M21, world.M22);
     }
 
+    internal bool WalkChildrenStillHold(int count, Vector2 size, in Matrix4x4 world) =>
+        WalkChildrenKnown && WalkChildren != null && WalkChildren.Length == count && WalkChildrenSize == size &&
+        WalkChildrenLinear == new Vector4(world.M11, world.M12, world.M21, world.M22);
+
+    internal void RememberWalkChildren(Vector2 size, in Matrix4x4 world)
+    {
+        WalkChildrenKnown = true;
+        WalkChildrenSize = size;
+        WalkChildrenLinear = new Vector4(world.M11, world.M12, world.M21, world.M22);
+    }
+
     /// <summary>Forgets what the draw walk knew of this subtree and of every subtree holding it.</summary>
     internal void ForgetWalkBounds()
     {
@@ -304,11 +356,26 @@ public class RectTransform : Transform
         ForgetAncestorsWalkBounds();
     }
 
+    // This rectangle's entry in its parent is stale, and so is every ancestor's in its own parent.
     private void ForgetAncestorsWalkBounds()
     {
         if (GameObject == null) return;
+        // Up to the root every time: an ancestor that the walk went through without its children is fresh again
+        // while this one is still stale.
+        MarkWalkStale();
         for (var p = GameObject.Parent; p != null; p = p.Parent)
-            if (p.RectTransform is { } prt) prt.WalkBoundsKnown = false;
+            if (p.RectTransform is { } prt)
+            {
+                prt.WalkBoundsKnown = false;
+                prt.MarkWalkStale();
+            }
+    }
+
+    private void MarkWalkStale()
+    {
+        if (WalkStale) return;
+        WalkStale = true;
+        if (ParentRect is { } parent) (parent.WalkStaleChildren ??= []).Add(this);
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);

@@ -60,7 +60,11 @@ public sealed class UiRenderer
     /// </summary>
     private (Rect? Bounds, bool Complete) DrawNode(IRenderBackend b, GameObject go, Matrix4x4 parentWorld, Rect parentLocal, float alpha, Rect? clip)
     {
-        if (!go.ActiveInHierarchy || go.RectTransform is not { } rt) return (null, true);
+        var rt = go.RectTransform;
+        if (rt == null) return (null, true);
+        // The parent's entry for this subtree is written from what this visit returns.
+        rt.WalkStale = false;
+        if (!go.ActiveInHierarchy) return (null, true);
         var comps = go.Components;
         Mask? mask = null;
         for (int i = 0; i < comps.Count; i++)
@@ -97,40 +101,7 @@ public sealed class UiRenderer
             if (childClip.Value.IsEmpty) return (bounds, true);
             b.PushClip(bounds);
         }
-        var union = bounds;
-        bool complete = true;
-        // A long list of children keeps what each one covered on screen, relative to this rectangle: while
-        // nothing below changed, a child whose subtree lies outside the clip is passed over without visiting it.
-        RectTransform.WalkedChild[]? cache = children.Count >= ChildCacheMinimum ? rt.WalkChildren : null;
-        bool cacheHolds = cache != null && cache.Length == children.Count && rt.WalkBoundsStillHold(local.Size, world);
-        if (children.Count >= ChildCacheMinimum && !cacheHolds)
-        {
-            if (cache == null || cache.Length != children.Count) rt.WalkChildren = cache = new RectTransform.WalkedChild[children.Count];
-        }
-        var origin = new Vector2(world.M41, world.M42);
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (cacheHolds)
-            {
-                ref readonly var seen = ref cache![i];
-                if (!seen.Complete) { }
-                else if (seen.Bounds is not { } rel) continue;
-                else if (childClip is { } cc)
-                {
-                    var was = new Rect(rel.X + origin.X, rel.Y + origin.Y, rel.Width, rel.Height);
-                    if (!was.Overlaps(cc))
-                    {
-                        union = Union(union, was);
-                        continue;
-                    }
-                }
-            }
-            var (childBounds, childComplete) = DrawNode(b, children[i], world, local, alpha, childClip);
-            complete &= childComplete;
-            if (childBounds is { } cb) union = Union(union, cb);
-            if (cache != null)
-                cache[i] = new RectTransform.WalkedChild(childBounds is { } r ? new Rect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height) : null, childComplete);
-        }
+        var (union, complete) = DrawChildren(b, rt, children, world, local, alpha, childClip, bounds);
         if (mask != null)
         {
             b.PopClip();
@@ -139,6 +110,183 @@ public sealed class UiRenderer
         }
         rt.RememberWalkBounds(complete, Contains(bounds, union), local.Size, world);
         return (union, complete);
+    }
+
+    /// <summary>
+    /// Draws the children of a node in order; returns the union of the node's bounds with theirs and whether every
+    /// subtree was seen whole. A long list of children keeps what each one covered on screen, relative to the node:
+    /// a child whose subtree did not change and lay outside the clip is passed over without visiting it, and when
+    /// those entries run from top to bottom, only the run that meets the clip is looked at, with the children that
+    /// changed and those not seen whole; so a list of thousands costs what it shows.
+    /// </summary>
+    private (Rect Union, bool Complete) DrawChildren(IRenderBackend b, RectTransform rt, IReadOnlyList<GameObject> children,
+        in Matrix4x4 world, Rect local, float alpha, Rect? clip, Rect bounds)
+    {
+        int count = children.Count;
+        var union = bounds;
+        bool complete = true;
+        if (count < ChildCacheMinimum)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var (childBounds, childComplete) = DrawNode(b, children[i], world, local, alpha, clip);
+                complete &= childComplete;
+                if (childBounds is { } cb) union = Union(union, cb);
+            }
+            rt.WalkStaleChildren?.Clear();
+            return (union, complete);
+        }
+
+        var origin = new Vector2(world.M41, world.M42);
+        var cache = rt.WalkChildren;
+        bool cacheHolds = cache != null && rt.WalkChildrenStillHold(count, local.Size, world);
+        if (!cacheHolds)
+        {
+            if (cache == null || cache.Length != count) rt.WalkChildren = cache = new RectTransform.WalkedChild[count];
+            var incomplete = rt.WalkIncomplete;
+            incomplete.Clear();
+            Rect? all = null;
+            for (int i = 0; i < count; i++)
+            {
+                var child = children[i];
+                if (child.RectTransform is { } crt) crt.WalkIndex = i;
+                var (childBounds, childComplete) = DrawNode(b, child, world, local, alpha, clip);
+                complete &= childComplete;
+                if (!childComplete) incomplete.Add(i);
+                if (childBounds is { } cb)
+                {
+                    union = Union(union, cb);
+                    var relative = new Rect(cb.X - origin.X, cb.Y - origin.Y, cb.Width, cb.Height);
+                    all = all is { } a ? Union(a, relative) : relative;
+                }
+                cache[i] = new RectTransform.WalkedChild(childBounds is { } r ? new Rect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height) : null, childComplete);
+            }
+            rt.WalkChildrenUnion = all;
+            rt.WalkChildrenOrdered = TopToBottom(cache, 0, count - 1);
+            rt.RememberWalkChildren(local.Size, world);
+            rt.WalkStaleChildren?.Clear();
+            return (union, complete);
+        }
+
+        // The children to visit whatever their entries say: those that changed, and those not seen whole.
+        // Lists of the node's own: the walk below may use those of other nodes meanwhile.
+        var extra = rt.WalkExtra;
+        extra.Clear();
+        if (rt.WalkStaleChildren is { Count: > 0 } stale)
+        {
+            foreach (var s in stale)
+                if (s.WalkIndex >= 0 && s.WalkIndex < count && ReferenceEquals(children[s.WalkIndex].RectTransform, s)) extra.Add(s.WalkIndex);
+            stale.Clear();
+        }
+        extra.AddRange(rt.WalkIncomplete);
+        if (extra.Count > 1) extra.Sort();
+        int first = 0, last = count - 1;
+        if (rt.WalkChildrenOrdered && clip is { } rangeClip) (first, last) = RunMeeting(cache!, origin, rangeClip);
+        if (rt.WalkChildrenUnion is { } u) union = Union(union, new Rect(u.X + origin.X, u.Y + origin.Y, u.Width, u.Height));
+        var nowIncomplete = rt.WalkIncompleteNext;
+        nowIncomplete.Clear();
+        int k = 0;
+        bool reorder = false;
+        int lo = int.MaxValue, hi = -1;
+        for (int i = first; ; i++)
+        {
+            // Indices to visit before the run, the run itself, then those after it, in order.
+            int next;
+            bool mustVisit;
+            if (k < extra.Count && (extra[k] < i || i > last))
+            {
+                next = extra[k++];
+                while (k < extra.Count && extra[k] == next) k++;
+                mustVisit = true;
+                i--;
+            }
+            else if (i <= last)
+            {
+                next = i;
+                mustVisit = k < extra.Count && extra[k] == i;
+                if (mustVisit) while (k < extra.Count && extra[k] == i) k++;
+            }
+            else break;
+
+            if (!mustVisit)
+            {
+                ref readonly var seen = ref cache![next];
+                if (seen.Bounds is not { } rel) continue;
+                if (clip is { } cc && !new Rect(rel.X + origin.X, rel.Y + origin.Y, rel.Width, rel.Height).Overlaps(cc)) continue;
+            }
+            var child = children[next];
+            if (child.RectTransform is { } crt) crt.WalkIndex = next;
+            var (childBounds, childComplete) = DrawNode(b, child, world, local, alpha, clip);
+            complete &= childComplete;
+            if (!childComplete) nowIncomplete.Add(next);
+            Rect? relative = childBounds is { } r ? new Rect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height) : null;
+            if (relative is { } rb)
+            {
+                union = Union(union, childBounds!.Value);
+                rt.WalkChildrenUnion = rt.WalkChildrenUnion is { } a ? Union(a, rb) : rb;
+            }
+            if (cache![next].Bounds != relative || cache[next].Complete != childComplete)
+            {
+                reorder = true;
+                lo = Math.Min(lo, next);
+                hi = Math.Max(hi, next);
+            }
+            cache[next] = new RectTransform.WalkedChild(relative, childComplete);
+        }
+        rt.SwapWalkIncomplete();
+        // A child that moved may have left the order: look again around what changed.
+        if (reorder && rt.WalkChildrenOrdered) rt.WalkChildrenOrdered = TopToBottom(cache!, lo, hi);
+        return (union, complete);
+    }
+
+    /// <summary>
+    /// Whether the entries seen whole with bounds, from the one before <paramref name="from"/> to the one after
+    /// <paramref name="to"/>, run from top to bottom: each one's top and bottom no higher than the one's before.
+    /// </summary>
+    private static bool TopToBottom(RectTransform.WalkedChild[] cache, int from, int to)
+    {
+        while (from > 0 && !(cache[from - 1] is { Complete: true, Bounds: not null })) from--;
+        if (from > 0) from--;
+        while (to < cache.Length - 1 && !(cache[to + 1] is { Complete: true, Bounds: not null })) to++;
+        if (to < cache.Length - 1) to++;
+        Rect? previous = null;
+        for (int i = from; i <= to; i++)
+        {
+            if (cache[i] is not { Complete: true, Bounds: { } r }) continue;
+            if (previous is { } p && (r.YMax > p.YMax || r.YMin > p.YMin)) return false;
+            previous = r;
+        }
+        return true;
+    }
+
+    /// <summary>The first and last index of the entries (in top-to-bottom order) whose span meets the clip vertically.</summary>
+    private static (int First, int Last) RunMeeting(RectTransform.WalkedChild[] cache, Vector2 origin, Rect clip)
+    {
+        // The run starts at the first entry whose bottom is at or below the clip's top, and ends before the first
+        // entry whose top is below the clip's bottom.
+        float top = clip.YMax - origin.Y, bottom = clip.YMin - origin.Y;
+        return (FirstPast(cache, top, bottoms: true), FirstPast(cache, bottom, bottoms: false) - 1);
+    }
+
+    /// <summary>
+    /// The first entry whose bottom is at or below <paramref name="y"/> (with <paramref name="bottoms"/>), or whose
+    /// top is below it. Entries without bounds, or not seen whole, have no place in the order: each reads as the
+    /// next one that has.
+    /// </summary>
+    private static int FirstPast(RectTransform.WalkedChild[] cache, float y, bool bottoms)
+    {
+        int lo = 0, hi = cache.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int probe = mid;
+            while (probe < cache.Length && !(cache[probe] is { Complete: true, Bounds: not null })) probe++;
+            bool past = probe == cache.Length ||
+                (bottoms ? cache[probe].Bounds!.Value.YMin <= y : cache[probe].Bounds!.Value.YMax < y);
+            if (past) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     private const int ChildCacheMinimum = 8;
@@ -210,6 +358,40 @@ public sealed class UiRenderer
             }
         }
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) HitNode(children[i], world, local, screen);
+        int count = children.Count;
+        // A long list whose entries from the last drawing still hold: only the children whose subtree covered the
+        // point then, and those not seen whole, can be hit.
+        var cache = rt.WalkChildren;
+        if (count < ChildCacheMinimum || cache == null || !rt.WalkChildrenStillHold(count, local.Size, world) || rt.WalkStaleChildren is { Count: > 0 })
+        {
+            for (int i = 0; i < count; i++) HitNode(children[i], world, local, screen);
+            return;
+        }
+        var origin = new Vector2(world.M41, world.M42);
+        int first = 0, last = count - 1;
+        if (rt.WalkChildrenOrdered) (first, last) = RunMeeting(cache, origin, new Rect(screen.X, screen.Y, 0, 0));
+        var incomplete = rt.WalkIncomplete;
+        int k = 0;
+        for (int i = 0; i < count; i++)
+        {
+            bool mustVisit = k < incomplete.Count && incomplete[k] == i;
+            if (mustVisit) k++;
+            else if (i < first || i > last)
+            {
+                // Jump to the next index worth a look: the next child not seen whole, or the run.
+                int next = k < incomplete.Count ? incomplete[k] : int.MaxValue;
+                if (i < first) next = Math.Min(next, first);
+                if (next == int.MaxValue) break;
+                i = next - 1;
+                continue;
+            }
+            else if (cache[i].Bounds is not { } rel) continue;
+            else
+            {
+                var was = new Rect(rel.X + origin.X - 0.5f, rel.Y + origin.Y - 0.5f, rel.Width + 1, rel.Height + 1);
+                if (!was.Contains(screen)) continue;
+            }
+            HitNode(children[i], world, local, screen);
+        }
     }
 }

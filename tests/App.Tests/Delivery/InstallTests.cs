@@ -46,6 +46,9 @@ public class InstallTests
         return zip;
     }
 
+    /// <summary>An entry's directory record says it inflates to almost 4 GB.</summary>
+    private static void Claim(byte[] zip, int record, int local) => BitConverter.GetBytes(0xFFFFFFF0u).CopyTo(zip, record + 24);
+
     /// <summary>
     /// <paramref name="records"/> stored empty entries ("manifest.json", then "e1", "e2"...) and an end record
     /// declaring <paramref name="declared"/> of them.
@@ -100,6 +103,9 @@ public class InstallTests
         { "an entry with a bad CRC", "textures/crc.mcpack", false },
         { "an encrypted entry", "textures/encrypted.mcpack", false },
         { "damaged compressed data behind an intact directory", "textures/damaged.mcpack", false },
+        { "an entry that inflates past its stated size", "textures/past.mcpack", false },
+        { "an entry that inflates to less than its stated size", "textures/short.mcpack", false },
+        { "entries that claim more than a pack may inflate to", "textures/claims.mcpack", false },
         { "more entries than a pack holds", "textures/many.mcpack", false },
         { "a directory holding more entries than its end record says", "textures/lying.mcpack", false },
         { "a folder entry beside the single top folder", "textures/beside.mcpack", true },
@@ -134,8 +140,11 @@ public class InstallTests
         "textures/above.mcpack" => Zip(("../manifest.json", "{}"), ("../pack_icon.png", "x")),
         "textures/crc.mcpack" => Patched(PackWith("texts/en_US.lang"), "texts/en_US.lang", (z, record, local) => { z[record + 16] ^= 1; z[local + 14] ^= 1; }),
         "textures/encrypted.mcpack" => Patched(PackWith("pack_icon.png"), "pack_icon.png", (z, record, local) => { z[record + 8] |= 1; z[local + 6] |= 1; }),
-        "textures/damaged.mcpack" => Patched(ZipOf(("Pack/manifest.json", "{}"u8.ToArray()), ("Pack/big.txt", Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, 4000).Select(i => i * 7919 % 1000))))),
+        "textures/damaged.mcpack" => Patched(ZipOf(("Pack/manifest.json", "{}"u8.ToArray()), ("Pack/big.txt", Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, 20000).Select(i => (char)('a' + i * 7919 % 13)))))),
             "Pack/big.txt", (z, _, local) => { int data = local + 30 + BitConverter.ToUInt16(z, local + 26) + BitConverter.ToUInt16(z, local + 28); for (int i = 0; i < 64; i++) z[data + 20 + i] ^= 0x5A; }),
+        "textures/past.mcpack" => Patched(PackWith("texts/en_US.lang"), "texts/en_US.lang", (z, record, local) => { z[record + 24] = 0; z[local + 22] = 0; }),
+        "textures/short.mcpack" => Patched(PackWith("texts/en_US.lang"), "texts/en_US.lang", (z, record, local) => { z[record + 24] = 9; z[local + 22] = 9; }),
+        "textures/claims.mcpack" => Patched(Patched(Zip(("manifest.json", "{}"), ("a", "x"), ("b", "x")), "a", Claim), "b", Claim),
         "textures/many.mcpack" => ManyEntries(DownloadedFileCheck.MaxArchiveEntries + 1, DownloadedFileCheck.MaxArchiveEntries + 1),
         "textures/lying.mcpack" => ManyEntries(DownloadedFileCheck.MaxArchiveEntries + 1, 10),
         "textures/beside.mcpack" => Zip(("Pack/manifest.json", "{}"), ("Extra/", "")),

@@ -52,6 +52,32 @@ public class ListViewTests
     }
 
     [Fact]
+    public void Scrolled_down_and_back_every_cell_shows_its_content_exactly_while_on_screen_and_a_cleared_list_leaves_no_listener()
+    {
+        using var app = Open("Mods");
+        var hub = app.S.Hub;
+        var scroll = hub.ModsMapsScrollRectTarnelAndroid!;
+        hub.ClearMainListTarnelAndroid();
+        app.Host.RunFrames(2);
+        int listeners = scroll.OnValueChanged.ListenerCount;
+        app.S.Controller.InitListAllTarnelAndroid(app.S.Controller._modsListTarnelAndroid, false, false);
+        var at = app.Host.CenterOf(scroll.GameObject);
+        foreach (var (turns, dy) in new[] { (60, -120f), (30, 200f), (40, -90f) })
+            for (int i = 0; i < turns; i++)
+            {
+                app.Host.Scroll(at, new System.Numerics.Vector2(0, dy));
+                Assert.All(Cells(app), c => Assert.Equal(c.IsRectOnScreen(), c.GameObject.GetChild(0)!.ActiveSelf));
+            }
+        Assert.True(Cells(app).Count > 16, $"{Cells(app).Count} cells built");
+        Assert.All(Cells(app).Take(Cells(app).Count - SceneControllerTarnelAndroid.BatchSize), c => Assert.True(c.IsShowedOnScreen));
+        Assert.Equal(Cells(app).Count, scroll.OnScreenWatchCount);
+
+        hub.ClearMainListTarnelAndroid();
+        Assert.Equal(0, scroll.OnScreenWatchCount);
+        Assert.Equal(listeners, scroll.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void A_second_build_stops_the_first_where_it_stands()
     {
         using var app = Open("Mods");

@@ -171,18 +171,19 @@ public partial class SavedSkinsTests
     }
 
     [Fact]
-    public void The_store_limit_holds_on_load_and_a_new_skin_past_it_is_refused_with_the_editor_kept_open()
+    public void The_store_bound_holds_on_load_and_a_new_skin_past_it_is_refused_with_the_editor_kept_open()
     {
-            using var s = new Studio(before: root =>
-            {
-                Directory.CreateDirectory(root + "yourskins");
-                WriteStore(root, Enumerable.Range(0, 25).Select(i => GoodRecord(root, "Skin" + i)).ToArray());
-            });
-        Assert.Equal(Enumerable.Range(0, PanelSkinMakerControllerTarnelAndroid.MaxSkins).Select(i => "Skin" + i), s.Names);
-        Assert.Equal(5, s.App.Warnings.Count(w => w.Contains($"the store holds {PanelSkinMakerControllerTarnelAndroid.MaxSkins} skins already")));
+        const int bound = PanelSkinMakerControllerTarnelAndroid.MaxStoredSkins;
+        using var s = new Studio(before: root =>
+        {
+            Directory.CreateDirectory(root + "yourskins");
+            WriteStore(root, Enumerable.Range(0, bound + 5).Select(i => GoodRecord(root, "Skin" + i)).ToArray());
+        });
+        Assert.Equal(Enumerable.Range(0, bound).Select(i => "Skin" + i), s.Names);
+        Assert.Equal(5, s.App.Warnings.Count(w => w.Contains($"the store holds {bound} skins already")));
         Assert.False(s.Editor.addNewSkinTarnelAndroid!.GameObject.ActiveSelf);
 
-        // An image handed in from elsewhere opens, but cannot become a 21st skin.
+        // An image handed in from elsewhere opens, but cannot take the store past its bound.
         s.Editor.StartEditFromRandomizer(new Texture2D(64, 64));
         s.Paint();
         s.Editor.inputFieldNameTarnelAndroid!.Text = "Extra";
@@ -192,6 +193,29 @@ public partial class SavedSkinsTests
         Assert.Contains(PanelSkinMakerControllerTarnelAndroid.StoreFullToast, s.App.Host.Toasts);
         Assert.False(File.Exists(SavedSkinFiles.SkinPath(s.App.Root, "Extra")));
         Assert.DoesNotContain("Extra", s.Names);
+    }
+
+    [Fact]
+    public void A_skin_handed_in_from_elsewhere_is_saved_past_the_list_limit_and_read_back_from_the_store()
+    {
+        const int limit = PanelSkinMakerControllerTarnelAndroid.MaxSkins;
+        using var s = new Studio(before: root =>
+        {
+            Directory.CreateDirectory(root + "yourskins");
+            WriteStore(root, Enumerable.Range(0, limit).Select(i => GoodRecord(root, "Skin" + i)).ToArray());
+        });
+        Assert.False(s.Editor.addNewSkinTarnelAndroid!.GameObject.ActiveSelf);
+        s.Editor.StartEditFromRandomizer(new Texture2D(64, 64));
+        s.Paint();
+        s.Editor.inputFieldNameTarnelAndroid!.Text = "Extra";
+        s.Editor.saveSkinTarnelAndroid!.Press();
+        s.App.Host.RunFrames(2);
+        Assert.True(File.Exists(SavedSkinFiles.SkinPath(s.App.Root, "Extra")));
+
+        s.Editor.LoadListFromJsonTarnelAndroid();
+        Assert.Equal(limit + 1, s.Names.Count());
+        Assert.Equal("Extra", s.Names.Last());
+        Assert.DoesNotContain(s.App.Warnings, w => w.Contains("skins already"));
     }
 
     // Each makes one step of a save of Bob under the given name fail.

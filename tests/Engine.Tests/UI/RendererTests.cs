@@ -167,3 +167,70 @@ public class RendererTests
         Assert.Equal(expected.Height, actual.Height, 3);
     }
 }
+
+public class LongListDrawTests
+{
+    /// <summary>
+    /// A masked column of 300 cards, each with a badge, changed here and there while scrolled: every frame
+    /// draws, and every point hits, what a walk that knew nothing from the frames before draws and hits.
+    /// </summary>
+    [Fact]
+    public void A_long_list_draws_and_hits_what_a_walk_from_nothing_does()
+    {
+        using var ui = new UiScene();
+        var scroll = UiFactory.ScrollView(ui.Canvas, "List", vertical: true, spacing: 10);
+        scroll.RectTransform.SetAnchors(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        scroll.RectTransform.SizeDelta = new Vector2(600, 1200);
+        scroll.RectTransform.AnchoredPosition = new Vector2(300, 900);
+        var content = scroll.Content!;
+        var cells = new List<Image>();
+        for (int i = 0; i < 300; i++)
+        {
+            var card = UiFactory.Panel(content.GameObject, $"Card{i}", new Color(i / 300f, 0.5f, 0.5f, 1), 0, new Vector2(600, 150));
+            var badge = UiFactory.Panel(card.GameObject, "Badge", Theme.Accent, 0, new Vector2(40, 40));
+            badge.GameObject.SetActive(i % 7 != 0);
+            cells.Add(card);
+        }
+        var steps = new (string What, Action Change)[]
+        {
+            ("at the top", () => { }),
+            ("scrolled deep", () => scroll.VerticalNormalizedPosition = 0.5f),
+            ("a hidden badge below the view is shown", () => cells[160].GameObject.Children[0].SetActive(true)),
+            ("a card far below moves into the view", () => cells[290].RectTransform.SetAsFirstSibling()),
+            ("a card in view fades out", () => cells[150].GameObject.AddComponent<CanvasGroup>().Alpha = 0),
+            ("and back in", () => cells[150].GameObject.GetComponent<CanvasGroup>()!.Alpha = 1),
+            ("a card in view grows", () => cells[151].RectTransform.SizeDelta = new Vector2(600, 900)),
+            ("cards above are hidden", () => { foreach (var c in cells.Take(40)) c.GameObject.SetActive(false); }),
+            ("scrolled a little", () => content.AnchoredPosition += new Vector2(0, 90)),
+            ("cards are removed", () => { foreach (var c in cells.Skip(100).Take(30)) BlockShelf.Engine.Scene.GameObject.DestroyImmediate(c.GameObject); }),
+            ("scrolled near the end", () => scroll.VerticalNormalizedPosition = 0.05f),
+        };
+        var renderer = UiContext.For(ui.Runtime).Renderer;
+        foreach (var (what, change) in steps)
+        {
+            change();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                ui.Frames();
+                var drawn = ui.Backend.Commands.ToList();
+                var points = Enumerable.Range(0, 40).Select(i => new Vector2(10 + i * 37 % 580, 310 + i * 31)).ToList();
+                var hits = points.Select(p => string.Join(",", renderer.RaycastAll(p).Select(h => h.Name))).ToList();
+                Forget(ui.Canvas);
+                var fresh = new RecordingBackend();
+                Assert.Equal(hits, points.Select(p => string.Join(",", renderer.RaycastAll(p).Select(h => h.Name))));
+                renderer.Render(fresh);
+                Assert.True(drawn.SequenceEqual(fresh.Commands), $"after '{what}', frame {frame}: {drawn.Count} commands against {fresh.Commands.Count}");
+            }
+        }
+    }
+
+    private static void Forget(BlockShelf.Engine.Scene.GameObject go)
+    {
+        if (go.RectTransform is { } rt)
+        {
+            rt.WalkBoundsKnown = false;
+            rt.WalkChildrenKnown = false;
+        }
+        foreach (var child in go.Children) Forget(child);
+    }
+}

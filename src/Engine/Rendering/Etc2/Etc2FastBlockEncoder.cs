@@ -163,12 +163,18 @@ internal static class Etc2FastBlockEncoder
         Store(refit, 0, flip);
         Store(refit, 1, etc1Selectors);
         Store(refit, 2, modifiers);
+        // Neighbouring flat blocks are often alike: the last exact check's answer is kept.
+        (int First, int Second, int Split, ulong Block, int Error) last = (-1, -1, -1, 0, 0);
         for (int j = 0; j < Lanes; j++)
         {
             if ((splitX[j] | splitY[j]) != 0)
             {
                 int split = splitX[j] != 0 ? 0 : 1, other = split == 0 ? 8 : 2;
-                blocks[j] = EncodeFlatHalves(packed[0][j], packed[other][j], split, out int flatError);
+                int first = packed[0][j], second = packed[other][j];
+                if (first != last.First || second != last.Second || split != last.Split)
+                    last = (first, second, split, EncodeFlatHalves(first, second, split, out int error), error);
+                blocks[j] = last.Block;
+                int flatError = last.Error;
                 errors[j] = flatError;
                 if (planarError[j] < flatError)
                     (blocks[j], errors[j]) = (PackPlanar(planarFields, j), planarError[j]);
@@ -593,11 +599,12 @@ internal static class Etc2FastBlockEncoder
         }
         error = constant + best1 + best2;
         // Where a paint colour clamps, the grey-axis estimate is off: the exact nearest colours instead.
-        V low = Vector256.Min(Vector256.Min(Vector256.Min(base1[0], base1[1]), Vector256.Min(base1[2], base2[0])), Vector256.Min(base2[1], base2[2]));
-        V high = Vector256.Max(Vector256.Max(Vector256.Max(base1[0], base1[1]), Vector256.Max(base1[2], base2[0])), Vector256.Max(base2[1], base2[2]));
-        V reach = Vector256.Max(large1, large2);
-        // (Lanes settled elsewhere need no exact figure.)
-        V clamps = Vector256.LessThan(low - reach, V.Zero) | Vector256.GreaterThan(high + reach, Vector256.Create(255));
+        // Each half's paints reach its base plus and minus its large modifier. (Lanes settled elsewhere need
+        // no exact figure.)
+        V low1 = Vector256.Min(Vector256.Min(base1[0], base1[1]), base1[2]), high1 = Vector256.Max(Vector256.Max(base1[0], base1[1]), base1[2]);
+        V low2 = Vector256.Min(Vector256.Min(base2[0], base2[1]), base2[2]), high2 = Vector256.Max(Vector256.Max(base2[0], base2[1]), base2[2]);
+        V clamps = Vector256.LessThan(Vector256.Min(low1 - large1, low2 - large2), V.Zero)
+            | Vector256.GreaterThan(Vector256.Max(high1 + large1, high2 + large2), Vector256.Create(255));
         if (!Vector256.EqualsAll(clamps & ~settled, V.Zero))
         {
             Span<V> paints1 = stackalloc V[12], paints2 = stackalloc V[12];
@@ -1359,6 +1366,9 @@ internal static class Etc2FastBlockEncoder
     // Steep blocks try multipliers up to MSpan above the spanning one, and bases BSpan either side in BStep steps.
     const int MSpan = 1, BSpan = 2, BStep = 2;
 
+    // Alpha blocks spanning at most this many levels count as gentle ramps.
+    const int GentleRange = 32;
+
     // Summed squared error of the 16 alpha values against the table's eight values.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int AlphaError(Vector256<short> alpha, ReadOnlySpan<int> modifiers, int baseValue, int multiplier)
@@ -1596,9 +1606,9 @@ internal static class Etc2FastBlockEncoder
         int bestBase = baseValue.GetElement(bestTable), bestMultiplier = multiplier.GetElement(bestTable);
         // Below 63 squared no pixel's error was capped: the estimate is exact.
         int bestError = cost < 63 * 63 ? cost : AlphaError(values, tables.Slice(bestTable * 8, 8), bestBase, bestMultiplier);
-        if (bestError > 0 && bestError <= 16 * 4)
+        if (bestError > 0 && bestError <= 16 * 4 && max - min <= GentleRange)
         {
-            // A gentle block: the base one level either way, which smooth ramps often want.
+            // A gentle ramp: the base one level either way, which smooth ramps often want.
             for (int b = -1; b <= 1; b += 2)
             {
                 var moved = Vector256.Min(Vector256.Max(baseValue + Vector256.Create((short)b), Vector256<short>.Zero), Vector256.Create((short)255));

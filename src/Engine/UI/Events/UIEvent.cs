@@ -1,39 +1,21 @@
 namespace BlockShelf.Engine.UI;
 
-/// <summary>A list of listeners called in the order they were added; one failing listener is logged and the rest still run.</summary>
+/// <summary>
+/// A list of listeners called in the order they were added; one failing listener is logged and the rest still
+/// run. Listeners added or removed during an invocation take effect from the next one. Adding and removing take
+/// constant time, whatever the number of listeners.
+/// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> _listeners = [];
-
-    // The listeners as they were at the last change: an invocation walks this, so listeners added or removed
-    // meanwhile take effect from the next one, and invoking allocates nothing (scroll views notify every frame).
-    private Action[]? _snapshot;
+    private readonly ListenerList<Action> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        _listeners.Add(listener);
-        _snapshot = null;
-    }
+    public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _snapshot = null;
-    }
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _snapshot = null;
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
-    {
-        foreach (var l in _snapshot ??= _listeners.ToArray())
-        {
-            try { l(); }
-            catch (Exception ex) { UIEventLog.Failed(ex); }
-        }
-    }
+    public void Invoke() => _listeners.ForEach(0, static (l, _) => l());
 }

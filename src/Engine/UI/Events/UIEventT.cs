@@ -1,39 +1,21 @@
 namespace BlockShelf.Engine.UI;
 
-/// <summary>A list of listeners taking a value; one failing listener is logged and the rest still run.</summary>
+/// <summary>
+/// A list of listeners taking a value; one failing listener is logged and the rest still run. Listeners added or
+/// removed during an invocation take effect from the next one. Adding and removing take constant time, whatever
+/// the number of listeners.
+/// </summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> _listeners = [];
-
-    // The listeners as they were at the last change: an invocation walks this, so listeners added or removed
-    // meanwhile take effect from the next one, and invoking allocates nothing (scroll views notify every frame).
-    private Action<T>[]? _snapshot;
+    private readonly ListenerList<Action<T>> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        _listeners.Add(listener);
-        _snapshot = null;
-    }
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_listeners.Remove(listener)) _snapshot = null;
-    }
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _snapshot = null;
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(T value)
-    {
-        foreach (var l in _snapshot ??= _listeners.ToArray())
-        {
-            try { l(value); }
-            catch (Exception ex) { UIEventLog.Failed(ex); }
-        }
-    }
+    public void Invoke(T value) => _listeners.ForEach(value, static (l, v) => l(v));
 }

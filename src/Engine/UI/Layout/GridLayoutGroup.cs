@@ -55,13 +55,14 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private void SetCells(int axis)
     {
-        // Both axes are placed in the vertical pass, once all sizes are known; the horizontal pass sets sizes.
+        // Both axes are placed in the vertical pass, once all sizes are known; the horizontal pass sets sizes only,
+        // so a cell that keeps its place is not moved away and back at every layout.
         if (axis == 0)
         {
             foreach (var child in RectChildren)
             {
-                SetChildAlongAxis(child, 0, 0, _cellSize.X);
-                SetChildAlongAxis(child, 1, 0, _cellSize.Y);
+                SetChildSizeAlongAxis(child, 0, _cellSize.X);
+                SetChildSizeAlongAxis(child, 1, _cellSize.Y);
             }
             return;
         }

@@ -78,6 +78,16 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
         rect.AnchoredPosition = ap;
     }
 
+    /// <summary>Anchors a child to the left or top edge along an axis and sets its size there, leaving its place.</summary>
+    protected static void SetChildSizeAlongAxis(RectTransform rect, int axis, float size)
+    {
+        Anchor(rect, axis);
+        var sd = rect.SizeDelta;
+        if (axis == 0) sd.X = size;
+        else sd.Y = size;
+        rect.SizeDelta = sd;
+    }
+
     /// <summary>Places a child along an axis from the left or top edge, keeping its size.</summary>
     protected static void SetChildPositionAlongAxis(RectTransform rect, int axis, float pos, float scaleFactor = 1f)
     {

@@ -522,6 +522,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         _caretGraphic.Color = Theme.Accent;
     }
 
+    private protected override bool UpdatesWhileHidden => true;
+
     protected internal override void Update()
     {
         base.Update();

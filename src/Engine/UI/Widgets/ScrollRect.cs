@@ -36,6 +36,27 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    private ScrollOnScreenIndex? _onScreen;
+
+    /// <summary>
+    /// Calls <paramref name="listener"/> with the normalised position at the change notifications that may have
+    /// moved <paramref name="target"/> (inside the content) onto the screen or off it, in place of every one:
+    /// at the first notification after the watch begins, and then at each one at which the target is near the
+    /// screen or was near it at the one before. Near means that its rectangle, grown by its own height above
+    /// and below, overlaps the screen's height; only the vertical position counts. Listeners are called after
+    /// those of <see cref="OnValueChanged"/>, in the order their watches began; however many rectangles are
+    /// watched, a notification costs what those near the screen cost.
+    /// </summary>
+    public ScrollWatch WatchOnScreen(RectTransform target, Action<Vector2> listener)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(listener);
+        return (_onScreen ??= new ScrollOnScreenIndex(this)).Add(target, listener);
+    }
+
+    /// <summary>Rectangles watched through <see cref="WatchOnScreen"/> and not yet let go.</summary>
+    public int OnScreenWatchCount => _onScreen?.Count ?? 0;
+
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
 
     public bool IsDragging => _dragging;
@@ -170,7 +191,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             _rawContentBounds != _prevRawContentBounds || Content.AnchoredPosition != _prevPosition)
         {
             UpdatePrevData();
-            OnValueChanged.Invoke(NormalizedPosition);
+            var value = NormalizedPosition;
+            OnValueChanged.Invoke(value);
+            _onScreen?.Notify(value);
         }
         _scrolling = false;
     }

@@ -20,8 +20,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         set { _interactable = value; if (!value) IsPressed = false; }
     }
 
+    private Graphic? _targetGraphic;
+
     /// <summary>The graphic that shows the state (the object's own graphic unless set).</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (ReferenceEquals(_targetGraphic, value)) return;
+            _targetGraphic?.RemoveTinter(this);
+            _targetGraphic = value;
+            _targetGraphic?.AddTinter(this);
+            WakePhases();
+        }
+    }
 
     public Color NormalTint { get; set; } = Color.White;
     public Color HighlightedTint { get; set; } = new(0.94f, 0.94f, 0.94f, 1f);
@@ -57,7 +70,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!IsInteractable()) return;
         IsPressed = true;
+        WakePhases();
     }
+
+    /// <summary>Whether the widget has per-frame work of its own besides its look, so that its updates never sleep.</summary>
+    private protected virtual bool UpdatesWhileHidden => false;
+
+    /// <summary>The target graphic was shown: its tint is followed again.</summary>
+    internal void TargetShown() => WakePhases();
 
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
@@ -68,8 +88,26 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color TargetTint =>
         !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
 
+    // The graphic that shows the tint was hidden, so the tint was not followed meanwhile.
+    private bool _tintAsleep;
+
     protected internal override void Update()
     {
+        // Nothing shows the tint and nothing is pressed: nothing to follow until the graphic shows or a press
+        // comes (a long list's cells off screen), so the updates sleep.
+        if ((TargetGraphic == null || !TargetGraphic.IsActiveAndEnabled) && !IsPressed && _scaleFactor == 1f)
+        {
+            _tintAsleep = true;
+            if (!UpdatesWhileHidden) SleepPhases();
+            return;
+        }
+        if (_tintAsleep)
+        {
+            // Shown again: the tint it would have reached by now, from the scale it has now.
+            _tintAsleep = false;
+            _currentTint = TargetTint;
+            _baseScale = Transform.LocalScale;
+        }
         float dt = Runtime.Clock.DeltaTime;
         float k = Theme.PressDuration <= 0 ? 1 : Mathf.Clamp01(dt / Theme.PressDuration);
         var target = TargetTint;

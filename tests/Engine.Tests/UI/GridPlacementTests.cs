@@ -1,0 +1,46 @@
+using System.Numerics;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.Engine.Tests.UI;
+
+public class GridPlacementTests
+{
+    /// <summary>
+    /// A cell added to a grid, or the content of another cell hidden and shown, leaves every other cell where it
+    /// was without so much as a change notice: a list of thousands is not moved away and back at every layout.
+    /// </summary>
+    [Fact]
+    public void Cells_already_placed_are_not_touched_by_a_new_cell_or_a_hidden_content()
+    {
+        using var ui = new UiScene();
+        var grid = new GameObject("Grid", ui.Canvas);
+        grid.RectTransform!.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(300, 100);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 2;
+        grid.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var cells = Enumerable.Range(0, 20).Select(i => UiFactory.Panel(grid, $"Cell{i}", Color.White, 0, new Vector2(10, 10)).RectTransform).ToList();
+        ui.Frames(2);
+        var places = cells.Select(c => c.AnchoredPosition).ToList();
+        int notices = 0;
+        foreach (var c in cells) c.Changed += _ => notices++;
+
+        UiFactory.Panel(grid, "Cell20", Color.White, 0, new Vector2(10, 10));
+        ui.Frames(2);
+        Assert.Equal(0, notices);
+        var content = UiFactory.Panel(cells[3].GameObject, "Content", Color.White);
+        ui.Frames(2);
+        notices = 0;
+        content.GameObject.SetActive(false);
+        ui.Frames(2);
+        content.GameObject.SetActive(true);
+        ui.Frames(2);
+
+        Assert.Equal(0, notices);
+        Assert.Equal(places, cells.Select(c => c.AnchoredPosition));
+        Assert.Equal(new Vector2(300, 100), cells[0].SizeDelta);
+        Assert.Equal(1100, grid.RectTransform.Height);
+    }
+}
