@@ -63,13 +63,61 @@ public sealed partial class SampleContentGenerator
     {
         Directory.CreateDirectory(folder);
         string complete = Path.Combine(folder, CompleteMarker);
-        if (File.Exists(complete)) return false;
+        if (File.Exists(complete))
+        {
+            // Folders made before the sample servers moved onto loopback name outside hosts: only their servers index is redone.
+            if (ServersNameOutsideHosts(folder))
+            {
+                var (madeSeed, madeSize) = MarkerValues(File.ReadAllText(complete), seed, size);
+                new SampleContentGenerator { Seed = madeSeed, Size = madeSize, RawIconEncoder = rawIconEncoder }.RewriteServers(folder);
+            }
+            return false;
+        }
         string incomplete = Path.Combine(folder, IncompleteMarker);
         File.WriteAllText(incomplete, "");
         new SampleContentGenerator { Seed = seed, Size = size, RawIconEncoder = rawIconEncoder }.Generate(folder);
         File.WriteAllText(complete, $"seed={seed} size={size}\n");
         File.Delete(incomplete);
         return true;
+    }
+
+    /// <summary>Whether the folder's servers index names a host that is neither on 127.0.0.0/8 nor under ".invalid".</summary>
+    private static bool ServersNameOutsideHosts(string folder)
+    {
+        string path = Path.Combine(folder, SampleIndexNames.Servers);
+        try
+        {
+            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path)) is not JsonArray servers) return false;
+            return servers.OfType<JsonObject>().Any(s => s["7dyn9abb"] is JsonValue v && !IsSampleHost(v.ToString()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsSampleHost(string host) =>
+        host.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(host, out var a) && a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && a.GetAddressBytes()[0] == 127);
+
+    /// <summary>The seed and size a completion marker ("seed=N size=N") records, else the given ones.</summary>
+    private static (int Seed, int Size) MarkerValues(string marker, int seed, int size)
+    {
+        foreach (var part in marker.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part.StartsWith("seed=", StringComparison.Ordinal) && int.TryParse(part[5..], out int s)) seed = s;
+            else if (part.StartsWith("size=", StringComparison.Ordinal) && int.TryParse(part[5..], out int n) && n > 0) size = n;
+        }
+        return (seed, size);
+    }
+
+    /// <summary>Writes the servers index and its pictures again, leaving every other file as it is.</summary>
+    public void RewriteServers(string folder)
+    {
+        _root = Path.GetFullPath(folder);
+        _pictures.Clear();
+        WriteServers();
+        Parallel.ForEach(_pictures, draw => draw());
     }
 
     /// <summary>Whether the folder is missing, empty, or holds an interrupted generation.</summary>

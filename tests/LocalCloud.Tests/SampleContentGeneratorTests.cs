@@ -225,6 +225,34 @@ public class SampleContentGeneratorTests(SampleFolderFixture sample) : IClassFix
     }
 
     [Fact]
+    public void Sample_servers_name_only_loopback_addresses_or_invalid_names_even_in_a_folder_made_before_that()
+    {
+        string folder = SampleFolderFixture.NewFolder();
+        try
+        {
+            SampleContentGenerator.EnsureGenerated(folder, seed: 3, size: 40);
+            string path = Path.Combine(folder, SampleIndexNames.Servers);
+            string fresh = File.ReadAllText(path);
+            var hosts = JsonNode.Parse(fresh)!.AsArray().Select(s => (string)s!["7dyn9abb"]!).ToList();
+            Assert.All(hosts, h => Assert.True(h.EndsWith(".invalid") || (System.Net.IPAddress.TryParse(h, out var a) && a.GetAddressBytes()[0] == 127), h));
+            Assert.Contains(hosts, h => h.EndsWith(".invalid"));
+            Assert.Equal(ServerPingResponder.LoopbackServersIn(folder).Count, hosts.Count(h => !h.EndsWith(".invalid")));
+
+            // A folder generated when sample servers had outside names gets its servers index rewritten, and only that.
+            File.WriteAllText(path, """[{"7dyn9abb":"play.old.example.net","y3n":"19132","a9plg16":"Old"}]""");
+            string content = Path.Combine(folder, SampleIndexNames.Content);
+            var written = File.GetLastWriteTimeUtc(content);
+            Assert.False(SampleContentGenerator.EnsureGenerated(folder, seed: 3, size: 40));
+            Assert.Equal(fresh, File.ReadAllText(path));
+            Assert.Equal(written, File.GetLastWriteTimeUtc(content));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_raw_icon_encoder_writes_the_raw_folders_through_it_and_the_indexes_name_those_files()
     {
         string folder = SampleFolderFixture.NewFolder();
