@@ -39,14 +39,22 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
     /// <summary>The model the list is at or heading for.</summary>
     public int Page => _target ?? pages?._currentActivePointTitleTarnelAndroid ?? 0;
 
-    // The picker shows the page it will paint: a saved skin opened in between may have set another one.
+    private bool _jumpPending;
+
+    // The picker shows the page it will paint: a saved skin opened in between may have set another one. The jump
+    // waits for the first update, when every slot under the list is awake and laid out.
     protected override void OnEnable()
     {
         _target = null;
         _wheel = 0;
+        _jumpPending = true;
+    }
+
+    private void JumpToCurrentPage()
+    {
+        _jumpPending = false;
         if (pages == null) return;
         FitSlots();
-        UiContext.For(Runtime).EnsureLayout();
         JumpTo(pages._currentActivePointTitleTarnelAndroid);
         pages.SetActivePointTitlesTarnelAndroid(pages._currentActivePointTitleTarnelAndroid);
     }
@@ -66,6 +74,7 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
 
     protected override void Update()
     {
+        if (_jumpPending) JumpToCurrentPage();
         if (UiContext.For(Runtime).EventSystem.Focused != null) return;
         foreach (var e in Runtime.Input.Events)
             if (e.Kind == InputEventKind.KeyDown && e.Key is (Key.Left or Key.Right))

@@ -247,6 +247,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public void InitNewCurrent3DModelTarnelAndroid(Texture2D? texture, bool importedTexture)
     {
         SetUpTarnelAndroid();
+        _openedFrame = Runtime.Clock.FrameCount;
         _outerLayer = false;
         if (_current3dModelTarnelAndroid != null) GameObject.DestroyImmediate(_current3dModelTarnelAndroid);
         if (texture == null || importedTexture) StartNewSkinRecord();
@@ -475,10 +476,16 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         }
     }
 
+    /// <summary>The frame the editor last opened in: the pointer's events of that frame were meant for what was shown before.</summary>
+    private int _openedFrame = -1;
+
     /// <summary>The per-frame input step: strokes on the model, one undo step per press.</summary>
     public void InputStepTarnelAndroid()
     {
         var input = Runtime.Input;
+        // A click that opened the editor (a saved skin's cell, a quick click pressed and let go in one frame) is
+        // no stroke, wherever it lands on the editor.
+        if (Runtime.Clock.FrameCount == _openedFrame) return;
         bool released = false, pressed = false;
         Vector2 pressAt = input.PointerPosition;
         foreach (var e in input.Events)

@@ -172,4 +172,40 @@ public class ModelPickerTests
         p.App.Host.RunFrames(2);
         Assert.True(p.ListShown);
     }
+
+    [Fact]
+    public void After_a_saved_skin_of_another_body_the_picker_shows_and_paints_that_body()
+    {
+        using var app = TestApp.Start(build: false);
+        var root = app.Root;
+        Directory.CreateDirectory(root + "yourskins");
+        File.WriteAllBytes(root + "yourskins/Bob.png", DefaultSkins.Create(1).EncodeToPng());
+        File.WriteAllText(root + PanelSkinMakerControllerTarnelAndroid.StoreFileName,
+            "{\"dataYourSkinsTarnelAndroid\":[{\"NameTarnelAndroid\":\"Bob\",\"UrlPathIconTarnelAndroid\":\"" + root + "yourskins/iconBob.png\",\"LocalPathSourceTarnelAndroid\":\"" + root + "yourskins/Bob.png\",\"idPrefabTarnelAndroid\":4}]}");
+        app.Build();
+        app.RunUntilCatalogueReady();
+        app.TapInView(HomeTile);
+        app.Host.RunFrames(2);
+        var studio = app.S.Hub._skinMakerPanel!;
+        var cell = Assert.Single(studio._currentListYourSkinTarnelAndroid);
+        app.Host.Tap(cell.BtnTarnelAndroid!.GameObject);
+        app.Host.RunFrames(2);
+        Assert.True(studio.panelDrawYourSkinTarnelAndroid!.ActiveInHierarchy);
+        // The click that opened the skin lands where the flat view now is: it must not paint there.
+        Assert.Equal(DefaultSkins.Create(1).GetPixels32(), studio._texDrawTarnelAndroid!.GetPixels32());
+        Assert.True(studio._isSaveTarnelAndroid);
+        app.Host.Tap(studio.btnCancelSkinMakerTarnelAndroid!.GameObject);
+        app.Host.RunFrames(2);
+
+        app.TapInView("Canvas/SkinEditor/Body/List/Skins/Viewport/Content/Add");
+        app.Host.RunFrames(3);
+        var tracker = studio.titleAutoSwipePickModelsTarnelAndroid!;
+        var scroll = tracker.scrollbarComponentSwipeTarnelAndroid!;
+        var model = scroll.Content!.GameObject.GetChild(4)!.RectTransform!;
+        Assert.InRange(model.ScreenRect.Center.X - scroll.Viewport!.ScreenRect.Center.X, -1f, 1f);
+        Assert.Equal(4, tracker.sliderPointsImages.ToList().FindIndex(d => d.Sprite == tracker.selectSpriteTarnelAndroid));
+        app.Host.Tap(studio.btnStartDrawYourSkinTarnelAndroid!.GameObject);
+        app.Host.RunFrames(2);
+        Assert.Equal(DefaultSkins.Create(4).GetPixels32(), studio._texDrawTarnelAndroid!.GetPixels32());
+    }
 }

@@ -9,21 +9,18 @@ using VF = System.Runtime.Intrinsics.Vector256<float>;
 namespace BlockShelf.Engine.Rendering;
 
 /// <summary>
-/// A one-pass ETC2 encoder for pictures compressed while the app runs. Eight blocks go through side by side,
-/// one per vector lane, and every choice is computed rather than searched: the split from the halves'
-/// spread, base colours from rounded means, modifier tables and T/H distances from the pixels' offsets along
-/// the grey axis (which is all a modifier moves), planes from a least-squares fit. Each block then takes
-/// whichever of the half-block, planar, T and H fits has the least estimated error.
+/// A fast ETC2 encoder for pictures compressed while the app runs. Eight blocks go through side by side,
+/// one per vector lane, and choices are computed rather than searched: the split from the halves' spread,
+/// base colours from rounded means, modifier tables and T/H distances from the pixels' offsets along the grey
+/// axis (which is all a modifier moves), planes from a least-squares fit. A first pass fits every block in
+/// the half-block and planar modes, with an exact check for blocks whose halves are each one colour; the
+/// blocks that look like two colours T or H may fit better go through a second, harder pass
+/// (<see cref="EncodeTwoColours"/>), which the caller gathers eight at a time.
 /// </summary>
 [SkipLocalsInit]
 internal static class Etc2FastBlockEncoder
 {
     public const int Lanes = 8;
-
-    // Summed squared error of a block below which the two-colour modes are not tried: about two levels per
-    // channel and pixel, which they seldom better by much (on smooth pictures they cost far more than the
-    // quality they add).
-    const int CloseFit = 16 * 3 * 4;
 
     /// <summary>Pixels of <see cref="Lanes"/> blocks: value of channel c of block pixel i (i = x * 4 + y) for lane j at (c * 16 + i) * 8 + j.</summary>
     public const int PlaneInts = 3 * 16 * Lanes;
