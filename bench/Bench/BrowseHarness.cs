@@ -36,9 +36,16 @@ public static class BrowseHarness
         var cloudFolder = BrowseCloud.Prepare();
         Console.WriteLine($"// cloud folder {cloudFolder} ready after {sw.Elapsed.TotalSeconds:0.0} s");
 
-        var rawBefore = MeasureRaw(cloudFolder);
-        var (app, driver, peak, log) = MeasureApp(cloudFolder, args);
-        var rawAfter = MeasureRaw(cloudFolder);
+        // Both sides open the window the same way: by renderer (no multisampling on a software one, where the app
+        // smooths rounded shapes with its rim), or with --msaa both with 4x multisampling.
+        var smoothing = args.Contains("--msaa") ? EdgeSmoothing.Multisample : EdgeSmoothing.Auto;
+        Console.WriteLine($"// load before: {WindowFrameHarness.Load()}");
+        var rawBefore = MeasureRaw(cloudFolder, smoothing);
+        Console.WriteLine($"// raw Raylib before: {rawBefore.Smoothing}; load {WindowFrameHarness.Load()}");
+        var (app, driver, peak, log) = MeasureApp(cloudFolder, args, smoothing);
+        Console.WriteLine($"// app: {app.Smoothing} ({WindowHost.LastRun.Renderer}); load {WindowFrameHarness.Load()}");
+        var rawAfter = MeasureRaw(cloudFolder, smoothing);
+        Console.WriteLine($"// raw Raylib after: {rawAfter.Smoothing}; load {WindowFrameHarness.Load()}");
         if (driver.Failure != null) Console.WriteLine($"// the driver stopped: {driver.Failure}");
 
         Console.WriteLine($"| browsing {BrowseCloud.Entries} mods with pictures loading ({driver.Flings} flings) | frames | mean | p50 | p99 | max | over 33 ms |");
@@ -52,6 +59,19 @@ public static class BrowseHarness
         Row("app: whole frame, start to start (swap, 60 fps pacing)", app.Whole);
         Row("raw Raylib before: whole frame", rawBefore.Whole);
         Row("raw Raylib after: whole frame", rawAfter.Whole);
+        Row("app: CPU of the main thread per frame (whole frame)", app.Cpu);
+        Row("raw Raylib before: CPU of the main thread per frame", rawBefore.Cpu);
+        Row("raw Raylib after: CPU of the main thread per frame", rawAfter.Cpu);
+        Row("app: CPU of the process per frame (renderer threads, downloads and decoding too)", app.ProcessCpu);
+        Row("raw Raylib before: CPU of the process per frame", rawBefore.ProcessCpu);
+        Row("raw Raylib after: CPU of the process per frame", rawAfter.ProcessCpu);
+        Console.WriteLine();
+        Console.WriteLine("| against raw Raylib (before / after) | presented frame p99 | main-thread CPU mean | main-thread CPU p99 | process CPU mean |");
+        Console.WriteLine("|---|---|---|---|---|");
+        string Ratio(Func<Timings, double> of) => $"{of(app) / of(rawBefore):0.00} / {of(app) / of(rawAfter):0.00}";
+        Console.WriteLine($"| app | {Ratio(t => t.Whole.P99)} | {Ratio(t => t.Cpu.Mean)} | {Ratio(t => t.Cpu.P99)} | {Ratio(t => t.ProcessCpu.Mean)} |");
+        if (app.Allocated.Count > 0)
+            Console.WriteLine($"// app, allocated on the main thread per counted frame: mean {app.Allocated.Mean / 1024:0.0} KB, p50 {app.Allocated.P50 / 1024:0.0}, p99 {app.Allocated.P99 / 1024:0.0}, max {app.Allocated.Max / 1024:0.0}; gen-0 collections {app.Collections}");
         Console.WriteLine();
         Console.WriteLine("| moment | working set MB | managed heap MB | heap after a full collection MB | pictures kept | their bytes MB |");
         Console.WriteLine("|---|---|---|---|---|---|");
@@ -72,9 +92,10 @@ public static class BrowseHarness
     private static void Row(string what, FrameStats s) =>
         Console.WriteLine($"| {what} | {s.Count} | {s.Mean:0.00} | {s.P50:0.00} | {s.P99:0.00} | {s.Max:0.00} | {s.Over33} |");
 
-    private readonly record struct Timings(FrameStats Step, FrameStats Drawn, FrameStats Whole);
+    private readonly record struct Timings(FrameStats Step, FrameStats Drawn, FrameStats Whole, FrameStats Cpu, FrameStats ProcessCpu,
+        EdgeSmoothing Smoothing, FrameStats Allocated = default, int Collections = 0);
 
-    private static (Timings Times, BrowseDriver Driver, long Peak, string Log) MeasureApp(string cloudFolder, string[] args)
+    private static (Timings Times, BrowseDriver Driver, long Peak, string Log) MeasureApp(string cloudFolder, string[] args, EdgeSmoothing smoothing)
     {
         var data = Path.Combine(Path.GetTempPath(), $"blockshelf-browse-{Environment.ProcessId}");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
@@ -85,14 +106,22 @@ public static class BrowseHarness
         var cloud = CloudConnection.OpenAsync(settings, cloudFolder).GetAwaiter().GetResult();
         using var stop = new CancellationTokenSource();
         BrowseDriver? driver = null;
-        var step = new List<double>();
-        var drawn = new List<double>();
-        var whole = new List<double>();
+        // Room for every frame up front: growing these lists would count as the frames' allocation.
+        const int Room = 60_000;
+        var step = new List<double>(Room);
+        var drawn = new List<double>(Room);
+        var whole = new List<double>(Room);
+        var cpu = new List<double>(Room);
+        var processCpu = new List<double>(Room);
+        var allocations = new List<double>(Room);
+        int collections = 0;
+        double cpuMark = ThreadClock.Milliseconds(), processMark = ThreadClock.ProcessMilliseconds();
         long peak = 0;
         bool skipNext = false;
         long inputMark = 0, layoutMark = 0, drawMark = 0, allocated = GC.GetAllocatedBytesForCurrentThread();
+        long inputBytes = 0, layoutBytes = 0, drawBytes = 0;
         int gcs = GC.CollectionCount(0);
-        var parts = new List<FrameParts>();
+        var parts = new List<FrameParts>(Room);
         try
         {
             WindowHost.Run(new WindowHostOptions
@@ -101,6 +130,7 @@ public static class BrowseHarness
                 PreferencesPath = Path.Combine(data, "preferences.json"),
                 LogSinks = [file],
                 Stop = stop.Token,
+                Smoothing = smoothing,
                 OnFrameTimed = t =>
                 {
                     if (driver == null) return;
@@ -109,17 +139,25 @@ public static class BrowseHarness
                     bool counted = driver.Phase == "fling";
                     long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
                     int nowGcs = GC.CollectionCount(0);
+                    double nowCpu = ThreadClock.Milliseconds(), nowProcess = ThreadClock.ProcessMilliseconds();
                     if (counted && !skipNext)
                     {
+                        cpu.Add(nowCpu - cpuMark);
+                        processCpu.Add(nowProcess - processMark);
+                        allocations.Add(nowAllocated - allocated);
+                        collections += nowGcs - gcs;
                         step.Add(t.StepMilliseconds);
                         drawn.Add(t.DrawnMilliseconds);
                         whole.Add(t.FrameMilliseconds);
                         double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
                         parts.Add(new FrameParts(t.StepMilliseconds, Ms(t.StepStarted, inputMark), Ms(inputMark, layoutMark), Ms(layoutMark, drawMark),
-                            t.StepMilliseconds - Ms(t.StepStarted, drawMark), t.DrawnMilliseconds - t.StepMilliseconds, nowAllocated - allocated, nowGcs - gcs));
+                            t.StepMilliseconds - Ms(t.StepStarted, drawMark), t.DrawnMilliseconds - t.StepMilliseconds, nowAllocated - allocated, nowGcs - gcs,
+                            inputBytes - allocated, layoutBytes - inputBytes, drawBytes - layoutBytes, nowAllocated - drawBytes));
                     }
                     allocated = nowAllocated;
                     gcs = nowGcs;
+                    cpuMark = nowCpu;
+                    processMark = nowProcess;
                     skipNext = !counted;
                     if (driver.Finished) stop.Cancel();
                 },
@@ -127,9 +165,9 @@ public static class BrowseHarness
             {
                 runtime.Registry.Set(cloud.Profiles);
                 SceneBuilder.Build(runtime, settings, cloud.Settings);
-                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Input, () => inputMark = Stopwatch.GetTimestamp());
-                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Layout, () => layoutMark = Stopwatch.GetTimestamp());
-                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Draw, () => drawMark = Stopwatch.GetTimestamp());
+                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Input, () => { inputMark = Stopwatch.GetTimestamp(); inputBytes = GC.GetAllocatedBytesForCurrentThread(); });
+                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Layout, () => { layoutMark = Stopwatch.GetTimestamp(); layoutBytes = GC.GetAllocatedBytesForCurrentThread(); });
+                runtime.AddSystem(BlockShelf.Engine.Host.FramePhase.Draw, () => { drawMark = Stopwatch.GetTimestamp(); drawBytes = GC.GetAllocatedBytesForCurrentThread(); });
                 var go = new BlockShelf.Engine.Scene.GameObject("BrowseDriver");
                 driver = go.AddComponent<BrowseDriver>();
                 Option(args, "--fling", v => driver.FlingDistance = v);
@@ -148,11 +186,14 @@ public static class BrowseHarness
             cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         PrintParts(parts);
-        return (new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole)), driver!, peak, logPath);
+        var times = new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole), FrameStats.Of(cpu), FrameStats.Of(processCpu),
+            WindowHost.LastRun.Smoothing, FrameStats.Of(allocations), collections);
+        return (times, driver!, peak, logPath);
     }
 
     /// <summary>Where a counted frame's step went: input (and fixed updates), update to layout, drawing, the rest and the flush.</summary>
-    private readonly record struct FrameParts(double Step, double Input, double UpdateToLayout, double Draw, double EndOfFrame, double Renderer, long Allocated, int Collections);
+    private readonly record struct FrameParts(double Step, double Input, double UpdateToLayout, double Draw, double EndOfFrame, double Renderer, long Allocated, int Collections,
+        long AllocatedBeforeInput, long AllocatedToLayout, long AllocatedToDraw, long AllocatedFromDraw);
 
     private static void PrintParts(List<FrameParts> parts)
     {
@@ -162,7 +203,8 @@ public static class BrowseHarness
             if (p.Count == 0) { Console.WriteLine($"// {what}: none"); return; }
             Console.WriteLine($"// {what}: {p.Count} frames; ms input {p.Average(x => x.Input):0.00}, update to layout {p.Average(x => x.UpdateToLayout):0.00}, " +
                 $"draw {p.Average(x => x.Draw):0.00}, end of frame {p.Average(x => x.EndOfFrame):0.00}; flush and Mesa {p.Average(x => x.Renderer):0.00}; {p.Average(x => x.Allocated) / 1024:0.0} KB allocated; " +
-                $"{p.Count(x => x.Collections > 0)} with a collection");
+                $"{p.Count(x => x.Collections > 0)} with a collection; KB allocated before input {p.Average(x => x.AllocatedBeforeInput) / 1024:0.0}, " +
+                $"input to layout {p.Average(x => x.AllocatedToLayout) / 1024:0.0}, layout to draw {p.Average(x => x.AllocatedToDraw) / 1024:0.0}, draw to the end {p.Average(x => x.AllocatedFromDraw) / 1024:0.0}");
         }
         Line("all counted frames", parts);
         Line("frames whose step took over 8 ms", parts.Where(x => x.Step > 8).ToList());
@@ -177,15 +219,14 @@ public static class BrowseHarness
     }
 
     /// <summary>
-    /// Raw Raylib in a window opened as the app's is (same flags, size and frame pacing), drawing what the list
-    /// shows: the bars at the top, and per visible entry its card, the picture frame and picture, the name, two
-    /// lines of description and the heart, scrolled steadily.
+    /// Raw Raylib in a window opened as the app's is (same flags, size, edge smoothing and frame pacing), drawing
+    /// what the list shows: the bars at the top, and per visible entry its card, the picture frame and picture,
+    /// the name, two lines of description and the heart, scrolled steadily. Timed as the app's frames are.
     /// </summary>
-    private static Timings MeasureRaw(string cloudFolder)
+    private static Timings MeasureRaw(string cloudFolder, EdgeSmoothing smoothing)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Rl.InitWindow(540, 1170, "BlockShelf raw anchor");
+        var got = WindowHost.OpenWindow(540, 1170, "BlockShelf raw anchor", smoothing) ?? throw new InvalidOperationException("no window for the raw anchor");
         Rl.SetTargetFPS(60);
         var fontPath = SystemFont.Sans();
         var font = fontPath != null ? Rl.LoadFontEx(fontPath, 40, null, 0) : Rl.GetFontDefault();
@@ -195,6 +236,9 @@ public static class BrowseHarness
         var step = new List<double>();
         var drawn = new List<double>();
         var whole = new List<double>();
+        var cpu = new List<double>();
+        var processCpu = new List<double>();
+        double cpuMark = ThreadClock.Milliseconds(), processMark = ThreadClock.ProcessMilliseconds();
         var sw = new Stopwatch();
         double submitted = 0;
         long start = Stopwatch.GetTimestamp();
@@ -239,18 +283,24 @@ public static class BrowseHarness
             GlSync.Finish();
             sw.Stop();
             Rl.EndDrawing();
+            GlSync.Finish();
             long now = Stopwatch.GetTimestamp();
+            double nowCpu = ThreadClock.Milliseconds(), nowProcess = ThreadClock.ProcessMilliseconds();
             if (i >= RawWarmup)
             {
                 step.Add(submitted);
                 drawn.Add(sw.Elapsed.TotalMilliseconds);
                 whole.Add(Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+                cpu.Add(nowCpu - cpuMark);
+                processCpu.Add(nowProcess - processMark);
             }
             start = now;
+            cpuMark = nowCpu;
+            processMark = nowProcess;
         }
         foreach (var t in icons) Rl.UnloadTexture(t);
         if (fontPath != null) Rl.UnloadFont(font);
         Rl.CloseWindow();
-        return new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole));
+        return new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole), FrameStats.Of(cpu), FrameStats.Of(processCpu), got);
     }
 }

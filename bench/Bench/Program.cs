@@ -12,6 +12,8 @@ namespace BlockShelf.Bench;
 //   dotnet run -c Release --project bench/Bench -- --startup [--runs N] [--items N] [--keep-data] [--echo TEXT] [--baseline DLL]
 // the window frame harness:
 //   xvfb-run -a dotnet run -c Release --project bench/Bench -- --window-frames
+// bytes the toolkit allocates in a list frame and a layout pass:
+//   dotnet run -c Release --project bench/Bench -- --allocation
 // the app's list flung through 1,000 entries with pictures loading (frame times, memory):
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --browse
 // the app's mods list built to 1,000, 4,000 and 8,000 cells: a frame with a scroll move, and clearing it:
@@ -23,9 +25,11 @@ public static class Program
     public static int Main(string[] args)
     {
         // Frame times in a real window, toolkit next to raw Raylib drawing (needs a display).
-        if (args.Contains("--window-frames")) return WindowFrameHarness.Run();
+        if (args.Contains("--window-frames")) return WindowFrameHarness.Run(args);
         // The app's mods list of 1,000 entries flung through while its pictures load; frame times and memory.
         if (args.Contains("--browse")) return BrowseHarness.Run(args);
+        // Bytes allocated in the toolkit's list frames and layout passes, headless.
+        if (args.Contains("--allocation")) return AllocationHarness.Run();
         // ETC2 encoders next to etc2comp, best pinned to one core (taskset -c 2 ...).
         if (args.Contains("--etc2-peers")) return Etc2PeerHarness.Run(args);
         // The content index parse, cold and warm, next to a typed System.Text.Json parse.

@@ -41,6 +41,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Texture2D.GpuCopyReleased += OnTextureDestroyed;
     }
 
+    /// <summary>
+    /// Gives rounded shapes a one-pixel feathered rim (for windows without multisampling, where their edges
+    /// would otherwise show every step of the pixel grid).
+    /// </summary>
+    public bool SmoothEdges { get; set; }
+
     /// <summary>Draw calls (texture switches and scissor changes) in the last frame.</summary>
     public int Batches { get; private set; }
 
@@ -95,7 +101,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             return;
         }
         _scratch.Clear();
-        Tessellator.RoundedQuad(_scratch, quad, uv, color, radii);
+        Tessellator.RoundedQuad(_scratch, quad, uv, color, radii, SmoothEdges ? 1f : 0f);
         Triangles(id, _scratch);
     }
 

@@ -31,7 +31,6 @@ public static class WindowHost
         var stats = new WindowRunStats();
         LastRun = stats;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         // Without a display the window library fails half-way through its start and takes the process down.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -39,15 +38,13 @@ public static class WindowHost
             Console.Error.WriteLine("There is no display to open the window on (DISPLAY is not set).");
             return NoWindow;
         }
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
+        if (OpenWindow(options.Width, options.Height, options.Title, options.Smoothing) is not { } smoothing)
         {
             Console.Error.WriteLine("The window could not be opened (no display?).");
             return NoWindow;
         }
-        // The window library keeps the flags of every earlier window of this process (a hidden helper window
-        // makes every later window hidden too, out of reach of the pointer): this one is always shown.
-        if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        stats.Smoothing = smoothing;
+        stats.Renderer = GlInfo.Renderer();
         if (Rl.IsWindowState(ConfigFlags.MinimizedWindow)) Rl.RestoreWindow();
         FitToMonitor(options.Width, options.Height);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -56,7 +53,8 @@ public static class WindowHost
         var toasts = new ToastPresenter();
         using var host = new WindowRuntimeHost(options, toasts);
         var runtime = host.Runtime;
-        var backend = new RaylibBackend(runtime.Log);
+        runtime.Log.Info($"Window: renderer {stats.Renderer ?? "unknown"}, edges smoothed by {(smoothing == EdgeSmoothing.Rim ? "a rim on rounded shapes" : "4x multisampling")}.");
+        var backend = new RaylibBackend(runtime.Log) { SmoothEdges = smoothing == EdgeSmoothing.Rim };
         var counting = new CountingBackend(backend, stats);
         var ui = UiContext.For(runtime);
         ui.Backend = counting;
@@ -110,6 +108,8 @@ public static class WindowHost
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime.Log);
                 if (Interlocked.Exchange(ref _requestedShot, null) is { } requested) SaveScreenshot(requested, runtime.Log);
                 Rl.EndDrawing();
+                // A timed frame ends when the swap is on screen: the software renderer rasterises at the swap.
+                if (timed != null) GlSync.Finish();
                 var shape = ui.EventSystem.HoverShape;
                 if (shape != cursor)
                 {
@@ -137,6 +137,40 @@ public static class WindowHost
             Rl.CloseWindow();
         }
         return 0;
+    }
+
+    private const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+
+    /// <summary>
+    /// Opens the app's kind of window and returns how its edges are smoothed, or null when no window could be
+    /// opened. Multisampling costs a software renderer more than the whole rest of a frame, so by default the
+    /// window is first opened hidden without it to read the renderer: a software one keeps that window and
+    /// smooths rounded shapes with a rim, a GPU gets the window again with 4x multisampling. The window library
+    /// keeps multisampling for every later window of the process once one had it; the samples the framebuffer
+    /// really has decide.
+    /// </summary>
+    public static EdgeSmoothing? OpenWindow(int width, int height, string title, EdgeSmoothing wanted = EdgeSmoothing.Auto)
+    {
+        if (wanted == EdgeSmoothing.Auto && !OperatingSystem.IsLinux()) wanted = EdgeSmoothing.Multisample;
+        Rl.SetConfigFlags(WindowFlags | wanted switch
+        {
+            EdgeSmoothing.Multisample => ConfigFlags.Msaa4xHint,
+            EdgeSmoothing.Rim => 0,
+            _ => ConfigFlags.HiddenWindow,
+        });
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady()) return null;
+        if (wanted == EdgeSmoothing.Auto && GlInfo.Samples() == 0 && GlInfo.Renderer() is { } renderer && !GlInfo.IsSoftware(renderer))
+        {
+            Rl.CloseWindow();
+            Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Rl.InitWindow(width, height, title);
+            if (!Rl.IsWindowReady()) return null;
+        }
+        // The window library keeps the flags of every earlier window of this process (a hidden helper window
+        // makes every later window hidden too, out of reach of the pointer): this one is always shown.
+        if (Rl.IsWindowState(ConfigFlags.HiddenWindow)) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        return GlInfo.Samples() > 0 ? EdgeSmoothing.Multisample : EdgeSmoothing.Rim;
     }
 
     /// <summary>The designed size where the monitor has room, else the largest window of that shape within 90 % of its height.</summary>

@@ -17,7 +17,10 @@ public sealed class WindowHostOptions : Host.HostOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Called after every frame with its times (frame-time harnesses); the frame then flushes its drawing before the swap.</summary>
+    /// <summary>
+    /// Called after every frame with its times (frame-time harnesses); the frame then flushes its drawing and
+    /// waits for the driver to finish it before the swap, and waits for the swap to finish after it.
+    /// </summary>
     public Action<WindowFrameTime>? OnFrameTimed { get; init; }
 
     /// <summary>Called after the scene was closed, before the window goes.</summary>
@@ -25,6 +28,9 @@ public sealed class WindowHostOptions : Host.HostOptions
 
     /// <summary>The 3D pass: called each frame after clearing and before the UI is drawn.</summary>
     public Action<Runtime>? Draw3D { get; init; }
+
+    /// <summary>How edges are smoothed: by renderer unless set.</summary>
+    public EdgeSmoothing Smoothing { get; init; } = EdgeSmoothing.Auto;
 
     /// <summary>Window size in points before it is fitted to the monitor (a portrait phone shape).</summary>
     public int Width { get; init; } = 540;

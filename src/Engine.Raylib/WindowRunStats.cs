@@ -7,4 +7,8 @@ public sealed class WindowRunStats
     public int LastFrameCommands { get; internal set; }
     public int LastFrameGlyphs { get; internal set; }
     public int QuickTaps { get; internal set; }
+
+    /// <summary>How the window smoothed edges, and its GL renderer (null where it could not be asked).</summary>
+    public EdgeSmoothing Smoothing { get; internal set; }
+    public string? Renderer { get; internal set; }
 }

@@ -57,29 +57,38 @@ public sealed class TaskRunner
     }
 
     /// <summary>Resumes the tasks that waited for the next frame.</summary>
-    internal void RunNextFrame() => RunPhase(ref _nextFrame, ready: co =>
-    {
-        if (co.ReadyFrame > _clock.FrameCount) return false;
-        if (co.FramesLeft > 1) { co.FramesLeft--; co.ReadyFrame = _clock.FrameCount + 1; return false; }
-        return true;
-    });
+    internal void RunNextFrame() => RunPhase(ref _nextFrame, Phase.NextFrame);
 
     /// <summary>Resumes the tasks whose seconds have passed or whose condition now holds.</summary>
-    internal void RunTimed() => RunPhase(ref _timed, ready: co =>
-    {
-        if (co.ReadyFrame > _clock.FrameCount) return false;
-        return co.Waiting switch
-        {
-            WaitForSeconds => _clock.Time + 1e-6 >= co.WaitUntilTime,
-            WaitUntil w => Check(co, w.Condition, expected: true),
-            WaitWhile w => Check(co, w.Condition, expected: false),
-            IAwaitableOperation op => op.IsDone,
-            Task t => t.IsCompleted,
-            _ => true,
-        };
-    });
+    internal void RunTimed() => RunPhase(ref _timed, Phase.Timed);
 
-    internal void RunEndOfFrame() => RunPhase(ref _endOfFrame, ready: _ => true);
+    internal void RunEndOfFrame() => RunPhase(ref _endOfFrame, Phase.EndOfFrame);
+
+    private enum Phase { NextFrame, Timed, EndOfFrame }
+
+    private bool Ready(Coroutine co, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.NextFrame:
+                if (co.ReadyFrame > _clock.FrameCount) return false;
+                if (co.FramesLeft > 1) { co.FramesLeft--; co.ReadyFrame = _clock.FrameCount + 1; return false; }
+                return true;
+            case Phase.Timed:
+                if (co.ReadyFrame > _clock.FrameCount) return false;
+                return co.Waiting switch
+                {
+                    WaitForSeconds => _clock.Time + 1e-6 >= co.WaitUntilTime,
+                    WaitUntil w => Check(co, w.Condition, expected: true),
+                    WaitWhile w => Check(co, w.Condition, expected: false),
+                    IAwaitableOperation op => op.IsDone,
+                    Task t => t.IsCompleted,
+                    _ => true,
+                };
+            default:
+                return true;
+        }
+    }
 
     private bool Check(Coroutine co, Func<bool> condition, bool expected)
     {
@@ -91,19 +100,27 @@ public sealed class TaskRunner
         }
     }
 
-    private void RunPhase(ref List<Coroutine> list, Func<Coroutine, bool> ready)
+    // The list a phase ran from, emptied, becomes the next phase's list for what waits again: every frame runs
+    // its phases without allocating.
+    private List<Coroutine>? _spare;
+
+    private void RunPhase(ref List<Coroutine> list, Phase phase)
     {
         var current = list;
-        list = [];
+        if (current.Count == 0) return;
+        list = _spare ?? [];
+        _spare = null;
         foreach (var co in current)
         {
             if (!co.IsRunning) continue;
-            if (ready(co))
+            if (Ready(co, phase))
             {
                 if (co.IsRunning) Advance(co);
             }
             else if (co.IsRunning) list.Add(co);
         }
+        current.Clear();
+        _spare ??= current;
     }
 
     /// <summary>Runs a task until its next wait and files it under that wait's phase.</summary>

@@ -25,8 +25,10 @@ public sealed class Label : Graphic, ILayoutElement
     private TextSettings _cachedSettings;
     private (bool BestFit, int Min, int Max) _cachedFit;
     private TextLayout? _layout;
-    private readonly List<GlyphQuad> _run = [];
-    private readonly List<(GlyphAtlas Atlas, AtlasGlyph Glyph, LaidOutGlyph Laid)> _placed = [];
+    // Scratch lists of the drawing thread, shared by its labels: a label drawn for the first time (a list cell
+    // scrolled into view) then allocates nothing.
+    [ThreadStatic] private static List<GlyphQuad>? _sharedRun;
+    [ThreadStatic] private static List<(GlyphAtlas Atlas, AtlasGlyph Glyph, LaidOutGlyph Laid)>? _sharedPlaced;
 
     public Label() => Color = Theme.TextPrimary;
 
@@ -114,11 +116,15 @@ public sealed class Label : Graphic, ILayoutElement
         float left = bounds.XMin, top = bounds.YMax;
 
         // Rasterise first, so each atlas page is marked changed once before anything from it is drawn.
-        _placed.Clear();
+        var placed = _sharedPlaced ??= [];
+        var run = _sharedRun ??= [];
+        placed.Clear();
         GlyphAtlas? atlas = null;
         Font? lastFont = null;
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.Codepoint == ' ') continue;
             if (g.Font != lastFont)
             {
@@ -127,31 +133,31 @@ public sealed class Label : Graphic, ILayoutElement
             }
             var ag = atlas!.Get(g.Glyph);
             if (ag.Page < 0) continue;
-            _placed.Add((atlas, ag, g));
+            placed.Add((atlas, ag, g));
         }
-        foreach (var (a, _, _) in _placed) a.ApplyChanges();
+        foreach (var (a, _, _) in placed) a.ApplyChanges();
 
         Texture2D? runPage = null;
-        _run.Clear();
-        foreach (var (a, ag, g) in _placed)
+        run.Clear();
+        foreach (var (a, ag, g) in placed)
         {
             var page = a.Page(ag.Page);
-            if (page != runPage && _run.Count > 0) Flush(ctx, runPage!);
+            if (page != runPage && run.Count > 0) Flush(ctx, runPage!, run);
             runPage = page;
             float penX = MathF.Round(left + g.X * scale);
             float baseY = MathF.Round(top - g.Baseline * scale);
             var screen = new Rect(penX + ag.XOffset, baseY - ag.YOffset - ag.Height, ag.Width, ag.Height);
             if (ctx.Clip is { } clip && !screen.Overlaps(clip)) continue;
             var gc = g.Color == Color.White ? baseColor : (g.Color * Tint) with { A = g.Color.A * baseColor.A };
-            _run.Add(new GlyphQuad(screen, ag.Source, gc));
+            run.Add(new GlyphQuad(screen, ag.Source, gc));
         }
-        if (_run.Count > 0 && runPage != null) Flush(ctx, runPage);
+        if (run.Count > 0 && runPage != null) Flush(ctx, runPage, run);
     }
 
-    private void Flush(in UiDrawContext ctx, Texture2D page)
+    private static void Flush(in UiDrawContext ctx, Texture2D page, List<GlyphQuad> run)
     {
-        ctx.Backend.DrawGlyphs(page, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_run));
-        _run.Clear();
+        ctx.Backend.DrawGlyphs(page, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run));
+        run.Clear();
     }
 
     // ---- layout ----

@@ -149,15 +149,20 @@ public class RectTransform : Transform
     /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector2[] GetWorldCorners()
     {
+        var corners = new Vector2[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The four corners in world space, written into <paramref name="corners"/> (room for four) in the same order.</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
         var r = LocalRect;
         var m = LocalToWorld;
-        return
-        [
-            Xy(Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m)),
-            Xy(Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m)),
-            Xy(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m)),
-            Xy(Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m)),
-        ];
+        corners[0] = Xy(Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m));
+        corners[1] = Xy(Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m));
+        corners[2] = Xy(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m));
+        corners[3] = Xy(Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m));
     }
 
     /// <summary>The axis-aligned bounds of the rectangle on screen, in pixels, y up from the bottom edge.</summary>

@@ -14,6 +14,8 @@ public sealed class UiContext
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _layoutQueue = [];
     private readonly HashSet<RectTransform> _queued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RectTransform> _layoutBatch = [];
+    private static readonly Comparison<RectTransform> ParentsFirst = (a, b) => Depth(a).CompareTo(Depth(b));
 
     private UiContext(Runtime runtime)
     {
@@ -105,20 +107,25 @@ public sealed class UiContext
     {
         SortIfNeeded();
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].UpdateSize();
+        // Nothing can be queued while layout runs, so a call from inside it has no more to do.
+        if (LayoutRunning) return;
         LayoutGroup.QueueResized(this);
         int guard = 0;
         while (_layoutQueue.Count > 0 && guard++ < 4)
         {
-            var batch = _layoutQueue.ToArray();
+            var batch = _layoutBatch;
+            batch.Clear();
+            batch.AddRange(_layoutQueue);
             _layoutQueue.Clear();
             _queued.Clear();
             // Parents first, so a nested root sees its final size.
-            Array.Sort(batch, (a, b) => Depth(a).CompareTo(Depth(b)));
+            if (batch.Count > 1) batch.Sort(ParentsFirst);
             LayoutRunning = true;
             try
             {
-                foreach (var rt in batch)
+                for (int i = 0; i < batch.Count; i++)
                 {
+                    var rt = batch[i];
                     if (rt.GameObject.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
                     LayoutRebuilder.Rebuild(rt);
                 }

@@ -99,6 +99,28 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_button_tint_follows_press_and_release_then_rests_exactly_on_its_normal_tint()
+    {
+        using var ui = new UiScene();
+        var button = ui.Box("Button", new Rect(0, 0, 200, 200)).AddComponent<Button>();
+        var image = button.GetComponent<Image>()!;
+        ui.Runtime.Input.PointerMove(new Vector2(100, 100));
+        ui.Runtime.Input.PointerDown(new Vector2(100, 100));
+        ui.Frames();
+        Assert.Equal(button.PressedTint, image.Tint);
+        ui.Runtime.Input.PointerUp(new Vector2(100, 100));
+        ui.Runtime.Input.PointerMove(new Vector2(900, 900));
+        ui.Frames(2);
+        Assert.NotEqual(button.NormalTint, image.Tint);
+        ui.Frames(120);
+        Assert.Equal(button.NormalTint, image.Tint);
+        // A tint set on the graphic from elsewhere is put back to the button's.
+        image.Tint = Color.Clear;
+        ui.Frames();
+        Assert.Equal(button.NormalTint, image.Tint);
+    }
+
+    [Fact]
     public void A_press_and_release_in_the_same_frame_still_click()
     {
         using var ui = new UiScene();

@@ -45,9 +45,41 @@ public static class WindowHelper
             Console.WriteLine($"frames={s.Frames} commands={s.LastFrameCommands} glyphs={s.LastFrameGlyphs}");
             return rc;
         }
+        if (args.Length >= 2 && args[0] == "--rounded-card") return RoundedCard(args[1]);
         if (args.Length >= 1 && args[0] == "--quick-tap-probe") return QuickTapProbe(args.Length >= 2 && args[1] == "--no-recovery");
-        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --quick-tap-probe [--no-recovery]");
+        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery]");
         return 64;
+    }
+
+    /// <summary>
+    /// A light rounded card on a dark field in a window whose edge smoothing is chosen by its renderer; saves
+    /// the last frame and prints the card's rectangle and corner radius in framebuffer pixels (y up), the
+    /// smoothing and the renderer.
+    /// </summary>
+    private static int RoundedCard(string png)
+    {
+        Engine.UI.Image? card = null;
+        int rc = WindowHost.Run(new WindowHostOptions
+        {
+            Title = "rounded card",
+            Frames = 8,
+            ScreenshotPath = png,
+            DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-probe"),
+            Gallery = new Services.Platform.RecordingPlatform(1, 1),
+            Shell = new Services.Platform.RecordingPlatform(1, 1),
+        }, runtime =>
+        {
+            var canvas = Engine.UI.UiFactory.Canvas();
+            Engine.UI.UiFactory.Panel(canvas, "Field", Engine.UI.Theme.Background).RectTransform.Stretch();
+            card = Engine.UI.UiFactory.Panel(canvas, "Card", Engine.UI.Theme.TextPrimary, 150, new System.Numerics.Vector2(700, 500));
+        });
+        if (card == null) return rc;
+        var r = card.RectTransform.ScreenRect;
+        float scale = r.Width / 700;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "card={0},{1},{2},{3} radius={4} smoothing={5} renderer={6}",
+            r.XMin, r.YMin, r.XMax, r.YMax, 150 * scale, WindowHost.LastRun.Smoothing, WindowHost.LastRun.Renderer));
+        return rc;
     }
 
     /// <summary>

@@ -18,8 +18,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var rt = child.RectTransform;
             if (!child.ActiveInHierarchy || rt == null) continue;
             if (LayoutUtility.IgnoresLayout(child)) continue;

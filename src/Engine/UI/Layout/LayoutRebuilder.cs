@@ -33,43 +33,67 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(RectTransform root)
     {
-        Calculate(root.GameObject, e => e.CalculateLayoutInputHorizontal());
-        Control(root.GameObject, c => c.SetLayoutHorizontal());
-        Calculate(root.GameObject, e => e.CalculateLayoutInputVertical());
-        Control(root.GameObject, c => c.SetLayoutVertical());
+        // The passes walk the tree with indexed loops and no delegates: a long list is laid out every frame
+        // it scrolls or loads, and nothing here allocates.
+        Calculate(root.GameObject, horizontal: true);
+        Control(root.GameObject, horizontal: true);
+        Calculate(root.GameObject, horizontal: false);
+        Control(root.GameObject, horizontal: false);
     }
 
-    private static void Calculate(GameObject go, Action<ILayoutElement> pass)
+    private static void Calculate(GameObject go, bool horizontal)
     {
         if (!go.ActiveInHierarchy || go.RectTransform == null) return;
         // Children only matter to a group; deeper layouts are roots of their own.
         if (HasActive<ILayoutGroup>(go))
-            foreach (var child in go.Children) Calculate(child, pass);
-        foreach (var c in go.Components)
-            if (c is ILayoutElement e && c.IsActiveAndEnabled) Run(go, () => pass(e));
+        {
+            var children = go.Children;
+            for (int i = 0; i < children.Count; i++) Calculate(children[i], horizontal);
+        }
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement e || !components[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (horizontal) e.CalculateLayoutInputHorizontal();
+                else e.CalculateLayoutInputVertical();
+            }
+            catch (Exception ex) { Failed(go, ex); }
+        }
     }
 
-    private static void Control(GameObject go, Action<ILayoutController> pass)
+    private static void Control(GameObject go, bool horizontal)
     {
         if (!go.ActiveInHierarchy || go.RectTransform == null) return;
         if (!HasActive<ILayoutController>(go)) return;
-        foreach (var c in go.Components)
-            if (c is ILayoutSelfController s && c.IsActiveAndEnabled) Run(go, () => pass(s));
-        foreach (var c in go.Components)
-            if (c is ILayoutController lc and not ILayoutSelfController && c.IsActiveAndEnabled) Run(go, () => pass(lc));
-        foreach (var child in go.Children) Control(child, pass);
+        var components = go.Components;
+        // A self-sizing controller before a group on the same object.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController s && components[i].IsActiveAndEnabled) Set(go, s, horizontal);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController c and not ILayoutSelfController && components[i].IsActiveAndEnabled) Set(go, c, horizontal);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Control(children[i], horizontal);
     }
 
-    private static void Run(GameObject go, Action a)
+    private static void Set(GameObject go, ILayoutController controller, bool horizontal)
     {
-        try { a(); }
-        catch (Exception ex) { go.Runtime.Log.Error($"Layout of '{go.Name}' failed: {ex}"); }
+        try
+        {
+            if (horizontal) controller.SetLayoutHorizontal();
+            else controller.SetLayoutVertical();
+        }
+        catch (Exception ex) { Failed(go, ex); }
     }
+
+    private static void Failed(GameObject go, Exception ex) => go.Runtime.Log.Error($"Layout of '{go.Name}' failed: {ex}");
 
     internal static bool HasActive<T>(GameObject go) where T : class
     {
-        foreach (var c in go.Components)
-            if (c is T && c.IsActiveAndEnabled) return true;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 }

@@ -20,8 +20,10 @@ public static class LayoutUtility
     {
         float value = defaultValue;
         int maxPriority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        var components = rect.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var e = c as ILayoutElement;
             if (e == null || !c.IsActiveAndEnabled) continue;
             int priority = e.LayoutPriority;
@@ -36,8 +38,9 @@ public static class LayoutUtility
 
     internal static bool IgnoresLayout(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is ILayoutIgnorer { IgnoreLayout: true } && c.IsActiveAndEnabled) return true;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 }

@@ -78,6 +78,8 @@ public sealed class TextLayout
         Truncated = false;
         FontSize = size;
         var chars = Parse(s, out var plain);
+        // One glyph a character at most (an ellipsis replaces the ones it stands for): the list grows once.
+        _glyphs.EnsureCapacity(s.Text.Length + 1);
         PlainText = plain;
         var baseFont = s.Font;
         Ascent = baseFont.Ascent(size);

@@ -241,7 +241,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private Rect GetContentBounds()
     {
         if (Content == null) return default;
-        var corners = Content.GetWorldCorners();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Content.GetWorldCorners(corners);
         Matrix4x4.Invert(ViewRect.LocalToWorld, out var inv);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -88,6 +88,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color TargetTint =>
         !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
 
+    // Closer than half of one step of an 8-bit channel: the drawn colour no longer changes.
+    private static bool CloseTo(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f && MathF.Abs(a.A - b.A) < 0.002f;
+
     // The graphic that shows the tint was hidden, so the tint was not followed meanwhile.
     private bool _tintAsleep;
 
@@ -111,8 +115,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         float dt = Runtime.Clock.DeltaTime;
         float k = Theme.PressDuration <= 0 ? 1 : Mathf.Clamp01(dt / Theme.PressDuration);
         var target = TargetTint;
-        _currentTint = Color.LerpUnclamped(_currentTint, target, IsPressed ? 1f : k);
-        if (TargetGraphic != null && !TargetGraphic.IsDestroyed) TargetGraphic.Tint = _currentTint;
+        // A control at rest writes nothing: the tint moves only while it differs from its target, and lands on
+        // it exactly once it is within a rounding step.
+        if (_currentTint != target)
+            _currentTint = IsPressed || CloseTo(_currentTint, target) ? target : Color.LerpUnclamped(_currentTint, target, k);
+        if (TargetGraphic != null && !TargetGraphic.IsDestroyed && TargetGraphic.Tint != _currentTint) TargetGraphic.Tint = _currentTint;
 
         float scaleTarget = IsPressed && IsInteractable() ? PressScale : 1f;
         if (_scaleFactor == 1f && scaleTarget == 1f)
