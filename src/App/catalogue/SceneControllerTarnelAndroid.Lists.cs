@@ -1,3 +1,4 @@
+using BlockShelf.Engine.Services;
 using BlockShelf.Engine.Bindables;
 
 namespace BlockShelf.App.Catalogue;
@@ -61,7 +62,17 @@ public sealed partial class SceneControllerTarnelAndroid
     {
         entry.IsFavoritesTarnelAndroid = isOn;
         var key = entry.FavoriteKeyTarnelAndroid;
-        if (key != null) Runtime.Prefs.SetInt(key, isOn ? 1 : 0);
+        if (key != null) StoreFavorite(Runtime.Prefs, key, isOn);
+    }
+
+    /// <summary>
+    /// A favourite is kept as 1 under its key; an entry that is not one keeps no key at all (an absent key reads
+    /// as 0), so the preferences file grows with the favourites, not with the catalogue.
+    /// </summary>
+    public static void StoreFavorite(Preferences prefs, string key, bool isOn)
+    {
+        if (isOn) prefs.SetInt(key, 1);
+        else prefs.DeleteKey(key);
     }
 
     private void LoadFavoriteTarnelAndroid(ModContentDataTarnelAndroid entry)
@@ -76,7 +87,7 @@ public sealed partial class SceneControllerTarnelAndroid
         foreach (var entry in _allObjTarnelAndroidList)
         {
             var key = entry.FavoriteKeyTarnelAndroid;
-            if (key != null) Runtime.Prefs.SetInt(key, entry.IsFavoritesTarnelAndroid ? 1 : 0);
+            if (key != null) StoreFavorite(Runtime.Prefs, key, entry.IsFavoritesTarnelAndroid);
         }
     }
 

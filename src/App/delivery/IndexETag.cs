@@ -101,19 +101,12 @@ public static class IndexETag
         }
     }
 
-    /// <summary>Drops the kept tag, so the next request fetches the file whole. False when a kept file could not be removed.</summary>
-    public static bool Forget(string? localPath)
+    /// <summary>Drops the kept tag, so the next request fetches the file whole (a kept file that cannot be removed is left).</summary>
+    public static void Forget(string? localPath)
     {
-        if (string.IsNullOrEmpty(localPath) || PathFor(localPath) is not { } path) return true;
-        try
-        {
-            Files.Delete(path);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        if (string.IsNullOrEmpty(localPath) || PathFor(localPath) is not { } path) return;
+        try { Files.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>An entity tag as HTTP defines it: optional "W/", then a quoted run of visible ASCII without quotes.</summary>

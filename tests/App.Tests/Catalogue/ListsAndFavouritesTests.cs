@@ -66,4 +66,27 @@ public class ListsAndFavouritesTests
         Assert.Equal([false, true], again.Controller._texturesListTarnelAndroid.Select(t => t.IsFavoritesTarnelAndroid));
         Assert.True(again.Controller._wallpapersListTarnelAndroid[0].IsFavoritesTarnelAndroid);
     }
+
+    [Fact]
+    public void Only_favourites_keep_a_key_and_keys_of_zero_from_older_files_go_at_the_next_save()
+    {
+        var data = Directory.CreateTempSubdirectory("favs").FullName;
+        using (var f = new CatalogueFixture(data))
+        {
+            f.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 4)));
+            var packs = f.Controller._texturesListTarnelAndroid;
+            f.Runtime.Prefs.SetInt(packs[0].FavoriteKeyTarnelAndroid!, 0);
+            f.Runtime.Prefs.SetInt(packs[3].FavoriteKeyTarnelAndroid!, 0);
+            f.Controller.SetFavoriteFromListTarnelAndroid(packs[1], true);
+            f.Controller.SetFavoriteFromListTarnelAndroid(packs[2], true);
+            f.Controller.SetFavoriteFromListTarnelAndroid(packs[2], false);
+            f.Controller.SaveFavoritesTarnelAndroid();
+            Assert.Equal([false, true, false, false], packs.Select(p => f.Runtime.Prefs.HasKey(p.FavoriteKeyTarnelAndroid!)));
+            f.Runtime.Prefs.Flush();
+        }
+        using var again = new CatalogueFixture(data);
+        again.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 4)));
+        Assert.Equal([false, true, false, false], again.Controller._texturesListTarnelAndroid.Select(t => t.IsFavoritesTarnelAndroid));
+        Assert.Equal([0, 1, 0, 0], again.Controller._texturesListTarnelAndroid.Select(t => again.Runtime.Prefs.GetInt(t.FavoriteKeyTarnelAndroid!)));
+    }
 }

@@ -39,6 +39,7 @@ public class UnchangedIndexTests
     {
         using var first = StartAndLoad();
         Assert.All(Indexes, f => Assert.NotNull(IndexETag.Read(first.Root + f)));
+        Assert.True(File.Exists(first.Root + ".content.json.etag"));
         var data = first.NewTempFolder("again");
         TestApp.CopyDirectory(first.DataPath, data);
         var copies = Copies(first);
@@ -160,6 +161,79 @@ public class UnchangedIndexTests
 
         Assert.Equal(copyAfter, File.ReadAllText(copy));
         Assert.Equal(tagAfter, IndexETag.Read(copy) ?? "");
+    }
+
+    public static TheoryData<string, bool> Tags => new()
+    {
+        { "W/\"1\"", true }, { "\"1\"", true }, { "\"\"", true }, { "W/\"!~\"", true },
+        { "\"" + new string('a', IndexETag.MaxTagLength - 2) + "\"", true },
+        { "\"" + new string('a', IndexETag.MaxTagLength - 1) + "\"", false },
+        { "W/1", false }, { "1", false }, { "\"", false }, { "W/\"", false }, { "\"1", false }, { "1\"", false },
+        { "w/\"1\"", false }, { "\"a b\"", false }, { "\"a\"b\"", false }, { "\"caf\u00e9\"", false }, { "\"\u007f\"", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tags))]
+    public void Only_entity_tags_as_http_writes_them_are_kept_or_sent(string tag, bool valid)
+    {
+        Assert.Equal(valid, IndexETag.IsValid(tag));
+        // Weak comparison: the same quoted value, marked weak or not; never a tag that is not one.
+        Assert.Equal(valid, IndexETag.WeakEquals(tag, tag));
+        if (valid && tag.Length + 2 <= IndexETag.MaxTagLength)
+        {
+            var other = tag.StartsWith("W/") ? tag[2..] : "W/" + tag;
+            Assert.True(IndexETag.WeakEquals(tag, other));
+            Assert.False(IndexETag.WeakEquals(tag, other.Insert(other.Length - 1, "x")));
+        }
+    }
+
+    public static TheoryData<string, string> KeptFileReadings => new()
+    {
+        // kept file ({length} and {ticks} of the copy) | the tag read, or a part of why none was
+        { "W/\"1\"\n{length}\n{ticks}\n", "W/\"1\"" },
+        { "W/\"1\"\n{length}\n{ticks}", "W/\"1\"" },
+        { "\"" + new string('a', IndexETag.MaxTagLength - 2) + "\"\n{length}\n{ticks}\n", "\"" + new string('a', IndexETag.MaxTagLength - 2) + "\"" },
+        { "W/\"1\"\n{padded length}\n{ticks}\n", "W/\"1\"" },
+        { "W/\"1\"\n{padded length+1}\n{ticks}\n", "longer than" },
+        { "W/\"!~\"\n{length}\n{ticks}\n", "W/\"!~\"" },
+        { "W/\"1\"\n{length}\n{ticks}\n\n", "not a tag" },
+        { "W/\"1\"\n{length}\n{ticks}\nmore", "not a tag" },
+        { "W/\"1\"\n{length}\n", "not a tag" },
+        { "W/\"a b\"\n{length}\n{ticks}\n", "not a tag" },
+        { "W/\"1\"\n-{length}\n{ticks}\n", "not a tag" },
+        { "W/\"1\"\n{length}\n{ticks}\t\n", "printable ASCII" },
+        { "W/\"1\"\n{length}\n{ticks}\u007f", "printable ASCII" },
+        { "W/\"1\"\n{length}1\n{ticks}\n", "changed since" },
+        { "W/\"1\"\n{length}\n1{ticks}\n", "changed since" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptFileReadings))]
+    public void A_kept_file_gives_its_tag_only_when_whole_printable_and_about_the_copy_as_it_is(string kept, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("kept-tag").FullName;
+        try
+        {
+            var copy = Path.Combine(folder, "content.json");
+            Assert.Null(IndexETag.Read(copy, out var none));
+            Assert.Null(none);
+            File.WriteAllText(copy, "{}");
+            var info = new FileInfo(copy);
+            string text = kept.Replace("{length}", info.Length.ToString()).Replace("{ticks}", info.LastWriteTimeUtc.Ticks.ToString());
+            // Leading zeros that bring the file to exactly the largest size read.
+            foreach (var (placeholder, size) in new[] { ("{padded length}", IndexETag.MaxFileBytes), ("{padded length+1}", IndexETag.MaxFileBytes + 1) })
+                text = text.Replace(placeholder, info.Length.ToString().PadLeft(size - (text.Length - placeholder.Length), '0'));
+            File.WriteAllText(IndexETag.PathFor(copy)!, text);
+
+            var tag = IndexETag.Read(copy, out var why);
+
+            if (expected.StartsWith('"') || expected.StartsWith("W/")) Assert.Equal((expected, (string?)null), (tag, why));
+            else Assert.Equal((null, true), (tag, why?.Contains(expected)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     public static TheoryData<string, string> KeptFiles => new()

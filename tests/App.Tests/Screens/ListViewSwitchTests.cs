@@ -119,6 +119,8 @@ public class ListViewSwitchTests
         Assert.All(Cells(app), cell => Assert.Same(c.parentCloneSkinsTarnelAndroid, cell.GameObject.Parent));
         Assert.True(c.scrollViewSkinsTarnelAndroid!.ActiveSelf);
         Assert.False(skins[1].IsFavoritesTarnelAndroid);
-        Assert.Equal(0, app.Runtime.Prefs.GetInt(skins[1].FavoriteKeyTarnelAndroid!, 1));
+        // An entry that is no longer a favourite keeps no key; reading it gives 0 as before.
+        Assert.False(app.Runtime.Prefs.HasKey(skins[1].FavoriteKeyTarnelAndroid!));
+        Assert.Equal(0, app.Runtime.Prefs.GetInt(skins[1].FavoriteKeyTarnelAndroid!));
     }
 }

@@ -146,7 +146,9 @@ public class ListViewTests
         app.Host.Tap(first.ThisToggleFavoriteTarnelAndroid!.GameObject);
         app.Host.RunFrames(5);
         Assert.Equal(c._modsListTarnelAndroid.Skip(1).Take(2), Cells(app).Select(cell => cell.ThisModContentDataTarnelAndroid));
-        Assert.Equal(0, app.Runtime.Prefs.GetInt(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!, 1));
+        // An entry that is no longer a favourite keeps no key; reading it gives 0 as before.
+        Assert.False(app.Runtime.Prefs.HasKey(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!));
+        Assert.Equal(0, app.Runtime.Prefs.GetInt(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!));
 
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/All");
         app.Host.RunFrames(40);
