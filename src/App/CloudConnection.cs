@@ -1,3 +1,4 @@
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
@@ -29,6 +30,9 @@ public sealed class CloudConnection : IAsyncDisposable
 
     /// <summary>The loopback cloud when the app runs on its embedded default; null with a configured service.</summary>
     public LocalCloudServer? Local { get; }
+
+    /// <summary>The servers screen's pinger: on the embedded default it asks only this machine.</summary>
+    public ServerPinger Pinger => new() { LoopbackOnly = Local != null };
 
     /// <summary>One line for the log saying where files come from (no secrets).</summary>
     public string Description { get; }

@@ -69,6 +69,7 @@ public static class Program
                 else
                 {
                     runtime.Registry.Set(cloud.Profiles);
+                    runtime.Registry.Set(cloud.Pinger);
                     SceneBuilder.Build(runtime, settings, cloud.Settings);
                 }
                 afterBuild?.Invoke(runtime);
@@ -100,6 +101,7 @@ public static class Program
             Shell = new DesktopShell(log, settings.InstallCommand),
         });
         host.Runtime.Registry.Set(cloud.Profiles);
+        host.Runtime.Registry.Set(cloud.Pinger);
         SceneBuilder.Build(host.Runtime, settings, cloud.Settings);
         afterBuild?.Invoke(host.Runtime);
         host.Run(options.Frames, stop);

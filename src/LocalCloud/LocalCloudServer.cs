@@ -56,6 +56,9 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
 
     public LocalCloudOptions Options { get; }
 
+    /// <summary>Answers status pings for the folder's servers on loopback addresses.</summary>
+    public ServerPingResponder Pings { get; private set; } = null!;
+
     /// <summary>Absolute path of the folder being served.</summary>
     public string ContentFolder => _root.TrimEnd(Path.DirectorySeparatorChar);
 
@@ -92,6 +95,7 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
 
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseAddress = new Uri(address.TrimEnd('/') + "/");
+        server.Pings = ServerPingResponder.StartFor(root);
         return server;
     }
 
@@ -144,6 +148,7 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        Pings?.Dispose();
         // Answers still streaming get a moment to finish; then their connections are dropped.
         using (var grace = new CancellationTokenSource(StopGrace))
             await _app.StopAsync(grace.Token).ConfigureAwait(false);

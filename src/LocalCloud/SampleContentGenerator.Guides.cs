@@ -56,6 +56,9 @@ public sealed partial class SampleContentGenerator
         ]),
     ];
 
+    /// <summary>How many of the first sample servers can be up.</summary>
+    public const int LiveSampleServers = 12;
+
     private void WriteServers()
     {
         var random = RandomFor("servers");
@@ -80,7 +83,9 @@ public sealed partial class SampleContentGenerator
             string port = random.Next(4) == 0 ? random.Next(19100, 19200).ToString() : "19132";
             servers.Add(new JsonObject
             {
-                ["7dyn9abb"] = $"play.{slug.Replace('_', '-')}.example.net",
+                // Live sample servers sit on loopback addresses that the cloud's ping responder answers; the
+                // others have names that can never resolve, so they stay down without any lookup.
+                ["7dyn9abb"] = i % 4 == 3 || i >= LiveSampleServers ? $"play.{slug.Replace('_', '-')}.invalid" : $"127.0.0.{10 + i}",
                 // One port is written as a number, which readers take as its text.
                 ["y3n"] = i == 2 ? JsonValue.Create(int.Parse(port)) : port,
                 ["a9plg16"] = name,

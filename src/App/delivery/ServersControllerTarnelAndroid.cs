@@ -39,6 +39,14 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     public Button? btnCopyToClipBoardIpTarnelAndroid;
     public Button? btnCopyToClipBoardPortTarnelAndroid;
     public string stringShowAlertMainTarnelAndroid = "Copied to clipboard";
+    public ServerStatusView? statusServerDescriptionTarnelAndroid;
+    public Button? btnRefreshServersTarnelAndroid;
+
+    /// <summary>Each server's status as last seen, kept while the app runs.</summary>
+    public readonly Dictionary<ModContentDataTarnelAndroid, ServerStatus> StatusesTarnelAndroid = new(ReferenceEqualityComparer.Instance);
+
+    private readonly Dictionary<ModContentDataTarnelAndroid, ServerStatusView> _statusViews = new(ReferenceEqualityComparer.Instance);
+    private CancellationTokenSource? _pings;
 
     private readonly object _layoutTimer = new();
 
@@ -46,6 +54,7 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     {
         btnCopyToClipBoardIpTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textIpServerTarnelAndroid));
         btnCopyToClipBoardPortTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textPortServerTarnelAndroid));
+        btnRefreshServersTarnelAndroid?.OnClick.AddListener(RefreshStatusTarnelAndroid);
     }
 
     // The cells exist only while the screen is open.
@@ -93,7 +102,53 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
             CurrentServerListTarnelAndroid.Add(cell);
             cell.InitModTarnelAndroid();
             cell.ThisModBtnTarnelAndroid?.OnClick.AddListener(() => OpenDescriptionTarnelAndroid(entry));
+            if (cell.GameObject.GetComponentInChildren<ServerStatusView>(includeInactive: true) is { } view) _statusViews[entry] = view;
         }
+        RefreshStatusTarnelAndroid();
+    }
+
+    /// <summary>The status last seen for a server ("checking" before its first answer).</summary>
+    public ServerStatus StatusFor(ModContentDataTarnelAndroid entry) =>
+        StatusesTarnelAndroid.TryGetValue(entry, out var status) ? status : ServerStatus.Pinging;
+
+    /// <summary>Pings every server again, a few at a time off the main thread; results land as they come.</summary>
+    public void RefreshStatusTarnelAndroid()
+    {
+        _pings?.Cancel();
+        var pings = _pings = new CancellationTokenSource();
+        foreach (var entry in _allObjTarnelAndroidListTarnelAndroid)
+        {
+            ShowStatus(entry, ServerStatus.Pinging);
+            PingTarnelAndroid(entry, pings.Token);
+        }
+    }
+
+    private async void PingTarnelAndroid(ModContentDataTarnelAndroid entry, CancellationToken cancel)
+    {
+        ServerStatus status;
+        try
+        {
+            status = await Runtime.Track(ServerPinger.Current.PingAsync(entry.AddressServerTarnelAndroid, entry.PortServerTarnelAndroid, cancel));
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"Servers: \"{ServerText.Clean(entry.NameTarnelAndroid ?? "", 64)}\" could not be asked ({e.GetType().Name}); it shows as down.");
+            status = ServerStatus.Down;
+        }
+        if (cancel.IsCancellationRequested || IsDestroyed) return;
+        if (status.Refusal != null) Log.Warning($"Servers: {status.Refusal}; \"{ServerText.Clean(entry.NameTarnelAndroid ?? "", 64)}\" shows as down.");
+        ShowStatus(entry, status);
+    }
+
+    private void ShowStatus(ModContentDataTarnelAndroid entry, ServerStatus status)
+    {
+        StatusesTarnelAndroid[entry] = status;
+        if (_statusViews.TryGetValue(entry, out var view) && !view.IsDestroyed) view.Show(status);
+        if (ReferenceEquals(_currentContentData, entry)) statusServerDescriptionTarnelAndroid?.Show(status);
     }
 
     /// <summary>Shows the server's description: its names, text, address and port, laid out to the new text's height.</summary>
@@ -111,6 +166,7 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
 
         SetText(textIpServerTarnelAndroid, entry.AddressServerTarnelAndroid);
         SetText(textPortServerTarnelAndroid, entry.PortServerTarnelAndroid);
+        statusServerDescriptionTarnelAndroid?.Show(StatusFor(entry));
         if (panelDescriptionServerTarnelAndroid != null)
         {
             // Shown afresh, so the picture's loader asks for this server's picture.
@@ -133,6 +189,9 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     /// <summary>Removes the cells: the list goes back to the top and every child of the list parent is destroyed.</summary>
     public void ClearMainListTarnelAndroid()
     {
+        _pings?.Cancel();
+        _pings = null;
+        _statusViews.Clear();
         if (CurrentServerListTarnelAndroid.Count > 0)
         {
             var container = CurrentServerListTarnelAndroid[0].GameObject.Parent;

@@ -48,7 +48,7 @@ public class MalformedIndexTests
     {
         var random = new Random(7);
         const string walls = """{"nx3wh_list":[{"nx3whf2":"a.png"},{"nx3whf2":"b.png"}]}""";
-        const string servers = """[{"7dyn9abb":"play.example.net","y3n":"19132","a9plg16":"One","h9-vir6t-":"one.raw","s628kbbgf":"d"}]""";
+        const string servers = """[{"7dyn9abb":"play.one.invalid","y3n":"19132","a9plg16":"One","h9-vir6t-":"one.raw","s628kbbgf":"d"}]""";
         const string addons = """{"w1vekr_list":[{"w1vekrf2":"zombie","w1vekrd4":"Zombie","IsNew":true}]}""";
         for (int round = 0; round < 60; round++)
         {

@@ -8,7 +8,7 @@ public class ServersTests
 {
     private static string Index(int count) => new JsonArray(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject
     {
-        ["7dyn9abb"] = $"play{i}.example.net",
+        ["7dyn9abb"] = $"play{i}.invalid",
         ["y3n"] = $"{19132 + i}",
         ["a9plg16"] = $"Server {i}",
         ["h9-vir6t-"] = $"s{i}.png",
@@ -33,7 +33,7 @@ public class ServersTests
         if (count > 0)
         {
             var e = entries[^1];
-            Assert.Equal(($"Server {count - 1}", $"About server {count - 1}", $"play{count - 1}.example.net", $"{19132 + count - 1}", $"servers/s{count - 1}.png"),
+            Assert.Equal(($"Server {count - 1}", $"About server {count - 1}", $"play{count - 1}.invalid", $"{19132 + count - 1}", $"servers/s{count - 1}.png"),
                 (e.NameTarnelAndroid, e.DescriptionTarnelAndroid, e.AddressServerTarnelAndroid, e.PortServerTarnelAndroid, e.UrlPathIconTarnelAndroid));
         }
     }

@@ -14,6 +14,7 @@ namespace BlockShelf.App.Scene.Screens;
 public static class ServersScreen
 {
     public const float InfoRowHeight = 150;
+    public const float StatusCardHeight = 240;
 
     public static GameObject Build(ScreenContext ctx)
     {
@@ -23,6 +24,9 @@ public static class ServersScreen
         hub.serversControllerTarnelAndroid = servers;
         servers.prefabFirstServerTarnelAndroid = ServerCell.First;
         servers.prefabServerTarnelAndroid = ServerCell.Other;
+        // Pings every server again; it sits at the bar's right end, left of the hub's home button.
+        var row = title.GameObject.Parent!;
+        servers.btnRefreshServersTarnelAndroid = row.TextButton("Refresh", "Refresh").Prefer(width: 240, height: Theme.IconTarget);
 
         hub.ScrollRectServersTarnelAndroid = body.Scroll("List", content: column =>
         {
@@ -45,6 +49,19 @@ public static class ServersScreen
                     servers.textDescriptionServerTarnelAndroid = text.Label("Description", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperLeft).Wrapped();
                     text.AddComponent<VerticalLayoutGroup>();
                     text.FitContent();
+                });
+                column.Panel("Status", Theme.Surface, Theme.CardRadius, card =>
+                {
+                    var line = ServerCell.StatusLine(card, 28).Anchor(Preset.TopStretch, height: 60).Margins(36, 28, 36, 0);
+                    var view = line.GetComponent<ServerStatusView>()!;
+                    view.Summary!.FontSize = Theme.BodySize;
+                    view.Motd = card.Label("Motd", "", TextRole.Body, align: TextAnchor.UpperLeft).Wrapped()
+                        .Anchor(Preset.TopStretch, height: 110).Margins(36, 100, 36, 0);
+                    servers.statusServerDescriptionTarnelAndroid = view;
+                }).Prefer(height: StatusCardHeight).With(card =>
+                {
+                    var view = servers.statusServerDescriptionTarnelAndroid!;
+                    (view.Card, view.CardHeight, view.CardHeightBare) = (card.GameObject.GetComponent<LayoutElement>(), StatusCardHeight, 116);
                 });
                 (servers.textIpServerTarnelAndroid, servers.btnCopyToClipBoardIpTarnelAndroid) = InfoRow(column, "Address");
                 (servers.textPortServerTarnelAndroid, servers.btnCopyToClipBoardPortTarnelAndroid) = InfoRow(column, "Port");
