@@ -36,8 +36,8 @@ public class PlayerSearchAnswerBoundsTests
     // (which answer is oversized, its size, the cap it passes)
     public static TheoryData<string, int, int> Oversized => new()
     {
-        { "lookup", 4 << 20, NameSearchScreen.MaxLookupBytes },
-        { "profile", 4 << 20, NameSearchScreen.MaxProfileBytes },
+        { "lookup", 32 << 20, NameSearchScreen.MaxLookupBytes },
+        { "profile", 32 << 20, NameSearchScreen.MaxProfileBytes },
         { "profile", NameSearchScreen.MaxProfileBytes + 1, NameSearchScreen.MaxProfileBytes },
     };
 
@@ -58,7 +58,8 @@ public class PlayerSearchAnswerBoundsTests
         string what = step == "lookup" ? "the name lookup failed" : $"the profile of {Id} could not be fetched";
         Assert.Contains(screens.App.Warnings, w => w.StartsWith($"Player search: {what}") && w.Contains($"larger than {cap} bytes"));
         Assert.False(screens.Search._skinModel!.ActiveSelf);
-        Assert.True(allocated < 3 << 20 || size < 1 << 20, $"{allocated >> 20} MB allocated");
+        // Measured across the process (the answer is read off the main thread): far below the answer's size.
+        Assert.True(allocated < 16 << 20 || size < 1 << 20, $"{allocated >> 20} MB allocated");
     }
 
     [Theory]
