@@ -23,6 +23,7 @@ public static class StoreAndIndexFuzz
         Target("saved skins store", cases, random, failures, progress, StoreCase, SavedSkins);
         Target("names index", cases, random, failures, progress, NamesCase, NamesIndex);
         Target("servers index", cases, random, failures, progress, ServersCase, ServersIndex);
+        Target("server status answer", cases, random, failures, progress, PongCase, ServerPongAnswer);
         Target("craft guide index", cases, random, failures, progress, CraftGuideCase, CraftGuideIndex);
         Target("addon maker index", cases, random, failures, progress, AddonCase, AddonIndex);
     }
@@ -99,6 +100,30 @@ public static class StoreAndIndexFuzz
             Engine.Scene.GameObject.DestroyImmediate(screen.GameObject);
         }
         return null;
+    }
+
+    private static string? ServerPongAnswer(string text)
+    {
+        const long time = 77;
+        var pong = ServerPongReader.Read(ServerPongReader.Pong(time, 1, text), time);
+        if (pong == null) return null;
+        foreach (var (field, max) in new[] { (pong.Motd, ServerPongReader.MaxMotdChars), (pong.SubMotd, ServerPongReader.MaxMotdChars), (pong.Version, ServerPongReader.MaxVersionChars), (pong.GameMode, ServerPongReader.MaxGameModeChars) })
+        {
+            if (field.Length > max) return $"kept {field.Length} characters of a field bounded to {max}";
+            if (field.Any(c => char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format || c == '\u00A7'))
+                return $"kept a control, format or colour character in \"{field}\"";
+        }
+        if (pong.Online is < 0 or > ServerPongReader.MaxPlayers || pong.Max is < 0 or > ServerPongReader.MaxPlayers || pong.Protocol is < 0 or > ServerPongReader.MaxProtocol)
+            return "kept a number out of bounds";
+        return null;
+    }
+
+    private static string PongCase(Random random)
+    {
+        string Field(string usual) => random.Next(6) == 0 ? HostileInputFuzz.HostileStrings[random.Next(HostileInputFuzz.HostileStrings.Length)] : usual;
+        string Number(int usual) => random.Next(6) switch { 0 => "-1", 1 => "99999999999", 2 => " 3", 3 => "1e3", _ => usual.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var fields = new[] { random.Next(8) == 0 ? "MCEE" : "MCPE", Field("A \u00A7cworld"), Number(766), Field("1.21.50"), Number(random.Next(50)), Number(50), Field("123"), Field("Lobby\u202E"), Field("Survival"), "1", "19132", "19133", "" };
+        return string.Join(";", fields.Take(random.Next(4, fields.Length + 1)));
     }
 
     private static string? CraftGuideIndex(string text)
