@@ -46,9 +46,7 @@ public class FaultInjectionTests
     {
         await using var cloud = await TestCloud.StartAsync(Files(), new LocalCloudOptions { TruncateRate = 1, TruncateFraction = 0.3 });
         string token = await cloud.AccessTokenAsync();
-        using var request = TestCloud.DownloadRequest(token, TestCloud.Arg("icons/a.png"));
-
-        using var response = await cloud.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        using var response = await SendUntilHeadersArriveAsync(cloud, token);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(5000, response.Content.Headers.ContentLength);
@@ -57,6 +55,24 @@ public class FaultInjectionTests
         cloud.Options.TruncateRate = 0;
         using var whole = await cloud.DownloadAsync("icons/a.png", token);
         Assert.Equal(5000, (await whole.Content.ReadAsByteArrayAsync()).Length);
+    }
+
+    // The cloud resets the connection a moment after the partial body; on a busy machine the reset can come
+    // before this side has read the headers, and the kernel then drops them. That says nothing about the body,
+    // so such an attempt is made again.
+    private static async Task<HttpResponseMessage> SendUntilHeadersArriveAsync(TestCloud cloud, string token)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var request = TestCloud.DownloadRequest(token, TestCloud.Arg("icons/a.png"));
+            try
+            {
+                return await cloud.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            }
+            catch (HttpRequestException) when (attempt < 5)
+            {
+            }
+        }
     }
 
     [Fact]
