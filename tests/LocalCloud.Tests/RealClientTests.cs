@@ -1,3 +1,4 @@
+using BlockShelf.Tests.Shared;
 using System.Diagnostics;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -149,13 +150,13 @@ internal sealed class JavaScriptSdk
 
     private static (JavaScriptSdk?, string) Install()
     {
-        if (Run("node", "--version", null, 10) is not (0, _, _)) return (null, "node is not installed");
+        if (ChildProcess.RunToEnd("node", ["--version"], null, 10) is not (0, _, _)) return (null, "node is not installed");
         var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } x ? x : Path.Combine(Path.GetTempPath(), "blockshelf-cache");
         var folder = Path.Combine(cache, "BlockShelf", "js-sdk");
         Directory.CreateDirectory(folder);
         if (!File.Exists(Path.Combine(folder, "node_modules", "dropbox", "package.json")))
         {
-            var (exit, _, error) = Run("npm", $"install --no-audit --no-fund --no-save --prefix \"{folder}\" {Package}", folder, 180);
+            var (exit, _, error) = ChildProcess.RunToEnd("npm", ["install", "--no-audit", "--no-fund", "--no-save", "--prefix", folder, Package], folder, 180);
             if (exit != 0) return (null, $"npm could not install {Package}: {error.Trim()}");
         }
         // Other test runs on this machine share the folder: the scripts are replaced whole, never rewritten in place.
@@ -170,37 +171,11 @@ internal sealed class JavaScriptSdk
     }
 
     public Task<(int Exit, string Output, string Error)> RunAsync(string origin, string key, string secret, string refresh, string path) =>
-        Task.Run(() => Run("node", $"download.js {origin} {key} {secret} {refresh} {path}", Folder, 60));
+        Task.Run(() => ChildProcess.RunToEnd("node", ["download.js", origin, key, secret, refresh, path], Folder, 60));
 
     /// <summary>Runs one command of the calls script ("survey" a file path, or "changes" a cursor).</summary>
     public Task<(int Exit, string Output, string Error)> RunCallsAsync(string origin, string key, string secret, string refresh, string command, string argument) =>
-        Task.Run(() => Run("node", $"calls.js {origin} {key} {secret} {refresh} {command} \"{argument}\"", Folder, 60));
-
-    private static (int, string, string) Run(string file, string arguments, string? folder, int seconds)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(file, arguments)
-            {
-                WorkingDirectory = folder ?? Environment.CurrentDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var error = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(seconds * 1000))
-            {
-                p.Kill(entireProcessTree: true);
-                return (-1, "", $"{file} did not finish in {seconds} s");
-            }
-            return (p.ExitCode, output.Result, error.Result);
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            return (-1, "", ex.Message);
-        }
-    }
+        Task.Run(() => ChildProcess.RunToEnd("node", ["calls.js", origin, key, secret, refresh, command, argument], Folder, 60));
 
     private const string Script = """
         // Downloads one file with the SDK, its hosts sent to the loopback cloud; prints what arrived as JSON.

@@ -37,6 +37,40 @@ public sealed class ChildProcess : IDisposable
         return new ChildProcess(process);
     }
 
+    /// <summary>
+    /// Runs a program to its end with stdin closed and returns its exit code and output; -1 with the reason when it
+    /// cannot start or does not finish in time (it is then killed with its children).
+    /// </summary>
+    public static (int Exit, string Output, string Error) RunToEnd(string file, IEnumerable<string> arguments, string? folder, int seconds)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(file)
+            {
+                WorkingDirectory = folder ?? Environment.CurrentDirectory,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in arguments) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.StandardInput.Close();
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(seconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                return (-1, "", $"{file} did not finish in {seconds} s");
+            }
+            return (p.ExitCode, output.Result, error.Result);
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            return (-1, "", ex.Message);
+        }
+    }
+
     public int Id => _process.Id;
 
     public string Output => string.Join('\n', _lines);

@@ -1,3 +1,4 @@
+using BlockShelf.Tests.Shared;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -66,14 +67,14 @@ internal sealed class BedrockServer : IDisposable
 
     private static (string?, string) Install()
     {
-        if (Run("node", ["--version"], null, 10) is not 0) return (null, "node is not installed");
+        if (ChildProcess.RunToEnd("node", ["--version"], null, 10).Exit is not 0) return (null, "node is not installed");
         var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } x ? x : Path.Combine(Path.GetTempPath(), "blockshelf-cache");
         var folder = Path.Combine(cache, "BlockShelf", "bedrock-server");
         Directory.CreateDirectory(folder);
         if (!File.Exists(Path.Combine(folder, "node_modules", "bedrock-protocol", "package.json"))
             || !File.Exists(Path.Combine(folder, "node_modules", "raknet-native", "package.json")))
         {
-            if (Run("npm", ["install", "--no-audit", "--no-fund", "--no-save", "--prefix", folder, .. Packages], folder, 280) != 0)
+            if (ChildProcess.RunToEnd("npm", ["install", "--no-audit", "--no-fund", "--no-save", "--prefix", folder, .. Packages], folder, 280).Exit != 0)
                 return (null, $"npm could not install {string.Join(" ", Packages)}");
         }
         // Other test runs on this machine share the folder: the script is replaced whole, never rewritten in place.
@@ -82,32 +83,6 @@ internal sealed class BedrockServer : IDisposable
         File.WriteAllText(temp, Script);
         File.Move(temp, script, overwrite: true);
         return (folder, "");
-    }
-
-    private static int Run(string file, string[] arguments, string? folder, int seconds)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(new ProcessStartInfo(file, arguments)
-            {
-                WorkingDirectory = folder ?? Environment.CurrentDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(seconds * 1000))
-            {
-                p.Kill(entireProcessTree: true);
-                return -1;
-            }
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return -1;
-        }
     }
 
     public void Dispose()

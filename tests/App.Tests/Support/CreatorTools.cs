@@ -1,3 +1,4 @@
+using BlockShelf.Tests.Shared;
 using System.Diagnostics;
 
 namespace BlockShelf.App.Tests.Support;
@@ -32,15 +33,15 @@ internal sealed class CreatorTools
     private static (CreatorTools?, string) Install()
     {
         if (!OperatingSystem.IsLinux()) return (null, "the validator is only run where it can be cut off from the network (Linux)");
-        if (Run("unshare", ["-rn", "true"], null, 10) is not (0, _, _)) return (null, "unshare cannot give the validator a network namespace of its own");
-        if (Run("node", ["--version"], null, 10) is not (0, _, _)) return (null, "node is not installed");
+        if (ChildProcess.RunToEnd("unshare", ["-rn", "true"], null, 10) is not (0, _, _)) return (null, "unshare cannot give the validator a network namespace of its own");
+        if (ChildProcess.RunToEnd("node", ["--version"], null, 10) is not (0, _, _)) return (null, "node is not installed");
         var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } x ? x : Path.Combine(Path.GetTempPath(), "blockshelf-cache");
         var folder = Path.Combine(cache, "BlockShelf", "creator-tools");
         var mct = Path.Combine(folder, "node_modules", ".bin", "mct");
         Directory.CreateDirectory(folder);
         if (!File.Exists(mct))
         {
-            var (exit, _, error) = Run("npm", ["install", "--no-audit", "--no-fund", "--no-save", "--prefix", folder, Package], folder, 280);
+            var (exit, _, error) = ChildProcess.RunToEnd("npm", ["install", "--no-audit", "--no-fund", "--no-save", "--prefix", folder, Package], folder, 280);
             if (exit != 0) return (null, $"npm could not install {Package}: {error.Trim()}");
         }
         return (new CreatorTools(mct), "");
@@ -54,7 +55,7 @@ internal sealed class CreatorTools
         var output = Path.Combine(work, "report");
         try
         {
-            var (exit, stdout, stderr) = Run("unshare", ["-rn", _mct, "-o", output, "validate", "--if", Path.GetFullPath(packFile), "--offline"], work, 120);
+            var (exit, stdout, stderr) = ChildProcess.RunToEnd("unshare", ["-rn", _mct, "-o", output, "validate", "--if", Path.GetFullPath(packFile), "--offline"], work, 120);
             // The table of the report: its JSON twin leaves out the message of a finding that is the first of its kind.
             var report = Directory.GetFiles(output, "*.csv").SingleOrDefault()
                 ?? throw new InvalidOperationException($"the validator wrote no report (exit {exit}): {stdout}\n{stderr}");
@@ -100,33 +101,4 @@ internal sealed class CreatorTools
         return rows;
     }
 
-    private static (int, string, string) Run(string file, string[] arguments, string? folder, int seconds)
-    {
-        try
-        {
-            var info = new ProcessStartInfo(file)
-            {
-                WorkingDirectory = folder ?? Environment.CurrentDirectory,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in arguments) info.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(info)!;
-            p.StandardInput.Close();
-            var output = p.StandardOutput.ReadToEndAsync();
-            var error = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(seconds * 1000))
-            {
-                p.Kill(entireProcessTree: true);
-                return (-1, "", $"{file} did not finish in {seconds} s");
-            }
-            return (p.ExitCode, output.Result, error.Result);
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            return (-1, "", ex.Message);
-        }
-    }
 }
