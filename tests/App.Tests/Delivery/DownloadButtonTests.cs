@@ -30,11 +30,7 @@ public class DownloadButtonTests
         // The list's icons arrive first: the end of any download hides the progress slider.
         app.Host.RunSeconds(2);
         var entry = list(app.S.Controller)[index];
-        var cell = new GameObject("Cell", app.S.Canvas, rectTransform: true).AddComponent<ModAllDataTarnelAndroid>();
-        cell.ThisModContentDataTarnelAndroid = entry;
-        app.S.Controller.OnContentInstanceButtonClicked(cell, group == GroupIds.Skins);
-        GameObject.DestroyImmediate(cell.GameObject);
-        app.Host.RunFrames(2);
+        app.OpenDescription(entry, group == GroupIds.Skins);
         Assert.Same(entry, app.S.Controller.CurrentModContentDataTarnelAndroid);
         return entry;
     }

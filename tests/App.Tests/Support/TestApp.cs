@@ -1,3 +1,4 @@
+using BlockShelf.App.Catalogue;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
@@ -128,6 +129,16 @@ public sealed class TestApp : IDisposable
             Host.Scroll(view.Center, new Vector2(0, r.Center.Y > view.Center.Y ? step : -step));
         }
         throw new InvalidOperationException($"'{obj.Path}' never came into view.");
+    }
+
+    /// <summary>Opens the description of the entry as a tap on its cell would.</summary>
+    public void OpenDescription(ModContentDataTarnelAndroid entry, bool isSkin = false)
+    {
+        var cell = new GameObject("Cell", S.Canvas, rectTransform: true).AddComponent<ModAllDataTarnelAndroid>();
+        cell.ThisModContentDataTarnelAndroid = entry;
+        S.Controller.OnContentInstanceButtonClicked(cell, isSkin);
+        GameObject.DestroyImmediate(cell.GameObject);
+        Host.RunFrames(2);
     }
 
     /// <summary>Scrolls the object into view and taps it.</summary>

@@ -22,15 +22,7 @@ public class ScreenBehavioursTests
         return app;
     }
 
-    /// <summary>Opens the description of the entry as a tap on its cell would.</summary>
-    private static void OpenEntry(TestApp app, ModContentDataTarnelAndroid entry, bool isSkin = false)
-    {
-        var cell = new GameObject("Cell", app.S.Canvas, rectTransform: true).AddComponent<ModAllDataTarnelAndroid>();
-        cell.ThisModContentDataTarnelAndroid = entry;
-        app.S.Controller.OnContentInstanceButtonClicked(cell, isSkin);
-        GameObject.DestroyImmediate(cell.GameObject);
-        app.Host.RunFrames(2);
-    }
+    private static void OpenEntry(TestApp app, ModContentDataTarnelAndroid entry, bool isSkin = false) => app.OpenDescription(entry, isSkin);
 
     private static ModContentDataTarnelAndroid Mod(TestApp app, string name) => app.S.Controller._modsListTarnelAndroid.First(m => m.NameTarnelAndroid == name);
 
