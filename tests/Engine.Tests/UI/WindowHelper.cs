@@ -47,7 +47,8 @@ public static class WindowHelper
         }
         if (args.Length >= 2 && args[0] == "--rounded-card") return RoundedCard(args[1]);
         if (args.Length >= 1 && args[0] == "--quick-tap-probe") return QuickTapProbe(args.Length >= 2 && args[1] == "--no-recovery");
-        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery]");
+        if (args.Length >= 2 && args[0] == "--preferences-probe") return Core.PreferencesProbe.Run(args[1]);
+        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery] | --preferences-probe FILE");
         return 64;
     }
 
