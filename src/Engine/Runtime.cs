@@ -110,8 +110,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One frame: fixed updates, input, updates, next-frame tasks (and awaited work), timed and
-    /// conditional tasks, tweens, late updates, layout, cameras' render textures, draw, end-of-frame tasks, deferred destroys,
-    /// then the preferences' own write, when one is due (it runs on a worker thread).
+    /// conditional tasks, tweens, late updates, layout, cameras' render textures, draw, end-of-frame tasks, deferred destroys, a share
+    /// of the teardown of hidden parts of destroyed subtrees, then the preferences' own write, when one is due (it runs on a worker thread).
     /// </summary>
     public void Step(float deltaTime)
     {
@@ -152,6 +152,7 @@ public sealed class Runtime : IDisposable
 
             Tasks.RunEndOfFrame();
             Scene.FlushDestroyQueue();
+            Scene.RunTeardown();
             Prefs.Tick(Clock.TimeSinceStart);
         }
         finally

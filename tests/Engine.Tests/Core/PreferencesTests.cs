@@ -124,6 +124,8 @@ public sealed class PreferencesSavedOnChangeTests : IDisposable
         }
         Assert.Equal(0, prefs.Writes);
         host.RunSeconds(1);
+        // Waited for as frames would, not through the task (a wait may run a task not yet started on the waiting thread).
+        Assert.True(SpinWait.SpinUntil(() => prefs.Writes > 0, TimeSpan.FromSeconds(20)));
         prefs.WaitForBackgroundWrite();
 
         Assert.InRange(prefs.Writes, 1, 2);
