@@ -1,6 +1,7 @@
 using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Bindables;
 using BlockShelf.Engine.Scene;

@@ -1,5 +1,6 @@
 using BlockShelf.App.Addons;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
@@ -9,7 +10,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 /// <summary>
 /// The navigation hub: shows one panel of the canvas at a time, answers the group buttons (one per section),

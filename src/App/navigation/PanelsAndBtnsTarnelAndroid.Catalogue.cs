@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
@@ -7,7 +8,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
 public sealed partial class PanelsAndBtnsTarnelAndroid

@@ -1,11 +1,12 @@
 using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // The download buttons of the descriptions: copy a seed, save a wallpaper, or download, confirm and install.
 public sealed partial class PanelsAndBtnsTarnelAndroid

@@ -1,7 +1,8 @@
 using BlockShelf.App.AndroidBridge;
+using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Services;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // Handing a file on disk to the game.
 public sealed partial class PanelsAndBtnsTarnelAndroid
