@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Scene;

@@ -1,8 +1,8 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using System.Text.Json;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;

@@ -114,9 +114,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     private void EditFromRandomizerTarnelAndroid()
     {
-        panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
-        panelsByIdTarnelAndroid[PanelIds.Randomizer]?.SetActive(false);
-        ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+        _navigator.Swap(PanelIds.Randomizer, PanelIds.SkinEditor);
         SkinAnimationMainTarnelAndroid?.GameObject.SetActive(false);
         var texture = SkinAnimationMainTarnelAndroid?.SkinTexture ?? RandomizerTextureTarnelAndroid;
         if (texture != null) _skinMakerPanel?.StartEditFromRandomizer(texture);
