@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
 using BlockShelf.Engine;

@@ -7,6 +7,7 @@ using System.Text.Json.Serialization;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using BlockShelf.App.AddonMaker.Panels;
 using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;

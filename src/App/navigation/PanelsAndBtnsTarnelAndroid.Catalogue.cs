@@ -1,4 +1,6 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Rendering;
@@ -6,7 +8,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
 public sealed partial class PanelsAndBtnsTarnelAndroid
@@ -49,7 +51,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         for (int i = 0; i < btnsEffectSelectDeselectsSubGroupTarnelAndroid.Count; i++)
             SetListenerToBtnSubGroup(btnsEffectSelectDeselectsSubGroupTarnelAndroid[i], i);
         btnOpenSearchTarnelAndroid?.OnClick.AddListener(OpenSearchTarnelAndroid);
-        InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(_ => InitSearchFromCurrentListTarnelAndroid());
+        // The field's text is the filter's search text; every change of it rebuilds the list.
+        InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(text => Filter.Search.Value = text);
+        Filter.Search.BindValueChanged(_ => InitSearchFromCurrentListTarnelAndroid());
         btnCancelSearchTarnelAndroid?.OnClick.AddListener(() =>
         {
             if (InputFieldSearchTarnelAndroid != null) InputFieldSearchTarnelAndroid.Text = "";
@@ -61,7 +65,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>The catalogue list steps of groups 0, 1, 2, 6 and 7.</summary>
-    private void OpenCatalogueGroupTarnelAndroid(int x)
+    internal void OpenCatalogueGroupTarnelAndroid(int x)
     {
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(true);
         if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, -SubGroupBarOffset);
@@ -72,10 +76,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[x] ?? "";
         SetActiveSelectBtnGroupByIdTarnelAndroid(x);
-        OnSubGroupButtonTarnelAndroid(0);
+        OnSubGroupButtonTarnelAndroid(SubGroups.All);
 
         var buttons = btnsEffectSelectDeselectsSubGroupTarnelAndroid;
-        for (int i = buttons.Count - 1; i >= 3; i--)
+        for (int i = buttons.Count - 1; i >= SubGroups.FirstNamed; i--)
         {
             GameObject.DestroyImmediate(buttons[i].GameObject);
             buttons.RemoveAt(i);
@@ -88,12 +92,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             var button = subGroupButtonTemplateTarnelAndroid.Instantiate<BtnsEffectSelectDeselectSubGroupTarnelAndroid>(parent);
             buttons.Add(button);
             button.SetNameSubgroupTarnelAndroid(names[i]);
-            SetListenerToBtnSubGroup(button, 3 + i);
+            SetListenerToBtnSubGroup(button, SubGroups.FirstNamed + i);
         }
         SetActiveSelectBtnSubGroupByIdTarnelAndroid(IdCurrentSubGroupTarnelAndroid);
     }
 
-    private void OpenWallpapersTarnelAndroid()
+    /// <summary>The wallpapers: the whole list at full height, without the sub-group bar.</summary>
+    internal void OpenWallpapersTarnelAndroid()
     {
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.Wallpapers.SearchPlaceholder;
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[GroupIds.Wallpapers] ?? "";
@@ -136,28 +141,17 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             controller.InitListAllTarnelAndroid(list, false, true);
             return;
         }
-        controller.InitListAllTarnelAndroid(Filter(list, x), IdCurrentGroupTarnelAndroid == GroupIds.Skins, false);
+        controller.InitListAllTarnelAndroid(Keep(list, x), IdCurrentGroupTarnelAndroid == GroupIds.Skins, false);
     }
 
-    private List<ModContentDataTarnelAndroid> Filter(List<ModContentDataTarnelAndroid> list, int x)
-    {
-        switch (x)
-        {
-            case 0: return list;
-            case 1: return list.Where(e => e.isNewTarnelAndroid).ToList();
-            case 2: return list.Where(e => e.IsFavoritesTarnelAndroid).ToList();
-        }
-        var names = GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
-        if (names == null || x - 3 >= names.Count) return [];
-        var name = names[x - 3];
-        return list.Where(e => string.Equals(e.SubGroupTarnelAndroid, name, StringComparison.Ordinal)).ToList();
-    }
+    private List<ModContentDataTarnelAndroid> Keep(List<ModContentDataTarnelAndroid> list, int x) =>
+        CatalogueFilter.Keep(list, x, GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid));
 
     /// <summary>The entries of the current group that pass the current sub-group.</summary>
     public List<ModContentDataTarnelAndroid> GetCurrentSubCategoryContentListTarv()
     {
         var list = GetCurrentContentListTarv();
-        return list == null ? [] : Filter(list, IdCurrentSubGroupTarnelAndroid);
+        return list == null ? [] : Keep(list, IdCurrentSubGroupTarnelAndroid);
     }
 
     /// <summary>Removes the cells of the catalogue list at once and puts their container back at its top.</summary>
@@ -219,7 +213,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     public void InitSearchFromCurrentListTarnelAndroid()
     {
         if (!IsPanelShown(PanelIds.List)) return;
-        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
+        var text = Filter.Search.Value;
         btnCancelSearchTarnelAndroid?.GameObject.SetActive(text.Length > 0);
         var list = GetCurrentSubCategoryContentListTarv();
         List<ModContentDataTarnelAndroid> shown;
@@ -231,8 +225,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         }
         else
         {
-            var needle = text.ToLower();
-            shown = list.Where(e => !string.IsNullOrEmpty(e.NameTarnelAndroid) && e.NameTarnelAndroid.ToLower().Contains(needle)).ToList();
+            shown = CatalogueFilter.Matching(list, text);
             ClearMainListTarnelAndroid();
         }
         (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(shown,
@@ -240,14 +233,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>What the list says when it shows nothing.</summary>
-    public string DescribeEmptyListTarnelAndroid()
-    {
-        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
-        if (text.Length > 0 && IsPanelShown(PanelIds.List)) return $"Nothing here matches “{text}”.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 2) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 1) return "Nothing new right now.";
-        return "Nothing here yet.";
-    }
+    public string DescribeEmptyListTarnelAndroid() => Filter.DescribeEmpty(IsPanelShown(PanelIds.List));
 
     // ---- desktop habits ----
 
@@ -255,7 +241,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     private void OnEscapeTarnelAndroid()
     {
         // The download question is answered "No" first: going back would leave it open over another screen.
-        if (messageAreYouSureDownloadTarnelAndroid is { ActiveInHierarchy: true })
+        if (_downloads?.IsAsking == true)
         {
             OnConfirmDownloadNoTarnelAndroid();
             return;
@@ -298,9 +284,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         downloader.DownloadFileWebTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, local, source, false, false, _ =>
         {
             if (IsDestroyed) return;
-            panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
-            panelsByIdTarnelAndroid[PanelIds.SkinDescription]?.SetActive(false);
-            ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+            _navigator.Swap(PanelIds.SkinDescription, PanelIds.SkinEditor);
             StartCoroutine(HandSkinToStudio(local));
         });
     }
