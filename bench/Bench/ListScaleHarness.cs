@@ -1,9 +1,9 @@
-using BlockShelf.App.Navigation;
 using System.Diagnostics;
 using System.Numerics;
 using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
 using BlockShelf.Engine;
