@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Collections;
 using System.Numerics;
 using BlockShelf.App.Catalogue;

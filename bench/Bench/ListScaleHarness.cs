@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Diagnostics;
 using System.Numerics;
 using BlockShelf.App;

@@ -33,6 +33,10 @@ internal sealed class InputMapper
 
     private Vector2 _last = new(float.NaN);
     private bool _held;
+    private bool _cursorInside;
+
+    /// <summary>Where the pointer is said to be once it has left the window: over nothing, so hovers and tooltips end.</summary>
+    private static readonly Vector2 Away = new(-100_000, -100_000);
 
     /// <summary>Recovers clicks that fell between two polls where the platform lets us see them.</summary>
     public QuickClickWatcher? QuickClicks { get; init; }
@@ -47,7 +51,16 @@ internal sealed class InputMapper
         var m = Rl.GetMousePosition();
         var p = new Vector2(m.X * renderW / screenW, renderH - m.Y * renderH / screenH);
 
-        if (p != _last)
+        // The window sees no motion once the pointer has left it; its last place inside would stay hovered.
+        bool inside = Rl.IsCursorOnScreen();
+        bool left = _cursorInside && !inside && !_held;
+        _cursorInside = inside;
+        if (left)
+        {
+            input.PointerMove(Away);
+            _last = Away;
+        }
+        else if (p != _last && (inside || _held || _last != Away))
         {
             input.PointerMove(p);
             _last = p;

@@ -151,20 +151,9 @@ public static partial class AddonZipCreator
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// The archive is written under a temporary name and moved over the pack file: a build cut short never leaves
+    /// The archive goes through the engine's atomic write over the pack file: a build cut short never leaves
     /// half an archive, nor takes away the pack that was there.
     /// </summary>
-    private static void WriteArchive(string directory, string packFile)
-    {
-        var partial = Files.TempPathFor(packFile);
-        try
-        {
-            ZipFile.CreateFromDirectory(directory, partial, CompressionLevel.Optimal, includeBaseDirectory: false);
-            File.Move(partial, packFile, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(partial)) File.Delete(partial);
-        }
-    }
+    private static void WriteArchive(string directory, string packFile) =>
+        Files.WriteAtomic(packFile, stream => ZipFile.CreateFromDirectory(directory, stream, CompressionLevel.Optimal, includeBaseDirectory: false));
 }

@@ -1,12 +1,12 @@
-using BlockShelf.Engine;
-using BlockShelf.Engine.UI;
+using BlockShelf.App.Navigation;
 
 namespace BlockShelf.App.Catalogue;
 
 /// <summary>
 /// Everything that differs between the catalogue's kinds of content, as one row of <see cref="ContentKinds"/>:
 /// its three numbers (group id of the hub, parse group of the content parse, index id of the file it comes in),
-/// its member in that index and the keys of its items, and how the screens name and colour it.
+/// its member in that index, the keys of its items and how sentences name it. Its section (title, colour, tile) is a row of
+/// <see cref="Sections"/>.
 /// </summary>
 public sealed record ContentKind
 {
@@ -34,17 +34,11 @@ public sealed record ContentKind
     /// <summary>The source field is a path of the cloud folder; a seed's is the seed itself.</summary>
     public bool SourceIsPath { get; init; } = true;
 
-    /// <summary>The section's title on screen ("Mods").</summary>
-    public required string Title { get; init; }
-
     /// <summary>The kind in a sentence, plural ("texture packs").</summary>
     public required string Noun { get; init; }
 
     /// <summary>The search field's placeholder; empty where the list has no search.</summary>
     public required string SearchPlaceholder { get; init; }
-
-    /// <summary>The section's own colour (home menu tiles, chips).</summary>
-    public required Color Colour { get; init; }
 
     /// <summary>The catalogue controller's list of the kind's entries.</summary>
     public required Func<SceneControllerTarnelAndroid, List<ModContentDataTarnelAndroid>> List { get; init; }
@@ -53,7 +47,7 @@ public sealed record ContentKind
     public Func<SceneControllerTarnelAndroid, List<string>>? SubGroupNames { get; init; }
 
     /// <summary>Cells of the kind are skin cells (the skins container, template and scroll view).</summary>
-    public bool IsSkin => GroupId == ContentKinds.SkinsGroup;
+    public bool IsSkin => GroupId == GroupIds.Skins;
 
-    public bool IsWallpapers => GroupId == ContentKinds.WallpapersGroup;
+    public bool IsWallpapers => GroupId == GroupIds.Wallpapers;
 }

@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Collections;
 using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Scene;

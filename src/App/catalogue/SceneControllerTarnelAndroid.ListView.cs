@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Collections;
 using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Scene;
@@ -156,7 +157,7 @@ public sealed partial class SceneControllerTarnelAndroid
         if (entry == null || toggle == null) return;
         SetFavoriteFromListTarnelAndroid(entry, toggle.IsOn);
         var hub = Hub;
-        if (hub == null || hub.IdCurrentSubGroupTarnelAndroid != 2 || hub.IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers) return;
+        if (hub == null || hub.IdCurrentSubGroupTarnelAndroid != SubGroups.Favourites || hub.IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers) return;
         if (hub.SkinsScrollRectRecomendationTarnelAndroid is { } strip && strip.GameObject.ActiveInHierarchy) return;
         hub.ClearMainListTarnelAndroid();
         var favourites = (WitchListNeedByIdTarnelAndroid(hub.IdCurrentGroupTarnelAndroid) ?? []).Where(e => e.IsFavoritesTarnelAndroid).ToList();
@@ -170,6 +171,6 @@ public sealed partial class SceneControllerTarnelAndroid
         if (!empty) return;
         if (emptyListTextTarnelAndroid != null) emptyListTextTarnelAndroid.Text = Hub?.DescribeEmptyListTarnelAndroid() ?? "Nothing here yet.";
         if (emptyListIconTarnelAndroid != null)
-            emptyListIconTarnelAndroid.Sprite = Icons.Sprite(Hub?.IdCurrentSubGroupTarnelAndroid == 2 && Hub.IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers ? IconKind.Heart : IconKind.Search, 96);
+            emptyListIconTarnelAndroid.Sprite = Icons.Sprite(Hub?.IdCurrentSubGroupTarnelAndroid == SubGroups.Favourites && Hub.IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers ? IconKind.Heart : IconKind.Search, 96);
     }
 }

@@ -110,7 +110,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         }
     }
 
-    /// <summary>Builds the index paths and requests the six index downloads, in the order 0, 1, 2, 3, 4, 6.</summary>
+    /// <summary>Builds the index paths and requests the index downloads of <see cref="IndexFiles.Requested"/>, in their order.</summary>
     public void StartLoadContentsTarnelAndroid()
     {
         if (StartContentsLoaded) return;
@@ -118,14 +118,13 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         // The start-up moments are measured from here: the end of the loading counter.
         _sinceCounterEnd = System.Diagnostics.Stopwatch.StartNew();
         Log.Info("Start-up: the loading counter ended; the index files are requested");
-        var names = allNamesJsonTarnelAndroid;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
-        (urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid) = (ServerLocalFolder + names.ModsMapsSkinsTextureSeedsTarnelAndroid, root + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
-        (urlPathToServersTarnelAndroid, localPathToServersTarnelAndroid) = (ServerLocalFolder + names.ServersTarnelAndroid, root + names.ServersTarnelAndroid);
-        (urlPathToCraftguideTarnelAndroid, localPathToCraftguideTarnelAndroid) = (ServerLocalFolder + names.CraftGuideTarnelAndroid, root + names.CraftGuideTarnelAndroid);
-        (urlPathToWallpapersTarnelAndroid, localPathToWallpapersTarnelAndroid) = (ServerLocalFolder + names.WallpapersTarnelAndroid, root + names.WallpapersTarnelAndroid);
-        (urlPathToAddonMakerpapersTarnelAndroid, localPathToAddonMakerpapersTarnelAndroid) = (ServerLocalFolder + names.AddonMakerContent, root + names.AddonMakerContent);
-        (urlPathToNamesJsonTarnelAndroid, localPathToNamesJsonTarnelAndroid) = (ServerLocalFolder + names.NamesTarnelAndroid, root + names.NamesTarnelAndroid);
+        foreach (var file in IndexFiles.Requested)
+        {
+            var name = file.Name(allNamesJsonTarnelAndroid);
+            file.UrlPath!(this) = ServerLocalFolder + name;
+            file.LocalPath!(this) = root + name;
+        }
 
         var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
         if (downloader == null)
@@ -135,12 +134,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         }
         downloader.DownloadEndContentTarnelAndroid += EndLoadJsonsTarnelAndroid;
         downloader.IndexDownloadFailed += OnIndexDownloadFailed;
-        downloader.DownloadJsonsTarnelAndroid(urlPathToContentTarnelAndroid, localPathToContentTarnelAndroid, 0);
-        downloader.DownloadJsonsTarnelAndroid(urlPathToServersTarnelAndroid, localPathToServersTarnelAndroid, 1);
-        downloader.DownloadJsonsTarnelAndroid(urlPathToCraftguideTarnelAndroid, localPathToCraftguideTarnelAndroid, 2);
-        downloader.DownloadJsonsTarnelAndroid(urlPathToWallpapersTarnelAndroid, localPathToWallpapersTarnelAndroid, 3);
-        downloader.DownloadJsonsTarnelAndroid(urlPathToAddonMakerpapersTarnelAndroid, localPathToAddonMakerpapersTarnelAndroid, 4);
-        downloader.DownloadJsonsTarnelAndroid(urlPathToNamesJsonTarnelAndroid, localPathToNamesJsonTarnelAndroid, 6);
+        foreach (var file in IndexFiles.Requested) downloader.DownloadJsonsTarnelAndroid(file.UrlPath!(this), file.LocalPath!(this), file.Id);
         StartCoroutine(FallBackWhenLate(downloader));
     }
 
@@ -148,10 +142,10 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     private System.Collections.IEnumerator FallBackWhenLate(ContentDownloaderTarnelAndroid downloader)
     {
         yield return new Engine.Tasks.WaitForSeconds(FallbackAfterSeconds);
-        foreach (int id in (int[])[0, 1, 2, 3, 4, 6])
+        foreach (var file in IndexFiles.Requested)
         {
-            if (_handledIndexes.Contains(id) || !downloader.IsIndexDownloading(id)) continue;
-            FallBackToCopy(id, $"has not arrived {FallbackAfterSeconds} s after the loading counter ended");
+            if (_handledIndexes.Contains(file.Id) || !downloader.IsIndexDownloading(file.Id)) continue;
+            FallBackToCopy(file.Id, $"has not arrived {FallbackAfterSeconds} s after the loading counter ended");
         }
     }
 
@@ -172,63 +166,17 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>Handles one arrived index file by its id; a failure ends only that id's handling.</summary>
     public void EndLoadJsonsTarnelAndroid(int idJson)
     {
-        var names = allNamesJsonTarnelAndroid;
         if (_handledIndexes.Contains(idJson))
         {
             // The copy of an earlier run was read while the cloud was out of reach; the fresh one is for the next start.
             Log.Info($"Index {idJson} was read already in this run; the new copy is used at the next start.");
             return;
         }
+        if (IndexFiles.ById(idJson) is not { } file) return;
         try
         {
-            switch (idJson)
-            {
-                case 0:
-                    Log.Info("DownloadEndContentTarnelAndroid " + names.ModsMapsSkinsTextureSeedsTarnelAndroid);
-                    long arrived = _sinceCounterEnd?.ElapsedMilliseconds ?? -1;
-                    _warmUp.Cancel();
-                    var parse = System.Diagnostics.Stopwatch.StartNew();
-                    ParseContentTarnelAndroid(localPathToContentTarnelAndroid);
-                    if (ContentParsed) _handledIndexes.Add(0);
-                    else IndexETag.Forget(localPathToContentTarnelAndroid);
-                    if (_sinceCounterEnd != null && ContentParsed)
-                    {
-                        Log.Info($"Start-up: the content index arrived {arrived} ms after the counter ended; its {_allObjTarnelAndroidList.Count} entries were read in {parse.ElapsedMilliseconds} ms");
-                        StartCoroutine(LogCatalogueShown());
-                    }
-                    break;
-                case 1:
-                    Log.Info("DownloadEndContentTarnelAndroid " + names.ServersTarnelAndroid);
-                    var servers = ServersContentTarnelAndroid.ParseArray(File.ReadAllText(localPathToServersTarnelAndroid));
-                    var screen = _serversControllerTarnelAndroid ?? throw new InvalidOperationException("No servers screen in the scene.");
-                    screen.ServersTarnelAndroid = servers;
-                    screen.InitListModContentDataTarnelAndroid();
-                    _handledIndexes.Add(1);
-                    break;
-                case 2:
-                    Log.Info("DownloadEndContentTarnelAndroid " + names.CraftGuideTarnelAndroid);
-                    (CraftGuideControllerTarnelAndroid.Instance ?? throw new InvalidOperationException("No craft guide in the scene.")).Initialize();
-                    _handledIndexes.Add(2);
-                    break;
-                case 3:
-                    Log.Info("DownloadEndContentTarnelAndroid " + names.WallpapersTarnelAndroid);
-                    ParseWallpapersTarnelAndroid(localPathToWallpapersTarnelAndroid);
-                    _handledIndexes.Add(3);
-                    break;
-                case 4:
-                    var parsed = AddonMakerContent.FromJsonTarnel(File.ReadAllText(localPathToAddonMakerpapersTarnelAndroid));
-                    Log.Info("parsedContentJson ListOfMobModel.Count " + parsed.ListOfMobModel.Count);
-                    var hub = panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default ?? throw new InvalidOperationException("No navigation hub in the scene.");
-                    (hub.addonsScreenControllerTarnelAndroid ?? throw new InvalidOperationException("No addon maker screen in the scene.")).StartInitTarnelAndroid(parsed);
-                    _handledIndexes.Add(4);
-                    break;
-                case 5:
-                    Log.Info("DownloadEndContentTarnelAndroid " + names.SeedsTarnelAndroid);
-                    break;
-                case 6:
-                    Log.Info("DownloadEndNames " + names.NamesTarnelAndroid);
-                    break;
-            }
+            if (file.ArrivalLog != null) Log.Info(file.ArrivalLog + file.Name(allNamesJsonTarnelAndroid));
+            if (file.Handle(this, file)) _handledIndexes.Add(idJson);
         }
         catch (Exception ex)
         {
@@ -293,16 +241,53 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         if (!_handledIndexes.Contains(0)) CatalogueRetrying.Value = false;
     }
 
-    private string? LocalPathOfIndex(int idJson) => idJson switch
+    private string? LocalPathOfIndex(int idJson) => IndexFiles.ById(idJson)?.LocalPath?.Invoke(this);
+
+    // ---- the owners of the index files ----
+
+    /// <summary>The content index: parsed into the lists; a copy that did not read is not kept as current.</summary>
+    internal bool TakeContentIndex(string localPath)
     {
-        0 => localPathToContentTarnelAndroid,
-        1 => localPathToServersTarnelAndroid,
-        2 => localPathToCraftguideTarnelAndroid,
-        3 => localPathToWallpapersTarnelAndroid,
-        4 => localPathToAddonMakerpapersTarnelAndroid,
-        6 => localPathToNamesJsonTarnelAndroid,
-        _ => null,
-    };
+        long arrived = _sinceCounterEnd?.ElapsedMilliseconds ?? -1;
+        _warmUp.Cancel();
+        var parse = System.Diagnostics.Stopwatch.StartNew();
+        ParseContentTarnelAndroid(localPath);
+        if (!ContentParsed)
+        {
+            IndexETag.Forget(localPath);
+            return false;
+        }
+        if (_sinceCounterEnd != null)
+        {
+            Log.Info($"Start-up: the content index arrived {arrived} ms after the counter ended; its {_allObjTarnelAndroidList.Count} entries were read in {parse.ElapsedMilliseconds} ms");
+            StartCoroutine(LogCatalogueShown());
+        }
+        return true;
+    }
+
+    internal bool TakeServersIndex(string localPath)
+    {
+        var servers = ServersContentTarnelAndroid.ParseArray(File.ReadAllText(localPath));
+        var screen = _serversControllerTarnelAndroid ?? throw new InvalidOperationException("No servers screen in the scene.");
+        screen.ServersTarnelAndroid = servers;
+        screen.InitListModContentDataTarnelAndroid();
+        return true;
+    }
+
+    internal bool TakeCraftGuideIndex()
+    {
+        (CraftGuideControllerTarnelAndroid.Instance ?? throw new InvalidOperationException("No craft guide in the scene.")).Initialize();
+        return true;
+    }
+
+    internal bool TakeAddonMakerIndex(string localPath)
+    {
+        var parsed = AddonMakerContent.FromJsonTarnel(File.ReadAllText(localPath));
+        Log.Info("parsedContentJson ListOfMobModel.Count " + parsed.ListOfMobModel.Count);
+        var hub = panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default ?? throw new InvalidOperationException("No navigation hub in the scene.");
+        (hub.addonsScreenControllerTarnelAndroid ?? throw new InvalidOperationException("No addon maker screen in the scene.")).StartInitTarnelAndroid(parsed);
+        return true;
+    }
 
     /// <summary>Flushes the preferences store whenever focus is gained or lost.</summary>
     protected override void OnApplicationFocus(bool hasFocus) => Runtime.Prefs.Flush();

@@ -169,26 +169,14 @@ public sealed partial class FileZipCreatorTarnelAndroid
         if (!File.Exists(path)) File.WriteAllText(path, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
     }
 
-    /// <summary>Writes the zip beside its final place first, so an interrupted build never leaves half an archive to be reused.</summary>
-    private static void WriteArchive(string folder, string archive)
+    /// <summary>Writes the zip through the engine's atomic write, so an interrupted build never leaves half an archive to be reused.</summary>
+    private static void WriteArchive(string folder, string archive) => Files.WriteAtomic(archive, stream =>
     {
-        var partial = archive + ".partial";
-        try
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            using (var stream = new FileStream(partial, FileMode.Create, FileAccess.Write))
-            using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
-            {
-                foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                {
-                    var entryName = Path.GetRelativePath(folder, file).Replace('\\', '/');
-                    zip.CreateEntryFromFile(file, entryName, CompressionLevel.Optimal);
-                }
-            }
-            File.Move(partial, archive);
+            var entryName = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            zip.CreateEntryFromFile(file, entryName, CompressionLevel.Optimal);
         }
-        finally
-        {
-            if (File.Exists(partial)) File.Delete(partial);
-        }
-    }
+    });
 }

@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Rendering;
@@ -61,7 +62,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>The catalogue list steps of groups 0, 1, 2, 6 and 7.</summary>
-    private void OpenCatalogueGroupTarnelAndroid(int x)
+    internal void OpenCatalogueGroupTarnelAndroid(int x)
     {
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(true);
         if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, -SubGroupBarOffset);
@@ -72,10 +73,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[x] ?? "";
         SetActiveSelectBtnGroupByIdTarnelAndroid(x);
-        OnSubGroupButtonTarnelAndroid(0);
+        OnSubGroupButtonTarnelAndroid(SubGroups.All);
 
         var buttons = btnsEffectSelectDeselectsSubGroupTarnelAndroid;
-        for (int i = buttons.Count - 1; i >= 3; i--)
+        for (int i = buttons.Count - 1; i >= SubGroups.FirstNamed; i--)
         {
             GameObject.DestroyImmediate(buttons[i].GameObject);
             buttons.RemoveAt(i);
@@ -88,12 +89,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             var button = subGroupButtonTemplateTarnelAndroid.Instantiate<BtnsEffectSelectDeselectSubGroupTarnelAndroid>(parent);
             buttons.Add(button);
             button.SetNameSubgroupTarnelAndroid(names[i]);
-            SetListenerToBtnSubGroup(button, 3 + i);
+            SetListenerToBtnSubGroup(button, SubGroups.FirstNamed + i);
         }
         SetActiveSelectBtnSubGroupByIdTarnelAndroid(IdCurrentSubGroupTarnelAndroid);
     }
 
-    private void OpenWallpapersTarnelAndroid()
+    /// <summary>The wallpapers: the whole list at full height, without the sub-group bar.</summary>
+    internal void OpenWallpapersTarnelAndroid()
     {
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.Wallpapers.SearchPlaceholder;
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[GroupIds.Wallpapers] ?? "";
@@ -143,13 +145,14 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     {
         switch (x)
         {
-            case 0: return list;
-            case 1: return list.Where(e => e.isNewTarnelAndroid).ToList();
-            case 2: return list.Where(e => e.IsFavoritesTarnelAndroid).ToList();
+            case SubGroups.All: return list;
+            case SubGroups.New: return list.Where(e => e.isNewTarnelAndroid).ToList();
+            case SubGroups.Favourites: return list.Where(e => e.IsFavoritesTarnelAndroid).ToList();
         }
         var names = GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
-        if (names == null || x - 3 >= names.Count) return [];
-        var name = names[x - 3];
+        int at = SubGroups.NameIndex(x);
+        if (names == null || at < 0 || at >= names.Count) return [];
+        var name = names[at];
         return list.Where(e => string.Equals(e.SubGroupTarnelAndroid, name, StringComparison.Ordinal)).ToList();
     }
 
@@ -244,8 +247,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     {
         var text = InputFieldSearchTarnelAndroid?.Text ?? "";
         if (text.Length > 0 && IsPanelShown(PanelIds.List)) return $"Nothing here matches “{text}”.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 2) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == 1) return "Nothing new right now.";
+        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == SubGroups.Favourites) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
+        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == SubGroups.New) return "Nothing new right now.";
         return "Nothing here yet.";
     }
 

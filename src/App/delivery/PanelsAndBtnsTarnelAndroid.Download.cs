@@ -1,5 +1,6 @@
 using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;

@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;

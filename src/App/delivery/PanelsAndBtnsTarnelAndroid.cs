@@ -1,6 +1,7 @@
 using BlockShelf.App.Addons;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Bindables;
@@ -139,51 +140,28 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
         AddDownloadListeners();
     }
 
-    /// <summary>A tap on the group button of group <paramref name="x"/>.</summary>
+    /// <summary>A tap on the group button of group <paramref name="x"/>: the group becomes current and its section opens.</summary>
     public void OnGroupButtonTarnelAndroid(int x)
     {
         IdCurrentGroupTarnelAndroid = x;
-        switch (x)
-        {
-            case GroupIds.Mods or GroupIds.Maps or GroupIds.Skins or GroupIds.Textures or GroupIds.Seeds:
-                OpenCatalogueGroupTarnelAndroid(x);
-                break;
-            case GroupIds.SkinEditor:
-                SetActivePanelByIdTarnelAndroid(PanelIds.SkinEditor);
-                break;
-            case GroupIds.Servers:
-                if (ScrollRectServersTarnelAndroid != null) ScrollRectServersTarnelAndroid.VerticalNormalizedPosition = 1;
-                serverDescriptionTarnelAndroid?.SetActive(false);
-                SetActivePanelByIdTarnelAndroid(PanelIds.Servers);
-                SetActiveSelectBtnGroupByIdTarnelAndroid(GroupIds.Servers);
-                serversControllerTarnelAndroid?.InitListAllTarnelAndroid();
-                break;
-            case GroupIds.Randomizer:
-                break;
-            case GroupIds.Wallpapers:
-                OpenWallpapersTarnelAndroid();
-                break;
-            case GroupIds.AddonMaker:
-                ClearMainListTarnelAndroid();
-                SetActivePanelByIdTarnelAndroid(PanelIds.AddonMaker);
-                break;
-            case GroupIds.Commands:
-                SetActivePanelByIdTarnelAndroid(PanelIds.Commands);
-                commadsPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
-                break;
-            case GroupIds.CraftGuide:
-                SetActivePanelByIdTarnelAndroid(PanelIds.CraftGuide);
-                break;
-            case GroupIds.Faq:
-                SetActivePanelByIdTarnelAndroid(PanelIds.Faq);
-                fAQPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
-                break;
-            case GroupIds.PlayerSkins:
-                SetActivePanelByIdTarnelAndroid(PanelIds.PlayerSkins);
-                // The section's tile is "Player skins": it opens on the search, whichever page was shown last.
-                nameRootScreenTarnelAndroid?.OpenSearchScreen();
-                break;
-        }
+        if (Sections.ByGroup(x) is { } section) section.Open(this, section);
+    }
+
+    /// <summary>The servers list from its top, without a server's description; the servers screen builds its list.</summary>
+    internal void OpenServersTarnelAndroid()
+    {
+        if (ScrollRectServersTarnelAndroid != null) ScrollRectServersTarnelAndroid.VerticalNormalizedPosition = 1;
+        serverDescriptionTarnelAndroid?.SetActive(false);
+        SetActivePanelByIdTarnelAndroid(PanelIds.Servers);
+        SetActiveSelectBtnGroupByIdTarnelAndroid(GroupIds.Servers);
+        serversControllerTarnelAndroid?.InitListAllTarnelAndroid();
+    }
+
+    /// <summary>The section's tile is "Player skins": it opens on the search, whichever page was shown last.</summary>
+    internal void OpenPlayerSkinsTarnelAndroid(int panel)
+    {
+        SetActivePanelByIdTarnelAndroid(panel);
+        nameRootScreenTarnelAndroid?.OpenSearchScreen();
     }
 
     /// <summary>The home button: back to the home menu.</summary>

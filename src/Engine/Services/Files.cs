@@ -29,7 +29,21 @@ public static class Files
     public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes) => WriteAllBytesAtomic(path, bytes, null);
 
     /// <summary>As above; <paramref name="beforeRename"/> sees the finished temporary file (tests simulate crashes there).</summary>
-    internal static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    internal static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename) =>
+        WriteAtomic(path, bytes, static (stream, b) => stream.Write(b), beforeRename);
+
+    /// <summary>
+    /// Replaces the file atomically with what <paramref name="write"/> puts in the stream (an archive, say): the
+    /// temporary file is flushed to disk and renamed over the target; a write that throws leaves the target as it was.
+    /// </summary>
+    public static void WriteAtomic(string path, Action<Stream> write) =>
+        WriteAtomic(path, write, static (stream, w) => w(stream), null);
+
+    private delegate void StreamWrite<TState>(Stream stream, TState state) where TState : allows ref struct;
+
+    // The one atomic write: temporary file beside the target, flush to disk, rename over the target.
+    private static void WriteAtomic<TState>(string path, TState state, StreamWrite<TState> write, Action<string>? beforeRename)
+        where TState : allows ref struct
     {
         var temp = TempPathFor(path);
         _liveTemps[temp] = 0;
@@ -38,7 +52,7 @@ public static class Files
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                write(fs, state);
                 fs.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke(temp);

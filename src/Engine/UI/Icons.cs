@@ -81,17 +81,7 @@ public static class Icons
             return this;
         }
 
-        public IconShape Arc(Vector2 c, float r, float fromDeg, float toDeg)
-        {
-            var pts = new List<Vector2>();
-            int n = 24;
-            for (int i = 0; i <= n; i++)
-            {
-                float a = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180;
-                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
-            }
-            return Line([.. pts]);
-        }
+        public IconShape Arc(Vector2 c, float r, float fromDeg, float toDeg) => Line(ArcPoints(c, r, fromDeg, toDeg));
 
         public IconShape Hole(Vector2 c, float r)
         {
@@ -131,8 +121,63 @@ public static class Icons
         IconKind.Dice => new IconShape().Loop(V(8, 8), V(8, 56), V(56, 56), V(56, 8)).Circle(V(20, 44), 4.5f, true).Circle(V(32, 32), 4.5f, true).Circle(V(44, 20), 4.5f, true).Circle(V(44, 44), 4.5f, true).Circle(V(20, 20), 4.5f, true),
         IconKind.Gear => Gear(),
         IconKind.ChevronDown => new IconShape().Line(V(14, 40), V(32, 22), V(50, 40)),
+        IconKind.Shirt => new IconShape().Line([V(22, 54), V(8, 44), V(14, 32), V(20, 35), V(20, 8), V(44, 8), V(44, 35), V(50, 32), V(56, 44), V(42, 54), .. ArcPoints(V(32, 54), 10, 0, -180)]),
+        IconKind.Map => new IconShape().Loop(V(8, 14), V(8, 50), V(24, 56), V(40, 50), V(56, 56), V(56, 20), V(40, 14), V(24, 20)).Line(V(24, 20), V(24, 56)).Line(V(40, 14), V(40, 50)),
+        IconKind.Server => new IconShape().Loop(V(10, 36), V(10, 54), V(54, 54), V(54, 36)).Loop(V(10, 10), V(10, 28), V(54, 28), V(54, 10))
+            .Circle(V(20, 45), 3.5f, true).Circle(V(20, 19), 3.5f, true).Line(V(32, 45), V(44, 45)).Line(V(32, 19), V(44, 19)),
+        IconKind.Puzzle => new IconShape().Loop([V(9, 9), V(9, 44), .. ArcPoints(V(27, 50), 7, 225, -45), V(45, 44), .. ArcPoints(V(51, 27), 7, 135, -135), V(45, 9)]),
+        IconKind.Egg => new IconShape().Loop(EggOutline()).Circle(V(25, 34), 4.5f, true).Circle(V(38, 22), 5.5f, true).Circle(V(37, 44), 3.5f, true),
+        IconKind.Cube => new IconShape().Loop(V(32, 58), V(55, 46), V(55, 18), V(32, 6), V(9, 18), V(9, 46)).Line(V(9, 46), V(32, 34), V(55, 46)).Line(V(32, 34), V(32, 6)),
+        IconKind.CraftGrid => new IconShape().Loop(V(8, 8), V(8, 56), V(56, 56), V(56, 8)).Line(V(24, 8), V(24, 56)).Line(V(40, 8), V(40, 56)).Line(V(8, 24), V(56, 24)).Line(V(8, 40), V(56, 40)),
+        IconKind.Sprout => new IconShape().Line(V(32, 8), V(32, 36)).Line(V(16, 8), V(48, 8)).Fill(Leaf(V(31, 30), V(10, 46), 7)).Fill(Leaf(V(33, 36), V(56, 54), 8)),
+        IconKind.Picture => new IconShape().Loop(V(8, 12), V(8, 52), V(56, 52), V(56, 12)).Line(V(8, 18), V(24, 36), V(36, 24), V(42, 30), V(56, 16)).Circle(V(42, 41), 5, true),
+        IconKind.Person => new IconShape().Circle(V(32, 44), 11).Arc(V(32, 8), 21, 0, 180),
+        IconKind.Question => new IconShape().Circle(V(32, 32), 25).Line([.. ArcPoints(V(32, 38), 8, 155, -90), V(32, 25)]).Circle(V(32, 16), 3.5f, true),
+        IconKind.Terminal => new IconShape().Loop(V(6, 10), V(6, 54), V(58, 54), V(58, 10)).Line(V(16, 40), V(27, 31), V(16, 22)).Line(V(33, 20), V(48, 20)),
+        IconKind.BothLayers => new IconShape().Fill(V(32, 57), V(55, 45), V(32, 33), V(9, 45)).Loop(V(32, 57), V(55, 45), V(32, 33), V(9, 45)).Loop(V(32, 39), V(55, 27), V(32, 15), V(9, 27)),
+        IconKind.Palette => new IconShape().Circle(V(32, 32), 24).Circle(V(40, 21), 5.5f).Circle(V(21, 38), 4.5f, true).Circle(V(32, 46), 4.5f, true).Circle(V(44, 40), 4.5f, true),
         _ => new IconShape().Circle(V(32, 32), 20),
     };
+
+    /// <summary>Points along an arc, from one angle to the other (degrees, either direction).</summary>
+    private static Vector2[] ArcPoints(Vector2 c, float r, float fromDeg, float toDeg, int n = 24)
+    {
+        var pts = new Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return pts;
+    }
+
+    /// <summary>A leaf from its stem end to its tip: two arcs meeting at both ends, <paramref name="bulge"/> wide at the middle.</summary>
+    private static Vector2[] Leaf(Vector2 from, Vector2 to, float bulge, int n = 12)
+    {
+        var axis = to - from;
+        var normal = Vector2.Normalize(new Vector2(-axis.Y, axis.X));
+        var pts = new Vector2[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)n;
+            pts[i] = from + axis * t + normal * (MathF.Sin(t * MathF.PI) * bulge);
+            pts[n + i] = to - axis * t - normal * (MathF.Sin(t * MathF.PI) * bulge);
+        }
+        return pts;
+    }
+
+    /// <summary>An egg standing on its broad end.</summary>
+    private static Vector2[] EggOutline()
+    {
+        var pts = new Vector2[48];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float t = i * MathF.PI * 2 / pts.Length;
+            float y = MathF.Cos(t);
+            pts[i] = new Vector2(32 + 19 * MathF.Sin(t) * (1 - 0.14f * y), 31 + 25 * y);
+        }
+        return pts;
+    }
 
     private static IconShape Gear()
     {

@@ -166,8 +166,8 @@ public static class UiFactory
         return dd;
     }
 
-    /// <summary>A masked scroll view whose content is a column (or a row) sized to its children.</summary>
-    public static ScrollRect ScrollView(GameObject parent, string name, bool vertical = true, float spacing = Theme.CardGap, Vector2? size = null)
+    /// <summary>A masked scroll view whose content is a column (or a row) sized to its children; a column has a scroll bar unless told.</summary>
+    public static ScrollRect ScrollView(GameObject parent, string name, bool vertical = true, float spacing = Theme.CardGap, Vector2? size = null, bool scrollBar = true)
     {
         var root = Element(parent, name, size);
         var hit = root.AddComponent<Image>();
@@ -203,6 +203,7 @@ public static class UiFactory
         }
         crt.AnchoredPosition = Vector2.Zero;
         scroll.Content = crt;
+        if (vertical && scrollBar) ScrollBar.Attach(scroll);
         return scroll;
     }
 }

@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.IO.Compression;
 using System.Text.Json.Nodes;
 using BlockShelf.App.AddonMaker.Panels;

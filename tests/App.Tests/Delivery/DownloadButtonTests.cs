@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.IO.Compression;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;

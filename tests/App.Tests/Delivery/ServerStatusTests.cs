@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Buffers.Binary;
 using System.Net;
 using System.Text;

@@ -1,5 +1,6 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.UI;
 using BlockShelf.LocalCloud;
@@ -121,9 +122,9 @@ public class CraftGuideTests
         app.Host.RunSeconds(0.2);
         app.Host.PressKey(Engine.Host.Key.Escape);
         Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
-        Assert.Equal(App.Delivery.PanelIds.CraftGuide, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(App.Navigation.PanelIds.CraftGuide, app.S.Hub.ShownPanelTarnelAndroid.Value);
         app.Host.PressKey(Engine.Host.Key.Escape);
-        Assert.Equal(App.Delivery.PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(App.Navigation.PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
     }
 
     [Fact]
@@ -167,7 +168,7 @@ public class CraftGuideTests
         var guide = app.S.CraftGuide;
         Assert.True(app.Host.RunUntil(() => guide.IsInitialized, 10));
         // The index is handled (again) while the screen is open, as when it arrives after the user opened it.
-        app.S.Hub.SetActivePanelByIdTarnelAndroid(App.Delivery.PanelIds.CraftGuide);
+        app.S.Hub.SetActivePanelByIdTarnelAndroid(App.Navigation.PanelIds.CraftGuide);
         guide.Initialize();
         app.Host.RunFrames(2);
 

@@ -1,4 +1,5 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 
 namespace BlockShelf.App.Tests.Screens;

@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Templates;
 using BlockShelf.App.Tests.Support;
 

@@ -1,4 +1,5 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Catalogue;
 using BlockShelf.App.Tests.Support;

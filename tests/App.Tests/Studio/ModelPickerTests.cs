@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Skins;

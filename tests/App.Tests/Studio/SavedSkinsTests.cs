@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Text.Json.Nodes;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Skins;

@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using System.Collections;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;

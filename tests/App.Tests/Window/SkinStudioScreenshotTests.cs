@@ -1,5 +1,6 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;

@@ -41,6 +41,25 @@ public class FilesAndHttpTests
     }
 
     [Fact]
+    public void A_streamed_write_that_fails_half_way_leaves_the_old_file_and_no_temporary()
+    {
+        var dir = Directory.CreateTempSubdirectory("files").FullName;
+        var path = Path.Combine(dir, "pack.zip");
+        File.WriteAllText(path, "old");
+        Assert.Throws<IOException>(() => Files.WriteAtomic(path, stream =>
+        {
+            stream.Write("half"u8);
+            throw new IOException("source file vanished");
+        }));
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(dir));
+        Files.WriteAtomic(path, stream => stream.Write("new"u8));
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(dir));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Requests_report_status_body_and_failure()
     {
         using var server = new TinyHttpServer();

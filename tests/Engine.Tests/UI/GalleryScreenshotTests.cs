@@ -36,4 +36,43 @@ public class GalleryScreenshotTests(ITestOutputHelper output)
             File.Delete(png);
         }
     }
+
+    [SkippableFact]
+    public void The_wheel_shows_the_scroll_bar_and_a_resting_pointer_the_tooltip_in_a_real_window()
+    {
+        Skip.If(WindowProcess.Unavailable != null, WindowProcess.Unavailable);
+        var png = Path.Combine(Path.GetTempPath(), $"blockshelf-gallery-{Guid.NewGuid():N}.png");
+        var run = WindowProcess.Run("--gallery-screenshot", png, "50", "--wheel-and-hover");
+        output.WriteLine(run.Output + run.Errors);
+        Assert.Equal(0, run.ExitCode);
+        try
+        {
+            var looks = run.LastLine;
+            Assert.Contains("text=Home", looks);
+            var shot = Texture2D.FromEncoded(File.ReadAllBytes(png))!;
+            var pixels = shot.GetPixels32();
+            Color32 At(System.Numerics.Vector2 p) => pixels[(int)p.Y * shot.Width + (int)p.X];
+            static System.Numerics.Vector2 Centre(string corners)
+            {
+                var v = corners.Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                return new((v[0] + v[2]) / 2, (v[1] + v[3]) / 2);
+            }
+            string Field(string name) => looks.Split(' ').First(f => f.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
+            // The thumb's bar is drawn at the right edge of its strip, lighter than the page behind it.
+            var thumb = Centre(Field("thumb"));
+            var thumbRect = Field("thumb").Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var bar = At(new System.Numerics.Vector2(thumbRect[2] - 6, thumb.Y));
+            var page = At(new System.Numerics.Vector2(thumbRect[0] - 30, thumb.Y));
+            Assert.True(bar.R + bar.G + bar.B > page.R + page.G + page.B + 60, $"bar {bar} against page {page}");
+            // The tooltip's box is the raised surface, over the page.
+            var raised = Engine.UI.Theme.RaisedSurface.ToColor32();
+            var box = Field("tooltip").Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var inBox = At(new System.Numerics.Vector2(box[0] + 6, box[3] - 6 - 1));
+            Assert.True(Math.Abs(inBox.R - raised.R) < 6 && Math.Abs(inBox.G - raised.G) < 6 && Math.Abs(inBox.B - raised.B) < 6, $"tooltip box shows {inBox}");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
 }

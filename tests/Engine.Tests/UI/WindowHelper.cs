@@ -15,6 +15,7 @@ public static class WindowHelper
         if (args.Length >= 2 && args[0] == "--gallery-screenshot")
         {
             int frames = args.Length >= 3 && int.TryParse(args[2], out var f) ? f : 30;
+            string? looks = null;
             int rc = WindowHost.Run(new WindowHostOptions
             {
                 Title = "BlockShelf gallery",
@@ -37,12 +38,27 @@ public static class WindowHelper
                     runtime.AddSystem(Host.FramePhase.Input, () => { if (runtime.Clock.FrameCount == 8) runtime.Scene.FindComponent<Engine.UI.Dropdown>()?.Show(); });
                 if (args.Contains("--toast"))
                     runtime.AddSystem(Host.FramePhase.Input, () => { if (runtime.Clock.FrameCount == 8) runtime.Platform.Toasts.Show("Seed copied to the clipboard"); });
+                // The page turned by the wheel (its scroll bar shows) and the pointer resting on the home button (its tooltip shows).
+                if (args.Contains("--wheel-and-hover"))
+                    runtime.AddSystem(Host.FramePhase.Input, () =>
+                    {
+                        var page = runtime.Scene.Find("Gallery/Scroll")!.RectTransform!.ScreenRect;
+                        var home = runtime.Scene.Find("Gallery/TopBar/Home")!.RectTransform!.ScreenRect;
+                        if (runtime.Clock.FrameCount == 4) runtime.Input.Scroll(page.Center, new System.Numerics.Vector2(0, -900));
+                        if (runtime.Clock.FrameCount == 6) runtime.Input.PointerMove(home.Center);
+                        // What the frame before shows, in framebuffer pixels (y up).
+                        var bar = runtime.Scene.FindComponent<Engine.UI.ScrollBar>()!;
+                        var tips = Engine.UI.TooltipLayer.For(runtime);
+                        looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "thumb={0} opacity={1:0.00} tooltip={2} text={3}",
+                            Corners(bar.ThumbScreenRect), bar.Opacity, Corners(tips.BoxScreenRect), tips.ShownText);
+                    });
                 // An optional window size, set part way through, shows the page after a resize.
                 if (args.Length >= 5 && args[4].Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height))
                     runtime.AddSystem(Host.FramePhase.Input, () => { if (runtime.Clock.FrameCount == 5) Raylib_cs.Raylib.SetWindowSize(width, height); });
             });
             var s = WindowHost.LastRun;
             Console.WriteLine($"frames={s.Frames} commands={s.LastFrameCommands} glyphs={s.LastFrameGlyphs}");
+            if (looks != null) Console.WriteLine(looks);
             return rc;
         }
         if (args.Length >= 2 && args[0] == "--rounded-card") return RoundedCard(args[1]);
@@ -50,6 +66,9 @@ public static class WindowHelper
         Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery]");
         return 64;
     }
+
+    private static string Corners(Rect r) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0},{1:0},{2:0},{3:0}", r.XMin, r.YMin, r.XMax, r.YMax);
 
     /// <summary>
     /// A light rounded card on a dark field in a window whose edge smoothing is chosen by its renderer; saves

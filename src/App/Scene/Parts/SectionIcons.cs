@@ -1,19 +1,15 @@
-using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Parts;
 
-/// <summary>The drawn icon of each catalogue section.</summary>
+/// <summary>The drawn icon of each section, from its row of <see cref="Sections"/>.</summary>
 public static class SectionIcons
 {
-    public static Sprite For(int groupId) => Icons.Sprite(groupId switch
-    {
-        GroupIds.Mods => IconKind.Gear,
-        GroupIds.Maps => IconKind.Layers,
-        GroupIds.Skins => IconKind.Pencil,
-        GroupIds.Textures => IconKind.Bucket,
-        GroupIds.Seeds => IconKind.Dropper,
-        _ => IconKind.Download,
-    }, 96);
+    public const int Size = 96;
+
+    public static Sprite For(int groupId) => For(Sections.ByGroup(groupId));
+
+    public static Sprite For(Section? section) => Icons.Sprite(section?.Icon ?? IconKind.Download, Size);
 }

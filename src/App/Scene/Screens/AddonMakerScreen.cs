@@ -1,6 +1,7 @@
 using BlockShelf.App.AddonMaker.Panels;
 using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;

@@ -1,4 +1,5 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Guides;

@@ -1,5 +1,6 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;
@@ -16,19 +17,6 @@ namespace BlockShelf.App.Scene.Screens;
 /// </summary>
 public static class HomeMenu
 {
-    /// <summary>The sections beside the catalogue lists, in the order the menu shows them; a null group is the randomizer.</summary>
-    public static readonly (string Title, string Caption, IconKind Icon, string Colour, int? Group)[] Tools =
-    [
-        ("Skin editor", "Paint your own", IconKind.Pencil, "#E98A3C", GroupIds.SkinEditor),
-        ("Random skin", "Any skin, by chance", IconKind.Dice, "#D96A8A", null),
-        ("Player skins", "Search and names", IconKind.Search, "#4A90D9", GroupIds.PlayerSkins),
-        ("Addons", "Tune a creature", IconKind.Gear, "#A070E0", GroupIds.AddonMaker),
-        ("Servers", "Play together", IconKind.Layers, "#4AC0C0", GroupIds.Servers),
-        ("Craft guide", "Every recipe", IconKind.Bucket, "#5DBB4A", GroupIds.CraftGuide),
-        ("Questions", "Help and answers", IconKind.Check, "#D9B44A", GroupIds.Faq),
-        ("Commands", "Copy and paste", IconKind.Copy, "#8A9AA8", GroupIds.Commands),
-    ];
-
     public static HomeStatusTarnelAndroid Build(ScreenContext ctx)
     {
         var hub = ctx.Hub;
@@ -63,32 +51,17 @@ public static class HomeMenu
                 Heading(body, "Catalogue");
                 body.Grid("Sections", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
                 {
-                    foreach (var kind in ContentKinds.All)
+                    foreach (var section in Sections.CatalogueLists)
                     {
-                        var tile = HomeTile.Template.Instantiate<HomeTileTarnelAndroid>(grid)
-                            .Show(kind.Title, "Loading…", kind.Colour, SectionIcons.For(kind.GroupId));
-                        tile.GameObject.Name = kind.Title;
-                        status.counts.Add((tile.subtitle!, kind));
-                        hub.btnsEffectSelectDeselectsGroupTarnelAndroid[kind.GroupId] = tile.GetComponent<BtnEffectSelectDeselectGroupTarnelAndroid>();
-                        hub.textAllGroupTarnelAndroid[kind.GroupId] = kind.Title;
+                        var tile = Tile(grid, section, hub);
+                        status.counts.Add((tile.subtitle!, section.Kind!));
                     }
                 });
 
                 Heading(body, "Studio and tools");
                 body.Grid("Tools", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
                 {
-                    foreach (var (title, caption, icon, colour, group) in Tools)
-                    {
-                        var tile = HomeTile.Template.Instantiate<HomeTileTarnelAndroid>(grid)
-                            .Show(title, caption, Color.FromHex(colour), Icons.Sprite(icon, 96));
-                        tile.GameObject.Name = ObjectName(title);
-                        if (group is { } g)
-                        {
-                            hub.btnsEffectSelectDeselectsGroupTarnelAndroid[g] = tile.GetComponent<BtnEffectSelectDeselectGroupTarnelAndroid>();
-                            hub.textAllGroupTarnelAndroid[g] = title;
-                        }
-                        else hub.btnStartRandomizerTarnelAndroid = tile.button;
-                    }
+                    foreach (var section in Sections.Tools) Tile(grid, section, hub);
                 });
 
                 status.statusLabel = body.Label("Status", "Fetching the catalogue…", TextRole.Caption, align: TextAnchor.MiddleCenter).Prefer(height: 90);
@@ -104,9 +77,22 @@ public static class HomeMenu
         return status;
     }
 
-    private static void Heading(GameObject body, string text) =>
-        body.Label("Heading" + ObjectName(text), text, TextRole.SectionTitle).Prefer(height: Looks.HeadingHeight);
+    /// <summary>The tile of a section: its group button (or the randomizer's start button), with the group's label.</summary>
+    private static HomeTileTarnelAndroid Tile(GameObject grid, Section section, PanelsAndBtnsTarnelAndroid hub)
+    {
+        var tile = HomeTile.Template.Instantiate<HomeTileTarnelAndroid>(grid)
+            .Show(section.Title, section.Caption ?? "Loading…", section.Colour, SectionIcons.For(section));
+        tile.GameObject.Name = section.ObjectName;
+        if (section.StartsRandomizer)
+        {
+            hub.btnStartRandomizerTarnelAndroid = tile.button;
+            return tile;
+        }
+        hub.btnsEffectSelectDeselectsGroupTarnelAndroid[section.Group] = tile.GetComponent<BtnEffectSelectDeselectGroupTarnelAndroid>();
+        hub.textAllGroupTarnelAndroid[section.Group] = section.Title;
+        return tile;
+    }
 
-    /// <summary>"Skin editor" becomes "SkinEditor", the name tests and paths use.</summary>
-    private static string ObjectName(string title) => string.Concat(title.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+    private static void Heading(GameObject body, string text) =>
+        body.Label("Heading" + Section.ObjectNameOf(text), text, TextRole.SectionTitle).Prefer(height: Looks.HeadingHeight);
 }

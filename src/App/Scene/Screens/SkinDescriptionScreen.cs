@@ -1,5 +1,6 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;

@@ -22,12 +22,14 @@ public static class GalleryScene
         bar.RectTransform.SizeDelta = new Vector2(0, Theme.TopBarHeight);
         bar.RectTransform.AnchoredPosition = Vector2.Zero;
         var back = IconButton(bar.GameObject, "Back", IconKind.Back);
+        back.GameObject.AddComponent<Tooltip>().Text = "Back";
         back.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         back.RectTransform.AnchoredPosition = new Vector2(Theme.OuterMargin, 0);
         var title = UiFactory.Text(bar.GameObject, "Title", "Widget gallery", Theme.TitleSize, Theme.TextPrimary, TextAnchor.MiddleCenter);
         title.FontStyle = FontStyle.Bold;
         title.RectTransform.Stretch(160, 0, 160, 0);
         var home = IconButton(bar.GameObject, "Home", IconKind.Home);
+        home.GameObject.AddComponent<Tooltip>().Text = "Home";
         home.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         home.RectTransform.AnchoredPosition = new Vector2(-Theme.OuterMargin, 0);
 
@@ -155,6 +157,7 @@ public static class GalleryScene
             var chip = UiFactory.Button(chips.Content!.GameObject, names[i], names[i], accent: i == 0, size: new Vector2(60 + names[i].Length * 26, Theme.ChipHeight), radius: Theme.ChipRadius);
             chip.GetComponentInChildren<Label>()!.Ellipsis = false;
         }
+        EdgeFade.Attach(chips, Theme.Surface);
 
         // ---- nested masks ----
         var masks = Card(content, "Masks");

@@ -65,6 +65,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>The view's rectangle and the content's (unpadded), both in the view's local space, measured now.</summary>
+    internal (Rect View, Rect Content) MeasureBounds()
+    {
+        UpdateBounds();
+        return (_viewBounds, _rawContentBounds);
+    }
+
     // ---- pointer ----
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;

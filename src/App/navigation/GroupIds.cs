@@ -1,4 +1,4 @@
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 /// <summary>The hub's group ids: one per section of the app.</summary>
 public static class GroupIds

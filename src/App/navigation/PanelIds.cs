@@ -1,4 +1,4 @@
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 /// <summary>The hub's panel ids: the screens of the one canvas, exactly one shown at a time.</summary>
 public static class PanelIds

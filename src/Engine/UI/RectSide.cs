@@ -1,0 +1,9 @@
+namespace BlockShelf.Engine.UI;
+
+public enum RectSide
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}
