@@ -10,7 +10,7 @@ namespace BlockShelf.Engine.Tests.UI;
 public class KeyboardFocusTests
 {
     /// <summary>A panel that records the keys offered to it and takes those it is told to.</summary>
-    private sealed class KeyPanel : Component, IMoveHandler, ISubmitHandler, ICancelHandler, IShortcutHandler
+    private sealed class KeyPanel : Component, IMoveHandler, ISubmitHandler, ICancelHandler, IShortcutHandler, ITextHandler, IFilesDropHandler
     {
         public List<string> Seen = [];
         public bool Takes = true;
@@ -18,6 +18,8 @@ public class KeyboardFocusTests
         public bool OnSubmit() { Seen.Add($"{Name} submit"); return Takes; }
         public bool OnCancel() { Seen.Add($"{Name} cancel"); return Takes; }
         public bool OnShortcut(KeyChord chord) { Seen.Add($"{Name} {chord}"); return Takes; }
+        public bool OnText(string text) { Seen.Add($"{Name} typed {text}"); return Takes; }
+        public bool OnFilesDropped(IReadOnlyList<string> paths, Vector2 at) { Seen.Add($"{Name} dropped {string.Join(",", paths)}"); return Takes; }
         private string Name => GameObject.Name;
     }
 
@@ -172,6 +174,29 @@ public class KeyboardFocusTests
         ui.Host.Tap(new Vector2(900, 100));
         ui.Host.PressKey(Key.Escape);
         Assert.Equal(["Upper cancel", "Card cancel", "Lower cancel"], seen);
+    }
+
+    [Fact]
+    public void Text_typed_with_no_field_being_edited_and_dropped_files_go_to_the_topmost_panel_that_takes_them()
+    {
+        using var ui = new UiScene();
+        var lower = Layer(ui.Canvas, "Lower");
+        var upper = Layer(ui.Canvas, "Upper");
+        var seen = new List<string>();
+        lower.Seen = upper.Seen = seen;
+        upper.Takes = false;
+        var field = UiFactory.InputField(lower.GameObject, "Field", "");
+        ui.Frames();
+
+        ui.Host.Type("lamp");
+        ui.Host.DropFiles("/tmp/a.png", "/tmp/b.png");
+        Assert.Equal(["Upper typed lamp", "Lower typed lamp", "Upper dropped /tmp/a.png,/tmp/b.png", "Lower dropped /tmp/a.png,/tmp/b.png"], seen);
+        // A field being edited takes the text itself.
+        seen.Clear();
+        field.ActivateInputField();
+        ui.Host.Type("x");
+        Assert.Empty(seen);
+        Assert.Equal("x", field.Text);
     }
 
     [Fact]

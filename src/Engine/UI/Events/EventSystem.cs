@@ -10,9 +10,9 @@ namespace BlockShelf.Engine.UI;
 /// after <see cref="DragThreshold"/> pixels and goes to the nearest drag handler, and when it begins the pressed
 /// object gets its release and no click; the wheel goes to the nearest scroll handler; text and keys go to the
 /// field being edited first. Tab and Shift+Tab move the keyboard focus through the reachable controls in reading
-/// order; arrows (move), Enter and Space (submit), Escape (cancel) and shortcut chords go to the focused control and
-/// up its parents, then to the handlers of the shown panels, topmost first, until one takes them. Escape that
-/// nothing took raises <see cref="BackPressed"/>.
+/// order; arrows (move), Enter and Space (submit), Escape (cancel), shortcut chords, text typed with no field being
+/// edited and dropped files go to the focused control and up its parents, then to the handlers of the shown panels,
+/// topmost first, until one takes them. Escape that nothing took raises <see cref="BackPressed"/>.
 /// </summary>
 public sealed class EventSystem
 {
@@ -183,8 +183,11 @@ public sealed class EventSystem
                     case InputEventKind.PointerMove: Move(e.Position); break;
                     case InputEventKind.PointerUp: Release(e.Position); break;
                     case InputEventKind.Scroll: Scroll(e.Position, e.ScrollDelta); break;
-                    case InputEventKind.Text: if (Focused is { } f && IsLive(f.GameObject)) f.OnText(e.Text ?? ""); break;
+                    case InputEventKind.Text: Text(e.Text ?? ""); break;
                     case InputEventKind.KeyDown: Key(e.Key, e.Modifiers); break;
+                    case InputEventKind.FilesDropped:
+                        if (e.Files is { Count: > 0 } files) Route<IFilesDropHandler>(h => h.OnFilesDropped(files, e.Position));
+                        break;
                 }
             }
             catch (Exception ex)
@@ -294,6 +297,12 @@ public sealed class EventSystem
                 if (c is Selectable { IsActiveAndEnabled: true, Navigable: true } s && s.IsInteractable()) return s;
         }
         return null;
+    }
+
+    private void Text(string text)
+    {
+        if (Focused is { } f && IsLive(f.GameObject)) f.OnText(text);
+        else if (text.Length > 0) Route<ITextHandler>(h => h.OnText(text));
     }
 
     private void Key(Key key, KeyModifiers mods)
