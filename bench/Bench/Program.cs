@@ -18,6 +18,10 @@ namespace BlockShelf.Bench;
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --browse
 // the app's mods list built to 1,000, 4,000 and 8,000 cells: a frame with a scroll move, and clearing it:
 //   dotnet run -c Release --project bench/Bench -- --list-scale [--cells 1000,4000,8000] [--frames N]
+// process start to the first presented frame, the app's builds against a plain Raylib window in C:
+//   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --cold-start [--runs N] [--app NAME=PATH ...]
+// what grows with the catalogue, at 10,000, 100,000 and 300,000 items, each beside its anchor:
+//   dotnet run -c Release --project bench/Bench -- --scale [--items 10000,100000,300000] [--runs N] [--no-list]
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
 //   dotnet run -c Release --project bench/Bench -- --fuzz [--cases N] [--seed S]
 public static class Program
@@ -38,6 +42,10 @@ public static class Program
         if (args.Contains("--startup")) return StartupHarness.Run(args);
         // The mods list built deep: frame time with a scroll move, and the time to clear it, by cells built.
         if (args.Contains("--list-scale")) return ListScaleHarness.Run(args);
+        // From process start to the first presented frame, next to a plain Raylib window in C.
+        if (args.Contains("--cold-start")) return ColdStartHarness.Run(args);
+        // Parse, search, preferences, second-start bytes and the deep list at 10,000 to 300,000 items.
+        if (args.Contains("--scale")) return ScaleHarness.Run(args);
         // Hostile content indexes, raw icon files and pictures, seeded and bounded.
         if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -3,6 +3,10 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using BlockShelf.App;
+using BlockShelf.App.Scene;
+using BlockShelf.App.Settings;
+using BlockShelf.Engine.Raylib;
+using BlockShelf.Engine.Services;
 using BlockShelf.LocalCloud;
 
 namespace BlockShelf.Bench;
@@ -19,7 +23,10 @@ namespace BlockShelf.Bench;
 /// the earlier copies of the indexes and the folders are there). --echo TEXT prints each line of the app's
 /// log that holds TEXT. --baseline DLL runs another build of the app (an older commit's Release build) in turn
 /// with this one, on the same cloud folder, as the anchor of the same run. --window runs the app in its window
-/// instead (needs a display: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet ...).
+/// instead (needs a display: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet ...). --presented (a window too)
+/// runs, in a fresh process each time, the app's scene in the window host of the bench, which finishes each frame's
+/// swap (glFinish after it) and so gives the moment the frame holding the catalogue was presented, measured from the
+/// moment the app logs the end of the counter.
 /// </summary>
 internal static partial class StartupHarness
 {
@@ -31,7 +38,8 @@ internal static partial class StartupHarness
             return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
         }
         int runs = Option("--runs", 5), items = Option("--items", 10_000);
-        bool keepData = args.Contains("--keep-data"), window = args.Contains("--window");
+        if (args.Contains("--startup-child")) return PresentedChild(args);
+        bool keepData = args.Contains("--keep-data"), presented = args.Contains("--presented"), window = presented || args.Contains("--window");
         string? Text(string name)
         {
             int i = Array.IndexOf(args, name);
@@ -63,13 +71,14 @@ internal static partial class StartupHarness
             Console.WriteLine($"App: {app}");
             if (baseline != null) Console.WriteLine($"Baseline, run in turn with it: {baseline}");
             Console.WriteLine($"Content index: {items} items, {new FileInfo(index).Length / 1024} KB; load average {LoadAverage()}");
-            Console.WriteLine(window ? "In a window." : "Headless.");
+            Console.WriteLine(presented ? "In a window, the app's scene in the bench's window host, each frame's swap finished." : window ? "In a window." : "Headless.");
             Console.WriteLine(keepData ? "Every run after the first starts on the data folder of the run before." : "Every run starts on an empty data folder.");
             Console.WriteLine();
-            Console.WriteLine("| run | app | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | process (s) |");
-            Console.WriteLine("|---|---|---|---|---|---|");
+            Console.WriteLine("| run | app | index arrived (ms after the counter) | index read (ms) | catalogue drawn (ms after the counter) | catalogue presented (ms after the counter) | process (s) | load |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|");
             var apps = baseline == null ? new[] { ("ours", app) } : new[] { ("ours", app), ("baseline", baseline) };
-            var figures = apps.ToDictionary(a => a.Item1, _ => (Arrived: new List<long>(), Read: new List<long>(), Drawn: new List<long>()));
+            if (presented) apps = [("ours", typeof(StartupHarness).Assembly.Location)];
+            var figures = apps.ToDictionary(a => a.Item1, _ => (Arrived: new List<long>(), Read: new List<long>(), Drawn: new List<long>(), Presented: new List<long>()));
             bool complete = true;
             for (int run = 1; run <= runs; run++)
             {
@@ -77,11 +86,12 @@ internal static partial class StartupHarness
                 {
                     string data = Path.Combine(work, "data-" + name);
                     if (!keepData && Directory.Exists(data)) Directory.Delete(data, true);
-                    var result = RunApp(dll, data, cloud, echo, window);
-                    if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r)
+                    string load = LoadAverage();
+                    var result = RunApp(dll, data, cloud, echo, window, presented);
+                    if (result.Drawn is not { } d || result.Arrived is not { } a || result.Read is not { } r || presented && result.Presented == null)
                     {
                         complete = false;
-                        Console.WriteLine($"| {run} | {name} | (no start-up lines; exit {result.Exit}) | | | {result.Seconds:0.0} |");
+                        Console.WriteLine($"| {run} | {name} | (no start-up lines; exit {result.Exit}) | | | | {result.Seconds:0.0} | {load} |");
                         foreach (var line in result.Tail) Console.WriteLine("    " + line);
                         continue;
                     }
@@ -89,12 +99,13 @@ internal static partial class StartupHarness
                     f.Arrived.Add(a);
                     f.Read.Add(r);
                     f.Drawn.Add(d);
-                    Console.WriteLine($"| {run} | {name} | {a} | {r} | {d} | {result.Seconds:0.0} |");
+                    if (result.Presented is { } p) f.Presented.Add(p);
+                    Console.WriteLine($"| {run} | {name} | {a} | {r} | {d} | {result.Presented?.ToString(CultureInfo.InvariantCulture) ?? ""} | {result.Seconds:0.0} | {load} |");
                 }
             }
             foreach (var (name, f) in figures)
                 if (f.Drawn.Count > 0)
-                    Console.WriteLine($"| median | {name} | {Median(f.Arrived)} | {Median(f.Read)} | {Median(f.Drawn)} | |");
+                    Console.WriteLine($"| median | {name} | {Median(f.Arrived)} | {Median(f.Read)} | {Median(f.Drawn)} | {(f.Presented.Count > 0 ? Median(f.Presented) : "")} | | |");
             Console.WriteLine($"Load average after: {LoadAverage()}");
             return complete ? 0 : 1;
         }
@@ -104,9 +115,9 @@ internal static partial class StartupHarness
         }
     }
 
-    private sealed record Result(long? Arrived, long? Read, long? Drawn, int Exit, double Seconds, List<string> Tail);
+    private sealed record Result(long? Arrived, long? Read, long? Drawn, long? Presented, int Exit, double Seconds, List<string> Tail);
 
-    private static Result RunApp(string app, string data, string cloud, string? echo, bool window)
+    private static Result RunApp(string app, string data, string cloud, string? echo, bool window, bool presentedChild)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -116,13 +127,14 @@ internal static partial class StartupHarness
         };
         foreach (var a in new[] { app, "--frames", "300", "--data", data, "--cloud-folder", cloud })
             start.ArgumentList.Add(a);
-        if (!window) start.ArgumentList.Insert(1, "--headless");
+        if (presentedChild) { start.ArgumentList.Insert(1, "--startup-child"); start.ArgumentList.Insert(1, "--startup"); }
+        else if (!window) start.ArgumentList.Insert(1, "--headless");
         // The app's own settings file and environment must not point it at another cloud.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetDirectoryName(data)!, "config");
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("BLOCKSHELF_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(key);
 
-        long? arrived = null, read = null, drawn = null;
+        long? arrived = null, read = null, drawn = null, presented = null;
         var tail = new Queue<string>();
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
@@ -141,9 +153,76 @@ internal static partial class StartupHarness
             {
                 drawn = long.Parse(dm.Groups[1].Value, CultureInfo.InvariantCulture);
             }
+            else if (line.StartsWith(PresentedMark, StringComparison.Ordinal))
+            {
+                presented = long.Parse(line[PresentedMark.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+            }
         }
         process.WaitForExit();
-        lock (tail) return new Result(arrived, read, drawn, process.ExitCode, clock.Elapsed.TotalSeconds, [.. tail]);
+        lock (tail) return new Result(arrived, read, drawn, presented, process.ExitCode, clock.Elapsed.TotalSeconds, [.. tail]);
+    }
+
+    private const string PresentedMark = "bench: the catalogue was presented ";
+
+    /// <summary>
+    /// In a fresh process: the app's scene, built as the app builds it over the loopback cloud, in the window host
+    /// with each frame's swap finished; prints the app's log and the moment the frame in which the app logged the
+    /// catalogue drawn was presented, in ms after the moment it logged the end of the counter.
+    /// </summary>
+    private static int PresentedChild(string[] args)
+    {
+        string? Value(string name)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        string data = Path.GetFullPath(Value("--data")!), cloudFolder = Value("--cloud-folder")!;
+        int frames = int.TryParse(Value("--frames"), out var n) ? n : 300;
+        Directory.CreateDirectory(data);
+        var settings = new AppSettings();
+        var cloud = CloudConnection.OpenAsync(settings, cloudFolder).GetAwaiter().GetResult();
+        var marks = new StartMarks();
+        try
+        {
+            return WindowHost.Run(new WindowHostOptions
+            {
+                Frames = frames,
+                DataPath = data,
+                PreferencesPath = Path.Combine(data, "preferences.json"),
+                LogSinks = [new ConsoleLogSink(), marks],
+                OnFrameTimed = marks.FramePresented,
+            }, runtime =>
+            {
+                runtime.Registry.Set(cloud.Profiles);
+                runtime.Registry.Set(cloud.Pinger);
+                SceneBuilder.Build(runtime, settings, cloud.Settings);
+            });
+        }
+        finally
+        {
+            cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The moment the counter's end is logged, and the frame in which the catalogue drawn is logged.</summary>
+    private sealed class StartMarks : ILogSink
+    {
+        private long _counterEnded;
+        private int _lastFrame, _drawnFrame = -1;
+
+        public void Write(LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Start-up: the loading counter ended", StringComparison.Ordinal)) _counterEnded = Stopwatch.GetTimestamp();
+            else if (entry.Message.StartsWith("Start-up: the catalogue was drawn", StringComparison.Ordinal)) _drawnFrame = _lastFrame + 1;
+        }
+
+        // Called once the frame's swap has finished.
+        public void FramePresented(WindowFrameTime frame)
+        {
+            _lastFrame = frame.Frame;
+            if (frame.Frame != _drawnFrame || _counterEnded == 0) return;
+            Console.WriteLine($"{PresentedMark}{Stopwatch.GetElapsedTime(_counterEnded).TotalMilliseconds:0} ms after the counter ended (that frame: step {frame.StepMilliseconds:0.0} ms, drawn {frame.DrawnMilliseconds:0.0}, whole {frame.FrameMilliseconds:0.0})");
+        }
     }
 
     private static void Keep(Queue<string> tail, string line)
