@@ -260,6 +260,48 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_modal_layer_presses_its_default_button_on_enter_and_cancels_on_escape_unless_the_focused_control_takes_the_key()
+    {
+        using var ui = new UiScene();
+        var opener = At(ui.Canvas, "Open", 100, 2000);
+        var dialog = UiFactory.Element(ui.Canvas, "Dialog");
+        dialog.RectTransform!.Stretch();
+        var layer = dialog.AddComponent<ModalLayer>();
+        var no = At(dialog, "No", 100, 1000);
+        var yes = At(dialog, "Yes", 400, 1000);
+        layer.DefaultButton = yes;
+        layer.CancelButton = no;
+        var pressed = new List<string>();
+        no.OnClick.AddListener(() => { pressed.Add("No"); dialog.SetActive(false); });
+        yes.OnClick.AddListener(() => { pressed.Add("Yes"); dialog.SetActive(false); });
+        opener.OnClick.AddListener(() => dialog.SetActive(true));
+        dialog.SetActive(false);
+        ui.Frames();
+
+        // Opened from the keys, the dialog's default has the focus; Tab then Enter presses the other button.
+        ui.Host.PressKey(Key.Tab);
+        ui.Host.PressKey(Key.Enter);
+        ui.Frames();
+        Assert.Equal("Yes", SelectedName(ui));
+        ui.Host.PressKey(Key.Tab);
+        ui.Host.PressKey(Key.Enter);
+        // Opened by a tap, Enter is the default and Escape the cancel.
+        ui.Host.Tap(opener.GameObject);
+        ui.Host.PressKey(Key.Enter);
+        ui.Host.Tap(opener.GameObject);
+        ui.Host.PressKey(Key.Escape);
+        Assert.Equal(["No", "Yes", "No"], pressed);
+        // A cancel action of its own comes before the cancel button.
+        bool stayed = false;
+        layer.Cancel = () => { stayed = true; dialog.SetActive(false); };
+        ui.Host.Tap(opener.GameObject);
+        ui.Host.PressKey(Key.Escape);
+        Assert.True(stayed);
+        Assert.Equal(3, pressed.Count);
+        Assert.False(dialog.ActiveSelf);
+    }
+
+    [Fact]
     public void Tab_into_a_text_field_starts_editing_it_and_tab_out_ends_the_edit()
     {
         using var ui = new UiScene();
