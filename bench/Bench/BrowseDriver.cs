@@ -1,8 +1,8 @@
-using BlockShelf.App.Navigation;
 using System.Collections;
 using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 

@@ -3,6 +3,7 @@ using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
 

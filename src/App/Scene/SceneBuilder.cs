@@ -2,6 +2,7 @@ using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;

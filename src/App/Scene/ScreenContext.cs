@@ -1,5 +1,6 @@
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Scene;

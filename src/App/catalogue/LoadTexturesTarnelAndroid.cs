@@ -1,5 +1,6 @@
 using System.Collections;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Services;

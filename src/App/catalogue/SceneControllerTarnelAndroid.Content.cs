@@ -76,7 +76,7 @@ public sealed partial class SceneControllerTarnelAndroid
         {
             foreach (var entry in _allObjTarnelAndroidList) LoadFavoriteTarnelAndroid(entry);
             var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
-            if (downloader != null) downloader.DownloadEndHandlerTarnelAndroid += DownloadEndHandlerTarnelAndroid;
+            if (downloader != null) downloader.DownloadEndHandlerTarnelAndroid += OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid;
             Log.Info("<color=green>Parse content completed!</color>");
         }
         else

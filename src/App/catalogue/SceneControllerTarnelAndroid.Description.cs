@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Collections;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Tasks;
 using BlockShelf.Engine.UI;

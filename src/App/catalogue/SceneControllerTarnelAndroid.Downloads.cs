@@ -1,5 +1,6 @@
 using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 

@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Collections;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Tasks;
 using BlockShelf.Engine.UI;
@@ -157,7 +157,7 @@ public sealed partial class SceneControllerTarnelAndroid
         if (entry == null || toggle == null) return;
         SetFavoriteFromListTarnelAndroid(entry, toggle.IsOn);
         var hub = Hub;
-        if (hub == null || hub.IdCurrentSubGroupTarnelAndroid != SubGroups.Favourites || hub.IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers) return;
+        if (hub == null || !hub.Filter.IsFavourites) return;
         if (hub.SkinsScrollRectRecomendationTarnelAndroid is { } strip && strip.GameObject.ActiveInHierarchy) return;
         hub.ClearMainListTarnelAndroid();
         var favourites = (WitchListNeedByIdTarnelAndroid(hub.IdCurrentGroupTarnelAndroid) ?? []).Where(e => e.IsFavoritesTarnelAndroid).ToList();
@@ -170,7 +170,15 @@ public sealed partial class SceneControllerTarnelAndroid
         emptyListTarnelAndroid.SetActive(empty);
         if (!empty) return;
         if (emptyListTextTarnelAndroid != null) emptyListTextTarnelAndroid.Text = Hub?.DescribeEmptyListTarnelAndroid() ?? "Nothing here yet.";
-        if (emptyListIconTarnelAndroid != null)
-            emptyListIconTarnelAndroid.Sprite = Icons.Sprite(Hub?.IdCurrentSubGroupTarnelAndroid == SubGroups.Favourites && Hub.IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers ? IconKind.Heart : IconKind.Search, 96);
     }
+
+    /// <summary>The empty line's icon follows the filter: a heart under the favourites, a magnifier otherwise.</summary>
+    private void BindEmptyIcon(CatalogueFilter filter)
+    {
+        void Show() => emptyListIconTarnelAndroid?.Sprite = Icons.Sprite(filter.IsFavourites ? IconKind.Heart : IconKind.Search, EmptyIconSize);
+        filter.Group.BindValueChanged(_ => Show());
+        filter.SubGroup.BindValueChanged(_ => Show(), runOnceImmediately: true);
+    }
+
+    private const int EmptyIconSize = 96;
 }

@@ -1,5 +1,5 @@
-using BlockShelf.Engine.Services;
 using BlockShelf.Engine.Bindables;
+using BlockShelf.Engine.Services;
 
 namespace BlockShelf.App.Catalogue;
 
@@ -89,17 +89,5 @@ public sealed partial class SceneControllerTarnelAndroid
             var key = entry.FavoriteKeyTarnelAndroid;
             if (key != null) StoreFavorite(Runtime.Prefs, key, entry.IsFavoritesTarnelAndroid);
         }
-    }
-
-    /// <summary>
-    /// Download-end handler, attached once the content index has been parsed. Installation, relabelling
-    /// and gallery export hang off this event.
-    /// </summary>
-    public event Action<string, string, bool, bool>? DownloadEndedTarnelAndroid;
-
-    private void DownloadEndHandlerTarnelAndroid(string localPathToMode, string filePathFromJson, bool isIcon, bool isExportToGallery)
-    {
-        OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid(localPathToMode, filePathFromJson, isIcon, isExportToGallery);
-        DownloadEndedTarnelAndroid?.Invoke(localPathToMode, filePathFromJson, isIcon, isExportToGallery);
     }
 }

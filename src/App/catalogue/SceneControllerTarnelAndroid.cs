@@ -1,6 +1,7 @@
 using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Bindables;
 using BlockShelf.Engine.Scene;
@@ -68,6 +69,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     protected override void Awake()
     {
         Runtime.Registry.Set(this);
+        if (panelsAndBtnsTarnelAndroid != null) BindEmptyIcon(panelsAndBtnsTarnelAndroid.Filter);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);

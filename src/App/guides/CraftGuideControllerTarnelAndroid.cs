@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;

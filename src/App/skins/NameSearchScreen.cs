@@ -1,4 +1,3 @@
-using BlockShelf.App.Navigation;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -8,6 +7,7 @@ using System.Text.Json.Serialization;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.SkinMaker;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;

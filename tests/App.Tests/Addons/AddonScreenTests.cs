@@ -1,9 +1,9 @@
-using BlockShelf.App.Navigation;
 using System.IO.Compression;
 using System.Text.Json.Nodes;
 using BlockShelf.App.AddonMaker.Panels;
 using BlockShelf.App.Addons;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;

@@ -1,7 +1,7 @@
-using BlockShelf.App.Navigation;
 using System.IO.Compression;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 
 namespace BlockShelf.App.Tests.Delivery;

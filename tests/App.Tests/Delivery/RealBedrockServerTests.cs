@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Text.Json.Nodes;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.LocalCloud;
 

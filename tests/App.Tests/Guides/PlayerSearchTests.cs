@@ -1,5 +1,5 @@
-using BlockShelf.App.Navigation;
 using System.Text.Json.Nodes;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.LocalCloud;

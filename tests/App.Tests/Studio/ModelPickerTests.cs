@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;

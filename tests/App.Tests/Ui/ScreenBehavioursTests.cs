@@ -1,7 +1,7 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Host;

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text.Json.Nodes;
 using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Host;
 

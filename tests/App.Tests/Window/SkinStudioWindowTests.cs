@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;

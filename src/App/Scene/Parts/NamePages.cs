@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
 
@@ -6,7 +7,7 @@ namespace BlockShelf.App.Scene.Parts;
 /// <summary>The name container: the name generator (shown first) and the player skin search, one at a time.</summary>
 public static class NamePages
 {
-    public static NameRootScreen Build(GameObject panel, GameObject body, string namesFile, Delivery.PanelsAndBtnsTarnelAndroid? hub = null)
+    public static NameRootScreen Build(GameObject panel, GameObject body, string namesFile, Navigation.PanelsAndBtnsTarnelAndroid? hub = null)
     {
         // The screens are built hidden, so each wakes with its references set when the container first shows it.
         var generator = NameGeneratorPage.Build(body, namesFile);

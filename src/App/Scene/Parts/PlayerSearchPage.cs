@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
@@ -11,7 +12,7 @@ public static class PlayerSearchPage
     /// <summary>The player model's stage, and the cape's flat front view (10 : 16).</summary>
     private const float StageWidth = 560, StageHeight = 860, CapeHeight = 400;
 
-    public static NameSearchScreen Build(GameObject parent, Delivery.PanelsAndBtnsTarnelAndroid? hub = null)
+    public static NameSearchScreen Build(GameObject parent, Navigation.PanelsAndBtnsTarnelAndroid? hub = null)
     {
         var screen = parent.Column("PlayerSearch", Theme.CardGap).Anchor(Preset.Stretch)
             .Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.MainButtonBottom);

@@ -1,9 +1,9 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Guides;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
-using BlockShelf.App.Guides;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;

@@ -1,8 +1,8 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
-using BlockShelf.App.Guides;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 

@@ -1,6 +1,6 @@
-using BlockShelf.App.Navigation;
 using System.Numerics;
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;

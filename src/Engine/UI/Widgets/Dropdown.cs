@@ -146,6 +146,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         var fitter = content.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
         scroll.Content = crt;
+        ScrollBar.Attach(scroll);
 
         for (int i = 0; i < Options.Count; i++)
         {

@@ -3,42 +3,42 @@ using BlockShelf.Engine.Services;
 
 namespace BlockShelf.App.Delivery;
 
-// Handing a file on disk to the game.
-public sealed partial class PanelsAndBtnsTarnelAndroid
+/// <summary>Hands a file on disk to the game, after a check that it is a whole pack.</summary>
+public static class GameHandOver
 {
     /// <summary>The toast of a file that failed its check before the hand-over.</summary>
     public const string DamagedDownloadToast = "The download is damaged. Tap again to download it once more.";
 
     /// <summary>
-    /// Hands the file at <paramref name="localPathToMode"/> to the game through the bridge. A missing file is
-    /// an error in the log; a file that is not a whole pack (an error page, a download cut short) is removed so
-    /// that the next tap downloads it again, and the user is told. True when the file was handed over.
+    /// Hands the file at <paramref name="path"/> to the game through the bridge. A missing file is an error in the
+    /// log; a file that is not a whole pack (an error page, a download cut short) is removed so that the next tap
+    /// downloads it again, and the user is told. True when the file was handed over.
     /// </summary>
-    public static bool InstallModeTarnelAndroid(string localPathToMode)
+    public static bool Install(string path)
     {
-        if (!File.Exists(localPathToMode))
+        if (!File.Exists(path))
         {
-            Log.Error($"Cannot install {localPathToMode}: there is no file at that path.");
+            Log.Error($"Cannot install {path}: there is no file at that path.");
             return false;
         }
-        var problem = DownloadedFileCheck.FindProblem(localPathToMode);
+        var problem = DownloadedFileCheck.FindProblem(path);
         if (problem != null)
         {
-            RemoveDamagedTarnelAndroid(localPathToMode, problem);
+            RemoveDamaged(path, problem);
             return false;
         }
         var bridge = AndroidHostBridge.InsBridge;
         if (bridge == null)
         {
-            Log.Error($"Cannot install {localPathToMode}: there is no bridge to the game in the scene.");
+            Log.Error($"Cannot install {path}: there is no bridge to the game in the scene.");
             return false;
         }
-        bridge.InstallMode(localPathToMode);
+        bridge.InstallMode(path);
         return true;
     }
 
     /// <summary>Deletes a file that failed its check, says why in the log and tells the user.</summary>
-    internal static void RemoveDamagedTarnelAndroid(string path, string problem)
+    public static void RemoveDamaged(string path, string problem)
     {
         string removed;
         try

@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
@@ -6,7 +7,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // The skin randomizer (panel 5) and the hand-over of a skin to the skin studio.
 public sealed partial class PanelsAndBtnsTarnelAndroid
@@ -113,9 +114,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     private void EditFromRandomizerTarnelAndroid()
     {
-        panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
-        panelsByIdTarnelAndroid[PanelIds.Randomizer]?.SetActive(false);
-        ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+        _navigator.Swap(PanelIds.Randomizer, PanelIds.SkinEditor);
         SkinAnimationMainTarnelAndroid?.GameObject.SetActive(false);
         var texture = SkinAnimationMainTarnelAndroid?.SkinTexture ?? RandomizerTextureTarnelAndroid;
         if (texture != null) _skinMakerPanel?.StartEditFromRandomizer(texture);

@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Host;
@@ -7,7 +8,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 // Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
 public sealed partial class PanelsAndBtnsTarnelAndroid
@@ -50,7 +51,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         for (int i = 0; i < btnsEffectSelectDeselectsSubGroupTarnelAndroid.Count; i++)
             SetListenerToBtnSubGroup(btnsEffectSelectDeselectsSubGroupTarnelAndroid[i], i);
         btnOpenSearchTarnelAndroid?.OnClick.AddListener(OpenSearchTarnelAndroid);
-        InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(_ => InitSearchFromCurrentListTarnelAndroid());
+        // The field's text is the filter's search text; every change of it rebuilds the list.
+        InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(text => Filter.Search.Value = text);
+        Filter.Search.BindValueChanged(_ => InitSearchFromCurrentListTarnelAndroid());
         btnCancelSearchTarnelAndroid?.OnClick.AddListener(() =>
         {
             if (InputFieldSearchTarnelAndroid != null) InputFieldSearchTarnelAndroid.Text = "";
@@ -138,29 +141,17 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             controller.InitListAllTarnelAndroid(list, false, true);
             return;
         }
-        controller.InitListAllTarnelAndroid(Filter(list, x), IdCurrentGroupTarnelAndroid == GroupIds.Skins, false);
+        controller.InitListAllTarnelAndroid(Keep(list, x), IdCurrentGroupTarnelAndroid == GroupIds.Skins, false);
     }
 
-    private List<ModContentDataTarnelAndroid> Filter(List<ModContentDataTarnelAndroid> list, int x)
-    {
-        switch (x)
-        {
-            case SubGroups.All: return list;
-            case SubGroups.New: return list.Where(e => e.isNewTarnelAndroid).ToList();
-            case SubGroups.Favourites: return list.Where(e => e.IsFavoritesTarnelAndroid).ToList();
-        }
-        var names = GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
-        int at = SubGroups.NameIndex(x);
-        if (names == null || at < 0 || at >= names.Count) return [];
-        var name = names[at];
-        return list.Where(e => string.Equals(e.SubGroupTarnelAndroid, name, StringComparison.Ordinal)).ToList();
-    }
+    private List<ModContentDataTarnelAndroid> Keep(List<ModContentDataTarnelAndroid> list, int x) =>
+        CatalogueFilter.Keep(list, x, GetSubGroupNamesByIdTarnelAndroid(IdCurrentGroupTarnelAndroid));
 
     /// <summary>The entries of the current group that pass the current sub-group.</summary>
     public List<ModContentDataTarnelAndroid> GetCurrentSubCategoryContentListTarv()
     {
         var list = GetCurrentContentListTarv();
-        return list == null ? [] : Filter(list, IdCurrentSubGroupTarnelAndroid);
+        return list == null ? [] : Keep(list, IdCurrentSubGroupTarnelAndroid);
     }
 
     /// <summary>Removes the cells of the catalogue list at once and puts their container back at its top.</summary>
@@ -222,7 +213,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     public void InitSearchFromCurrentListTarnelAndroid()
     {
         if (!IsPanelShown(PanelIds.List)) return;
-        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
+        var text = Filter.Search.Value;
         btnCancelSearchTarnelAndroid?.GameObject.SetActive(text.Length > 0);
         var list = GetCurrentSubCategoryContentListTarv();
         List<ModContentDataTarnelAndroid> shown;
@@ -234,8 +225,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         }
         else
         {
-            var needle = text.ToLower();
-            shown = list.Where(e => !string.IsNullOrEmpty(e.NameTarnelAndroid) && e.NameTarnelAndroid.ToLower().Contains(needle)).ToList();
+            shown = CatalogueFilter.Matching(list, text);
             ClearMainListTarnelAndroid();
         }
         (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(shown,
@@ -243,14 +233,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>What the list says when it shows nothing.</summary>
-    public string DescribeEmptyListTarnelAndroid()
-    {
-        var text = InputFieldSearchTarnelAndroid?.Text ?? "";
-        if (text.Length > 0 && IsPanelShown(PanelIds.List)) return $"Nothing here matches “{text}”.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == SubGroups.Favourites) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
-        if (IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers && IdCurrentSubGroupTarnelAndroid == SubGroups.New) return "Nothing new right now.";
-        return "Nothing here yet.";
-    }
+    public string DescribeEmptyListTarnelAndroid() => Filter.DescribeEmpty(IsPanelShown(PanelIds.List));
 
     // ---- desktop habits ----
 
@@ -258,7 +241,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     private void OnEscapeTarnelAndroid()
     {
         // The download question is answered "No" first: going back would leave it open over another screen.
-        if (messageAreYouSureDownloadTarnelAndroid is { ActiveInHierarchy: true })
+        if (_downloads?.IsAsking == true)
         {
             OnConfirmDownloadNoTarnelAndroid();
             return;
@@ -301,9 +284,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         downloader.DownloadFileWebTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, local, source, false, false, _ =>
         {
             if (IsDestroyed) return;
-            panelsByIdTarnelAndroid[PanelIds.SkinEditor]?.SetActive(true);
-            panelsByIdTarnelAndroid[PanelIds.SkinDescription]?.SetActive(false);
-            ShownPanelTarnelAndroid.Value = PanelIds.SkinEditor;
+            _navigator.Swap(PanelIds.SkinDescription, PanelIds.SkinEditor);
             StartCoroutine(HandSkinToStudio(local));
         });
     }

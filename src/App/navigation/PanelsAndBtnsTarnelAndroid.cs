@@ -1,5 +1,6 @@
 using BlockShelf.App.Addons;
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;
@@ -9,7 +10,7 @@ using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Delivery;
+namespace BlockShelf.App.Navigation;
 
 /// <summary>
 /// The navigation hub: shows one panel of the canvas at a time, answers the group buttons (one per section),
@@ -21,22 +22,34 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     public static PanelsAndBtnsTarnelAndroid? Default => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Registry.Find<PanelsAndBtnsTarnelAndroid>() : null;
 
     /// <summary>True while the hub's group is the wallpapers.</summary>
-    public static bool IsGroupWallpapersTarnelAndroid => Default?.IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers;
+    public static bool IsGroupWallpapersTarnelAndroid => Default?.Filter.IsWallpapers == true;
 
-    private int _idCurrentGroupTarnelAndroid;
+    public PanelsAndBtnsTarnelAndroid() => _navigator = new PanelNavigator(panelsByIdTarnelAndroid, btnsEffectSelectDeselectsGroupTarnelAndroid, () => btnMenuTarnelAndroid);
+
+    private readonly PanelNavigator _navigator;
+
+    /// <summary>Which panel is shown, and which group button looks selected.</summary>
+    public PanelNavigator Navigator => _navigator;
+
+    /// <summary>The group, sub-group and search text of the catalogue list, which what shows them binds to.</summary>
+    public CatalogueFilter Filter { get; } = new();
 
     public int IdCurrentGroupTarnelAndroid
     {
-        get => _idCurrentGroupTarnelAndroid;
+        get => Filter.Group.Value;
         set
         {
-            _idCurrentGroupTarnelAndroid = value;
+            Filter.Group.Value = value;
             Log.Info("IdCurrentGroupTarnelAndroid changed to " + value);
         }
     }
 
-    /// <summary>0 all, 1 new, 2 favourites, 3 and up the named sub-group at index - 3.</summary>
-    public int IdCurrentSubGroupTarnelAndroid;
+    /// <summary>0 all, 1 new, 2 favourites, 3 and up the named sub-group at index - 3 (<see cref="SubGroups"/>).</summary>
+    public int IdCurrentSubGroupTarnelAndroid
+    {
+        get => Filter.SubGroup.Value;
+        set => Filter.SubGroup.Value = value;
+    }
 
     // ---- scene references ----
 
@@ -85,7 +98,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     public GameObject? serverDescriptionTarnelAndroid;
 
     /// <summary>The panel shown now (-1 before the first).</summary>
-    public Bindable<int> ShownPanelTarnelAndroid { get; } = new(-1);
+    public Bindable<int> ShownPanelTarnelAndroid => _navigator.Shown;
 
     protected override void Awake()
     {
@@ -99,22 +112,12 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     protected override void OnDestroy() => Runtime.Registry.Remove(this);
 
     /// <summary>Shows panel <paramref name="i"/> alone; any panel but the home menu shows the home button.</summary>
-    public void SetActivePanelByIdTarnelAndroid(int i)
-    {
-        if (i != PanelIds.Home) btnMenuTarnelAndroid?.GameObject.SetActive(true);
-        foreach (var panel in panelsByIdTarnelAndroid) panel?.SetActive(false);
-        if (i >= 0 && i < panelsByIdTarnelAndroid.Length) panelsByIdTarnelAndroid[i]?.SetActive(true);
-        ShownPanelTarnelAndroid.Value = i;
-    }
+    public void SetActivePanelByIdTarnelAndroid(int i) => _navigator.Show(i);
 
     /// <summary>True when panel <paramref name="i"/> is the one shown.</summary>
-    public bool IsPanelShown(int i) => i >= 0 && i < panelsByIdTarnelAndroid.Length && panelsByIdTarnelAndroid[i] is { ActiveSelf: true };
+    public bool IsPanelShown(int i) => _navigator.IsShown(i);
 
-    public void SetActiveSelectBtnGroupByIdTarnelAndroid(int i)
-    {
-        foreach (var b in btnsEffectSelectDeselectsGroupTarnelAndroid) b?.DeSelectThisBtnTarnelAndroid();
-        if (i >= 0 && i < btnsEffectSelectDeselectsGroupTarnelAndroid.Length) btnsEffectSelectDeselectsGroupTarnelAndroid[i]?.SelectThisBtnTarnelAndroid();
-    }
+    public void SetActiveSelectBtnGroupByIdTarnelAndroid(int i) => _navigator.SelectGroupButton(i);
 
     /// <summary>Wires every control the scene gave the hub.</summary>
     public void AddListenerToBtsTarnelAndroid()
@@ -165,11 +168,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     }
 
     /// <summary>The home button: back to the home menu.</summary>
-    public void OnHomeButtonTarnelAndroid()
-    {
-        btnMenuTarnelAndroid?.GameObject.SetActive(false);
-        SetActivePanelByIdTarnelAndroid(PanelIds.Home);
-    }
+    public void OnHomeButtonTarnelAndroid() => _navigator.GoHome();
 
     /// <summary>Sets the main canvas's width-height match (0 width, 1 height).</summary>
     public void SetMatch(float match)
