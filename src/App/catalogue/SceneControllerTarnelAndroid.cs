@@ -223,7 +223,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// The user asked to try again: every index still missing is asked for at once, the token too if it is
     /// missing, and the content index is downloaded anew when its last copy did not read.
     /// </summary>
-    public void RetryLoadContentsTarnelAndroid()
+    public void RetryLoadContents()
     {
         if (!StartContentsLoaded || _handledIndexes.Contains(0)) return;
         var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
@@ -298,7 +298,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     protected override void OnDestroy()
     {
         _warmUp.Cancel();
-        SaveFavoritesTarnelAndroid();
+        SaveFavorites();
         Runtime.Prefs.Flush();
         Runtime.Registry.Remove(this);
     }

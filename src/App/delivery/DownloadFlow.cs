@@ -126,7 +126,7 @@ public sealed class DownloadFlow(
             else if (request.IsExport)
             {
                 Log.Info("File.Exists Push Btn Export to Galery");
-                catalogue()?.ShowSkinSavedInGalleryTarnelAndroid(request.LocalPath);
+                catalogue()?.ShowSkinSavedInGallery(request.LocalPath);
                 HideSlider();
             }
             else
@@ -262,7 +262,7 @@ public sealed class DownloadFlow(
     /// <summary>The slider follows the download it was shown for: bytes and total once known, and retries.</summary>
     private void Track(ContentDownloaderTarnelAndroid manager, DownloadRequest request)
     {
-        if (slider != null && manager.FindDownload(request.LocalPath) is { } download) slider.TrackDownloadTarnelAndroid(download);
+        if (slider != null && manager.FindDownload(request.LocalPath) is { } download) slider.TrackDownload(download);
     }
 
     private void HideSlider() => slider?.GameObject.SetActive(false);
