@@ -11,5 +11,14 @@ public sealed class Tooltip : Component
 {
     public string Text { get; set; } = "";
 
+    /// <summary>Gives <paramref name="target"/> its tooltip (or changes the one it has).</summary>
+    public static Tooltip Set(GameObject target, string text)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tip = target.GetOrAddComponent<Tooltip>();
+        tip.Text = text ?? "";
+        return tip;
+    }
+
     protected override void Awake() => TooltipLayer.For(Runtime);
 }

@@ -8,13 +8,18 @@ public class EdgeFadeTests
     /// <summary>A 1000 wide row of <paramref name="chips"/> chips 300 wide at the bottom of the screen.</summary>
     private static (ScrollRect Scroll, EdgeFade Fade) Row(UiScene ui, int chips)
     {
-        var scroll = UiFactory.ScrollView(ui.Canvas, "Chips", vertical: false, spacing: 0);
+        // On a card, inside a see-through frame: the fade takes the card's colour.
+        var card = UiFactory.Panel(ui.Canvas, "Card", Theme.Surface);
+        card.RectTransform.Stretch();
+        var frame = UiFactory.Panel(card.GameObject, "Frame", Theme.Accent.WithAlpha(0.3f));
+        frame.RectTransform.Stretch();
+        var scroll = UiFactory.ScrollView(frame.GameObject, "Chips", vertical: false, spacing: 0);
         var rt = scroll.RectTransform;
         rt.SetAnchors(Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rt.SizeDelta = new Vector2(1000, 110);
         rt.AnchoredPosition = Vector2.Zero;
         for (int i = 0; i < chips; i++) UiFactory.Panel(scroll.Content!.GameObject, $"Chip{i}", Color.White, 0, new Vector2(300, 110));
-        var fade = EdgeFade.Attach(scroll, Theme.Surface);
+        var fade = EdgeFade.Attach(scroll);
         ui.Frames(2);
         return (scroll, fade);
     }
@@ -46,8 +51,8 @@ public class EdgeFadeTests
         Assert.Equal((1f, 0f), (fade.StartOpacity, fade.EndOpacity));
 
         // The gradient is drawn over the chips at the right end only while it shows.
-        var end = ui.Runtime.Scene.Find("Canvas/Chips/EdgeFade/End")!.GetComponent<GradientImage>()!;
-        var start = ui.Runtime.Scene.Find("Canvas/Chips/EdgeFade/Start")!.GetComponent<GradientImage>()!;
+        var end = ui.Runtime.Scene.Find("Canvas/Card/Frame/Chips/EdgeFade/End")!.GetComponent<GradientImage>()!;
+        var start = ui.Runtime.Scene.Find("Canvas/Card/Frame/Chips/EdgeFade/Start")!.GetComponent<GradientImage>()!;
         Assert.Equal(0, end.Color.A);
         Assert.Equal(Theme.Surface, start.Color);
     }

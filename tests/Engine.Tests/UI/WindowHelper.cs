@@ -22,6 +22,7 @@ public static class WindowHelper
                 Frames = frames,
                 ScreenshotPath = args[1],
                 DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-gallery"),
+                RememberPlacement = false,
                 Gallery = new Services.Platform.RecordingPlatform(1, 1),
                 Shell = new Services.Platform.RecordingPlatform(1, 1),
             }, runtime =>
@@ -63,12 +64,49 @@ public static class WindowHelper
         }
         if (args.Length >= 2 && args[0] == "--rounded-card") return RoundedCard(args[1]);
         if (args.Length >= 1 && args[0] == "--quick-tap-probe") return QuickTapProbe(args.Length >= 2 && args[1] == "--no-recovery");
-        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery]");
+        if (args.Length >= 2 && args[0] == "--preferences-probe") return Core.PreferencesProbe.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "--placement-probe") return PlacementProbe(args[1], args.Length >= 3 && args[2] == "--move");
+        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery] | --preferences-probe FILE | --placement-probe DATA [--move]");
         return 64;
     }
 
     private static string Corners(Rect r) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0},{1:0},{2:0},{3:0}", r.XMin, r.YMin, r.XMax, r.YMax);
+
+    /// <summary>
+    /// A window that keeps its place in <paramref name="data"/>; with <paramref name="move"/> it is resized and moved
+    /// at frame 5. Prints the window's place as it opened (frame 2) and at its last frame.
+    /// </summary>
+    private static int PlacementProbe(string data, bool move)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string Place()
+        {
+            var p = Raylib_cs.Raylib.GetWindowPosition();
+            return string.Format(inv, "{0},{1},{2},{3}", (int)p.X, (int)p.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        return WindowHost.Run(new WindowHostOptions
+        {
+            Title = "placement probe",
+            Frames = 20,
+            DataPath = data,
+            Gallery = new Services.Platform.RecordingPlatform(1, 1),
+            Shell = new Services.Platform.RecordingPlatform(1, 1),
+        }, runtime =>
+        {
+            Engine.UI.UiFactory.Canvas();
+            runtime.AddSystem(Host.FramePhase.Input, () =>
+            {
+                if (runtime.Clock.FrameCount == 2) Console.WriteLine("opened=" + Place());
+                if (runtime.Clock.FrameCount == 5 && move)
+                {
+                    Raylib_cs.Raylib.SetWindowSize(420, 760);
+                    Raylib_cs.Raylib.SetWindowPosition(130, 70);
+                }
+                if (runtime.Clock.FrameCount == 20) Console.WriteLine("last=" + Place());
+            });
+        });
+    }
 
     /// <summary>
     /// A light rounded card on a dark field in a window whose edge smoothing is chosen by its renderer; saves
@@ -84,6 +122,7 @@ public static class WindowHelper
             Frames = 8,
             ScreenshotPath = png,
             DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-probe"),
+            RememberPlacement = false,
             Gallery = new Services.Platform.RecordingPlatform(1, 1),
             Shell = new Services.Platform.RecordingPlatform(1, 1),
         }, runtime =>
@@ -113,6 +152,7 @@ public static class WindowHelper
             Title = "quick tap probe",
             Frames = 40,
             DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-probe"),
+            RememberPlacement = false,
             Gallery = new Services.Platform.RecordingPlatform(1, 1),
             Shell = new Services.Platform.RecordingPlatform(1, 1),
             QuickTapRecovery = !noRecovery,

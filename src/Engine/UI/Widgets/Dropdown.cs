@@ -133,6 +133,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var fitter = content.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
         scroll.Content = crt;
+        ScrollBar.Attach(scroll);
 
         for (int i = 0; i < Options.Count; i++)
         {

@@ -19,8 +19,12 @@ public sealed class EdgeFade : Component
     private Color _color;
     private float _startOpacity, _endOpacity;
     private bool _seen;
+    private bool _findColor;
 
-    /// <summary>Adds the fades to a scroll view, over its viewport, in the colour of what lies behind it.</summary>
+    /// <summary>
+    /// Adds the fades to a scroll view, over its viewport, in the colour of what lies behind it: the given one, or
+    /// else that of the nearest plain opaque panel around the view (the frame's clear colour when there is none).
+    /// </summary>
     public static EdgeFade Attach(ScrollRect scroll, Color? behind = null, float width = DefaultWidth)
     {
         ArgumentNullException.ThrowIfNull(scroll);
@@ -30,7 +34,8 @@ public sealed class EdgeFade : Component
         var fade = new EdgeFade
         {
             _scroll = scroll,
-            _color = behind ?? Theme.Background,
+            _color = behind ?? default,
+            _findColor = behind == null,
             _start = Side(holder, "Start", across ? RectSide.Left : RectSide.Top, width),
             _end = Side(holder, "End", across ? RectSide.Right : RectSide.Bottom, width),
         };
@@ -65,9 +70,30 @@ public sealed class EdgeFade : Component
     public float EndOpacity => _endOpacity;
 
     /// <summary>The colour the content fades into.</summary>
-    public Color Behind { get => _color; set => _color = value; }
+    public Color Behind
+    {
+        get
+        {
+            if (_findColor) _color = ColourBehind(_scroll.GameObject);
+            return _color;
+        }
+        set { _color = value; _findColor = false; }
+    }
 
     protected override void OnEnable() => _seen = false;
+
+    private Color ColourBehind(GameObject view)
+    {
+        for (var o = view.Parent; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is Image { IsActiveAndEnabled: true, Sprite: null, Texture: null } panel && (panel.Color * panel.Tint).A >= 0.99f)
+                    return panel.Color * panel.Tint;
+            }
+        }
+        return UiContext.For(Runtime).ClearColor;
+    }
 
     protected internal override void LateUpdate()
     {
@@ -89,8 +115,14 @@ public sealed class EdgeFade : Component
         _seen = true;
         _startOpacity = Toward(_startOpacity, before ? 1 : 0, step);
         _endOpacity = Toward(_endOpacity, after ? 1 : 0, step);
-        _start.Color = _color.WithAlpha(_color.A * _startOpacity);
-        _end.Color = _color.WithAlpha(_color.A * _endOpacity);
+        if (_startOpacity <= 0 && _endOpacity <= 0)
+        {
+            _start.Color = _end.Color = Color.Clear;
+            return;
+        }
+        var behind = Behind;
+        _start.Color = behind.WithAlpha(behind.A * _startOpacity);
+        _end.Color = behind.WithAlpha(behind.A * _endOpacity);
     }
 
     private static float Toward(float value, float target, float step) =>
