@@ -45,7 +45,7 @@ public static class SceneBuilder
     {
         settings ??= new AppSettings();
         runtime.MakeCurrent();
-        if (cloud != null) DropboxHelper.Settings = cloud;
+        if (cloud != null) DropboxHelper.Use(runtime, cloud);
 
         var root = new GameObject("App");
         root.SetActive(false);

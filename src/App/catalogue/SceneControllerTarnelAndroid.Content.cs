@@ -75,7 +75,7 @@ public sealed partial class SceneControllerTarnelAndroid
         if (_allObjTarnelAndroidList.Count > 0)
         {
             foreach (var entry in _allObjTarnelAndroidList) LoadFavorite(entry);
-            var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+            var downloader = contentDownloaderTarnelAndroid;
             if (downloader != null) downloader.DownloadEndHandlerTarnelAndroid += OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid;
             Log.Info("<color=green>Parse content completed!</color>");
         }

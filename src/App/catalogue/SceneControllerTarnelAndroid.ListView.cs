@@ -37,7 +37,7 @@ public sealed partial class SceneControllerTarnelAndroid
     private Coroutine? _mainListBuild;
     private Coroutine? _recommendationBuild;
 
-    private PanelsAndBtnsTarnelAndroid? Hub => panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default;
+    private PanelsAndBtnsTarnelAndroid? Hub => panelsAndBtnsTarnelAndroid;
 
     /// <summary>
     /// Builds the main list from <paramref name="initList"/>, one cell a frame, stopping after each batch of 8

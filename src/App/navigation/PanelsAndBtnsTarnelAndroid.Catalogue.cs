@@ -108,7 +108,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         SetActiveSelectBtnGroupByIdTarnelAndroid(5);
         var list = GetCurrentContentListTarv() ?? [];
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(list, false, true);
+        _catalogue.InitListAllTarnelAndroid(list, false, true);
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(false);
         if (listArea != null) listArea.OffsetMax = new(0, 0);
     }
@@ -133,7 +133,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         IdCurrentSubGroupTarnelAndroid = x;
         ClearMainListTarnelAndroid();
         SetActiveSelectBtnSubGroupByIdTarnelAndroid(x);
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        var controller = _catalogue;
         var list = GetCurrentContentListTarv();
         if (controller == null || list == null) return;
         if (IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers)
@@ -168,11 +168,11 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     /// <summary>The whole list of the current group.</summary>
     public List<ModContentDataTarnelAndroid>? GetCurrentContentListTarv() =>
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.WitchListNeedByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
+        _catalogue.WitchListNeedByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
 
     /// <summary>The sub-group names of a group: 0 mods, 1 maps, 2 skins, 6 texture packs, 7 seeds; null for other ids.</summary>
     public List<string>? GetSubGroupNamesByIdTarnelAndroid(int idGroup) =>
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.SubGroupNamesById(idGroup);
+        _catalogue.SubGroupNamesById(idGroup);
 
     /// <summary>The common back action of the descriptions: the list of the current sub-group, rebuilt.</summary>
     public void BtnBackTarnelAndroid()
@@ -187,8 +187,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     public void OpenSearch()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        controller?.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
+        var controller = _catalogue;
+        controller.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
         if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.GameObject.SetActive(!BGForInputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
         if (InputFieldSearchTarnelAndroid != null)
         {
@@ -228,7 +228,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             shown = CatalogueFilter.Matching(list, text);
             ClearMainListTarnelAndroid();
         }
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(shown,
+        _catalogue.InitListAllTarnelAndroid(shown,
             IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
     }
 
@@ -276,9 +276,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     /// <summary>Downloads the shown skin afresh and opens it in the studio.</summary>
     private void EditShownSkin()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        var source = controller?.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
-        var downloader = controller?.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        var controller = _catalogue;
+        var source = controller.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
+        var downloader = _downloader;
         if (source == null || downloader == null) return;
         var local = LocalTarnelAndroid.PathTarnelAndroid + source;
         downloader.DownloadFileWebTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, local, source, false, false, _ =>

@@ -36,7 +36,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     private void AddDownloadListeners()
     {
-        _downloads = new DownloadFlow(Runtime, Filter, () => Catalogue, () => ContentDownloaderTarnelAndroid.Instance,
+        _downloads = new DownloadFlow(Runtime, Filter, _catalogue, _downloader,
             btnsDownloadTarnelAndroid, messageAreYouSureDownloadTarnelAndroid, loadingScreenTarnelAndroidSource);
         for (int i = 0; i < btnsDownloadTarnelAndroid.Length; i++)
         {
@@ -47,8 +47,6 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         messageAreYouSureDownloadNoTarnelAndroid?.OnClick.AddListener(OnConfirmDownloadNo);
         messageAreYouSureDownloadTarnelAndroid?.SetActive(false);
     }
-
-    private SceneControllerTarnelAndroid? Catalogue => sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
 
     /// <summary>A tap on download button <paramref name="buttonIndex"/> of the shown entry.</summary>
     public void OnDownloadButtonClicked(int buttonIndex) => Downloads.Tap(buttonIndex);

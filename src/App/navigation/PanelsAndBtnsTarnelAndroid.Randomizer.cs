@@ -43,11 +43,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         btnGoToEditFromRandomizerTarnelAndroid?.OnClick.AddListener(EditFromRandomizer);
         toggleLikeRandomizerTarnelAndroid?.OnValueChanged.AddListener(isOn =>
         {
-            var entry = (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.CurrentModContentDataTarnelAndroid;
-            if (entry != null) sceneControllerTarnelAndroid?.SetFavoriteFromList(entry, isOn);
+            var entry = _catalogue.CurrentModContentDataTarnelAndroid;
+            if (entry != null) _catalogue.SetFavoriteFromList(entry, isOn);
         });
-        var downloader = ContentDownloaderTarnelAndroid.Instance;
-        if (downloader != null) downloader.DownloadEndRandomizerTarnelAndroid += OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid;
+        _downloader.DownloadEndRandomizerTarnelAndroid += OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid;
     }
 
     public void StartRandomizer()
@@ -61,8 +60,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     /// <summary>Another random skin: the model waits behind the loading picture until its file has arrived.</summary>
     public void RestartRandomizer()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        var entry = controller?.GetRandomSkinsTarnelAndroid();
+        var controller = _catalogue;
+        var entry = controller.GetRandomSkinsTarnelAndroid();
         if (controller == null || entry?.UrlPathSourceTarnelAndroid == null)
         {
             // No skins (yet): the screen keeps what it shows.
@@ -74,7 +73,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         imageRandomizerTarnelAndroid?.GameObject.SetActive(false);
         _modContentDataRandomizerTarnelAndroid = entry;
         var source = entry.UrlPathSourceTarnelAndroid;
-        (controller.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance)?
+        _downloader
             .DownloadFileRandomizerTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, LocalTarnelAndroid.PathTarnelAndroid + source, source);
         controller.CurrentModContentDataTarnelAndroid = entry;
         toggleLikeRandomizerTarnelAndroid?.SetIsOnWithoutNotify(entry.IsFavoritesTarnelAndroid);

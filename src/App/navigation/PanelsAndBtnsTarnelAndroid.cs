@@ -100,9 +100,15 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     /// <summary>The panel shown now (-1 before the first).</summary>
     public Bindable<int> ShownPanel => _navigator.Shown;
 
+    // Resolved once, when the hub wakes (after every other component of the scene has registered itself).
+    private SceneControllerTarnelAndroid _catalogue = null!;
+    private ContentDownloaderTarnelAndroid _downloader = null!;
+
     protected override void Awake()
     {
         Runtime.Registry.Set(this);
+        _catalogue = sceneControllerTarnelAndroid ?? Runtime.Registry.Require<SceneControllerTarnelAndroid>();
+        _downloader = _catalogue.contentDownloaderTarnelAndroid ?? Runtime.Registry.Require<ContentDownloaderTarnelAndroid>();
         SetActivePanelByIdTarnelAndroid(PanelIds.Home);
         AddListenerToBtsTarnelAndroid();
         btnMenuTarnelAndroid?.GameObject.SetActive(false);
