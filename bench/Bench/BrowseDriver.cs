@@ -20,6 +20,9 @@ public sealed class BrowseDriver : Component
     public bool Finished;
     public string? Failure;
     public readonly List<(string Moment, long WorkingSet, long ManagedHeap, long HeapAfterCollect, int Pictures, long PictureBytes)> Memory = [];
+
+    /// <summary>Where the resident memory was at each moment of <see cref="Memory"/>, after the full collection.</summary>
+    public readonly List<(string Moment, MemoryBreakdown? Breakdown)> Breakdowns = [];
     public int Flings;
 
     /// <summary>Where to save a few screenshots along the way (none when null).</summary>
@@ -100,6 +103,7 @@ public sealed class BrowseDriver : Component
         long collected = GC.GetTotalMemory(true);
         var cache = DecodedPictureCache.Shared;
         Memory.Add((moment, ws, heap, collected, cache.Count, cache.Bytes));
+        Breakdowns.Add((moment, MemoryBreakdown.Take()));
         yield return null;
         yield return null;
         Phase = "fling";

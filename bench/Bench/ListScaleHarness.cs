@@ -20,7 +20,7 @@ namespace BlockShelf.Bench;
 /// deepest count asked for, the list opened and held at its end until that many cells are built, then, a few
 /// screens above the end, frames that move the list a few pixels each (by code, then by a pointer drag, whose
 /// frames add input routing and its hit test), timed as update, layout and drawing submitted to a backend that
-/// only counts; then the clearing of the list is timed. The frames at the first count are the anchor of the
+/// only counts; then the clearing of the list is timed, and the frames after it that tear down what it left. The frames at the first count are the anchor of the
 /// deeper ones.
 ///   dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --list-scale [--cells 1000,4000,8000] [--frames N]
 /// </summary>
@@ -80,8 +80,8 @@ public static class ListScaleHarness
                     Thread.Sleep(500);
                 }
                 Console.WriteLine();
-                Console.WriteLine("| cells built | frame, list moved by code: mean ms | p50 | p99 | frame, list dragged by the pointer: mean ms | p99 | ratio to the first count (moved / dragged, means) | KB allocated a frame (moved) | building to here: s of frames | clearing the list: ms | the frame after: ms |");
-                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+                Console.WriteLine("| cells built | frame, list moved by code: mean ms | p50 | p99 | frame, list dragged by the pointer: mean ms | p99 | ratio to the first count (moved / dragged, means) | KB allocated a frame (moved) | building to here: s of frames | clearing the list: ms | the frame after: ms | frames until the cells are torn down, the slowest: ms |");
+                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
                 double? anchor = null, dragAnchor = null;
                 foreach (int count in counts)
                 {
@@ -108,8 +108,18 @@ public static class ListScaleHarness
                     start = Stopwatch.GetTimestamp();
                     host.Step();
                     double after = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    // The hidden parts of the cells are torn down over the frames that follow, a share each frame.
+                    int teardownFrames = 1;
+                    double slowest = after;
+                    while (host.Runtime.Scene.TeardownWaiting > 0 && teardownFrames < 10_000)
+                    {
+                        start = Stopwatch.GetTimestamp();
+                        host.Step();
+                        slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                        teardownFrames++;
+                    }
                     Parts.Add($"// {built:N0} cells, where a timed frame went (mean ms): {Marks.Describe(frames)}");
-                    Console.WriteLine($"| {built:N0} | {stats.Mean:0.000} | {stats.P50:0.000} | {stats.P99:0.000} | {dragged.Mean:0.000} | {dragged.P99:0.000} | {stats.Mean / anchor.Value:0.00} / {dragged.Mean / dragAnchor.Value:0.00} | {allocated / 1024.0:0.0} | {building:0.0} | {clear:0.00} | {after:0.00} |");
+                    Console.WriteLine($"| {built:N0} | {stats.Mean:0.000} | {stats.P50:0.000} | {stats.P99:0.000} | {dragged.Mean:0.000} | {dragged.P99:0.000} | {stats.Mean / anchor.Value:0.00} / {dragged.Mean / dragAnchor.Value:0.00} | {allocated / 1024.0:0.0} | {building:0.0} | {clear:0.00} | {after:0.00} | {teardownFrames}, {slowest:0.00} |");
                 }
                 foreach (var line in Parts) Console.WriteLine(line);
                 Console.WriteLine($"Load average after: {LoadAverage()}");

@@ -46,13 +46,16 @@ public static class WindowHost
         stats.Smoothing = smoothing;
         stats.Renderer = GlInfo.Renderer();
         if (Rl.IsWindowState(ConfigFlags.MinimizedWindow)) Rl.RestoreWindow();
-        FitToMonitor(options.Width, options.Height);
+        SetIcon();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(60);
 
         var toasts = new ToastPresenter();
         using var host = new WindowRuntimeHost(options, toasts);
         var runtime = host.Runtime;
+        var placer = new WindowPlacer(options.RememberPlacement ? Path.Combine(options.DataPath, WindowPlacement.FileName) : null, runtime.Log);
+        placer.Place(options.Width, options.Height);
+        (runtime.Platform.Screen as WindowScreen)?.Refresh();
         runtime.Log.Info($"Window: renderer {stats.Renderer ?? "unknown"}, edges smoothed by {(smoothing == EdgeSmoothing.Rim ? "a rim on rounded shapes" : "4x multisampling")}.");
         var backend = new RaylibBackend(runtime.Log) { SmoothEdges = smoothing == EdgeSmoothing.Rim };
         var counting = new CountingBackend(backend, stats);
@@ -116,6 +119,7 @@ public static class WindowHost
                     cursor = shape;
                     Rl.SetMouseCursor(shape switch { PointerShape.Hand => MouseCursor.PointingHand, PointerShape.Text => MouseCursor.IBeam, _ => MouseCursor.Default });
                 }
+                placer.Track(runtime.Clock.TimeSinceStart);
                 stats.Frames = frame;
                 stats.QuickTaps = input.QuickTaps;
                 if (timed != null)
@@ -129,6 +133,7 @@ public static class WindowHost
         }
         finally
         {
+            placer.SaveIfChanged();
             host.Dispose();
             try { options.OnExit?.Invoke(runtime); }
             catch (Exception ex) { Console.Error.WriteLine($"Exit handler failed: {ex}"); }
@@ -173,23 +178,22 @@ public static class WindowHost
         return GlInfo.Samples() > 0 ? EdgeSmoothing.Multisample : EdgeSmoothing.Rim;
     }
 
-    /// <summary>The designed size where the monitor has room, else the largest window of that shape within 90 % of its height.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Gives the window its icon, drawn at every size the desktop may show.</summary>
+    private static unsafe void SetIcon()
     {
-        int monitor = Rl.GetCurrentMonitor();
-        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        int h = Math.Min(height, (int)(mh * 0.9f));
-        int w = (int)MathF.Round(h * width / (float)height);
-        if (w > mw * 0.9f)
+        var pictures = WindowIcon.Sizes.Select(WindowIcon.Draw).ToArray();
+        var handles = pictures.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
+        try
         {
-            w = (int)(mw * 0.9f);
-            h = (int)MathF.Round(w * height / (float)width);
+            var images = new Raylib_cs.Image[pictures.Length];
+            for (int i = 0; i < images.Length; i++)
+                images[i] = new Raylib_cs.Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = WindowIcon.Sizes[i], Height = WindowIcon.Sizes[i], Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            fixed (Raylib_cs.Image* first = images) Rl.SetWindowIcons(first, images.Length);
         }
-        if (w != Rl.GetScreenWidth() || h != Rl.GetScreenHeight()) Rl.SetWindowSize(w, h);
-        var pos = Rl.GetMonitorPosition(monitor);
-        Rl.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
-        Rl.SetWindowMinSize(Math.Max(200, w / 3), Math.Max(300, h / 3));
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
     }
 
     /// <summary>Reads the frame just drawn from the framebuffer and writes it as PNG.</summary>
@@ -230,15 +234,17 @@ public static class WindowHost
     private sealed class WindowRuntimeHost : Host.HostBase
     {
         private readonly ToastPresenter _toasts;
+        private readonly string _title;
 
         public WindowRuntimeHost(WindowHostOptions options, ToastPresenter toasts)
         {
             _toasts = toasts;
+            _title = options.Title;
             CreateRuntime(options);
         }
 
         protected override IClipboard CreateClipboard() => new RaylibClipboard();
         protected override IToasts CreateToasts() => _toasts;
-        protected override IScreen CreateScreen() => new WindowScreen();
+        protected override IScreen CreateScreen() => new WindowScreen(_title);
     }
 }

@@ -6,7 +6,11 @@ namespace BlockShelf.Engine.Raylib;
 /// <summary>How the window host runs an app.</summary>
 public sealed class WindowHostOptions : Host.HostOptions
 {
+    /// <summary>The window's first title; the app changes it through the screen service's title.</summary>
     public string Title { get; init; } = "BlockShelf";
+
+    /// <summary>Keep the window's size and place in the data folder and open it there next time.</summary>
+    public bool RememberPlacement { get; init; } = true;
 
     /// <summary>Quit after this many frames (screenshots, smoke runs); null runs until the window closes.</summary>
     public int? Frames { get; init; }

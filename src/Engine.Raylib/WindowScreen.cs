@@ -11,13 +11,30 @@ internal sealed class WindowScreen : IScreen
 {
     private int _width = 1, _height = 1;
     private float _scale = 1;
+    private string _title;
 
-    public WindowScreen() => Refresh();
+    public WindowScreen(string title)
+    {
+        _title = title;
+        Refresh();
+    }
 
     public int Width => _width;
     public int Height => _height;
     public Rect SafeArea => new(0, 0, _width, _height);
     public float ScaleFactor => _scale;
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            value ??= "";
+            if (value == _title) return;
+            _title = value;
+            Raylib_cs.Raylib.SetWindowTitle(value);
+        }
+    }
 
     public void Refresh()
     {

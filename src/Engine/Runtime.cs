@@ -36,7 +36,7 @@ public sealed class Runtime : IDisposable
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Registry = new ServiceRegistry();
         MakeCurrent();
-        Prefs = new Preferences(options.PreferencesPath, Log);
+        Prefs = new Preferences(options.PreferencesPath, Log, options.PreferencesSaveDelay);
     }
 
     /// <summary>The app whose code is running now (set when it is created and during its frames).</summary>
@@ -110,7 +110,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One frame: fixed updates, input, updates, next-frame tasks (and awaited work), timed and
-    /// conditional tasks, tweens, late updates, layout, cameras' render textures, draw, end-of-frame tasks, then deferred destroys.
+    /// conditional tasks, tweens, late updates, layout, cameras' render textures, draw, end-of-frame tasks, deferred destroys, a share
+    /// of the teardown of hidden parts of destroyed subtrees, then the preferences' own write, when one is due (it runs on a worker thread).
     /// </summary>
     public void Step(float deltaTime)
     {
@@ -151,6 +152,8 @@ public sealed class Runtime : IDisposable
 
             Tasks.RunEndOfFrame();
             Scene.FlushDestroyQueue();
+            Scene.RunTeardown();
+            Prefs.Tick(Clock.TimeSinceStart);
         }
         finally
         {
@@ -191,6 +194,7 @@ public sealed class Runtime : IDisposable
         {
             Scene.DestroyAll();
             Tweens.KillAll();
+            Prefs.WaitForBackgroundWrite();
         }
         finally
         {

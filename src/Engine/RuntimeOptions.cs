@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
     /// <summary>The preferences file; null keeps preferences in memory only.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Seconds from a change of the preferences to their file being written on its own; null writes only when flushed.</summary>
+    public double? PreferencesSaveDelay { get; init; } = Preferences.DefaultSaveDelay;
+
     public PlatformServices? Platform { get; init; }
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];

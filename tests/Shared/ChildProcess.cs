@@ -107,6 +107,13 @@ public sealed class ChildProcess : IDisposable
         if (kill(_process.Id, number) != 0) throw new InvalidOperationException($"kill failed: errno {Marshal.GetLastPInvokeError()}");
     }
 
+    /// <summary>Ends the process at once (SIGKILL on Unix): it runs no handler and flushes nothing.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     /// <summary>The exit code, or null when the process was still running after <paramref name="timeout"/>.</summary>
     public int? WaitForExit(TimeSpan timeout)
     {

@@ -21,6 +21,7 @@ public sealed class HeadlessHost : HostBase
         {
             DataPath = options.DataPath,
             PreferencesPath = options.PreferencesPath,
+            PreferencesSaveDelay = options.PreferencesSaveDelay,
             LogSinks = options.LogSinks,
             RandomSeed = options.RandomSeed,
         }, options.Platform ?? PlatformServices.Recording(Platform));

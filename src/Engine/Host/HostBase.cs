@@ -34,6 +34,7 @@ public abstract class HostBase : IDisposable
         {
             DataPath = options.DataPath,
             PreferencesPath = options.PreferencesPath,
+            PreferencesSaveDelay = options.PreferencesSaveDelay,
             Platform = platform,
             LogSinks = [.. AdditionalLogSinks(), .. options.LogSinks],
             RandomSeed = options.RandomSeed ?? DefaultRandomSeed,

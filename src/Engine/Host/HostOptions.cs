@@ -11,6 +11,9 @@ public class HostOptions
     /// <summary>The preferences file; null keeps preferences in memory only.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Seconds from a change of the preferences to their file being written on its own; null writes only when flushed.</summary>
+    public double? PreferencesSaveDelay { get; init; } = Preferences.DefaultSaveDelay;
+
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 
     /// <summary>Seed for the app's random source; null picks one.</summary>

@@ -23,7 +23,11 @@ public abstract class Component
 
     public Runtime Runtime => GameObject.Runtime;
 
-    public bool IsDestroyed { get; private set; }
+    /// <summary>True once destroyed, and at once for a component of a hidden part waiting for its teardown (see <see cref="GameObject.DestroyImmediate"/>).</summary>
+    public bool IsDestroyed => DestroyedFlag || (_gameObject != null && _gameObject.Runtime.Scene.HasTeardown && _gameObject.IsDestroyed);
+
+    /// <summary>Set when the component itself was destroyed.</summary>
+    internal bool DestroyedFlag { get; private set; }
 
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
@@ -89,12 +93,12 @@ public abstract class Component
 
     internal void Activate()
     {
-        if (IsDestroyed || _gameObject == null || !_gameObject.ActiveInHierarchy) return;
+        if (DestroyedFlag || _gameObject == null || !_gameObject.ActiveInHierarchy) return;
         if (!Awoken)
         {
             Awoken = true;
             Invoke(Lifecycle.Awake);
-            if (IsDestroyed || !_gameObject.ActiveInHierarchy) return;
+            if (DestroyedFlag || !_gameObject.ActiveInHierarchy) return;
         }
         if (!_enabled || IsActiveAndEnabled) return;
         IsActiveAndEnabled = true;
@@ -120,9 +124,9 @@ public abstract class Component
 
     internal void DestroyNow()
     {
-        if (IsDestroyed) return;
+        if (DestroyedFlag) return;
         Deactivate();
-        IsDestroyed = true;
+        DestroyedFlag = true;
         Runtime.Tasks.StopAllOwnedBy(this);
         if (Awoken) Invoke(Lifecycle.OnDestroy);
         _gameObject?.RemoveComponent(this);
@@ -131,7 +135,7 @@ public abstract class Component
     /// <summary>Destroys a component (not its object) at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
-        if (component == null || component.IsDestroyed) return;
+        if (component == null || component.DestroyedFlag) return;
         component.Runtime.Scene.QueueDestroy(component);
     }
 

@@ -53,9 +53,27 @@ public sealed class GameObject
     /// <summary>True when this object and every ancestor are active and the object is not destroyed.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public bool IsDestroyed { get; private set; }
+    /// <summary>
+    /// True once the object was destroyed, and at once for every object of a hidden part of a destroyed subtree
+    /// whose teardown is still to come (see <see cref="DestroyImmediate"/>).
+    /// </summary>
+    public bool IsDestroyed => DestroyedFlag || (!_activeInHierarchy && Runtime.Scene.HasTeardown && InPendingTeardown());
+
+    /// <summary>Set on the object itself when it is destroyed, or when it heads a hidden part waiting for its teardown.</summary>
+    internal bool DestroyedFlag { get; private set; }
+
+    /// <summary>This object heads a hidden part of a destroyed subtree: the part is torn down over the next frames.</summary>
+    internal bool AwaitingTeardown { get; private set; }
 
     internal bool DestroyPending { get; set; }
+
+    // Everything in a part waiting for its teardown is inactive, so the walk up ends at the first active ancestor.
+    private bool InPendingTeardown()
+    {
+        for (var o = _parent; o != null && !o._activeInHierarchy; o = o._parent)
+            if (o.AwaitingTeardown) return true;
+        return false;
+    }
 
     /// <summary>Arbitrary tag for app code (a template marker, a test hook).</summary>
     public string? Tag { get; set; }
@@ -87,7 +105,7 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+            if (c is T t && !c.DestroyedFlag) return t;
         return null;
     }
 
@@ -103,7 +121,7 @@ public sealed class GameObject
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+            if (c is T t && !c.DestroyedFlag) list.Add(t);
         return list;
     }
 
@@ -132,7 +150,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+            if (c is T t && !c.DestroyedFlag) list.Add(t);
         foreach (var child in _children) child.CollectInChildren(list, includeInactive);
     }
 
@@ -221,7 +239,7 @@ public sealed class GameObject
     // ---- activation ----
 
     private bool ComputeActiveInHierarchy() =>
-        !IsDestroyed && _activeSelf && (_parent == null || _parent._activeInHierarchy);
+        !DestroyedFlag && _activeSelf && (_parent == null || _parent._activeInHierarchy);
 
     internal void RefreshActivation()
     {
@@ -252,11 +270,18 @@ public sealed class GameObject
         obj.Runtime.Scene.QueueDestroy(obj);
     }
 
-    /// <summary>Destroys the object and its subtree now.</summary>
+    /// <summary>
+    /// Destroys the object and its subtree now: it leaves its parent, and every part of it that is shown is
+    /// disabled and destroyed (OnDisable, then OnDestroy, children before parents). A part that is hidden already
+    /// has its components disabled, so it holds no task, takes no frame and gets no event; it reads as destroyed
+    /// at once, and its components get their OnDestroy over the next frames, a bounded number of objects a frame.
+    /// So a list of thousands of cells, each showing its content only while on screen, is cleared in the time of
+    /// its cells' own components.
+    /// </summary>
     public static void DestroyImmediate(GameObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        obj.DestroyTree();
+        obj.DestroyTree(deferHidden: true);
         if (obj._parent != null)
         {
             var parent = obj._parent;
@@ -271,40 +296,70 @@ public sealed class GameObject
         else obj.Runtime.Scene.RemoveRoot(obj);
     }
 
-    private void DestroyTree()
+    /// <summary>Destroys the object and its subtree; the objects destroyed now.</summary>
+    private int DestroyTree(bool deferHidden)
     {
         // Disable first (children see their parent going away), then destroy children before the parent. The
-        // lists are walked through copies (callbacks may change them) rented rather than made: a list of
-        // thousands of cells is torn down at once.
-        IsDestroyed = true;
-        RefreshActivationForDestroy();
-        if (_children.Count > 0)
-        {
-            var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(_children.Count);
-            int n = _children.Count;
-            _children.CopyTo(children);
-            try { for (int i = 0; i < n; i++) children[i].DestroyTree(); }
-            finally { System.Buffers.ArrayPool<GameObject>.Shared.Return(children, clearArray: true); }
-        }
-        ForEachComponentCopy(static c => c.DestroyNow());
-        Transform.OnDestroyed();
-    }
-
-    private void RefreshActivationForDestroy()
-    {
-        if (!_activeInHierarchy) return;
+        // lists are walked through copies (callbacks may change them; a component added meanwhile is refused, as
+        // the object reads as destroyed) rented rather than made: a list of thousands of cells goes at once.
+        DestroyedFlag = true;
+        bool wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
-        ForEachComponentCopy(static c => c.Deactivate());
+        int componentCount = _components.Count;
+        var components = componentCount == 0 ? null : System.Buffers.ArrayPool<Component>.Shared.Rent(componentCount);
+        int destroyed = 1;
+        try
+        {
+            if (components != null)
+            {
+                _components.CopyTo(components);
+                if (wasActive)
+                    for (int i = 0; i < componentCount; i++) components[i].Deactivate();
+            }
+            if (_children.Count > 0) destroyed += DestroyChildren(deferHidden);
+            for (int i = 0; i < componentCount; i++) components![i].DestroyNow();
+        }
+        finally
+        {
+            if (components != null) System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        Transform.OnDestroyed();
+        return destroyed;
     }
 
-    private void ForEachComponentCopy(Action<Component> call)
+    private int DestroyChildren(bool deferHidden)
     {
-        int n = _components.Count;
-        if (n == 0) return;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        _components.CopyTo(copy);
-        try { for (int i = 0; i < n; i++) call(copy[i]); }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        int destroyed = 0, n = _children.Count;
+        var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(n);
+        _children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var child = children[i];
+                if (child.DestroyedFlag) continue;
+                // Still marked as it was before this destroy began: a hidden child waits for its teardown.
+                if (deferHidden && !child._activeInHierarchy) child.AwaitTeardown();
+                else destroyed += child.DestroyTree(deferHidden);
+            }
+        }
+        finally { System.Buffers.ArrayPool<GameObject>.Shared.Return(children, clearArray: true); }
+        return destroyed;
+    }
+
+    private void AwaitTeardown()
+    {
+        DestroyedFlag = true;
+        AwaitingTeardown = true;
+        Runtime.Scene.QueueTeardown(this);
+    }
+
+    /// <summary>Destroys a hidden part that was waiting for its teardown; the objects destroyed.</summary>
+    internal int TearDown()
+    {
+        int destroyed = DestroyTree(deferHidden: false);
+        AwaitingTeardown = false;
+        return destroyed;
     }
 
     public override string ToString() => $"GameObject({Path})";

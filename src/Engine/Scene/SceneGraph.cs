@@ -5,6 +5,10 @@ public sealed class SceneGraph
 {
     private readonly List<GameObject> _roots = [];
     private readonly List<object> _destroyQueue = [];
+    private readonly Queue<GameObject> _teardown = new();
+
+    /// <summary>Objects torn down at the end of a frame, at most (a part waiting is torn down whole, so a frame may go past it by one part).</summary>
+    public const int TeardownPerFrame = 2000;
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -81,10 +85,31 @@ public sealed class SceneGraph
         }
     }
 
+    /// <summary>Hidden parts of destroyed subtrees are waiting for their teardown.</summary>
+    internal bool HasTeardown { get; private set; }
+
+    /// <summary>Hidden parts of destroyed subtrees still waiting for their teardown.</summary>
+    public int TeardownWaiting => _teardown.Count;
+
+    internal void QueueTeardown(GameObject part)
+    {
+        _teardown.Enqueue(part);
+        HasTeardown = true;
+    }
+
+    /// <summary>Tears down waiting parts, oldest first, until about <paramref name="budget"/> objects were destroyed.</summary>
+    internal void RunTeardown(int budget = TeardownPerFrame)
+    {
+        int destroyed = 0;
+        while (destroyed < budget && _teardown.TryDequeue(out var part)) destroyed += part.TearDown();
+        HasTeardown = _teardown.Count > 0;
+    }
+
     /// <summary>Destroys every object, as when the scene is closed.</summary>
     internal void DestroyAll()
     {
         foreach (var root in _roots.ToArray()) GameObject.DestroyImmediate(root);
         _destroyQueue.Clear();
+        RunTeardown(int.MaxValue);
     }
 }

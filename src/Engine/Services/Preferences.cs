@@ -4,28 +4,47 @@ using System.Text.Json.Nodes;
 namespace BlockShelf.Engine.Services;
 
 /// <summary>
-/// Integers and texts by key. Changes stay in memory until <see cref="Flush"/>, which replaces the file
-/// atomically. A missing file starts empty; an unreadable one starts empty too, is logged, and is kept
-/// aside under a ".corrupt" name so nothing is silently overwritten.
+/// Integers and texts by key. <see cref="Flush"/> replaces the file atomically with what is in memory. With a
+/// save delay, changes also reach the file on their own: the first change after a write starts the delay, and
+/// when it has passed (see <see cref="Tick"/>) one write on a worker thread takes every change made until then,
+/// so a burst of changes costs one write and none of it runs on the thread that makes them. A missing file
+/// starts empty; an unreadable one starts empty too, is logged, and is kept aside under a ".corrupt" name so
+/// nothing is silently overwritten.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
-    private bool _dirty;
+    // Writes, foreground or background, one at a time: each takes its copy of the values inside, so a later
+    // write never puts an older copy over a newer one.
+    private readonly object _writeGate = new();
+    private long _version, _savedVersion, _handedVersion;
+    private double _dueAt = double.NaN;
+    private Task _background = Task.CompletedTask;
+    private int _writes;
 
-    public Preferences(string? filePath, Logger log)
+    public Preferences(string? filePath, Logger log, double? saveDelaySeconds = null)
     {
         FilePath = filePath;
         _log = log;
+        SaveDelaySeconds = saveDelaySeconds;
         Load();
     }
+
+    /// <summary>The app's delay: a change is on disk within a second, and a burst of changes is one write.</summary>
+    public const double DefaultSaveDelay = 0.5;
 
     /// <summary>Where the store lives; null keeps it in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>How long after a change the store writes itself; null writes only on <see cref="Flush"/>.</summary>
+    public double? SaveDelaySeconds { get; }
+
     /// <summary>Set by tests to make the next flush fail after writing part of the file (a simulated crash).</summary>
     internal Action<string>? BeforeRename { get; set; }
+
+    /// <summary>Files written so far, by flushes and by the store on its own.</summary>
+    internal int Writes => Volatile.Read(ref _writes);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -41,14 +60,18 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        lock (_values)
+            if (_values.Remove(key)) _version++;
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
+        lock (_values)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            _version++;
+        }
     }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
@@ -57,31 +80,69 @@ public sealed class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _values[key] = value;
-        _dirty = true;
+        lock (_values)
+        {
+            _values[key] = value;
+            _version++;
+        }
     }
 
-    /// <summary>Writes the store to its file if anything changed since the last flush.</summary>
+    /// <summary>
+    /// Called once a frame with the frame clock's seconds: once the save delay has passed since the first change
+    /// not yet handed to a write, a worker thread writes the store. Costs the caller nothing else.
+    /// </summary>
+    public void Tick(double now)
+    {
+        if (FilePath == null || SaveDelaySeconds is not { } delay) return;
+        long version = Interlocked.Read(ref _version);
+        if (version == _handedVersion) return;
+        if (double.IsNaN(_dueAt)) _dueAt = now + delay;
+        if (now < _dueAt || !_background.IsCompleted) return;
+        _dueAt = double.NaN;
+        _handedVersion = version;
+        _background = Task.Run(WriteIfChanged);
+    }
+
+    /// <summary>Writes the store to its file now if anything changed since the last write.</summary>
     public void Flush()
     {
-        if (FilePath == null || !_dirty) return;
-        var root = new JsonObject();
-        foreach (var (k, v) in _values)
-            root[k] = v switch { int i => JsonValue.Create(i), string s => JsonValue.Create(s), _ => null };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        try
-        {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Files.WriteAllBytesAtomic(FilePath, bytes, BeforeRename);
-            _dirty = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
-        }
+        _handedVersion = Interlocked.Read(ref _version);
+        _dueAt = double.NaN;
+        WriteIfChanged();
     }
 
+    /// <summary>Waits for a write the store started on its own (before the folder it lives in goes away).</summary>
+    public void WaitForBackgroundWrite() => _background.Wait();
+
+    private void WriteIfChanged()
+    {
+        if (FilePath == null) return;
+        lock (_writeGate)
+        {
+            long version;
+            var root = new JsonObject();
+            lock (_values)
+            {
+                version = _version;
+                if (version == _savedVersion) return;
+                foreach (var (k, v) in _values)
+                    root[k] = v switch { int i => JsonValue.Create(i), string s => JsonValue.Create(s), _ => null };
+            }
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            try
+            {
+                var dir = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                Files.WriteAllBytesAtomic(FilePath, bytes, BeforeRename);
+                _savedVersion = version;
+                Interlocked.Increment(ref _writes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
+            }
+        }
+    }
     private void Load()
     {
         if (FilePath == null || !File.Exists(FilePath)) return;

@@ -53,7 +53,10 @@ public sealed class TaskRunner
 
     internal void OnStopped(Coroutine co)
     {
-        if (co.Owner != null && _byOwner.TryGetValue(co.Owner, out var list)) list.Remove(co);
+        if (co.Owner == null || !_byOwner.TryGetValue(co.Owner, out var list)) return;
+        list.Remove(co);
+        // An owner whose tasks all ended holds none: hiding or destroying it later costs no lookup.
+        if (list.Count == 0 && _byOwner.Remove(co.Owner)) co.Owner.OwnsTasks = false;
     }
 
     /// <summary>Resumes the tasks that waited for the next frame.</summary>

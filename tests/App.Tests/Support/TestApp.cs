@@ -99,10 +99,10 @@ public sealed class TestApp : IDisposable
 
     public AppScene Build() => Scene = SceneBuilder.Build(Host.Runtime);
 
-    /// <summary>Runs until the loading counter has ended and the content index has been parsed.</summary>
+    /// <summary>Runs until the loading counter has ended and the content index has been parsed (the catalogue says it is ready).</summary>
     public void RunUntilCatalogueReady(double timeout = 30)
     {
-        if (!Host.RunUntil(() => Host.Logged("<color=green>Parse content completed!</color>") || Host.Logged("<color=yellow>TarnelAndroid Content is Empty or wrong hierarchy tree</color>"), timeout))
+        if (!Host.RunUntil(() => S.Controller.CatalogueReady.Value, timeout))
             throw new TimeoutException("The catalogue did not become ready. Log:\n" + string.Join("\n", Log.Select(e => $"[{e.Level}] {e.Message}")));
     }
 

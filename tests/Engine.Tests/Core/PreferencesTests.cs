@@ -88,3 +88,85 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(0, p.GetInt("missing"));
     }
 }
+
+public sealed class PreferencesSavedOnChangeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-change").FullName;
+    private string FilePath => Path.Combine(_dir, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_favourite_set_a_second_before_the_process_is_killed_is_on_disk()
+    {
+        using var child = BlockShelf.Tests.Shared.ChildProcess.StartDotnet("BlockShelf.Engine.Tests.dll", "--preferences-probe", FilePath);
+        Assert.True(child.WaitForLine(PreferencesProbe.SetLine, TimeSpan.FromSeconds(60)), child.Output);
+        Thread.Sleep(1000);
+        child.Kill();
+
+        Assert.Equal(1, new Preferences(FilePath, new Logger()).GetInt("mods/castle.mcaddon"));
+    }
+
+    [Fact]
+    public void A_burst_of_changes_is_written_once_after_the_delay_off_the_main_thread()
+    {
+        using var host = new Host.HeadlessHost(new RuntimeOptions { DataPath = _dir, PreferencesPath = FilePath });
+        var prefs = host.Runtime.Prefs;
+        int mainThread = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentBag<int>();
+        prefs.BeforeRename = _ => writers.Add(Environment.CurrentManagedThreadId);
+
+        // A thousand changes over a tenth of a second, as a list of favourites toggled in a loop would make.
+        for (int frame = 0; frame < 6; frame++)
+        {
+            for (int i = frame * 200; i < Math.Min(1000, (frame + 1) * 200); i++) prefs.SetInt($"mods/{i}.mcaddon", 1);
+            host.Step();
+        }
+        Assert.Equal(0, prefs.Writes);
+        host.RunSeconds(1);
+        // Waited for as frames would, not through the task (a wait may run a task not yet started on the waiting thread).
+        Assert.True(SpinWait.SpinUntil(() => prefs.Writes > 0, TimeSpan.FromSeconds(20)));
+        prefs.WaitForBackgroundWrite();
+
+        Assert.InRange(prefs.Writes, 1, 2);
+        Assert.DoesNotContain(mainThread, writers);
+        var saved = new Preferences(FilePath, new Logger());
+        Assert.Equal(1000, saved.Keys.Count);
+        Assert.Equal(1, saved.GetInt("mods/999.mcaddon"));
+
+        // Nothing new, nothing written; a value set back to what it was is no change either.
+        prefs.SetInt("mods/0.mcaddon", 1);
+        host.RunSeconds(2);
+        prefs.WaitForBackgroundWrite();
+        Assert.InRange(prefs.Writes, 1, 2);
+    }
+
+    [Fact]
+    public async Task A_flush_while_a_write_of_its_own_is_under_way_leaves_the_newest_values()
+    {
+        using var host = new Host.HeadlessHost(new RuntimeOptions { DataPath = _dir, PreferencesPath = FilePath });
+        var prefs = host.Runtime.Prefs;
+        using var inWrite = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int calls = 0;
+        // The store's own write is held just before its rename, with the older values in its temporary file.
+        prefs.BeforeRename = _ =>
+        {
+            if (Interlocked.Increment(ref calls) > 1) return;
+            inWrite.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        prefs.SetInt("k", 1);
+        host.RunSeconds(1);
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(10)));
+
+        prefs.SetInt("k", 2);
+        var flush = Task.Run(prefs.Flush);
+        Thread.Sleep(50);
+        release.Set();
+        await flush;
+        prefs.WaitForBackgroundWrite();
+
+        Assert.Equal(2, new Preferences(FilePath, new Logger()).GetInt("k"));
+    }
+}

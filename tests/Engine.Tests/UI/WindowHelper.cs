@@ -22,6 +22,7 @@ public static class WindowHelper
                 Frames = frames,
                 ScreenshotPath = args[1],
                 DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-gallery"),
+                RememberPlacement = false,
                 Gallery = new Services.Platform.RecordingPlatform(1, 1),
                 Shell = new Services.Platform.RecordingPlatform(1, 1),
             }, runtime =>
@@ -52,6 +53,14 @@ public static class WindowHelper
                         looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "thumb={0} opacity={1:0.00} tooltip={2} text={3}",
                             Corners(bar.ThumbScreenRect), bar.Opacity, Corners(tips.BoxScreenRect), tips.ShownText);
                     });
+                // Tab pressed twice: the focus ring shows round the second control of the page.
+                if (args.Contains("--tab"))
+                    runtime.AddSystem(Host.FramePhase.Input, () =>
+                    {
+                        if (runtime.Clock.FrameCount is 6 or 8) runtime.Input.KeyDown(Host.Key.Tab);
+                        if (Engine.UI.FocusRing.Shape(Engine.UI.UiContext.For(runtime)) is { } ring)
+                            looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "ring={0} width={1:0.0}", Corners(ring.Outer), ring.Width);
+                    });
                 // An optional window size, set part way through, shows the page after a resize.
                 if (args.Length >= 5 && args[4].Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height))
                     runtime.AddSystem(Host.FramePhase.Input, () => { if (runtime.Clock.FrameCount == 5) Raylib_cs.Raylib.SetWindowSize(width, height); });
@@ -63,12 +72,49 @@ public static class WindowHelper
         }
         if (args.Length >= 2 && args[0] == "--rounded-card") return RoundedCard(args[1]);
         if (args.Length >= 1 && args[0] == "--quick-tap-probe") return QuickTapProbe(args.Length >= 2 && args[1] == "--no-recovery");
-        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery]");
+        if (args.Length >= 2 && args[0] == "--preferences-probe") return Core.PreferencesProbe.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "--placement-probe") return PlacementProbe(args[1], args.Length >= 3 && args[2] == "--move");
+        Console.Error.WriteLine("usage: --gallery-screenshot FILE [FRAMES [SCROLL [WxH]]] | --rounded-card FILE | --quick-tap-probe [--no-recovery] | --preferences-probe FILE | --placement-probe DATA [--move]");
         return 64;
     }
 
     private static string Corners(Rect r) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0},{1:0},{2:0},{3:0}", r.XMin, r.YMin, r.XMax, r.YMax);
+
+    /// <summary>
+    /// A window that keeps its place in <paramref name="data"/>; with <paramref name="move"/> it is resized and moved
+    /// at frame 5. Prints the window's place as it opened (frame 2) and at its last frame.
+    /// </summary>
+    private static int PlacementProbe(string data, bool move)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string Place()
+        {
+            var p = Raylib_cs.Raylib.GetWindowPosition();
+            return string.Format(inv, "{0},{1},{2},{3}", (int)p.X, (int)p.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        return WindowHost.Run(new WindowHostOptions
+        {
+            Title = "placement probe",
+            Frames = 20,
+            DataPath = data,
+            Gallery = new Services.Platform.RecordingPlatform(1, 1),
+            Shell = new Services.Platform.RecordingPlatform(1, 1),
+        }, runtime =>
+        {
+            Engine.UI.UiFactory.Canvas();
+            runtime.AddSystem(Host.FramePhase.Input, () =>
+            {
+                if (runtime.Clock.FrameCount == 2) Console.WriteLine("opened=" + Place());
+                if (runtime.Clock.FrameCount == 5 && move)
+                {
+                    Raylib_cs.Raylib.SetWindowSize(420, 760);
+                    Raylib_cs.Raylib.SetWindowPosition(130, 70);
+                }
+                if (runtime.Clock.FrameCount == 20) Console.WriteLine("last=" + Place());
+            });
+        });
+    }
 
     /// <summary>
     /// A light rounded card on a dark field in a window whose edge smoothing is chosen by its renderer; saves
@@ -84,6 +130,7 @@ public static class WindowHelper
             Frames = 8,
             ScreenshotPath = png,
             DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-probe"),
+            RememberPlacement = false,
             Gallery = new Services.Platform.RecordingPlatform(1, 1),
             Shell = new Services.Platform.RecordingPlatform(1, 1),
         }, runtime =>
@@ -113,6 +160,7 @@ public static class WindowHelper
             Title = "quick tap probe",
             Frames = 40,
             DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-probe"),
+            RememberPlacement = false,
             Gallery = new Services.Platform.RecordingPlatform(1, 1),
             Shell = new Services.Platform.RecordingPlatform(1, 1),
             QuickTapRecovery = !noRecovery,

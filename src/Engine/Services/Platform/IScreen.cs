@@ -11,4 +11,7 @@ public interface IScreen
 
     /// <summary>Pixels per point of the display (2 on a HiDPI screen).</summary>
     float ScaleFactor { get; }
+
+    /// <summary>The window's title (set on the main thread); a screen with no window only keeps it.</summary>
+    string Title { get; set; }
 }

@@ -32,6 +32,7 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
     public float ScaleFactor { get; set; } = 1;
+    public string Title { get; set; } = "";
 
     public void Show(string text) => _toasts.Add(text);
 

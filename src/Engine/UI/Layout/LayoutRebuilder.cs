@@ -17,7 +17,8 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         var go = rect.GameObject;
-        if (go == null) return;
+        // A destroyed rectangle lays out nothing; its parent marks itself when it lets go of it.
+        if (go == null || go.DestroyedFlag) return;
         var ctx = UiContext.For(go.Runtime);
         if (ctx.LayoutRunning) return;
         var root = rect;
