@@ -1,4 +1,5 @@
 using BlockShelf.App.Catalogue;
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.LocalCloud;
 
@@ -44,5 +45,30 @@ public class CatalogueProblemTests
         app.RunUntilCatalogueReady(timeout: 5);
         Assert.False(MessageShown(app));
         Assert.True(app.S.Controller.CatalogueReady.Value);
+    }
+
+    [Fact]
+    public void Without_a_catalogue_the_tools_that_need_no_cloud_stay_reachable_and_the_retry_says_when_it_tries_next()
+    {
+        using var app = TestApp.Start(options: new LocalCloudOptions { ErrorRate = 1 });
+        Assert.True(app.Host.RunUntil(() => MessageShown(app), 10));
+        var status = app.S.CatalogueProblem.retryStatus!;
+        Assert.True(app.Host.RunUntil(() => System.Text.RegularExpressions.Regex.IsMatch(status.Text, @"^Attempt \d+ failed · next try in \d+ s$"), 10), status.Text);
+        var before = status.Text;
+        app.Host.RunSeconds(1.2);
+        Assert.NotEqual(before, status.Text); // it counts down, or tries again
+
+        foreach (var tool in new[] { Sections.SkinEditor, Sections.Faq, Sections.Commands })
+        {
+            app.Host.Tap($"Canvas/CatalogueProblem/Message/Centre/Tools/Buttons/{tool.ObjectName}");
+            app.Host.RunFrames(2);
+            Assert.Equal(tool.Panel, app.S.Hub.ShownPanel.Value);
+            Assert.False(MessageShown(app));
+            // The tool takes taps: its back button leads home, where the message stands again.
+            app.Host.Tap(app.S.Hub.backButtonsByPanel[tool.Panel]!.GameObject);
+            app.Host.RunFrames(2);
+            Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
+            Assert.True(MessageShown(app));
+        }
     }
 }

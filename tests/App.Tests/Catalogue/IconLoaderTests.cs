@@ -112,6 +112,38 @@ public class IconLoaderTests
         Assert.InRange(app.Host.GameTime - start, 3.0, 3.3);
     }
 
+    [Fact]
+    public void A_picture_already_decoded_in_this_run_shows_at_once_while_one_read_from_file_still_waits_its_turn()
+    {
+        using var app = ReadyApp();
+        var decoded = "mods/icons/probe.png";
+        File.WriteAllBytes(app.Root + decoded, Png(16, 16, 3));
+        var first = MakeLoader(app, decoded, rawImage: true).Loader;
+        Assert.True(app.Host.RunUntil(() => first.ShownTexture != null, 2));
+        // Three loaders ahead of it in the queue, each with a picture of its own.
+        for (int i = 0; i < 3; i++)
+        {
+            var other = $"mods/icons/other{i}.png";
+            File.WriteAllBytes(app.Root + other, Png(8, 8, 3));
+            MakeLoader(app, other, rawImage: true);
+        }
+        app.Host.RunFrames(2);
+        app.Host.Runtime.Log.Info("-- mark --");
+
+        var again = MakeLoader(app, decoded, rawImage: true).Loader;
+        var fresh = "mods/icons/fresh.png";
+        File.WriteAllBytes(app.Root + fresh, Png(8, 8, 3));
+        var waiting = MakeLoader(app, fresh, rawImage: true).Loader;
+        double start = app.Host.GameTime;
+        app.Host.RunFrames(2);
+
+        Assert.Same(first.ShownTexture, again.ShownTexture);
+        Assert.Equal(["WAIT 5"], app.Log.SkipWhile(e => e.Message != "-- mark --").Select(e => e.Message).Where(m => m.StartsWith("WAIT ")));
+        Assert.Null(waiting.ShownTexture);
+        Assert.True(app.Host.RunUntil(() => waiting.ShownTexture != null, 6));
+        Assert.InRange(app.Host.GameTime - start, 5.0, 5.3);
+    }
+
     [Theory]
     [InlineData(130, 66, 3, 128, 64, TextureFormat.Etc2Rgb)]
     [InlineData(64, 32, 4, 64, 32, TextureFormat.Etc2Rgba8)]

@@ -1,0 +1,35 @@
+using BlockShelf.App.Delivery;
+using BlockShelf.App.Navigation;
+using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Scene.Parts;
+using BlockShelf.App.Scene.Templates;
+using BlockShelf.Engine.Scene;
+using BlockShelf.Engine.UI;
+
+namespace BlockShelf.App.Scene.Screens;
+
+/// <summary>
+/// The downloads screen: every file asked for from a description, what is downloading (with its bar and Cancel),
+/// what was stopped (Retry), downloaded and installed (Install, Show in folder, Delete), kept across runs.
+/// </summary>
+public static class DownloadsScreen
+{
+    public const string EmptyText = "Nothing downloaded yet. Files you download from the catalogue are listed here.";
+
+    public static DownloadsScreenController Build(ScreenContext ctx, DownloadActions actions, CancelDownloadPrompt prompt)
+    {
+        var (panel, body, _, _) = SectionPanel.Build(ctx, 8 /* PanelIds.Downloads */, "Downloads", "Downloads");
+        var controller = panel.AddComponent<DownloadsScreenController>();
+        controller.Actions = actions;
+        controller.cancelPrompt = prompt;
+        controller.rowTemplate = DownloadRow.Template;
+        body.Scroll("List", content: column =>
+        {
+            column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+            controller.content = column;
+        }).Anchor(Preset.Stretch);
+        controller.emptyNote = body.Label("Empty", EmptyText, TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
+            .Anchor(Preset.TopStretch, height: 200).Margins(Theme.OuterMargin * 2, Theme.OuterMargin * 2, Theme.OuterMargin * 2, 0).GameObject;
+        return controller;
+    }
+}
