@@ -37,6 +37,7 @@ public static class SceneBuilder
         PlayerSkinsScreen.Build,
         FaqScreen.Build,
         CommandsScreen.Build,
+        DownloadsScreen.Build,
     ];
 
     /// <param name="settings">The app's settings (toast delay and the like); null takes the defaults.</param>
@@ -93,10 +94,17 @@ public static class SceneBuilder
         hub.messageAreYouSureDownloadTarnelAndroid = confirmation.Message;
         hub.messageAreYouSureDownloadYesTarnelAndroid = confirmation.Yes;
         hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
+        var stopQuestion = CancelDownloadQuestion.Build(canvas);
+        hub.cancelDownloadPrompt = stopQuestion;
+        hub.downloadActions = new DownloadActions(runtime, () => downloader);
+        var downloads = canvas.GetComponentInChildren<DownloadsScreenController>(includeInactive: true)!;
+        downloads.Actions = hub.downloadActions;
+        downloads.cancelPrompt = stopQuestion;
         controller.messageSkinSavedInGallery = SavedMessage.Build(canvas);
 
         var loading = LoadingScreen.Build(ctx);
         var problem = CatalogueProblemScreen.Build(ctx);
+        problem.blocker = blocker;
 
         controller.contentDownloaderTarnelAndroid = downloader;
         controller.loadingScreenTarnelAndroid = loading;

@@ -56,6 +56,10 @@ public sealed class DecodedPictureCache
         return entry.Conversion;
     }
 
+    /// <summary>True when the picture of this key was decoded in this run and is still kept (not one that failed, nor one under way).</summary>
+    public bool IsDecoded(Key key) =>
+        _entries.TryGetValue(key, out var entry) && entry.Conversion.IsCompletedSuccessfully && entry.Conversion.Result is { IsDestroyed: false };
+
     /// <summary>Marks a finished conversion's picture as shown once more; call on the main thread after the task ended.</summary>
     public Texture2D? Borrow(Key key)
     {

@@ -24,7 +24,7 @@ public sealed class IconLoader : Component
         public readonly List<IconLoader> Enabled = [];
     }
 
-    /// <summary>Read the file as a PNG or JPEG picture, after a wait of k seconds for the k-th enabled loader.</summary>
+    /// <summary>Read the file as a PNG or JPEG picture, after a wait of k seconds for the k-th enabled loader (none for a picture this run has decoded already).</summary>
     public bool _rawImage;
 
     /// <summary>After a picture arrives, grow the element to its parent's height.</summary>
@@ -125,10 +125,18 @@ public sealed class IconLoader : Component
 
     private IEnumerator ReadEncodedPicture(string path)
     {
+        var local = LocalTarnelAndroid.PathTarnelAndroid + path;
+        // The wait spreads the reading and decoding of a list's pictures over time; a picture this run has
+        // decoded already needs neither, so it is shown at once.
+        if (DecodedPictureCache.KeyFor(path, local, _budget) is { } known && DecodedPictureCache.Shared.IsDecoded(known)
+            && DecodedPictureCache.Shared.Borrow(known) is { } decoded)
+        {
+            SetTexture(decoded);
+            yield break;
+        }
         int k = Math.Max(0, _allInstances.IndexOf(this));
         Log.Info("WAIT " + k);
         yield return new WaitForSeconds(k);
-        var local = LocalTarnelAndroid.PathTarnelAndroid + path;
         if (DecodedPictureCache.KeyFor(path, local, _budget) is not { } key) yield break;
 
         // Loaders showing the same file share one decoding and one picture for the run; a picture that was

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BlockShelf.App.Delivery;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
@@ -8,7 +7,7 @@ namespace BlockShelf.App.Catalogue;
 /// <summary>
 /// The progress slider shown while a catalogue file downloads. It loops (0 to 1 in 2.5 s, again while
 /// shown) until the download it follows knows its length; from then on it is a progress bar with the
-/// bytes received and the total, and it says when a failed attempt is being retried.
+/// bytes received and the total and the time left, it never moves back, and it says when a failed attempt is being retried.
 /// </summary>
 public sealed class LoadingScreenTarnelAndroidSource : Component
 {
@@ -57,8 +56,10 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
         var d = _download;
         var slider = _loadingSlider;
         if (d == null || slider == null) return;
-        long received = d.BytesReceived;
-        if (d.TotalBytes is { } total && total > 0)
+        // The same progress as the download's button and row: forward only, with the time left.
+        var progress = TransferProgress.Of(d);
+        progress.Sample(Runtime.Clock.Time);
+        if (progress.Total != null)
         {
             if (!ShowsProgress)
             {
@@ -67,9 +68,8 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
                 ShowsProgress = true;
                 slider.MaxValue = 1;
             }
-            slider.Value = Math.Clamp(received / (float)total, 0f, 1f);
-            var amount = $"{FormatBytes(received)} of {FormatBytes(total)}";
-            SetCaption(d.IsRetrying ? amount + " · retrying" : amount);
+            slider.Value = progress.Fraction;
+            SetCaption(progress.Caption);
         }
         else
         {
@@ -86,14 +86,7 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
     }
 
     /// <summary>A byte count as people read it: "812 KB", "3.4 MB".</summary>
-    public static string FormatBytes(long bytes)
-    {
-        var c = CultureInfo.InvariantCulture;
-        if (bytes < 1000) return bytes.ToString(c) + " B";
-        if (bytes < 1_000_000) return (bytes / 1000.0).ToString(bytes < 10_000 ? "0.0" : "0", c) + " KB";
-        if (bytes < 1_000_000_000) return (bytes / 1_000_000.0).ToString(bytes < 10_000_000 ? "0.0" : "0", c) + " MB";
-        return (bytes / 1_000_000_000.0).ToString("0.0", c) + " GB";
-    }
+    public static string FormatBytes(long bytes) => TransferProgress.FormatBytes(bytes);
 
     private void SetCaption(string text)
     {

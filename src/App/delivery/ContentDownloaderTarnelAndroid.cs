@@ -48,6 +48,8 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     private readonly Dictionary<string, FileDownload> _files = new(StringComparer.Ordinal);
     // Files that failed lately, by local path: how often in a row and when the next attempt may go.
     private readonly Dictionary<string, (int Failures, double NextAttempt)> _failing = new(StringComparer.Ordinal);
+    // Catalogue files the user cancelled whose transfer is still winding down; a new request for one waits for it.
+    private readonly HashSet<string> _cancelling = new(StringComparer.Ordinal);
     // Files that cannot be written here in this run; each was reported once.
     private readonly HashSet<string> _neverWritable = new(StringComparer.Ordinal);
     private readonly List<FileDownload> _indexes = [];
@@ -62,6 +64,21 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// <summary>The catalogue file download under way for a local path, if any (progress, attempts).</summary>
     public FileDownload? FindDownload(string localPath) => _files.GetValueOrDefault(localPath);
 
+    /// <summary>The index download of this id under way (or waiting for its next attempt), if any.</summary>
+    public FileDownload? FindIndexDownload(int idJson) => _indexes.Find(d => d.IndexId == idJson);
+
+    /// <summary>
+    /// Stops the catalogue file download of <paramref name="localPath"/>: the transfer is aborted, what it kept is
+    /// deleted and nobody is called back. False when none is under way.
+    /// </summary>
+    public bool Cancel(string localPath)
+    {
+        if (!_files.Remove(localPath, out var download)) return false;
+        _cancelling.Add(localPath);
+        download.Cancel();
+        return true;
+    }
+
     public void DownloadFileWebTarnelAndroid(string urlDownload, string localPathToMode, string filePathFromJson,
         bool isIcon, bool isExportToGallery, Action<bool>? onDownloadCompleted = null)
     {
@@ -75,7 +92,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         var download = new FileDownload(urlDownload, localPathToMode, filePathFromJson);
         download.Waiters.Add(waiter);
         _files[localPathToMode] = download;
-        StartCoroutine(DownloadFileWeb(download));
+        StartCoroutine(_cancelling.Contains(localPathToMode) ? AfterCancelled(download) : DownloadFileWeb(download));
     }
 
     public void DownloadJsonsTarnelAndroid(string urlDownload, string localPath, int idJson)
@@ -108,6 +125,24 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         foreach (var d in _indexes) d.RetryNow = true;
     }
 
+    // A cancelled transfer of the same file first ends and removes what it kept: only then may this one write.
+    private IEnumerator AfterCancelled(FileDownload download)
+    {
+        while (_cancelling.Contains(download.LocalPath)) yield return null;
+        yield return DownloadFileWeb(download);
+    }
+
+    /// <summary>Ends a cancelled download: its request is let go and everything it kept on disk is deleted.</summary>
+    private void EndCancelled(FileDownload download, HttpCall? request, string part, bool placed = false)
+    {
+        request?.Dispose();
+        DeletePart(part);
+        // The file was put in place just as it was cancelled: the user asked for nothing to stay.
+        if (placed) DeletePart(download.LocalPath);
+        _failing.Remove(download.LocalPath);
+        _cancelling.Remove(download.LocalPath);
+    }
+
     private IEnumerator DownloadFileWeb(FileDownload download)
     {
         // The bytes received so far wait beside the target under a fixed name, so a later attempt (or a
@@ -116,7 +151,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         while (true)
         {
             yield return WaitForTurn(download);
+            if (download.IsCancelled) { EndCancelled(download, null, part); yield break; }
             yield return DropboxHelper.WaitForToken();
+            if (download.IsCancelled) { EndCancelled(download, null, part); yield break; }
             if (!DropboxHelper.HasToken)
             {
                 Log.Warning(NoTokenMessage + " file Path " + download.FilePathFromJson);
@@ -131,12 +168,14 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             request.SaveBodyTo(part, have);
             download.Begin(request);
             yield return request.Send();
+            if (download.IsCancelled) { EndCancelled(download, request, part); yield break; }
 
             var failure = CheckSavedAnswer(request, part);
             if (failure == null)
             {
                 var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
                 yield return finish;
+                if (download.IsCancelled) { EndCancelled(download, request, part, placed: finish.IsCompletedSuccessfully && finish.Result == null); yield break; }
                 failure = finish.IsCompletedSuccessfully ? finish.Result : null;
                 if (!finish.IsCompletedSuccessfully)
                 {
@@ -424,8 +463,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         if (!_failing.TryGetValue(download.LocalPath, out var state)) yield break;
         var clock = Runtime.Clock;
         download.RetryNow = false;
-        while (clock.Time + 1e-6 < state.NextAttempt && !download.RetryNow) yield return null;
+        while (clock.Time + 1e-6 < state.NextAttempt && !download.RetryNow && !download.IsCancelled) yield return null;
         download.RetryNow = false;
+        download.NextAttemptAt = null;
     }
 
     /// <summary>
@@ -457,6 +497,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         float wait = RetryWait(failures, request);
         _failing[download.LocalPath] = (failures, Runtime.Clock.Time + wait);
         download.Failures = failures;
+        download.NextAttemptAt = Runtime.Clock.Time + wait;
     }
 
     /// <summary>The wait after the given number of failures in a row: 1 s, doubling up to a minute, or longer when a 429 asks.</summary>

@@ -30,6 +30,14 @@ public sealed class DownloadActions
 
     public DownloadLibrary Library => DownloadLibrary.Shared;
 
+    /// <summary>The name a file goes by in the list: its entry's, or else its file name in words ("summer_witch_1.png" is "Summer witch 1").</summary>
+    public static string TitleFor(string? name, string source)
+    {
+        if (!string.IsNullOrWhiteSpace(name)) return name.Trim();
+        var words = Path.GetFileNameWithoutExtension(source).Replace('_', ' ').Replace('-', ' ').Trim();
+        return words.Length == 0 ? source : char.ToUpperInvariant(words[0]) + words[1..];
+    }
+
     /// <summary>The download under way of <paramref name="source"/>, if any.</summary>
     public FileDownload? Running(string source) => _downloader()?.FindDownload(LocalTarnelAndroid.PathTarnelAndroid + source);
 
@@ -158,11 +166,12 @@ public sealed class DownloadActions
     {
         if (_listening == manager) return;
         _listening = manager;
-        manager.DownloadEndHandlerTarnelAndroid += (_, source, _, _) =>
+        manager.DownloadEndHandlerTarnelAndroid += (_, source, _, toGallery) =>
         {
             if (Library.Find(source) is not { State: DownloadState.Downloading } record) return;
             Library.Arrived(source);
-            _runtime.Platform.Toasts.Show(record.Title + DownloadedToastEnd);
+            // An export says itself whether it reached the gallery.
+            if (!toGallery) _runtime.Platform.Toasts.Show(record.Title + DownloadedToastEnd);
         };
     }
 }

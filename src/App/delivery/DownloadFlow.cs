@@ -11,7 +11,8 @@ namespace BlockShelf.App.Delivery;
 /// <summary>
 /// The download buttons of the descriptions: a seed is copied, a wallpaper saved to the gallery, and anything else
 /// asked about, downloaded and handed to the game (a skin built into a skin pack first). The tap keeps one pending
-/// <see cref="DownloadRequest"/>, which the confirmation then carries out.
+/// <see cref="DownloadRequest"/>, which the confirmation then carries out. While the file downloads its button shows
+/// how far it has come, and a tap on it asks whether to stop it.
 /// </summary>
 public sealed class DownloadFlow(
     Runtime runtime,
@@ -20,7 +21,9 @@ public sealed class DownloadFlow(
     ContentDownloaderTarnelAndroid downloader,
     Button?[] buttons,
     GameObject? confirmation,
-    LoadingScreenTarnelAndroidSource? slider)
+    LoadingScreenTarnelAndroidSource? slider,
+    DownloadActions actions,
+    CancelDownloadPrompt? cancelPrompt)
 {
     public const string CopiedToClipboard = "Copied to clipboard";
     public const string SavedToGallery = "Saved to gallery";
@@ -32,6 +35,12 @@ public sealed class DownloadFlow(
 
     /// <summary>The download the last tap of an install kind asked for; every such tap replaces it.</summary>
     public DownloadRequest? Pending { get; private set; }
+
+    /// <summary>Starting, stopping and installing the files of the downloads list.</summary>
+    public DownloadActions Actions => actions;
+
+    // The local path whose download the button shows now, until it ends.
+    private string? _progressShown;
 
     /// <summary>The confirmation is open.</summary>
     public bool IsAsking => confirmation is { ActiveInHierarchy: true };
@@ -66,8 +75,13 @@ public sealed class DownloadFlow(
             Log.Error($"The entry \"{entry}\" names no file to download.");
             return;
         }
-        var request = new DownloadRequest(source, button);
+        var request = new DownloadRequest(source, button) { Title = DownloadActions.TitleFor(entry.NameTarnelAndroid, source), Group = filter.Group.Value };
         Pending = request;
+        if (actions.Running(source) != null)
+        {
+            AskCancel(request);
+            return;
+        }
         bool onDisk = request.IsOnDisk;
 
         if (filter.IsSkins)
@@ -84,7 +98,8 @@ public sealed class DownloadFlow(
                 Ask();
                 return;
             }
-            InstallSkin(request);
+            // A skin that failed its check was removed: its button offers the download again.
+            if (!actions.Install(request.Source, request.Title, GroupIds.Skins) && !request.IsOnDisk) Label(DownloadRequest.SkinInstallButton, false);
             HideSlider();
             return;
         }
@@ -94,7 +109,7 @@ public sealed class DownloadFlow(
             Ask();
             return;
         }
-        if (!GameHandOver.Install(request.LocalPath)) Label(button, false);
+        if (!actions.Install(request.Source, request.Title, request.Group) && !request.IsOnDisk) Label(button, false);
         HideSlider();
     }
 
@@ -112,6 +127,7 @@ public sealed class DownloadFlow(
         Label(request.Button, true);
         bool onDisk = request.IsOnDisk;
         var manager = downloader;
+        string title = request.Title.Length > 0 ? request.Title : request.Source;
 
         if (filter.IsSkins || request.Button == DownloadRequest.SkinLikeButton)
         {
@@ -119,8 +135,9 @@ public sealed class DownloadFlow(
             {
                 if (request.IsExport) Pending = request = request with { ExportToGallery = true };
                 // The end of a skin's download is the download-end event's: it hides the slider and shows an export's message.
-                manager.DownloadFileWebTarnelAndroid(request.CloudPath, request.LocalPath, request.Source, false, request.ExportToGallery);
+                actions.Start(request.Source, title, request.Group, request.ExportToGallery);
                 Track(manager, request);
+                RefreshProgress();
             }
             else if (request.IsExport)
             {
@@ -138,8 +155,9 @@ public sealed class DownloadFlow(
 
         if (!onDisk)
         {
-            manager.DownloadFileWebTarnelAndroid(request.CloudPath, request.LocalPath, request.Source, false, false, done => Ended(done));
+            actions.Start(request.Source, title, request.Group, onEnded: done => Ended(done));
             Track(manager, request);
+            RefreshProgress();
         }
         else
         {
@@ -148,6 +166,51 @@ public sealed class DownloadFlow(
     }
 
     public void ConfirmNo() => confirmation?.SetActive(false);
+
+    /// <summary>A tap on the button of a file being downloaded: stop it, or let it go on.</summary>
+    private void AskCancel(DownloadRequest request)
+    {
+        if (cancelPrompt == null)
+        {
+            Log.Warning($"The download of {request.Source} is under way; there is no question to stop it in the scene.");
+            return;
+        }
+        cancelPrompt.Ask(request.Title, () => StopDownload(request));
+    }
+
+    /// <summary>Stops the download of the request's file: nothing of it stays, and its button offers the download again.</summary>
+    public void StopDownload(DownloadRequest request)
+    {
+        actions.Cancel(request.Source);
+        _progressShown = null;
+        HideSlider();
+        Label(request.Button, false);
+    }
+
+    /// <summary>
+    /// Once a frame: while the shown entry's file downloads, its button says how far ("Downloading 41 %"); when that
+    /// download ends or stops, the button goes back to what a tap does.
+    /// </summary>
+    public void RefreshProgress()
+    {
+        var source = catalogue.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
+        bool installKind = filter.Group.Value != GroupIds.Seeds && !filter.IsWallpapers;
+        int target = filter.IsSkins ? DownloadRequest.SkinInstallButton : DownloadRequest.DescriptionButton;
+        var running = installKind && !string.IsNullOrEmpty(source) ? actions.Running(source) : null;
+        if (running != null)
+        {
+            var progress = TransferProgress.Of(running);
+            progress.Sample(runtime.Clock.Time);
+            SetLabel(target, progress.Total != null ? $"{DownloadingText} {progress.Percent} %" : DownloadingText + "…");
+            _progressShown = running.LocalPath;
+            return;
+        }
+        if (_progressShown == null) return;
+        if (source != null && _progressShown == LocalTarnelAndroid.PathTarnelAndroid + source) Label(target, File.Exists(_progressShown));
+        _progressShown = null;
+    }
+
+    public const string DownloadingText = "Downloading";
 
     /// <summary>A description's download ended: its button says "Install" when the file arrived, and the slider goes.</summary>
     private void Ended(bool arrived)
@@ -162,10 +225,14 @@ public sealed class DownloadFlow(
         string text = filter.Group.Value == GroupIds.Seeds ? "Copy"
             : filter.IsWallpapers ? "Save"
             : isInstall ? "Install" : "Download";
-        int target = i == DownloadRequest.SkinExportButton ? DownloadRequest.SkinInstallButton : i;
+        SetLabel(i == DownloadRequest.SkinExportButton ? DownloadRequest.SkinInstallButton : i, text);
+    }
+
+    private void SetLabel(int target, string text)
+    {
         if (target < 0 || target >= buttons.Length) return;
         var label = buttons[target]?.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = text;
+        if (label != null && label.Text != text) label.Text = text;
     }
 
     /// <summary>Puts the seed on the clipboard and says so; without a toast the log says it instead.</summary>
@@ -216,22 +283,6 @@ public sealed class DownloadFlow(
         if (runtime.Platform.Gallery.Save(bytes, WallpapersAlbum, Path.GetFileName(iconPath)) == null) return false;
         Log.Info(iconPath);
         return true;
-    }
-
-    /// <summary>Builds the skin into a skin pack and hands the pack to the game.</summary>
-    private void InstallSkin(DownloadRequest request)
-    {
-        var problem = DownloadedFileCheck.FindProblem(request.LocalPath);
-        if (problem != null)
-        {
-            GameHandOver.RemoveDamaged(request.LocalPath, problem);
-            Label(DownloadRequest.SkinInstallButton, false);
-            return;
-        }
-        var name = SkinPackName(request.Source);
-        var archive = new FileZipCreatorTarnelAndroid().CreateSkinFileTarnelAndroid(request.LocalPath, name, name);
-        Log.Info("localPathToModeZipTarnelAndroid " + archive);
-        if (archive != null) GameHandOver.Install(archive);
     }
 
     /// <summary>

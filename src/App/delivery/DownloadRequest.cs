@@ -29,4 +29,10 @@ public sealed record DownloadRequest(string Source, int Button, bool ExportToGal
     public bool IsOnDisk => File.Exists(LocalPath);
 
     public bool IsExport => Button == SkinExportButton;
+
+    /// <summary>The entry's name, as the downloads list shows it.</summary>
+    public string Title { get; init; } = "";
+
+    /// <summary>The group of the entry's section.</summary>
+    public int Group { get; init; } = -1;
 }

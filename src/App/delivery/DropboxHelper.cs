@@ -124,8 +124,11 @@ public static class DropboxHelper
         {
             if (!request.Succeeded)
             {
-                Log.Error(request.Error ?? "Token request failed");
-                Log.Error(MaskSecrets(request.Text, settings, basic, LoggedBodyChars));
+                var error = request.Error ?? "Token request failed";
+                Log.Error(error);
+                // A request that got no answer (no connection) has no body to show: the line says so, with the reason.
+                var body = MaskSecrets(request.Text, settings, basic, LoggedBodyChars);
+                Log.Error(string.IsNullOrWhiteSpace(body) ? $"The token request got no answer body ({error})" : body);
             }
 
             string? token = null;

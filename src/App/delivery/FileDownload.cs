@@ -46,6 +46,19 @@ public sealed class FileDownload
     /// <summary>Why the latest attempt failed; null before any failed.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>When (on the frame clock) the next attempt may go, while one is awaited after a failure.</summary>
+    public double? NextAttemptAt { get; internal set; }
+
+    /// <summary>The user stopped it: the attempt under way is aborted and nothing of the file is kept.</summary>
+    public bool IsCancelled { get; private set; }
+
+    internal void Cancel()
+    {
+        IsCancelled = true;
+        RetryNow = true;
+        Current?.Abort();
+    }
+
     private long? _lastTotal;
 
     internal List<Waiter> Waiters { get; } = [];
@@ -58,6 +71,7 @@ public sealed class FileDownload
         Attempts++;
         Current = request;
         IsRetrying = false;
+        NextAttemptAt = null;
     }
 
     internal void Failed(string why)

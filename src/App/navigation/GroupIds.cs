@@ -20,6 +20,9 @@ public static class GroupIds
     /// <summary>Group 13 opens panel 7: the player skin search with the name generator.</summary>
     public const int PlayerSkins = 13;
 
+    /// <summary>Group 14 opens panel 8: the downloads list.</summary>
+    public const int Downloads = 14;
+
     /// <summary>One past the highest group id.</summary>
-    public const int Count = 14;
+    public const int Count = 15;
 }

@@ -259,6 +259,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     /// <summary>Typing while a list with a search is shown opens the search with what was typed.</summary>
     protected override void Update()
     {
+        _downloads?.RefreshProgress();
         if (InputFieldSearchTarnelAndroid == null || btnOpenSearchTarnelAndroid is not { GameObject.ActiveInHierarchy: true }) return;
         if (UiContext.For(Runtime).EventSystem.Focused != null || !IsPanelShown(PanelIds.List)) return;
         string typed = "";

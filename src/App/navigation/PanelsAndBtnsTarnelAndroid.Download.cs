@@ -22,6 +22,12 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     public Button? messageAreYouSureDownloadYesTarnelAndroid;
     public Button? messageAreYouSureDownloadNoTarnelAndroid;
 
+    /// <summary>The question asked when a download under way is tapped.</summary>
+    public CancelDownloadPrompt? cancelDownloadPrompt;
+
+    /// <summary>Starting, stopping and installing the files of the downloads list; made here when the scene gives none.</summary>
+    public DownloadActions? downloadActions;
+
     private DownloadFlow? _downloads;
 
     /// <summary>The download flow of the description buttons, with its pending request; made when the hub wakes.</summary>
@@ -37,7 +43,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     private void AddDownloadListeners()
     {
         _downloads = new DownloadFlow(Runtime, Filter, _catalogue, _downloader,
-            btnsDownloadTarnelAndroid, messageAreYouSureDownloadTarnelAndroid, loadingScreenTarnelAndroidSource);
+            btnsDownloadTarnelAndroid, messageAreYouSureDownloadTarnelAndroid, loadingScreenTarnelAndroidSource,
+            downloadActions ??= new DownloadActions(Runtime, () => _downloader), cancelDownloadPrompt);
         for (int i = 0; i < btnsDownloadTarnelAndroid.Length; i++)
         {
             int index = i;

@@ -66,11 +66,13 @@ public static class Sections
             hub.commadsPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
         });
 
+    public static readonly Section Downloads = Tool(GroupIds.Downloads, PanelIds.Downloads, "Downloads", "Downloaded and installed", IconKind.Download, "#6FB1FF");
+
     /// <summary>The catalogue lists, in the order the home menu shows them.</summary>
     public static readonly IReadOnlyList<Section> CatalogueLists = [Mods, Maps, Skins, Textures, Seeds, Wallpapers];
 
     /// <summary>The studio and the tools, in the order the home menu shows them.</summary>
-    public static readonly IReadOnlyList<Section> Tools = [SkinEditor, Randomizer, PlayerSkins, AddonMaker, Servers, CraftGuide, Faq, Commands];
+    public static readonly IReadOnlyList<Section> Tools = [SkinEditor, Randomizer, PlayerSkins, AddonMaker, Servers, CraftGuide, Faq, Commands, Downloads];
 
     public static readonly IReadOnlyList<Section> All = [.. CatalogueLists, .. Tools];
 

@@ -93,6 +93,20 @@ public class CloudClientTests
     }
 
     [Fact]
+    public void A_token_request_that_cannot_connect_logs_two_errors_that_both_say_why()
+    {
+        using var app = TestApp.Start(settings: _ => new CloudSettings
+        {
+            AppKey = "k", AppSecret = "s", RefreshToken = "r",
+            ApiBaseUrl = "http://127.0.0.1:9", ContentBaseUrl = "http://127.0.0.1:9",
+        });
+        Assert.True(app.Host.RunUntil(() => app.Errors.Count() >= 2, 10));
+        var errors = app.Errors.Take(2).ToList();
+        Assert.All(errors, e => Assert.False(string.IsNullOrWhiteSpace(e), "an empty error line"));
+        Assert.Contains(errors[0], errors[1]); // the second line, with no answer body to show, carries the reason
+    }
+
+    [Fact]
     public void A_rejected_token_is_refreshed_at_most_once_a_minute_and_never_while_a_refresh_is_under_way()
     {
         using var cloud = new RawCloud();

@@ -67,7 +67,7 @@ public class DownloadButtonTests
         Assert.False(ConfirmationShown(app));
         Assert.True(SliderShown(app));
         Assert.Equal(local, app.S.LoadingSlider.TrackedDownload?.LocalPath);
-        Assert.Equal("Install", Label(app, 0));
+        Assert.StartsWith("Downloading", Label(app, 0)); // never "Install" before the file is whole
         Assert.True(app.Host.RunUntil(() => File.Exists(local) && !SliderShown(app), 10));
         Assert.Equal(File.ReadAllBytes(app.CloudFile(mod.UrlPathSourceTarnelAndroid!)), File.ReadAllBytes(local));
         Assert.Empty(app.Host.HandedOver);

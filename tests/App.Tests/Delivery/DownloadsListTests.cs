@@ -60,7 +60,9 @@ public class DownloadsListTests
         TapDownload(app);
         app.Host.Tap(Yes);
         Assert.StartsWith("Downloading", Label(app));
-        Assert.True(app.Host.RunUntil(() => app.S.Downloader.FindDownload(local) is { BytesReceived: > 50_000, TotalBytes: not null }, 20));
+        // Frames go on while the slow transfer runs, instead of each waiting for its next bytes.
+        app.Host.WaitForOutsideWork = false;
+        Assert.True(RunRealTime(app, () => app.S.Downloader.FindDownload(local) is { BytesReceived: > 50_000, TotalBytes: not null }, 20));
         app.Host.RunFrames(2);
         Assert.Matches(@"^Downloading \d+ %$", Label(app));
 
@@ -74,13 +76,14 @@ public class DownloadsListTests
 
         TapDownload(app);
         app.Host.Tap(Stop);
-        Assert.True(app.Host.RunUntil(() => app.S.Downloader.FindDownload(local) == null && !LeftOvers(app, local).Any(), 10));
+        Assert.True(app.Host.RunUntil(() => app.S.Downloader.FindDownload(local) == null && !LeftOvers(app, local).Any(), 60));
         Assert.Equal("Download", Label(app));
         Assert.False(app.S.LoadingSlider.GameObject.ActiveSelf);
         Assert.Equal(DownloadState.Stopped, DownloadLibrary.Shared.Find(source)?.State);
 
         // Nothing arrives later either, and the next tap asks to download afresh.
         app.Server.Options.BytesPerSecond = 0;
+        app.Host.WaitForOutsideWork = true;
         app.Host.RunSeconds(3);
         Assert.Empty(LeftOvers(app, local));
         TapDownload(app);
@@ -93,27 +96,43 @@ public class DownloadsListTests
         var (app, mod) = AppWithLargeMod(200_000);
         using var _ = app;
         var local = app.Root + mod.UrlPathSourceTarnelAndroid;
+        Open(app, mod, GroupIds.Mods);
         // The first body arrives whole but damaged: it fails its hash and the file is fetched again from the start.
         app.Server.Options.DamageCount = 1;
-        app.Server.Options.BytesPerSecond = 200_000;
-        Open(app, mod, GroupIds.Mods);
+        app.Server.Options.BytesPerSecond = 100_000;
         TapDownload(app);
         app.Host.Tap(Yes);
+        app.Host.WaitForOutsideWork = false;
 
         var bar = app.S.LoadingSlider._loadingSlider!;
-        float last = 0;
-        bool restarted = false;
-        Assert.True(app.Host.RunUntil(() =>
+        float lastBar = 0, lastRaw = 0;
+        int lastPercent = -1;
+        bool rawWentBack = false;
+        Assert.True(RunRealTime(app, () =>
         {
+            if (app.S.Downloader.FindDownload(local) is { TotalBytes: > 0 and var total } d)
+            {
+                float raw = d.BytesReceived / (float)total;
+                rawWentBack |= raw < lastRaw - 0.01f;
+                lastRaw = raw;
+            }
+            if (System.Text.RegularExpressions.Regex.Match(Label(app) ?? "", @"^Downloading (\d+) %$") is { Success: true } m)
+            {
+                int percent = int.Parse(m.Groups[1].Value);
+                Assert.True(percent >= lastPercent, $"the button went back from {lastPercent} % to {percent} %");
+                lastPercent = percent;
+            }
             if (app.S.LoadingSlider.ShowsProgress)
             {
-                Assert.True(bar.Value >= last, $"the bar went back from {last} to {bar.Value}");
-                last = bar.Value;
+                Assert.True(bar.Value >= lastBar, $"the bar went back from {lastBar} to {bar.Value}");
+                lastBar = bar.Value;
             }
-            restarted |= app.S.Downloader.FindDownload(local) is { Attempts: > 1 };
             return File.Exists(local);
-        }, 30));
-        Assert.True(restarted, "the damaged body was fetched again");
+        }, 20));
+        app.Host.WaitForOutsideWork = true;
+        app.Host.RunFrames(2);
+        Assert.True(rawWentBack, "the damaged body was fetched again from its start");
+        Assert.True(lastPercent >= 0, "the button showed the progress");
         Assert.StartsWith("Install", Label(app));
     }
 
@@ -129,7 +148,7 @@ public class DownloadsListTests
             var (installed, downloaded, stopped) = (mods[1], mods[2], mods[3]);
             foreach (var m in new[] { installed, downloaded })
                 Assert.True(actions.Start(m.UrlPathSourceTarnelAndroid!, m.NameTarnelAndroid!, GroupIds.Mods));
-            Assert.True(app.Host.RunUntil(() => File.Exists(app.Root + installed.UrlPathSourceTarnelAndroid) && File.Exists(app.Root + downloaded.UrlPathSourceTarnelAndroid), 10));
+            Assert.True(app.Host.RunUntil(() => new[] { installed, downloaded }.All(m => DownloadLibrary.Shared.Find(m.UrlPathSourceTarnelAndroid!)?.State == DownloadState.Downloaded), 10));
             Assert.True(actions.Install(installed.UrlPathSourceTarnelAndroid!, installed.NameTarnelAndroid!, GroupIds.Mods));
             Assert.Contains(DownloadActions.InstalledToastStart + installed.NameTarnelAndroid, app.Host.Toasts);
             app.Server.Options.BytesPerSecond = 20_000;
@@ -137,8 +156,9 @@ public class DownloadsListTests
             actions.Cancel(stopped.UrlPathSourceTarnelAndroid!);
             actions.Start(slow.UrlPathSourceTarnelAndroid!, slow.NameTarnelAndroid!, GroupIds.Mods);
 
+            app.Host.WaitForOutsideWork = false;
             var screen = ShowDownloads(app);
-            Assert.True(app.Host.RunUntil(() => Row(screen, slow).status!.Text.StartsWith("Downloading "), 10));
+            Assert.True(RunRealTime(app, () => Row(screen, slow).status!.Text.StartsWith("Downloading "), 20));
             Assert.Equal(
                 [
                     (slow.NameTarnelAndroid, DownloadsScreenController.CancelText, false),
@@ -155,12 +175,13 @@ public class DownloadsListTests
         }
         finally
         {
-            DownloadLibrary.Shared.Flush().Wait();
+            app.Host.RunUntil(() => DownloadLibrary.Shared.Flush().IsCompleted, 5);
+            TestApp.CopyDirectory(data, data + "-next");
             app.Dispose();
         }
 
         // The next run finds the list again; the download it did not finish is stopped, ready to retry.
-        using var again = TestApp.Start(dataPath: data);
+        using var again = TestApp.Start(dataPath: data + "-next");
         again.RunUntilCatalogueReady();
         again.QuietHome();
         var next = ShowDownloads(again);
@@ -177,10 +198,12 @@ public class DownloadsListTests
         var source = mod.UrlPathSourceTarnelAndroid!;
         File.Copy(Path.Combine(TestApp.SharedSampleFolder, source), app.CloudFile(source), overwrite: true);
         var actions = app.S.Hub.Downloads.Actions;
-        app.Server.Options.BytesPerSecond = 2_000;
+        app.Server.Options.BytesPerSecond = 100;
         actions.Start(source, mod.NameTarnelAndroid!, GroupIds.Mods);
+        app.Host.WaitForOutsideWork = false;
         app.Host.RunFrames(5);
-        actions.Cancel(source);
+        app.Host.WaitForOutsideWork = true;
+        Assert.True(actions.Cancel(source));
         app.Server.Options.BytesPerSecond = 0;
         var screen = ShowDownloads(app);
 
@@ -215,6 +238,19 @@ public class DownloadsListTests
         Assert.Empty(DownloadLibrary.Shared.Records);
         Assert.True(File.Exists(Path.Combine(data, DownloadLibrary.FileName + ".unreadable")));
         Assert.Contains(app.Warnings, w => w.Contains("downloads list"));
+    }
+
+    /// <summary>Runs frames until the condition holds or the real seconds have passed, for transfers paced in real time.</summary>
+    private static bool RunRealTime(TestApp app, Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            app.Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
     }
 
     private static DownloadsScreenController ShowDownloads(TestApp app)

@@ -16,12 +16,11 @@ public static class DownloadsScreen
 {
     public const string EmptyText = "Nothing downloaded yet. Files you download from the catalogue are listed here.";
 
-    public static DownloadsScreenController Build(ScreenContext ctx, DownloadActions actions, CancelDownloadPrompt prompt)
+    /// <summary>The panel; the scene gives its controller the actions of the hub's downloads and the question to stop one.</summary>
+    public static DownloadsScreenController Build(ScreenContext ctx)
     {
-        var (panel, body, _, _) = SectionPanel.Build(ctx, 8 /* PanelIds.Downloads */, "Downloads", "Downloads");
+        var (panel, body, _, _) = SectionPanel.Build(ctx, PanelIds.Downloads, "Downloads", "Downloads");
         var controller = panel.AddComponent<DownloadsScreenController>();
-        controller.Actions = actions;
-        controller.cancelPrompt = prompt;
         controller.rowTemplate = DownloadRow.Template;
         body.Scroll("List", content: column =>
         {
