@@ -65,7 +65,7 @@ public sealed class BrowseDriver : Component
             yield return null;
         }
         yield return Frames(120);
-        for (int attempt = 0; attempt < 5 && hub.ShownPanelTarnelAndroid.Value != PanelIds.List; attempt++)
+        for (int attempt = 0; attempt < 5 && hub.ShownPanel.Value != PanelIds.List; attempt++)
         {
             var tile = Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods");
             if (tile == null) { Failure = "no mods tile on the home menu"; Finished = true; yield break; }
@@ -76,7 +76,7 @@ public sealed class BrowseDriver : Component
             Runtime.Input.PointerUp(at);
             yield return Frames(30);
         }
-        if (hub.ShownPanelTarnelAndroid.Value != PanelIds.List) { Failure = "the mods list did not open"; Finished = true; yield break; }
+        if (hub.ShownPanel.Value != PanelIds.List) { Failure = "the mods list did not open"; Finished = true; yield break; }
         var scroll = hub.ModsMapsScrollRectTarnelAndroid!;
         yield return Frames(60);
         Shot("list");

@@ -38,7 +38,7 @@ public class KeyboardWalkTests
         Assert.True(Events(app).FocusVisible);
         app.Host.PressKey(Key.Enter);
         app.Host.RunFrames(30);
-        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanel.Value);
 
         // Down from the top of the list screen reaches the cells; Down again moves to the cell below the first.
         var first = PressUntil(app, Key.Down, go => go.GetComponent<ModAllDataTarnelAndroid>() != null);
@@ -52,7 +52,7 @@ public class KeyboardWalkTests
 
         app.Host.PressKey(Key.Enter);
         app.Host.RunFrames(30);
-        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanel.Value);
         Assert.Same(entry, app.S.Controller.CurrentModContentDataTarnelAndroid);
     }
 }
