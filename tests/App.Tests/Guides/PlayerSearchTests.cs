@@ -291,7 +291,7 @@ public class PlayerSearchTests
         string name = FoundSkinPack.PackName("PixelQueen", received);
         Assert.Equal(screens.App.Root + "Packs/" + name + name + ".mcpack", pack);
         using var zip = System.IO.Compression.ZipFile.OpenRead(pack);
-        Assert.Equal(["en_US.lang", "manifest.json", name + ".png", "skins.json"], zip.Entries.Select(e => e.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "en_US.lang", "manifest.json", name + ".png", "skins.json" }.Order(StringComparer.Ordinal), zip.Entries.Select(e => e.Name).Order(StringComparer.Ordinal));
         using (var image = zip.GetEntry(name + ".png")!.Open())
         {
             var bytes = new MemoryStream();

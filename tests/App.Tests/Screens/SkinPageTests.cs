@@ -34,28 +34,21 @@ public class SkinPageTests
         return t.EncodeToPng();
     }
 
-    private static string[] Sources(string cloud) =>
-        Directory.GetFiles(Path.Combine(cloud, "skins", "source"), "*.png").Order(StringComparer.Ordinal).Take(Cases.Length)
-            .Select(f => "skins/source/" + Path.GetFileName(f)).ToArray();
-
+    /// <summary>The app on a cloud of its own whose first skins' files are replaced by the cases.</summary>
     private static TestApp StartWithCases(out string[] sources, bool draws3D)
     {
-        string[] replaced = [];
-        var app = TestApp.Start(editCloud: cloud =>
-        {
-            replaced = Sources(cloud);
-            for (int i = 0; i < replaced.Length; i++) File.WriteAllBytes(Path.Combine(cloud, replaced[i]), Cases[i].File());
-        });
-        sources = replaced;
+        var app = TestApp.Start(privateCloud: true);
         if (draws3D) UiContext.For(app.Runtime).Backend = new RecordingBackend();
         app.RunUntilCatalogueReady();
         app.QuietHome();
+        sources = app.S.Controller._skinsListTarnelAndroid.Take(Cases.Length).Select(s => s.UrlPathSourceTarnelAndroid!).ToArray();
+        for (int i = 0; i < sources.Length; i++) File.WriteAllBytes(app.CloudFile(sources[i]), Cases[i].File());
         return app;
     }
 
     private static SkinPageModel Open(TestApp app, string source)
     {
-        var entry = app.S.Controller._skinsListTarnelAndroid.Single(s => s.UrlPathSourceTarnelAndroid == source);
+        var entry = app.S.Controller._skinsListTarnelAndroid.First(s => s.UrlPathSourceTarnelAndroid == source);
         app.OpenDescription(entry, isSkin: true);
         var page = app.S.Controller.skinDescriptionPanel!.GetComponent<SkinPageModel>()!;
         Assert.True(app.Host.RunUntil(() => !page.IsLoading, 10), "the skin's file never arrived");

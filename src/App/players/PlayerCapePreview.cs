@@ -1,7 +1,8 @@
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// The skin search's cape: worn on the back of the player model while the model shows the player, and drawn flat

@@ -3,10 +3,11 @@ using System.Text;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Services;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// Installs a skin found by the player search: built into a skin pack as the catalogue's skins are, then handed to
