@@ -4,8 +4,8 @@ namespace BlockShelf.Engine.Host;
 public enum Key
 {
     None,
-    Backspace, Delete, Enter, Escape, Tab,
+    Backspace, Delete, Enter, Escape, Tab, Space,
     Left, Right, Up, Down, Home, End, PageUp, PageDown,
-    A, C, V, X, Y, Z,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }

@@ -159,4 +159,57 @@ public static class Tessellator
             prev = next;
         }
     }
+
+    /// <summary>
+    /// Appends the band between a rounded rectangle and the same shape <paramref name="width"/> pixels inside it, as
+    /// triangles (a list): an outline whose outer corners have the given radii and whose inner corners have those
+    /// less the width (sharp where that leaves nothing).
+    /// </summary>
+    public static void RoundedRing(List<Vertex2D> output, Rect outer, CornerRadii radii, float width, Color color)
+    {
+        if (outer.Width <= 0 || outer.Height <= 0 || width <= 0) return;
+        width = MathF.Min(width, MathF.Min(outer.Width, outer.Height) / 2);
+        var r = radii.FitTo(outer.Width, outer.Height);
+        // Corners counter-clockwise from the bottom-right: the corner point, the way into the shape, the radius and
+        // the angle its arc starts at.
+        Span<(Vector2 Point, Vector2 Inward, float Radius, float Start)> corners =
+        [
+            (new Vector2(outer.XMax, outer.YMin), new Vector2(-1, 1), r.BottomRight, -90),
+            (new Vector2(outer.XMax, outer.YMax), new Vector2(-1, -1), r.TopRight, 0),
+            (new Vector2(outer.XMin, outer.YMax), new Vector2(1, -1), r.TopLeft, 90),
+            (new Vector2(outer.XMin, outer.YMin), new Vector2(1, 1), r.BottomLeft, 180),
+        ];
+        Vertex2D V(Vector2 p) => new(p, Vector2.Zero, color);
+        Vector2 firstOuter = default, firstInner = default, lastOuter = default, lastInner = default;
+        bool any = false;
+        foreach (var (point, inward, radius, start) in corners)
+        {
+            var centre = point + inward * radius;
+            float innerRadius = MathF.Max(0, radius - width);
+            var innerCentre = point + inward * MathF.Max(radius, width);
+            int segments = radius <= 0.01f ? 1 : Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 3, MaxSegments);
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = (start + 90f * i / segments) * MathF.PI / 180f;
+                var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var o = centre + direction * radius;
+                var n = innerCentre + direction * innerRadius;
+                if (any)
+                {
+                    output.Add(V(lastOuter)); output.Add(V(o)); output.Add(V(n));
+                    output.Add(V(lastOuter)); output.Add(V(n)); output.Add(V(lastInner));
+                }
+                else
+                {
+                    firstOuter = o;
+                    firstInner = n;
+                    any = true;
+                }
+                lastOuter = o;
+                lastInner = n;
+            }
+        }
+        output.Add(V(lastOuter)); output.Add(V(firstOuter)); output.Add(V(firstInner));
+        output.Add(V(lastOuter)); output.Add(V(firstInner)); output.Add(V(lastInner));
+    }
 }

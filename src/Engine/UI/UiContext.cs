@@ -10,12 +10,12 @@ namespace BlockShelf.Engine.UI;
 /// </summary>
 public sealed class UiContext
 {
-    private static readonly ConditionalWeakTable<Runtime, UiContext> _contexts = new();
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _layoutQueue = [];
     private readonly HashSet<RectTransform> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<RectTransform> _layoutBatch = [];
     private static readonly Comparison<RectTransform> ParentsFirst = (a, b) => Depth(a).CompareTo(Depth(b));
+    private readonly List<ModalLayer> _modals = [];
 
     private UiContext(Runtime runtime)
     {
@@ -29,7 +29,8 @@ public sealed class UiContext
             runtime.Log.Error("No TrueType font was found on this system (looked for DejaVu Sans, Noto Sans, Segoe UI, Helvetica); texts will not be shown.");
     }
 
-    public static UiContext For(Runtime runtime) => _contexts.GetValue(runtime, r => new UiContext(r));
+    /// <summary>The UiContext of <paramref name="runtime"/>, kept in its registry with its other services; made on first use.</summary>
+    public static UiContext For(Runtime runtime) => runtime.Registry.GetOrAdd(() => new UiContext(runtime));
 
     public static UiContext Current => For(Runtime.Current);
 
@@ -138,6 +139,57 @@ public sealed class UiContext
     public void EnsureLayout()
     {
         if (_layoutQueue.Count > 0 && !LayoutRunning) RunLayout();
+    }
+
+    internal void AddModal(ModalLayer layer)
+    {
+        if (!_modals.Contains(layer)) _modals.Add(layer);
+    }
+
+    internal void RemoveModal(ModalLayer layer) => _modals.Remove(layer);
+
+    /// <summary>The modal layer drawn over every other one that shows now, or null when none is up.</summary>
+    public ModalLayer? TopModal()
+    {
+        ModalLayer? top = null;
+        for (int i = 0; i < _modals.Count; i++)
+        {
+            var m = _modals[i];
+            if (m.IsDestroyed || !m.IsActiveAndEnabled || CanvasGroup.AlphaOf(m.GameObject) <= 0.001f) continue;
+            if (top == null || CompareDrawOrder(top.GameObject, m.GameObject) < 0) top = m;
+        }
+        return top;
+    }
+
+    /// <summary>Negative when <paramref name="a"/> is drawn before (under) <paramref name="b"/>, positive when after, 0 for the same object.</summary>
+    public int CompareDrawOrder(Scene.GameObject a, Scene.GameObject b)
+    {
+        if (a == b) return 0;
+        var pathA = PathFromRoot(a);
+        var pathB = PathFromRoot(b);
+        if (pathA[0] != pathB[0]) return RootOrder(pathA[0]).CompareTo(RootOrder(pathB[0]));
+        int n = Math.Min(pathA.Count, pathB.Count);
+        for (int i = 1; i < n; i++)
+            if (pathA[i] != pathB[i]) return pathA[i].SiblingIndex.CompareTo(pathB[i].SiblingIndex);
+        // One holds the other: a parent is drawn before its children.
+        return pathA.Count.CompareTo(pathB.Count);
+    }
+
+    private static List<Scene.GameObject> PathFromRoot(Scene.GameObject go)
+    {
+        var path = new List<Scene.GameObject>();
+        for (var o = go; o != null; o = o.Parent) path.Add(o);
+        path.Reverse();
+        return path;
+    }
+
+    /// <summary>A root's place in drawing order: its canvas's place, after every canvas when it has none.</summary>
+    private int RootOrder(Scene.GameObject root)
+    {
+        SortIfNeeded();
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].GameObject == root) return i;
+        return _canvases.Count + Math.Max(0, root.SiblingIndex);
     }
 
     private static int Depth(RectTransform rt)

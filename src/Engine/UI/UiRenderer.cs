@@ -39,6 +39,7 @@ public sealed class UiRenderer
                 var rt = canvas.RectTransform;
                 DrawNode(backend, canvas.GameObject, Matrix4x4.Identity, rt.ParentLocalRectForWalk, 1f, null);
             }
+            FocusRing.Draw(backend, _ctx);
         }
         finally
         {

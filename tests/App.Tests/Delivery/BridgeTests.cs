@@ -73,29 +73,14 @@ public class BridgeTests
     [SkippableFact]
     public void The_install_command_gets_the_path_as_one_argument_and_no_shell_reads_it()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "uses a POSIX shell script as the install command");
-        var dir = Path.Combine(Path.GetTempPath(), $"blockshelf-shell-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var script = Path.Combine(dir, "receive.sh");
-            var output = Path.Combine(dir, "received.txt");
-            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}.tmp' && mv '{output}.tmp' '{output}'\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var tricky = Path.Combine(dir, "a b; touch pwned $(touch pwned2) `touch pwned3` 'q\".mcpack");
+        using var game = FakeGame.Create();
+        var tricky = Path.Combine(game.Folder, "a b; touch pwned $(touch pwned2) `touch pwned3` 'q\".mcpack");
 
-            var shell = new DesktopShell(new Logger(), script);
-            Assert.True(shell.OpenFile(tricky));
+        var shell = new DesktopShell(new Logger(), game.Command);
+        Assert.True(shell.OpenFile(tricky));
 
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            Assert.Equal(["1", tricky], File.ReadAllLines(output));
-            Assert.Empty(Directory.GetFiles(dir, "pwned*"));
-            Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "pwned*"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        Assert.Equal([(1, tricky)], game.WaitFor(1));
+        Assert.Empty(Directory.GetFiles(game.Folder, "pwned*"));
+        Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "pwned*"));
     }
 }

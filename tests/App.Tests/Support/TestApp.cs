@@ -1,14 +1,15 @@
+using BlockShelf.App.Players;
+using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine;
-using System.Numerics;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Scene;
-using BlockShelf.Engine.UI;
 using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
 using BlockShelf.LocalCloud;
 
 namespace BlockShelf.App.Tests.Support;
@@ -53,14 +54,18 @@ public sealed class TestApp : IDisposable
             PreferencesPath = Path.Combine(DataPath, "preferences.json"),
             LogSinks = [FileSink],
         });
-        DropboxHelper.Settings = CloudSettings;
-        ProfileServices.Current = new ProfileServices
+        Composition = new AppComposition
         {
-            NameLookupBase = Server.ProfileApiBase,
-            ProfileBase = Server.SessionServerBase,
-            TextureBase = Server.TextureBase,
+            Cloud = CloudSettings,
+            Profiles = new ProfileServices
+            {
+                NameLookupBase = Server.ProfileApiBase,
+                ProfileBase = Server.SessionServerBase,
+                TextureBase = Server.TextureBase,
+            },
         };
-        if (build) Scene = SceneBuilder.Build(Host.Runtime);
+        if (build) Scene = Composition.Build(Host.Runtime);
+        else Composition.Register(Host.Runtime);
     }
 
     /// <summary>Starts the app on the shared sample cloud (or on a private copy that the test may change).</summary>
@@ -97,12 +102,15 @@ public sealed class TestApp : IDisposable
     public IEnumerable<string> Warnings => Host.LogSink.Messages(LogLevel.Warning);
     public IEnumerable<string> Errors => Host.LogSink.Messages(LogLevel.Error);
 
-    public AppScene Build() => Scene = SceneBuilder.Build(Host.Runtime);
+    /// <summary>The app as Program assembles it, on the loopback cloud of this test.</summary>
+    public AppComposition Composition { get; }
 
-    /// <summary>Runs until the loading counter has ended and the content index has been parsed.</summary>
+    public AppScene Build() => Scene = Composition.Build(Host.Runtime);
+
+    /// <summary>Runs until the loading counter has ended and the content index has been parsed (the catalogue says it is ready).</summary>
     public void RunUntilCatalogueReady(double timeout = 30)
     {
-        if (!Host.RunUntil(() => Host.Logged("<color=green>Parse content completed!</color>") || Host.Logged("<color=yellow>TarnelAndroid Content is Empty or wrong hierarchy tree</color>"), timeout))
+        if (!Host.RunUntil(() => S.Controller.CatalogueReady.Value, timeout))
             throw new TimeoutException("The catalogue did not become ready. Log:\n" + string.Join("\n", Log.Select(e => $"[{e.Level}] {e.Message}")));
     }
 

@@ -5,8 +5,6 @@ using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Host;
-using BlockShelf.Engine.Rendering;
-using BlockShelf.Tests.Shared;
 
 namespace BlockShelf.App.Tests.Window;
 
@@ -22,14 +20,10 @@ public class AddonMakerWindowTests
     private const string Edit = "Canvas/AddonMaker/Edit/";
 
     /// <summary>The scenario, run inside the app's own process: <c>addons-window SHOT-FOLDER APP-ARGS</c>.</summary>
-    public static int Run(string[] args)
-    {
-        string shots = args[0];
-        return Program.Run(args[1..], runtime =>
+    public static int Run(string[] args) => WindowScenario.RunScript(args, (runtime, script, shots) =>
         {
             bool CardsReady() => PanelsAndBtnsTarnelAndroid.Default?.addonsScreenControllerTarnelAndroid is { } addons
                 && addons.Cards.Any() && addons.Cards.All(c => c.IsReady);
-            var script = new WindowScript(runtime);
             script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
                 .Reveal(Tile).Click(Tile).Wait(10)
                 .WaitFor("cards", CardsReady).Wait(20)
@@ -52,47 +46,28 @@ public class AddonMakerWindowTests
                 .Print("handed", () => string.Join("\n", AndroidHostBridge.InsBridge!.HostClass!.HandOvers.Select(h => $"handed over: {h.Opened} {h.Path}")))
                 .Shot(Path.Combine(shots, "installed.png"));
         });
-    }
 
     [SkippableFact]
     public void A_creature_edited_in_the_window_is_installed_and_its_pack_handed_to_the_game()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        var dir = Directory.CreateTempSubdirectory("addons-window").FullName;
-        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-addons-shots");
-        Directory.CreateDirectory(keep);
-        try
-        {
-            var data = Path.Combine(dir, "data");
-            var settings = Path.Combine(dir, "settings.json");
-            // The game is not here: the pack goes to a command that takes it and does nothing.
-            File.WriteAllText(settings, "{ \"installCommand\": \"true\" }");
-            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
-                "--frames", "6000", "--data", data, "--cloud-folder", TestApp.SharedSampleFolder, "--settings", settings);
-            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
-            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Assert.True(done, child.Output);
+        // The game is not here: the pack goes to a command that takes it and does nothing.
+        using var run = WindowScenario.Run(Mode, "blockshelf-addons-shots", settingsJson: "{ \"installCommand\": \"true\" }");
 
-            Assert.Contains("health typed: 55", child.Output);
-            var pack = Path.Combine(data, "MineCraftPacks", "Zombie.mcpack");
-            Assert.Contains($"handed over: True {pack}", child.Output);
-            using (var zip = ZipFile.OpenRead(pack))
-            using (var reader = new StreamReader(zip.GetEntry("entities/entity.json")!.Open()))
-                Assert.Equal(55, (int?)JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]);
+        Assert.Contains("health typed: 55", run.Output);
+        var pack = Path.Combine(run.DataPath, "MineCraftPacks", "Zombie.mcpack");
+        Assert.Contains($"handed over: True {pack}", run.Output);
+        using (var zip = ZipFile.OpenRead(pack))
+        using (var reader = new StreamReader(zip.GetEntry("entities/entity.json")!.Open()))
+            Assert.Equal(55, (int?)JsonNode.Parse(reader.ReadToEnd())!["minecraft:entity"]!["components"]!["minecraft:health"]!["value"]);
 
-            var list = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "list.png")))!;
-            Assert.True(list.GetPixels32().Distinct().Count() > 300, "the creature pictures should show");
-            Assert.True(list.GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 1000, "the names and the title should show");
-            // The heart tapped in the window is kept when the app is asked to quit.
-            child.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
-            Assert.Equal(0, child.WaitForExit(TimeSpan.FromSeconds(10)));
-            Assert.Equal(1, (int?)JsonNode.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")))!["MobModelIsInFavoriteszombie"]);
-            var edit = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "edit.png")))!;
-            Assert.True(edit.GetPixels32().Count(p => Math.Abs(p.R - 0x5D) < 12 && Math.Abs(p.G - 0xBB) < 12 && Math.Abs(p.B - 0x4A) < 12) > 2000, "the save button should show");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        var list = run.Shot("list");
+        Assert.True(list.GetPixels32().Distinct().Count() > 300, "the creature pictures should show");
+        Assert.True(list.GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 1000, "the names and the title should show");
+        // The heart tapped in the window is kept when the app is asked to quit.
+        run.Child.Signal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        Assert.Equal(0, run.Child.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, (int?)JsonNode.Parse(File.ReadAllText(Path.Combine(run.DataPath, "preferences.json")))!["MobModelIsInFavoriteszombie"]);
+        var edit = run.Shot("edit");
+        Assert.True(edit.GetPixels32().Count(p => Math.Abs(p.R - 0x5D) < 12 && Math.Abs(p.G - 0xBB) < 12 && Math.Abs(p.B - 0x4A) < 12) > 2000, "the save button should show");
     }
 }

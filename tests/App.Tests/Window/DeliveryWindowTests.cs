@@ -4,7 +4,6 @@ using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
-using BlockShelf.Tests.Shared;
 
 namespace BlockShelf.App.Tests.Window;
 
@@ -19,12 +18,8 @@ public class DeliveryWindowTests
     private const string Yes = "Canvas/MessageAreYouSureDownload/Card/Content/Buttons/Yes";
 
     /// <summary>The scenario, run inside the app's own process: <c>delivery-window SHOT-FOLDER APP-ARGS</c>.</summary>
-    public static int Run(string[] args)
-    {
-        string shots = args[0];
-        return Program.Run(args[1..], runtime =>
+    public static int Run(string[] args) => WindowScenario.RunScript(args, (runtime, script, shots) =>
         {
-            var script = new WindowScript(runtime);
             ModContentDataTarnelAndroid Shown() => SceneControllerTarnelAndroid.Instance!.CurrentModContentDataTarnelAndroid!;
             string Local(ModContentDataTarnelAndroid e) => LocalTarnelAndroid.PathTarnelAndroid + e.UrlPathSourceTarnelAndroid;
             ModContentDataTarnelAndroid mod = null!, skin = null!;
@@ -66,7 +61,6 @@ public class DeliveryWindowTests
                 .Click("Canvas/Servers/ServerDescription/Body/Details/Viewport/Content/Address/Copy").Wait(10)
                 .Print("server", () => "address copied: " + runtime.Platform.Clipboard.Text + " | expected: " + PanelsAndBtnsTarnelAndroid.Default!.serversControllerTarnelAndroid!._currentContentData!.AddressServerTarnelAndroid);
         });
-    }
 
     private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
     private const string Tools = "Canvas/Home/Body/Viewport/Content/Tools/";
@@ -74,53 +68,26 @@ public class DeliveryWindowTests
     private const string Download = "Canvas/Description/Body/Actions/Download";
     private const string SkinDownload = "Canvas/SkinDescription/Body/Actions/Download";
 
-    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(skin.UrlPathSourceTarnelAndroid!);
+    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackName(skin.UrlPathSourceTarnelAndroid!);
 
     [SkippableFact]
     public void A_mod_is_downloaded_and_handed_over_a_seed_copied_and_a_skin_installed_in_the_window()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the install command is a POSIX shell script");
-        var dir = Directory.CreateTempSubdirectory("delivery-window").FullName;
-        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-delivery-shots");
-        Directory.CreateDirectory(keep);
-        try
+        using var game = FakeGame.Create();
+        using var run = WindowScenario.Run(Mode, "blockshelf-delivery-shots", game.SettingsFile);
+
+        var mod = run.After("handed over: ");
+        var pack = run.After("skin pack: ");
+        Assert.Equal([(1, mod), (1, pack)], game.WaitFor(2));
+
+        foreach (var line in new[] { "copied: ", "address copied: " })
         {
-            // The game stands in as a program that notes every file it is given, one line each.
-            var received = Path.Combine(dir, "received.txt");
-            var game = Path.Combine(dir, "game.sh");
-            File.WriteAllText(game, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{received}'\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["installCommand"] = game }));
-
-            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
-                "--frames", "6000", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder, "--settings", settings);
-            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
-            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Assert.True(done, child.Output);
-
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            string[] lines = [];
-            while (DateTime.UtcNow < deadline && (lines = File.Exists(received) ? File.ReadAllLines(received) : []).Length < 2) Thread.Sleep(50);
-            var mod = child.FindLine("handed over: ")!["handed over: ".Length..].Trim();
-            var pack = child.FindLine("skin pack: ")!["skin pack: ".Length..].Trim();
-            Assert.Equal([$"1|{mod}", $"1|{pack}"], lines);
-
-            foreach (var line in new[] { "copied: ", "address copied: " })
-            {
-                var copied = child.FindLine(line)![(child.FindLine(line)!.IndexOf(line) + line.Length)..].Split(" | expected: ");
-                Assert.Equal(copied[1].Trim(), copied[0].Trim());
-            }
-
-            // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
-            var confirm = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "confirm.png")))!;
-            Assert.True(confirm.GetPixels32().Count(p => Near(p, 0x5D, 0xBB, 0x4A)) > 2000, "the accent Yes button should show");
+            var copied = run.After(line).Split(" | expected: ");
+            Assert.Equal(copied[1].Trim(), copied[0].Trim());
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+
+        // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
+        Assert.True(run.Shot("confirm").GetPixels32().Count(p => Near(p, 0x5D, 0xBB, 0x4A)) > 2000, "the accent Yes button should show");
     }
 
     private static bool Near(Color32 p, int r, int g, int b) =>

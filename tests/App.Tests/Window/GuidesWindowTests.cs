@@ -1,8 +1,6 @@
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Host;
-using BlockShelf.Engine.Rendering;
-using BlockShelf.Tests.Shared;
 
 namespace BlockShelf.App.Tests.Window;
 
@@ -18,12 +16,8 @@ public class GuidesWindowTests
     private const string Search = "Canvas/PlayerSkins/Body/PlayerSearch/";
 
     /// <summary>The scenario, run inside the app's own process: <c>guides-window SHOT-FOLDER APP-ARGS</c>.</summary>
-    public static int Run(string[] args)
-    {
-        string shots = args[0];
-        return Program.Run(args[1..], runtime =>
+    public static int Run(string[] args) => WindowScenario.RunScript(args, (runtime, script, shots) =>
         {
-            var script = new WindowScript(runtime);
             script.WaitFor("catalogue", () => WindowScript.CatalogueReady(runtime)).Wait(30)
                 .Reveal(Tools + "PlayerSkins").Click(Tools + "PlayerSkins").Wait(20)
                 .Print("opened on", () => "opened on: " + (runtime.Scene.Find(Search.TrimEnd('/'))?.ActiveInHierarchy == true ? "players" : "names"))
@@ -54,38 +48,19 @@ public class GuidesWindowTests
                 .Print("recipe", () => "recipe shown: " + (runtime.Scene.Find("Canvas/CraftGuide/Body/Description")?.ActiveSelf == true))
                 .Shot(Path.Combine(shots, "recipe.png"));
         });
-    }
 
     [SkippableFact]
     public void Names_players_and_the_guides_open_from_the_home_menu_and_work_in_the_window()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        var dir = Directory.CreateTempSubdirectory("guides-window").FullName;
-        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-guides-shots");
-        Directory.CreateDirectory(keep);
-        try
-        {
-            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
-                "--frames", "6000", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder);
-            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
-            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Assert.True(done, child.Output);
+        using var run = WindowScenario.Run(Mode, "blockshelf-guides-shots");
 
-            var copied = child.FindLine("copied: ")!["copied: ".Length..].Trim();
-            Assert.InRange(copied.Length, 1, 6);
-            Assert.Contains("opened on: players", child.Output);
-            Assert.Contains("skin shown: with cape", child.Output);
-            Assert.Contains("recipe shown: True", child.Output);
+        Assert.InRange(run.After("copied: ").Length, 1, 6);
+        Assert.Contains("opened on: players", run.Output);
+        Assert.Contains("skin shown: with cape", run.Output);
+        Assert.Contains("recipe shown: True", run.Output);
 
-            // The player's skin is drawn: the stage holds many colours, not only the surface and the hint.
-            var player = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "player.png")))!;
-            Assert.True(player.GetPixels32().Distinct().Count() > 60, "the skin and cape should be drawn");
-            var names = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, "names.png")))!;
-            Assert.True(names.GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 2000, "the names should be drawn");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // The player's skin is drawn: the stage holds many colours, not only the surface and the hint.
+        Assert.True(run.Shot("player").GetPixels32().Distinct().Count() > 60, "the skin and cape should be drawn");
+        Assert.True(run.Shot("names").GetPixels32().Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 2000, "the names should be drawn");
     }
 }

@@ -22,12 +22,8 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
     private static readonly string[] ToolNames = ["fill", "eraser", "picker", "pencil"];
 
     /// <summary>The scenario, run inside the app's own process: <c>studio-shots SHOT-FOLDER APP-ARGS</c>.</summary>
-    public static int RunShots(string[] args)
-    {
-        string shots = args[0];
-        return Program.Run(args[1..], runtime =>
+    public static int RunShots(string[] args) => WindowScenario.RunScript(args, (runtime, script, shots) =>
         {
-            var script = new WindowScript(runtime);
             PanelsAndBtnsTarnelAndroid Hub() => PanelsAndBtnsTarnelAndroid.Default!;
             PanelSkinMakerControllerTarnelAndroid S() => Hub()._skinMakerPanel!;
             bool EditorOpen() => S().panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: true };
@@ -89,24 +85,23 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             }
             script.Do("pad", () => S().openPalitraTarnelAndroid!.Press()).Wait(10);
             Shot("studio-colour-pad", ("pad", () => S().PalleteImageTarnelAndroid?.GameObject), ("dialog", () => S().goPalleteTarnelAndroid),
-                ("use", () => S().confirmColorPalleteTarnelAndroid?.GameObject), ("back", () => S().backPalleteTarnelAndroid?.GameObject), ("hex", () => S().hexFieldTarnelAndroid?.GameObject));
+                ("use", () => S().confirmColorPalleteTarnelAndroid?.GameObject), ("back", () => S().backPalleteTarnelAndroid?.GameObject), ("hex", () => S().hexField?.GameObject));
             script.Do("pad closed", () => S().backPalleteTarnelAndroid!.Press()).Wait(5)
                 .Do("body layer", () => S().btnLayerTarnelAndroid!.Press()).Wait(10);
-            Shot("studio-body-layer", ("stage", () => S().modelStageTarnelAndroid?.GameObject));
+            Shot("studio-body-layer", ("stage", () => S().modelStage?.GameObject));
             script.Do("overlay layer", () => S().btnLayerTarnelAndroid!.Press())
                 .Do("both layers", () => S().RawViewButtonPointerDown(null!)).Wait(10);
-            Shot("studio-both-layers", ("stage", () => S().modelStageTarnelAndroid?.GameObject));
+            Shot("studio-both-layers", ("stage", () => S().modelStage?.GameObject));
             script.Do("both layers let go", () => S().RawViewButtonPointerUp(null!))
                 .Do("mirror", () =>
                 {
-                    S().mirrorToggleTarnelAndroid!.IsOn = true;
+                    S().mirrorToggle!.IsOn = true;
                     S().SetActiveBtnColorAndPickColorTarnelAndroid(6);
                     // Down the front of the right arm; the mirror paints the left arm too.
                     for (int y = 12; y < 24; y++) S().ApplyTool(new System.Numerics.Vector2(45, y));
                 }).Wait(10);
-            Shot("studio-mirror", ("flat", () => S().flatSkinTarnelAndroid?.GameObject), ("mirror", () => S().mirrorToggleTarnelAndroid?.GameObject));
+            Shot("studio-mirror", ("flat", () => S().flatSkin?.GameObject), ("mirror", () => S().mirrorToggle?.GameObject));
         });
-    }
 
     /// <summary>Recolours the body's and the arms' rows of a 64 x 64 skin (its inner layer), as a shirt.</summary>
     private static void Shirt(Texture2D skin, Color32 colour)
@@ -166,7 +161,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             if (tool < 0)
             {
                 studio.addNewSkinTarnelAndroid!.Press();
-                if (tool == -2) studio.titleAutoSwipePickModelsTarnelAndroid!.scrollbarComponentSwipeTarnelAndroid!.GameObject.GetComponent<ModelPickerPaging>()!.TurnTo(4);
+                if (tool == -2) studio.titleAutoSwipePickModels!.scrollbarComponentSwipeTarnelAndroid!.GameObject.GetComponent<ModelPickerPaging>()!.TurnTo(4);
                 return;
             }
             studio.InitNewCurrent3DModelTarnelAndroid(null, false);
@@ -178,94 +173,76 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
     [SkippableFact]
     public void Every_tool_the_colour_pad_the_layers_the_mirror_and_the_saved_skins_show_in_the_window()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        var dir = Directory.CreateTempSubdirectory("studio-shots").FullName;
-        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-studio-shots");
-        Directory.CreateDirectory(keep);
-        try
+        using var run = WindowScenario.Run(Mode, "blockshelf-studio-shots");
+        output.WriteLine(run.KeepPath);
+        Texture2D Shot(string name) => run.Shot(name);
+        int[] RectOf(string name, string control)
         {
-            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
-                "--frames", "6000", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder);
-            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
-            foreach (var file in Directory.GetFiles(dir, "*.png")) File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
-            output.WriteLine(keep);
-            Assert.True(done, child.Output);
-
-            var pictures = new Dictionary<string, Texture2D>();
-            Texture2D Shot(string name) => pictures.TryGetValue(name, out var t) ? t
-                : pictures[name] = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, name + ".png")))!;
-            int[] RectOf(string name, string control)
-            {
-                var line = child.FindLine($"rect {name} {control}: ") ?? throw new Xunit.Sdk.XunitException($"no place for {control} in {name}");
-                var r = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Trim();
-                Assert.True(r != "none", $"{control} is not shown in {name}");
-                var v = r.Split(' ').Select(int.Parse).ToArray();
-                var shot = Shot(name);
-                Assert.True(v[0] >= 0 && v[1] >= 0 && v[0] + v[2] <= shot.Width && v[1] + v[3] <= shot.Height, $"{control} reaches out of the window in {name}: {r}");
-                return v;
-            }
-
-            foreach (var name in new[] { "studio-list", "studio-search", "studio-rename", "studio-colour-pad", "studio-body-layer", "studio-both-layers", "studio-mirror" }
-                         .Concat(ToolNames.Select(t => "studio-tool-" + t)))
-                Assert.True(Shot(name).GetPixels32().Distinct().Count() > 200, $"the {name} screenshot is nearly blank");
-
-            // Each tool shows itself chosen, and only itself; the pad button keeps a square's width beside the swatches.
-            foreach (var tool in ToolNames)
-            {
-                var name = "studio-tool-" + tool;
-                var own = RectOf(name, "tool");
-                var row = RectOf(name, "tools");
-                int inOwn = Count(Shot(name), own, IsAccent), inRow = Count(Shot(name), row, IsAccent);
-                Assert.True(inOwn > own[2] * own[3] / 3, $"the {tool} button should show chosen ({inOwn} accent pixels)");
-                Assert.True(inRow - inOwn < row[2] * row[3] / 40, $"another tool shows chosen beside {tool}");
-                var pad = RectOf(name, "pad-button");
-                var colours = RectOf(name, "colours");
-                Assert.True(pad[2] >= colours[3] * 0.8, $"the pad button is squeezed to {pad[2]} of a {colours[3]} row");
-            }
-
-            // The colour pad: a picture of many colours, and its field and buttons inside the dialog, apart.
-            var padPicture = RectOf("studio-colour-pad", "pad");
-            Assert.True(Distinct(Shot("studio-colour-pad"), padPicture) > 1000, "the colour pad should show its colours");
-            var dialog = RectOf("studio-colour-pad", "dialog");
-            var parts = new[] { "pad", "hex", "use", "back" }.Select(c => RectOf("studio-colour-pad", c)).ToArray();
-            foreach (var part in parts) Assert.True(Inside(part, dialog), "a part of the colour pad lies outside its dialog");
-            for (int a = 0; a < parts.Length; a++)
-                for (int b = a + 1; b < parts.Length; b++)
-                    Assert.False(Overlap(parts[a], parts[b]), "two parts of the colour pad overlap");
-
-            // The layer button and the both-layers view change what the model shows.
-            var stage = RectOf("studio-body-layer", "stage");
-            Assert.True(Differing(Shot("studio-body-layer"), Shot("studio-both-layers"), stage) > 500, "the both-layers view should look unlike the body layer alone");
-
-            // The mirror paints the other arm as well: the flat view shows the blue on both halves of its arm rows.
-            var flat = RectOf("studio-mirror", "flat");
-            var blue = Where(Shot("studio-mirror"), flat, p => Near(p, 0x4A, 0x90, 0xD9)).ToList();
-            Assert.True(blue.Count > 20, $"{blue.Count} blue pixels in the flat view");
-            Assert.True(blue.Max(p => p.X) - blue.Min(p => p.X) > flat[2] / 8, "the mirrored stroke should show on the other arm");
-
-            // The list: three cells with their pictures, and the add button under them.
-            var cells = RectOf("studio-list", "cells");
-            var add = RectOf("studio-list", "add");
-            Assert.True(add[1] >= cells[1] + cells[3], "the add button overlaps the cells");
-            // The search keeps the skins whose names hold the text; its field and clear button sit inside the window.
-            Assert.Contains("search o shows: Bob,Moss", child.Output);
-            RectOf("studio-search", "field");
-            RectOf("studio-search", "clear");
-            Assert.True(Inside(RectOf("studio-rename", "answer"), RectOf("studio-rename", "dialog")), "the rename field lies outside its dialog");
-
-            // The icons are lit, so each shirt shows as its hue rather than its exact colour.
-            foreach (var (shirt, hue) in new (string, Func<Color32, bool>)[]
-                     {
-                         ("red", p => p.R > p.G + 60 && p.R > p.B + 60),
-                         ("blue", p => p.B > p.R + 50 && p.B > p.G + 20),
-                         ("purple", p => p.R > p.G + 25 && p.B > p.G + 40),
-                     })
-                Assert.True(Count(Shot("studio-list"), cells, hue) > 200, $"the icon of the skin with the {shirt} shirt should show");
+            var line = run.Child.FindLine($"rect {name} {control}: ") ?? throw new Xunit.Sdk.XunitException($"no place for {control} in {name}");
+            var r = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Trim();
+            Assert.True(r != "none", $"{control} is not shown in {name}");
+            var v = r.Split(' ').Select(int.Parse).ToArray();
+            var shot = Shot(name);
+            Assert.True(v[0] >= 0 && v[1] >= 0 && v[0] + v[2] <= shot.Width && v[1] + v[3] <= shot.Height, $"{control} reaches out of the window in {name}: {r}");
+            return v;
         }
-        finally
+
+        foreach (var name in new[] { "studio-list", "studio-search", "studio-rename", "studio-colour-pad", "studio-body-layer", "studio-both-layers", "studio-mirror" }
+                     .Concat(ToolNames.Select(t => "studio-tool-" + t)))
+            Assert.True(Shot(name).GetPixels32().Distinct().Count() > 200, $"the {name} screenshot is nearly blank");
+
+        // Each tool shows itself chosen, and only itself; the pad button keeps a square's width beside the swatches.
+        foreach (var tool in ToolNames)
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var name = "studio-tool-" + tool;
+            var own = RectOf(name, "tool");
+            var row = RectOf(name, "tools");
+            int inOwn = Count(Shot(name), own, IsAccent), inRow = Count(Shot(name), row, IsAccent);
+            Assert.True(inOwn > own[2] * own[3] / 3, $"the {tool} button should show chosen ({inOwn} accent pixels)");
+            Assert.True(inRow - inOwn < row[2] * row[3] / 40, $"another tool shows chosen beside {tool}");
+            var pad = RectOf(name, "pad-button");
+            var colours = RectOf(name, "colours");
+            Assert.True(pad[2] >= colours[3] * 0.8, $"the pad button is squeezed to {pad[2]} of a {colours[3]} row");
         }
+
+        // The colour pad: a picture of many colours, and its field and buttons inside the dialog, apart.
+        var padPicture = RectOf("studio-colour-pad", "pad");
+        Assert.True(Distinct(Shot("studio-colour-pad"), padPicture) > 1000, "the colour pad should show its colours");
+        var dialog = RectOf("studio-colour-pad", "dialog");
+        var parts = new[] { "pad", "hex", "use", "back" }.Select(c => RectOf("studio-colour-pad", c)).ToArray();
+        foreach (var part in parts) Assert.True(Inside(part, dialog), "a part of the colour pad lies outside its dialog");
+        for (int a = 0; a < parts.Length; a++)
+            for (int b = a + 1; b < parts.Length; b++)
+                Assert.False(Overlap(parts[a], parts[b]), "two parts of the colour pad overlap");
+
+        // The layer button and the both-layers view change what the model shows.
+        var stage = RectOf("studio-body-layer", "stage");
+        Assert.True(Differing(Shot("studio-body-layer"), Shot("studio-both-layers"), stage) > 500, "the both-layers view should look unlike the body layer alone");
+
+        // The mirror paints the other arm as well: the flat view shows the blue on both halves of its arm rows.
+        var flat = RectOf("studio-mirror", "flat");
+        var blue = Where(Shot("studio-mirror"), flat, p => Near(p, 0x4A, 0x90, 0xD9)).ToList();
+        Assert.True(blue.Count > 20, $"{blue.Count} blue pixels in the flat view");
+        Assert.True(blue.Max(p => p.X) - blue.Min(p => p.X) > flat[2] / 8, "the mirrored stroke should show on the other arm");
+
+        // The list: three cells with their pictures, and the add button under them.
+        var cells = RectOf("studio-list", "cells");
+        var add = RectOf("studio-list", "add");
+        Assert.True(add[1] >= cells[1] + cells[3], "the add button overlaps the cells");
+        // The search keeps the skins whose names hold the text; its field and clear button sit inside the window.
+        Assert.Contains("search o shows: Bob,Moss", run.Output);
+        RectOf("studio-search", "field");
+        RectOf("studio-search", "clear");
+        Assert.True(Inside(RectOf("studio-rename", "answer"), RectOf("studio-rename", "dialog")), "the rename field lies outside its dialog");
+
+        // The icons are lit, so each shirt shows as its hue rather than its exact colour.
+        foreach (var (shirt, hue) in new (string, Func<Color32, bool>)[]
+                 {
+                     ("red", p => p.R > p.G + 60 && p.R > p.B + 60),
+                     ("blue", p => p.B > p.R + 50 && p.B > p.G + 20),
+                     ("purple", p => p.R > p.G + 25 && p.B > p.G + 40),
+                 })
+            Assert.True(Count(Shot("studio-list"), cells, hue) > 200, $"the icon of the skin with the {shirt} shirt should show");
     }
 
     private static bool IsAccent(Color32 p) => Near(p, 0x5D, 0xBB, 0x4A);

@@ -7,7 +7,6 @@ using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Rendering;
-using BlockShelf.Tests.Shared;
 
 namespace BlockShelf.App.Tests.Window;
 
@@ -24,12 +23,8 @@ public class SkinStudioWindowTests
     public const string SkinName = "redstroke";
 
     /// <summary>The scenario, run inside the app's own process: <c>studio-window SHOT-FOLDER APP-ARGS</c>.</summary>
-    public static int Run(string[] args)
-    {
-        string shots = args[0];
-        return Program.Run(args[1..], runtime =>
+    public static int Run(string[] args) => WindowScenario.RunScript(args, (runtime, script, shots) =>
         {
-            var script = new WindowScript(runtime);
             PanelSkinMakerControllerTarnelAndroid S() => PanelsAndBtnsTarnelAndroid.Default!._skinMakerPanel!;
             Color32[] opened = [];
             int Changed() => S()._texDrawTarnelAndroid!.GetPixels32().Zip(opened).Count(p => p.First != p.Second);
@@ -68,7 +63,6 @@ public class SkinStudioWindowTests
                 .WaitFor("handed over", () => AndroidBridge.AndroidHostBridge.InsBridge?.HostClass?.HandOvers.Count > 0)
                 .Print("install", () => "handed over: " + AndroidBridge.AndroidHostBridge.InsBridge!.HostClass!.HandOvers[0].Path);
         });
-    }
 
     /// <summary>
     /// Points across the model at a height of the stage (0 bottom, 1 top) where the model is under the pointer,
@@ -76,7 +70,7 @@ public class SkinStudioWindowTests
     /// </summary>
     private static IReadOnlyList<Vector2>? Stroke(PanelSkinMakerControllerTarnelAndroid studio, float height)
     {
-        var stage = studio.modelStageTarnelAndroid!;
+        var stage = studio.modelStage!;
         var r = stage.GameObject.RectTransform!.ScreenRect;
         float y = r.Y + r.Height * height;
         List<Vector2> best = [], run = [];
@@ -95,7 +89,7 @@ public class SkinStudioWindowTests
     /// <summary>The stage as a rectangle of the screenshot (left, top, width, height; rows counted from the top).</summary>
     private static string StageRect(PanelSkinMakerControllerTarnelAndroid studio)
     {
-        var r = studio.modelStageTarnelAndroid!.GameObject.RectTransform!.ScreenRect;
+        var r = studio.modelStage!.GameObject.RectTransform!.ScreenRect;
         int h = Raylib_cs.Raylib.GetRenderHeight();
         return $"{(int)r.X} {(int)(h - r.YMax)} {(int)r.Width} {(int)r.Height}";
     }
@@ -103,58 +97,32 @@ public class SkinStudioWindowTests
     [SkippableFact]
     public void A_stroke_painted_with_the_mouse_is_undone_with_ctrl_z_and_the_saved_skin_installs()
     {
-        Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the install command is a POSIX shell script");
-        var dir = Directory.CreateTempSubdirectory("studio-window").FullName;
-        var keep = Path.Combine(Path.GetTempPath(), "blockshelf-studio-window-shots");
-        Directory.CreateDirectory(keep);
-        try
-        {
-            // The game stands in as a program that notes every file it is given.
-            var received = Path.Combine(dir, "received.txt");
-            var game = Path.Combine(dir, "game.sh");
-            File.WriteAllText(game, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{received}'\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["installCommand"] = game }));
+        using var game = FakeGame.Create();
+        using var run = WindowScenario.Run(Mode, "blockshelf-studio-window-shots", game.SettingsFile);
 
-            using var child = ChildProcess.StartDotnet("BlockShelf.App.Tests.dll", Mode, dir,
-                "--frames", "6000", "--data", Path.Combine(dir, "data"), "--cloud-folder", TestApp.SharedSampleFolder, "--settings", settings);
-            bool done = child.WaitForLine("script done", TimeSpan.FromSeconds(150));
-            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Assert.True(done, child.Output);
+        Assert.True(run.Number("first stroke changed: ") > 0, run.Output);
+        Assert.Equal(0, run.Number("after ctrl+z changed: "));
+        Assert.True(run.Number("second stroke changed: ") > 0, run.Output);
+        Assert.Contains("name typed: " + SkinName, run.Output);
 
-            int Number(string line) => int.Parse(child.FindLine(line)![(child.FindLine(line)!.IndexOf(line) + line.Length)..].Trim());
-            Assert.True(Number("first stroke changed: ") > 0, child.Output);
-            Assert.Equal(0, Number("after ctrl+z changed: "));
-            Assert.True(Number("second stroke changed: ") > 0, child.Output);
-            Assert.Contains("name typed: " + SkinName, child.Output);
+        // The stroke shows on the model and the flat view in the window, and is gone after Ctrl+Z.
+        var stage = run.After("stage: ").Split(' ').Select(int.Parse).ToArray();
+        int Red(string file) => CountIn(run.Shot(file), stage, 0xE5, 0x48, 0x4D);
+        Assert.True(Red("stroke.png") > 40, $"{Red("stroke.png")} red pixels on the stage after the stroke");
+        Assert.True(Red("undone.png") < 5, $"{Red("undone.png")} red pixels on the stage after Ctrl+Z");
 
-            // The stroke shows on the model and the flat view in the window, and is gone after Ctrl+Z.
-            var stage = child.FindLine("stage: ")!["stage: ".Length..].Trim().Split(' ').Select(int.Parse).ToArray();
-            int Red(string file) => CountIn(Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(dir, file)))!, stage, 0xE5, 0x48, 0x4D);
-            Assert.True(Red("stroke.png") > 40, $"{Red("stroke.png")} red pixels on the stage after the stroke");
-            Assert.True(Red("undone.png") < 5, $"{Red("undone.png")} red pixels on the stage after Ctrl+Z");
-
-            // The skin pack handed to the game holds the skin as saved: the second stroke, not the undone first.
-            var pack = child.FindLine("handed over: ")!["handed over: ".Length..].Trim();
-            Assert.EndsWith(SkinName + "_0.mcpack", pack);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !File.Exists(received)) Thread.Sleep(50);
-            Assert.Equal([$"1|{pack}"], File.ReadAllLines(received));
-            var saved = Texture2D.FromEncoded(File.ReadAllBytes(child.FindLine("saved: ")!["saved: ".Length..].Trim()))!;
-            using var zip = ZipFile.OpenRead(pack);
-            var entry = zip.Entries.Single(e => e.FullName.EndsWith(".png", StringComparison.Ordinal) && !e.FullName.Contains("icon", StringComparison.OrdinalIgnoreCase));
-            using var stream = new MemoryStream();
-            using (var s = entry.Open()) s.CopyTo(stream);
-            var installed = Texture2D.FromEncoded(stream.ToArray())!;
-            Assert.Equal(saved.GetPixels32(), installed.GetPixels32());
-            Assert.Contains(installed.GetPixels32(), p => p.R == 0xE5 && p.G == 0x48 && p.B == 0x4D && p.A == 255);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // The skin pack handed to the game holds the skin as saved: the second stroke, not the undone first.
+        var pack = run.After("handed over: ");
+        Assert.EndsWith(SkinName + "_0.mcpack", pack);
+        Assert.Equal([(1, pack)], game.WaitFor(1));
+        var saved = Texture2D.FromEncoded(File.ReadAllBytes(run.After("saved: ")))!;
+        using var zip = ZipFile.OpenRead(pack);
+        var entry = zip.Entries.Single(e => e.FullName.EndsWith(".png", StringComparison.Ordinal) && !e.FullName.Contains("icon", StringComparison.OrdinalIgnoreCase));
+        using var stream = new MemoryStream();
+        using (var s = entry.Open()) s.CopyTo(stream);
+        var installed = Texture2D.FromEncoded(stream.ToArray())!;
+        Assert.Equal(saved.GetPixels32(), installed.GetPixels32());
+        Assert.Contains(installed.GetPixels32(), p => p.R == 0xE5 && p.G == 0x48 && p.B == 0x4D && p.A == 255);
     }
 
     /// <summary>Pixels near a colour inside a rectangle given from the top left of the picture.</summary>

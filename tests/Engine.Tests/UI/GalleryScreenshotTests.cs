@@ -75,4 +75,38 @@ public class GalleryScreenshotTests(ITestOutputHelper output)
             File.Delete(png);
         }
     }
+
+    [SkippableFact]
+    public void Tab_shows_the_focus_ring_in_the_accent_colour_in_a_real_window()
+    {
+        Skip.If(WindowProcess.Unavailable != null, WindowProcess.Unavailable);
+        var png = Path.Combine(Path.GetTempPath(), $"blockshelf-gallery-{Guid.NewGuid():N}.png");
+        var run = WindowProcess.Run("--gallery-screenshot", png, "20", "--tab");
+        output.WriteLine(run.Output + run.Errors);
+        Assert.Equal(0, run.ExitCode);
+        try
+        {
+            var looks = run.LastLine;
+            Assert.StartsWith("ring=", looks);
+            var v = looks["ring=".Length..].Split(' ')[0].Split(',').Select(n => float.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            float width = float.Parse(looks.Split("width=")[1], System.Globalization.CultureInfo.InvariantCulture);
+            var shot = Texture2D.FromEncoded(File.ReadAllBytes(png))!;
+            var pixels = shot.GetPixels32();
+            var accent = Engine.UI.Theme.Accent.ToColor32();
+            bool IsAccent(float x, float y)
+            {
+                var c = pixels[(int)y * shot.Width + (int)x];
+                return Math.Abs(c.R - accent.R) < 10 && Math.Abs(c.G - accent.G) < 10 && Math.Abs(c.B - accent.B) < 10;
+            }
+            // The middle of each side of the band is the accent; just outside the band it is not.
+            float midX = (v[0] + v[2]) / 2, midY = (v[1] + v[3]) / 2, half = width / 2;
+            Assert.True(IsAccent(v[0] + half, midY) && IsAccent(v[2] - half, midY), "the ring's left and right sides should show");
+            Assert.True(IsAccent(midX, v[1] + half) && IsAccent(midX, v[3] - half), "the ring's top and bottom should show");
+            Assert.False(IsAccent(v[0] - 2, midY), "the ring should end at its outer edge");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
 }

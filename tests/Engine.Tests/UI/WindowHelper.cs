@@ -53,6 +53,14 @@ public static class WindowHelper
                         looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "thumb={0} opacity={1:0.00} tooltip={2} text={3}",
                             Corners(bar.ThumbScreenRect), bar.Opacity, Corners(tips.BoxScreenRect), tips.ShownText);
                     });
+                // Tab pressed twice: the focus ring shows round the second control of the page.
+                if (args.Contains("--tab"))
+                    runtime.AddSystem(Host.FramePhase.Input, () =>
+                    {
+                        if (runtime.Clock.FrameCount is 6 or 8) runtime.Input.KeyDown(Host.Key.Tab);
+                        if (Engine.UI.FocusRing.Shape(Engine.UI.UiContext.For(runtime)) is { } ring)
+                            looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "ring={0} width={1:0.0}", Corners(ring.Outer), ring.Width);
+                    });
                 // An optional window size, set part way through, shows the page after a resize.
                 if (args.Length >= 5 && args[4].Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height))
                     runtime.AddSystem(Host.FramePhase.Input, () => { if (runtime.Clock.FrameCount == 5) Raylib_cs.Raylib.SetWindowSize(width, height); });

@@ -1,7 +1,7 @@
 namespace BlockShelf.Engine.UI;
 
 /// <summary>A pressable area: a click (release over the same button) raises <see cref="OnClick"/> while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public Button() => PressScale = Theme.PressScale;
 
@@ -11,6 +11,14 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
+    }
+
+    /// <summary>Enter or Space on the focused button presses it.</summary>
+    bool ISubmitHandler.OnSubmit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        OnClick.Invoke();
+        return true;
     }
 
     /// <summary>Clicks the button from code, as a tap would.</summary>

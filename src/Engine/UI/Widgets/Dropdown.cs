@@ -7,7 +7,7 @@ namespace BlockShelf.Engine.UI;
 /// A caption showing the chosen option and a list that opens over the screen. The value is clamped to the options
 /// and notifies only on a change; picking an option sets the value and closes the list.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private int _value;
     private GameObject? _list;
@@ -78,6 +78,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded) Hide(); else Show();
     }
 
+    /// <summary>Enter or Space on the focused drop-down opens its list (or closes it).</summary>
+    bool ISubmitHandler.OnSubmit()
+    {
+        if (!IsInteractable()) return false;
+        if (IsExpanded) Hide(); else Show();
+        return true;
+    }
+
     /// <summary>Opens the list under the caption (or over it when there is no room below).</summary>
     public void Show()
     {
@@ -94,8 +102,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _blocker.RectTransform!.Stretch();
         var blockerImage = _blocker.AddComponent<Image>();
         blockerImage.Color = Color.Clear;
-        _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
-        _blocker.GetComponent<Button>()!.PressScale = 1f;
+        var blockerButton = _blocker.AddComponent<Button>();
+        blockerButton.OnClick.AddListener(Hide);
+        blockerButton.PressScale = 1f;
+        blockerButton.Navigable = false;
 
         const float pad = 12;
         float wanted = MathF.Min(Options.Count * ItemHeight + pad * 2, MaxListHeight);
@@ -109,6 +119,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         lrt.SetAnchors(Vector2.Zero, Vector2.Zero, down ? new Vector2(0, 1) : Vector2.Zero);
         lrt.SizeDelta = new Vector2(area.Width, height);
         lrt.AnchoredPosition = new Vector2(area.X, down ? area.YMin - 8 : area.YMax + 8);
+        // The open list holds the keys: Tab and the arrows move through its rows, Escape closes it.
+        _list.AddComponent<ModalLayer>();
         var bg = _list.AddComponent<Image>();
         bg.Color = Theme.RaisedSurface;
         bg.CornerRadius = Theme.ButtonRadius;
@@ -124,6 +136,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         scroll.Viewport = viewport.RectTransform;
 
         var content = new GameObject("Content", viewport);
+        Button? chosen = null;
         var crt = content.RectTransform!;
         crt.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         crt.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
@@ -145,6 +158,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var button = item.AddComponent<Button>();
             button.PressScale = 1f;
             button.OnClick.AddListener(() => Pick(index));
+            if (i == _value) chosen = button;
             var text = new GameObject("Text", item);
             text.RectTransform!.Stretch(Theme.InputPadding, 0, Theme.InputPadding, 0);
             var label = text.AddComponent<Label>();
@@ -161,7 +175,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             scroll.VerticalNormalizedPosition = 1f - Math.Clamp(_value / (float)Math.Max(1, Options.Count - 1), 0, 1);
 
         _escape = () => { Hide(); return true; };
-        UiContext.For(Runtime).EventSystem.PushEscapeHandler(_escape);
+        var events = UiContext.For(Runtime).EventSystem;
+        events.PushEscapeHandler(_escape);
+        // The focus moves onto the chosen row, so the keys carry on inside the list.
+        if (chosen != null) events.Select(chosen, reveal: false);
     }
 
     private void Pick(int index)
@@ -174,8 +191,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         if (_escape != null)
         {
-            UiContext.For(Runtime).EventSystem.RemoveEscapeHandler(_escape);
+            var events = UiContext.For(Runtime).EventSystem;
+            events.RemoveEscapeHandler(_escape);
             _escape = null;
+            // The focus comes back from the closing list to the drop-down.
+            if (events.Selected is { IsDestroyed: false } s && _list != null && s.GameObject.IsChildOf(_list) && IsActiveAndEnabled) events.Select(this, reveal: false);
         }
         foreach (var go in new[] { _list, _blocker })
         {

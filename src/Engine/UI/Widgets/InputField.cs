@@ -11,7 +11,7 @@ namespace BlockShelf.Engine.UI;
 /// end edit); Escape restores the text from before editing and ends editing; leaving the field ends editing.
 /// Caret, selection by mouse and shift-keys, home and end, word jumps, select all, copy, cut and paste.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IKeyboardFocus
+public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IKeyboardFocus, ISubmitHandler
 {
     private string _text = "";
     private string _original = "";
@@ -183,6 +183,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             _caret = _text.Length;
         }
         ResetBlink();
+    }
+
+    /// <summary>Enter or Space on the focused field starts editing it.</summary>
+    bool ISubmitHandler.OnSubmit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        ActivateInputField();
+        return true;
     }
 
     public void DeactivateInputField()

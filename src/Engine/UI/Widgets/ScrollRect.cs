@@ -245,6 +245,54 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _contentBounds = new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
     }
 
+    /// <summary>
+    /// Moves the content at once (no velocity) so that <paramref name="target"/>, a rectangle inside it, lies wholly
+    /// in the view with <paramref name="margin"/> layout units around it where the content allows; the start of a
+    /// target taller or wider than the view comes first.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target, float margin = 0)
+    {
+        if (Content == null || Content.GameObject.IsDestroyed || !IsActiveAndEnabled) return;
+        if (target.GameObject != Content.GameObject && !target.GameObject.IsChildOf(Content.GameObject)) return;
+        EnsureLayout();
+        UpdateBounds();
+        var r = BoundsInView(target);
+        var delta = Vector2.Zero;
+        if (Vertical) delta.Y = Shift(r.YMin - margin, r.YMax + margin, _viewBounds.YMin, _viewBounds.YMax, topFirst: true);
+        if (Horizontal) delta.X = Shift(r.XMin - margin, r.XMax + margin, _viewBounds.XMin, _viewBounds.XMax, topFirst: false);
+        if (delta == Vector2.Zero) return;
+        _velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + ToContentParentDelta(delta);
+        // Never past the content's ends: the view stays as full as it can.
+        if (MovementType != MovementType.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
+        SetContentAnchoredPosition(position);
+    }
+
+    /// <summary>How far to move the content along one axis so that [lo, hi] lies in [viewLo, viewHi].</summary>
+    private static float Shift(float lo, float hi, float viewLo, float viewHi, bool topFirst)
+    {
+        if (hi - lo > viewHi - viewLo) return topFirst ? viewHi - hi : viewLo - lo;
+        if (hi > viewHi) return viewHi - hi;
+        if (lo < viewLo) return viewLo - lo;
+        return 0;
+    }
+
+    private Rect BoundsInView(RectTransform target)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        target.GetWorldCorners(corners);
+        Matrix4x4.Invert(ViewRect.LocalToWorld, out var inv);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var v = Vector3.Transform(new Vector3(c, 0), inv);
+            min = Vector2.Min(min, new Vector2(v.X, v.Y));
+            max = Vector2.Max(max, new Vector2(v.X, v.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
     private Rect GetContentBounds()
     {
         if (Content == null) return default;

@@ -1,13 +1,15 @@
 using System.Numerics;
+using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 
 namespace BlockShelf.Engine.UI;
 
 /// <summary>
 /// Base of the widgets the user presses: interactable flag (and any group above), a tint on the target graphic
-/// for pressed, hovered and disabled states, and a short press scale.
+/// for pressed, hovered and disabled states, and a short press scale. One of them at a time has the keyboard focus;
+/// an arrow key moves it to the nearest one that way.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IMoveHandler
 {
     private bool _interactable = true;
     private float _scaleFactor = 1f;
@@ -46,6 +48,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; private set; }
+
+    /// <summary>Whether Tab and the arrow keys stop here (false for a full-screen catcher of taps, such as a dimmed backdrop).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>This control has the keyboard focus.</summary>
+    public bool IsSelected => !IsDestroyed && ReferenceEquals(UiContext.For(Runtime).EventSystem.Selected, this);
+
+    /// <summary>Gives this control the keyboard focus (its ring shows only once the keyboard is in use).</summary>
+    public void Select() => UiContext.For(Runtime).EventSystem.Select(this);
+
+    /// <summary>An arrow key moves the focus to the nearest control that way; with none there, the key goes on.</summary>
+    public virtual bool OnMove(MoveDirection direction) => UiContext.For(Runtime).EventSystem.MoveFocus(this, direction);
+
+    /// <summary>The corners the focus ring follows, in layout units (the target graphic's when it is a rounded image).</summary>
+    internal CornerRadii FocusCorners => TargetGraphic is Image { IsDestroyed: false } image ? image.CornerRadii : default;
 
     /// <summary>Interactable here and in every group above.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.IsInteractable(GameObject);

@@ -77,6 +77,15 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         if (IsInteractable()) SetFromPointer(eventData.Position);
     }
 
+    /// <summary>Left and right move the value a tenth of its range (a whole step for whole numbers); up and down move the focus.</summary>
+    public override bool OnMove(MoveDirection direction)
+    {
+        if (direction is MoveDirection.Up or MoveDirection.Down || !IsInteractable()) return base.OnMove(direction);
+        float step = _whole ? MathF.Sign(_max - _min) : (_max - _min) / 10f;
+        Value += direction == MoveDirection.Right ? step : -step;
+        return true;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
 
     public void OnDrag(PointerEventData eventData)

@@ -4,7 +4,7 @@ namespace BlockShelf.Engine.UI;
 /// An on/off switch. Setting it to its own state does nothing; in a group, turning one on turns the others off
 /// first (their notifications fire before its own); <see cref="SetIsOnWithoutNotify"/> sends nothing.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
@@ -60,6 +60,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !IsOn;
+    }
+
+    /// <summary>Enter or Space on the focused toggle flips it, as a tap would.</summary>
+    bool ISubmitHandler.OnSubmit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        IsOn = !IsOn;
+        return true;
     }
 
     protected override void OnEnable()
