@@ -166,6 +166,9 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             request.TimeoutSeconds = 0;
             request.StallSeconds = StallSeconds;
             request.SaveBodyTo(part, have);
+            // The content hash is taken as the bytes arrive; only a body that goes on after kept bytes is hashed from the file.
+            using var hasher = new DropboxContentHasher();
+            request.BodyObserver = hasher;
             download.Begin(request);
             yield return request.Send();
             if (download.IsCancelled) { EndCancelled(download, request, part); yield break; }
@@ -173,7 +176,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             var failure = CheckSavedAnswer(request, part);
             if (failure == null)
             {
-                var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
+                var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader), hasher.Finish());
                 yield return finish;
                 if (download.IsCancelled) { EndCancelled(download, request, part, placed: finish.IsCompletedSuccessfully && finish.Result == null); yield break; }
                 failure = finish.IsCompletedSuccessfully ? finish.Result : null;
@@ -255,14 +258,14 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// Off the main thread: checks the whole file against the service's content hash (when it states one)
     /// and renames it into place. A mismatch drops the kept bytes and is reported as the reason (null: done).
     /// </summary>
-    private static Task<string?> FinishPartAsync(string part, string localPath, string? result)
+    private static Task<string?> FinishPartAsync(string part, string localPath, string? result, string? received)
     {
         var expected = StatedContentHash(result);
         var task = Task.Run(() =>
         {
             if (expected != null)
             {
-                var actual = DropboxContentHash.OfFile(part);
+                var actual = received ?? DropboxContentHash.OfFile(part);
                 if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
                 {
                     DeletePart(part);
@@ -282,7 +285,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// match is dropped and the reason returned, which fails the attempt; a move that fails is handed back in
     /// <paramref name="moveFailed"/> (the event still follows, with whatever copy is in place).
     /// </summary>
-    private static string? ReplaceWithPart(string part, string localPath, IReadOnlyDictionary<string, string> headers, out Exception? moveFailed)
+    private static string? ReplaceWithPart(string part, string localPath, IReadOnlyDictionary<string, string> headers, DropboxContentHasher hasher, out Exception? moveFailed)
     {
         moveFailed = null;
         var result = headers.TryGetValue(ApiResultHeader, out var r) ? r : null;
@@ -294,7 +297,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         }
         if (StatedContentHash(result) is { } expected)
         {
-            var actual = DropboxContentHash.OfFile(part);
+            var actual = hasher.Finish() ?? DropboxContentHash.OfFile(part);
             if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
             {
                 DeletePart(part);
@@ -374,8 +377,10 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                 var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
                 if (tag != null) request.SetRequestHeader("If-None-Match", tag);
                 request.SaveBodyTo(part);
+                using var hasher = new DropboxContentHasher();
+                request.BodyObserver = hasher;
                 Exception? moveFailed = null;
-                request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, out moveFailed);
+                request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, hasher, out moveFailed);
                 download.Begin(request);
                 yield return request.Send();
 
