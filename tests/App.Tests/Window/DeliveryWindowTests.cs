@@ -59,7 +59,11 @@ public class DeliveryWindowTests
                 .Click("Canvas/Servers/Body/List/Viewport/Content/ServerCell").Wait(60)
                 .Shot(Path.Combine(shots, "server-description.png"))
                 .Click("Canvas/Servers/ServerDescription/Body/Details/Viewport/Content/Address/Copy").Wait(10)
-                .Print("server", () => "address copied: " + runtime.Platform.Clipboard.Text + " | expected: " + PanelsAndBtnsTarnelAndroid.Default!.serversControllerTarnelAndroid!._currentContentData!.AddressServerTarnelAndroid);
+                .Print("server", () => "address copied: " + runtime.Platform.Clipboard.Text + " | expected: " + PanelsAndBtnsTarnelAndroid.Default!.serversControllerTarnelAndroid!._currentContentData!.AddressServerTarnelAndroid)
+                .Click("Canvas/HomeButton").Wait(20)
+                .Reveal(Tools + "Downloads").Click(Tools + "Downloads").Wait(30)
+                .Shot(Path.Combine(shots, "downloads.png"))
+                .Print("downloads", () => "downloads listed: " + string.Join(", ", DownloadLibrary.Shared.Records.Select(r => r.State)));
         });
 
     private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
@@ -85,6 +89,9 @@ public class DeliveryWindowTests
             var copied = run.After(line).Split(" | expected: ");
             Assert.Equal(copied[1].Trim(), copied[0].Trim());
         }
+
+        // The downloads screen lists both files, the skin's hand-over counted as its install.
+        Assert.Equal("Installed, Installed", run.After("downloads listed: "));
 
         // The confirmation card and its accent "Yes" are drawn over a dimmed screen.
         Assert.True(run.Shot("confirm").GetPixels32().Count(p => Near(p, 0x5D, 0xBB, 0x4A)) > 2000, "the accent Yes button should show");

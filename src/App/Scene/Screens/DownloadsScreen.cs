@@ -24,7 +24,7 @@ public static class DownloadsScreen
         controller.rowTemplate = DownloadRow.Template;
         body.Scroll("List", content: column =>
         {
-            column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+            column.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
             controller.content = column;
         }).Anchor(Preset.Stretch);
         controller.emptyNote = body.Label("Empty", EmptyText, TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()

@@ -12,6 +12,8 @@ public static class DownloadRow
     private const float Inset = 36;
     private const float BarHeight = 12;
     private const float ButtonHeight = 100;
+    // Wide enough for "Install again" and "Show in folder" whole; Delete takes what is left.
+    private const float PrimaryWidth = 340, FolderWidth = 350;
 
     public static readonly Template Template = new("DownloadRow", root =>
     {
@@ -32,9 +34,9 @@ public static class DownloadRow
         view.SetBar(null);
         root.Row("Actions", Theme.CardGap, row =>
         {
-            view.primary = row.TextButton("Primary", "Install", accent: true, radius: ButtonHeight / 2).Prefer(flexWidth: 1);
+            view.primary = row.TextButton("Primary", "Install", accent: true, radius: ButtonHeight / 2).Prefer(width: PrimaryWidth);
             view.primaryCaption = view.primary.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-            view.folder = row.TextButton("Folder", "Show in folder", radius: ButtonHeight / 2).Prefer(flexWidth: 1)
+            view.folder = row.TextButton("Folder", "Show in folder", radius: ButtonHeight / 2).Prefer(width: FolderWidth)
                 .With(b => ((Image)b.TargetGraphic!).Color = Theme.RaisedSurface);
             view.delete = row.TextButton("Delete", "Delete", radius: ButtonHeight / 2).Prefer(flexWidth: 1)
                 .With(b => ((Image)b.TargetGraphic!).Color = Theme.RaisedSurface);
