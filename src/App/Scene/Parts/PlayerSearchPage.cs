@@ -26,7 +26,7 @@ public static class PlayerSearchPage
         {
             search._inputField = UiFactory.InputField(row, "Name", "Player name").Prefer(flexWidth: 1).With(f => f.CharacterLimit = 32);
             search._searchButton = row.Tappable("Search", Theme.Accent, Theme.ButtonRadius, face =>
-                face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Prefer(width: Theme.ControlHeight);
+                face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Tip("Search").Prefer(width: Theme.ControlHeight);
         }).Prefer(height: Theme.ControlHeight, flexHeight: 0);
 
         screen.Column("Player", 4, column =>

@@ -40,6 +40,7 @@ public static class SkinDescriptionScreen
             strip.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin);
             controller.parentRecommendationSkinsTarnelAndroid = strip;
         }).Anchor(Preset.BottomStretch, height: StripHeight).Margins(0, 0, 0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
+        EdgeFade.Attach(hub.SkinsScrollRectRecomendationTarnelAndroid);
         var stripGroup = controller.parentRecommendationSkinsTarnelAndroid!.GetComponent<HorizontalLayoutGroup>()!;
         stripGroup.ChildForceExpandHeight = false;
         controller.PrefabSkinsRecomendationTarnelAndroid = SkinStripCell.Template;
@@ -47,8 +48,8 @@ public static class SkinDescriptionScreen
         body.Row("Actions", Theme.CardGap, row =>
         {
             controller.descriptionToggleFavoriteSkinsTarnelAndroid = FavouriteToggle.Build(row, size: Theme.MainButtonHeight).Prefer(width: Theme.MainButtonHeight);
-            hub.btnStartSkinMakerTarnelAndroid = row.IconButton("Edit", IconKind.Pencil, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
-            hub.btnsDownloadTarnelAndroid[3] = row.IconButton("Export", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
+            hub.btnStartSkinMakerTarnelAndroid = row.IconButton("Edit", IconKind.Pencil, Theme.RaisedSurface).Tip("Edit in the skin editor").Prefer(width: Theme.MainButtonHeight);
+            hub.btnsDownloadTarnelAndroid[3] = row.IconButton("Export", IconKind.Download, Theme.RaisedSurface).Tip("Save the skin as a picture").Prefer(width: Theme.MainButtonHeight);
             hub.btnsDownloadTarnelAndroid[1] = row.TextButton("Download", "Download", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
         }).Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
         return panel;
