@@ -37,8 +37,9 @@ public static class PlayerSearchPage
 
         screen.Panel("Stage", Theme.Surface, Theme.CardRadius, stage =>
         {
-            search._emptyHint = stage.Label("Hint", "Search a player by name to see their skin and cape", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
-                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0).GameObject;
+            search._emptyHintText = stage.Label("Hint", NameSearchScreen.SearchHint, TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
+                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0);
+            search._emptyHint = search._emptyHintText.GameObject;
             search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight).Offset(-110, 0)
                 .With(m => { m.Add<ModelStage>().distance = 66; m.Add<PlayerModelPreview>(); });
             search._capeModel = stage.Node("CapeModel").Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight).Offset(270, 60)

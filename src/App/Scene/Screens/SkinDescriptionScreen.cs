@@ -24,7 +24,10 @@ public static class SkinDescriptionScreen
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.SkinDescription, "SkinDescription", "Skin");
         back.OnClick.RemoveAllListeners();
         hub.btnBackSkinsListTarnelAndroid = back;
-        controller.textTitleSkin = title;
+        // The page is titled with the skin's own name (not its sub-group's).
+        var pageTitle = panel.Add<SkinPageTitle>();
+        pageTitle.controller = controller;
+        pageTitle.title = title;
 
         const float bottomBlock = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap + Looks.HeadingHeight + StripHeight;
         body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
