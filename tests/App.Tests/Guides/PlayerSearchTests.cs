@@ -276,6 +276,11 @@ public class PlayerSearchTests
         Assert.Same(cape.Texture, cape.Worn.Texture);
         Assert.False(cape.flat!.GameObject.ActiveSelf);
 
+        // A drag on the stage turns the model round to show the cape.
+        var facing = model.Transform.LocalRotation;
+        screens.Host.Drag(search._skinModel, new System.Numerics.Vector2(-300, 0));
+        Assert.NotEqual(facing, model.Transform.LocalRotation);
+
         // A player without a cape: the model takes it off.
         SearchFor(screens, "Steve_Builder");
         Assert.Equal("Steve_Builder", search._nameTmp.Text);
