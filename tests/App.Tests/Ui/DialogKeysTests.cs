@@ -98,6 +98,13 @@ public class DialogKeysTests
             OpenStudio(app);
             Studio(app).btnOpenSearchTarnelAndroid!.Press();
         }, app => Studio(app).inputFieldSearchTarnelAndroid!.GameObject),
+        new("craft guide search", app =>
+        {
+            Assert.True(app.Host.RunUntil(() => app.S.CraftGuide.IsInitialized, 10));
+            app.TapInView("Canvas/Home/Body/Viewport/Content/Tools/CraftGuide");
+            app.Host.RunFrames(2);
+            app.Host.Tap(app.S.CraftGuide.btnOpenSearchTarnelAndroid!.GameObject);
+        }, app => app.S.CraftGuide.inputFieldSearchGuideTarnelAndroid!.GameObject),
         new("catalogue search", app =>
         {
             app.S.Hub.OnGroupButton(GroupIds.Mods);
@@ -128,6 +135,24 @@ public class DialogKeysTests
         Assert.Equal(editor, EditorOpen(app));
         if (entry != null) Assert.DoesNotContain(app.DownloadedPaths(), p => p.EndsWith(entry.UrlPathSourceTarnelAndroid!, StringComparison.Ordinal));
         Assert.Empty(app.Host.HandedOver);
+    }
+
+    [Fact]
+    public void The_rename_question_opens_with_its_field_taking_the_keys_and_enter_renames()
+    {
+        using var app = Ready();
+        SkinOptions(app);
+        var s = Studio(app);
+        s.renameSkinTarnelAndroid!.Press();
+        app.Host.RunFrames(2);
+        var field = s.panelsQuestionsWith2BtnTarnelAndroid[0].inputFieldAnswerTarnelAndroid!;
+        Assert.True(field.IsFocused);
+        // The old name is selected: what is typed replaces it.
+        app.Host.Type("Ann");
+        app.Host.PressKey(Key.Enter);
+        app.Host.RunFrames(3);
+        Assert.False(s.panelsQuestionsWith2BtnTarnelAndroid[0].GameObject.ActiveSelf);
+        Assert.Equal(["Ann"], s._listJsonDataYourSkinsTarnelAndroid.Select(r => r.NameTarnelAndroid));
     }
 
     [Fact]
