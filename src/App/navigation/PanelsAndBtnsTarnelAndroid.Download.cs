@@ -55,6 +55,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         messageAreYouSureDownloadTarnelAndroid?.SetActive(false);
     }
 
+    /// <summary>Each frame the shown entry's button says how far its download has come.</summary>
+    protected override void Update() => _downloads?.RefreshProgress();
+
     /// <summary>A tap on download button <paramref name="buttonIndex"/> of the shown entry.</summary>
     public void OnDownloadButtonClicked(int buttonIndex) => Downloads.Tap(buttonIndex);
 
