@@ -77,12 +77,13 @@ public sealed class DownloadFlow(
         }
         var request = new DownloadRequest(source, button) { Title = DownloadActions.TitleFor(entry.NameTarnelAndroid, source), Group = filter.Group.Value };
         Pending = request;
-        if (actions.Running(source) != null)
+        bool onDisk = request.IsOnDisk;
+        // A file is whole on disk a moment before its download has wound up: only a file still to come can be stopped.
+        if (!onDisk && actions.Running(source) != null)
         {
             AskCancel(request);
             return;
         }
-        bool onDisk = request.IsOnDisk;
 
         if (filter.IsSkins)
         {
@@ -197,7 +198,7 @@ public sealed class DownloadFlow(
         bool installKind = filter.Group.Value != GroupIds.Seeds && !filter.IsWallpapers;
         int target = filter.IsSkins ? DownloadRequest.SkinInstallButton : DownloadRequest.DescriptionButton;
         var running = installKind && !string.IsNullOrEmpty(source) ? actions.Running(source) : null;
-        if (running != null)
+        if (running != null && !File.Exists(running.LocalPath))
         {
             var progress = TransferProgress.Of(running);
             progress.Sample(runtime.Clock.Time);
