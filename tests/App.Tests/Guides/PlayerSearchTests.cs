@@ -107,6 +107,13 @@ public class PlayerSearchTests
         Assert.False(screens.Search._skinModel.ActiveSelf);
         Assert.False(screens.Search._capeModel!.ActiveSelf);
         Assert.False(screens.Search._saveSkinButton!.Interactable);
+        // The result panel itself says so, in place of the invitation to search.
+        Assert.True(screens.Search._emptyHint!.ActiveInHierarchy);
+        Assert.Equal(NameSearchScreen.NotFoundedText, screens.Search._emptyHintText!.Text);
+
+        SearchFor(screens, "PixelQueen");
+        Assert.False(screens.Search._emptyHint.ActiveSelf);
+        Assert.Equal(NameSearchScreen.SearchHint, screens.Search._emptyHintText.Text);
     }
 
     [Theory]
