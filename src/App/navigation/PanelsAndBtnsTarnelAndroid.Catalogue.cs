@@ -11,7 +11,7 @@ using BlockShelf.Engine.UI;
 namespace BlockShelf.App.Navigation;
 
 // Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
-public sealed partial class PanelsAndBtnsTarnelAndroid
+public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
 {
     /// <summary>How far the list's upper edge moves down to make room for the sub-group bar.</summary>
     public const float SubGroupBarOffset = 200;
@@ -60,6 +60,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             btnCancelSearchTarnelAndroid.GameObject.SetActive(false);
         });
         BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(CloseSearch);
+        if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.Navigable = false;
+        InputFieldSearchTarnelAndroid?.OnSubmit.AddListener(_ => FocusFirstResult());
         btnStartSkinMakerTarnelAndroid?.OnClick.AddListener(EditShownSkin);
         UiContext.For(Runtime).EventSystem.BackPressed += OnEscape;
     }
@@ -259,19 +261,28 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         if (backButtonsByPanel[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
     }
 
-    /// <summary>Typing while a list with a search is shown opens the search with what was typed.</summary>
-    protected override void Update()
+    /// <summary>Typing while a list with a search is shown (and no field is being edited) opens the search with what was typed.</summary>
+    public bool OnText(string text)
     {
-        if (InputFieldSearchTarnelAndroid == null || btnOpenSearchTarnelAndroid is not { GameObject.ActiveInHierarchy: true }) return;
-        if (UiContext.For(Runtime).EventSystem.Focused != null || !IsPanelShown(PanelIds.List)) return;
-        string typed = "";
-        foreach (var e in Runtime.Input.Events)
-            if (e.Kind == InputEventKind.Text && !string.IsNullOrEmpty(e.Text)) typed += e.Text;
-        if (typed.Trim().Length == 0) return;
+        if (InputFieldSearchTarnelAndroid == null || btnOpenSearchTarnelAndroid is not { GameObject.ActiveInHierarchy: true }) return false;
+        if (!IsPanelShown(PanelIds.List) || text.Trim().Length == 0) return false;
         if (!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) OpenSearch();
         InputFieldSearchTarnelAndroid.ActivateInputField();
-        InputFieldSearchTarnelAndroid.Text += typed;
+        InputFieldSearchTarnelAndroid.Text += text;
         InputFieldSearchTarnelAndroid.CaretPosition = InputFieldSearchTarnelAndroid.Text.Length;
+        return true;
+    }
+
+    /// <summary>Enter in the search keeps what it found and puts the keyboard on the first result, for the arrows to go on from.</summary>
+    private void FocusFirstResult()
+    {
+        foreach (var cell in CurrentListModDataTarnelAndroids)
+        {
+            if (cell == null || cell.IsDestroyed || !cell.GameObject.ActiveInHierarchy) continue;
+            if (cell.GetComponent<Selectable>() is not { } first) continue;
+            UiContext.For(Runtime).EventSystem.Select(first, reveal: true, showRing: true);
+            return;
+        }
     }
 
     // ---- the skin panel ----
