@@ -14,7 +14,7 @@ namespace BlockShelf.App.Skins;
 /// the texture coordinate under the pointer, with four tools, five brush sizes, two layers, a both-layers view,
 /// colour swatches and a colour pad; the undo history is in the Undo part.
 /// </summary>
-public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
+public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, IShortcutHandler, IFilesDropHandler
 {
     public const int SkinSize = 64;
 
@@ -215,9 +215,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (panelPickPixelsCountToDrawTarnelAndroid != null)
         {
             Runtime.Tweens.Kill(panelPickPixelsCountToDrawTarnelAndroid.Transform);
-            panelPickPixelsCountToDrawTarnelAndroid.SetActive(i is 1 or 3);
+            panelPickPixelsCountToDrawTarnelAndroid.SetActive(((SkinTool)i).UsesBrush());
         }
     }
+
+    /// <summary>The tool now in use (the button index of <see cref="_currentMakerBtnActiveTarnelAndroid"/>).</summary>
+    public SkinTool CurrentTool => (SkinTool)_currentMakerBtnActiveTarnelAndroid;
 
     /// <summary>The layout scale from the safe area (see the studio's design); fixed objects and the icon camera follow it.</summary>
     private void ComputeLayoutScale()
@@ -257,8 +260,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(true);
         if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();
-        if (btnSkinMakerTarnelAndroid.Length > 3) btnSkinMakerTarnelAndroid[3].Press();
-        else SelectTool(3);
+        if (btnSkinMakerTarnelAndroid.Length > (int)SkinTool.Pencil) btnSkinMakerTarnelAndroid[(int)SkinTool.Pencil].Press();
+        else SelectTool((int)SkinTool.Pencil);
 
         int page = Math.Clamp(titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0, 0, Math.Max(0, modelTemplates.Length - 1));
         var template = modelTemplates.Length > 0 ? modelTemplates[page] : PlayerModelTemplates.Create()[page];
@@ -457,23 +460,37 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     protected override void Update()
     {
         if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
-        foreach (var e in Runtime.Input.Events)
-            if (e.Kind == InputEventKind.FilesDropped && e.Files is { Count: > 0 } files) { OpenDroppedFile(files[0]); return; }
-        UndoShortcuts();
+        // The frame a file was dropped in opens it and paints nothing.
+        if (Runtime.Clock.FrameCount == _droppedFrame) return;
         InputStep();
     }
 
-    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (not while a text field has the keys).</summary>
-    private void UndoShortcuts()
+    private int _droppedFrame = -1;
+
+    /// <summary>A file dropped on the open editor is opened in it (the first of several).</summary>
+    public bool OnFilesDropped(IReadOnlyList<string> paths, Vector2 at)
     {
-        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
-        foreach (var e in Runtime.Input.Events)
+        if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false } || paths.Count == 0) return false;
+        _droppedFrame = Runtime.Clock.FrameCount;
+        OpenDroppedFile(paths[0]);
+        return true;
+    }
+
+    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (a text field being edited keeps the keys).</summary>
+    public bool OnShortcut(KeyChord chord)
+    {
+        if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false } || !chord.Command) return false;
+        if (chord.Key == Key.Z && !chord.Shift)
         {
-            if (e.Kind != InputEventKind.KeyDown || (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Super)) == 0) continue;
-            bool shift = (e.Modifiers & KeyModifiers.Shift) != 0;
-            if (e.Key == Key.Z && !shift) { if (CanUndo) Undo(); }
-            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) Redo(); }
+            if (CanUndo) Undo();
+            return true;
         }
+        if (chord.Key == Key.Y || (chord.Key == Key.Z && chord.Shift))
+        {
+            if (CanRedo) Redo();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The frame the editor last opened in: the pointer's events of that frame were meant for what was shown before.</summary>
@@ -575,26 +592,27 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public void ApplyTool(Vector2 pixel)
     {
         if (_texDrawTarnelAndroid == null) return;
-        switch (_currentMakerBtnActiveTarnelAndroid)
+        switch (CurrentTool)
         {
-            case 0:
+            case SkinTool.Fill:
                 _isSaveTarnelAndroid = false;
                 _texDrawTarnelAndroid.Fill(CurrentColor.ToColor32());
                 _texDrawTarnelAndroid.Apply();
                 DrawTextureChanged?.Invoke();
                 break;
-            case 1:
+            case SkinTool.Eraser:
                 DrawPixelsBrushAndEraserTarnelAndroid(pixel, new Color(1, 1, 1, 0));
                 break;
-            case 2:
+            case SkinTool.Picker:
                 var picked = _texDrawTarnelAndroid.GetPixel(Wrap((int)pixel.X), Wrap((int)pixel.Y)).ToColor();
                 CurrentColor = picked with { A = 1 };
                 break;
             default:
+                // The pencil, and any button past the four tools.
                 DrawPixelsBrushAndEraserTarnelAndroid(pixel, CurrentColor);
                 break;
         }
-        if (_currentMakerBtnActiveTarnelAndroid is 0 or 3) RememberColour(CurrentColor);
+        if (CurrentTool.PaintsColour()) RememberColour(CurrentColor);
     }
 
     private bool PressIsOnControl(Vector2 screen)
