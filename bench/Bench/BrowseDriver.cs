@@ -20,6 +20,9 @@ public sealed class BrowseDriver : Component
     public bool Finished;
     public string? Failure;
     public readonly List<(string Moment, long WorkingSet, long ManagedHeap, long HeapAfterCollect, int Pictures, long PictureBytes)> Memory = [];
+
+    /// <summary>Where the resident memory was at each moment of <see cref="Memory"/>, after the full collection.</summary>
+    public readonly List<(string Moment, MemoryBreakdown? Breakdown)> Breakdowns = [];
     public int Flings;
 
     /// <summary>Where to save a few screenshots along the way (none when null).</summary>
@@ -62,7 +65,7 @@ public sealed class BrowseDriver : Component
             yield return null;
         }
         yield return Frames(120);
-        for (int attempt = 0; attempt < 5 && hub.ShownPanelTarnelAndroid.Value != PanelIds.List; attempt++)
+        for (int attempt = 0; attempt < 5 && hub.ShownPanel.Value != PanelIds.List; attempt++)
         {
             var tile = Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods");
             if (tile == null) { Failure = "no mods tile on the home menu"; Finished = true; yield break; }
@@ -73,7 +76,7 @@ public sealed class BrowseDriver : Component
             Runtime.Input.PointerUp(at);
             yield return Frames(30);
         }
-        if (hub.ShownPanelTarnelAndroid.Value != PanelIds.List) { Failure = "the mods list did not open"; Finished = true; yield break; }
+        if (hub.ShownPanel.Value != PanelIds.List) { Failure = "the mods list did not open"; Finished = true; yield break; }
         var scroll = hub.ModsMapsScrollRectTarnelAndroid!;
         yield return Frames(60);
         Shot("list");
@@ -100,6 +103,7 @@ public sealed class BrowseDriver : Component
         long collected = GC.GetTotalMemory(true);
         var cache = DecodedPictureCache.Shared;
         Memory.Add((moment, ws, heap, collected, cache.Count, cache.Bytes));
+        Breakdowns.Add((moment, MemoryBreakdown.Take()));
         yield return null;
         yield return null;
         Phase = "fling";

@@ -41,6 +41,8 @@ public static class BrowseHarness
         var smoothing = args.Contains("--msaa") ? EdgeSmoothing.Multisample : EdgeSmoothing.Auto;
         Console.WriteLine($"// load before: {WindowFrameHarness.Load()}");
         var rawBefore = MeasureRaw(cloudFolder, smoothing);
+        GC.Collect();
+        var rawMemory = MemoryBreakdown.Take();
         Console.WriteLine($"// raw Raylib before: {rawBefore.Smoothing}; load {WindowFrameHarness.Load()}");
         var (app, driver, peak, log) = MeasureApp(cloudFolder, args, smoothing);
         Console.WriteLine($"// app: {app.Smoothing} ({WindowHost.LastRun.Renderer}); load {WindowFrameHarness.Load()}");
@@ -78,6 +80,15 @@ public static class BrowseHarness
         foreach (var m in driver.Memory)
             Console.WriteLine($"| {m.Moment} | {Mb(m.WorkingSet)} | {Mb(m.ManagedHeap)} | {Mb(m.HeapAfterCollect)} | {m.Pictures} | {Mb(m.PictureBytes)} |");
         Console.WriteLine($"| peak working set during the browse (sampled) / of the process | {Mb(peak)} / {Mb(Process.GetCurrentProcess().PeakWorkingSet64)} | | | | |");
+        if (rawMemory != null || driver.Breakdowns.Any(b => b.Breakdown != null))
+        {
+            Console.WriteLine();
+            Console.WriteLine(MemoryBreakdown.Header);
+            Console.WriteLine("|---|---|---|---|---|---|---|");
+            if (rawMemory != null) Console.WriteLine(rawMemory.Row("raw Raylib before the app, its window closed (same process)"));
+            foreach (var (moment, b) in driver.Breakdowns)
+                if (b != null) Console.WriteLine(b.Row(moment));
+        }
         if (driver.Memory.Count == 3)
         {
             double first = driver.Memory[0].WorkingSet;

@@ -46,17 +46,20 @@ internal static class ContentParseHarness
             var coldPaused = GC.GetTotalPauseDuration() - paused;
             foreach (var m in listener?.Stop() ?? []) Console.WriteLine("  compiled " + m);
             double coldTyped = Time(() => Typed(file));
+            double coldModel = Time(() => IndexModel.Read(file));
             Parse(file, out int listed);
 
             const int rounds = 30;
-            double ours = double.MaxValue, typed = double.MaxValue, oursSum = 0, typedSum = 0;
+            double ours = double.MaxValue, typed = double.MaxValue, model = double.MaxValue, oursSum = 0, typedSum = 0, modelSum = 0;
             for (int i = 0; i < rounds; i++)
             {
-                double a = Time(() => Parse(file, out _)), b = Time(() => Typed(file));
+                double a = Time(() => Parse(file, out _)), b = Time(() => Typed(file)), c = Time(() => IndexModel.Read(file));
                 ours = Math.Min(ours, a);
                 typed = Math.Min(typed, b);
+                model = Math.Min(model, c);
                 oursSum += a;
                 typedSum += b;
+                modelSum += c;
             }
             Console.WriteLine($"| content index, {items} items ({new FileInfo(file).Length / 1024} KB, {listed} entries) | ms |");
             Console.WriteLine("|---|---|");
@@ -65,9 +68,12 @@ internal static class ContentParseHarness
             Console.WriteLine($"| of which compiling {coldMethods} methods | {coldJit.TotalMilliseconds:0.0} |");
             Console.WriteLine($"| of which {coldGcs} collections | {coldPaused.TotalMilliseconds:0.0} |");
             Console.WriteLine($"| typed nested dictionaries, first parse in the process (after ours) | {coldTyped:0.0} |");
+            Console.WriteLine($"| source-generated typed model, first parse in the process (after both) | {coldModel:0.0} |");
             Console.WriteLine($"| ours, warm (best of {rounds}; mean {oursSum / rounds:0.0}) | {ours:0.0} |");
+            Console.WriteLine($"| source-generated typed model, warm (best of {rounds}; mean {modelSum / rounds:0.0}) | {model:0.0} |");
             Console.WriteLine($"| typed nested dictionaries, warm (best of {rounds}; mean {typedSum / rounds:0.0}) | {typed:0.0} |");
-            Console.WriteLine($"| ratio, best of each | {ours / typed:0.00} |");
+            Console.WriteLine($"| ratio to the source-generated model, best of each | {ours / model:0.00} |");
+            Console.WriteLine($"| ratio to the nested dictionaries, best of each | {ours / typed:0.00} |");
             return 0;
         }
         finally

@@ -71,7 +71,7 @@ public static class ListScaleHarness
                 // that compiles everything.
                 for (int round = 0; round < 2; round++)
                 {
-                    hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+                    hub.OnGroupButton(GroupIds.Mods);
                     BuildTo(host, hub.ModsMapsScrollRectTarnelAndroid!, hub.CurrentListModDataTarnelAndroids, Math.Min(counts[0], 300));
                     ScrollFrames(host, hub.ModsMapsScrollRectTarnelAndroid!, 300);
                     DragFrames(host, hub.ModsMapsScrollRectTarnelAndroid!, 300);
@@ -85,7 +85,7 @@ public static class ListScaleHarness
                 double? anchor = null, dragAnchor = null;
                 foreach (int count in counts)
                 {
-                    hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+                    hub.OnGroupButton(GroupIds.Mods);
                     var scroll = hub.ModsMapsScrollRectTarnelAndroid!;
                     var cells = hub.CurrentListModDataTarnelAndroids;
                     double building = BuildTo(host, scroll, cells, count);

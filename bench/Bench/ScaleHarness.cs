@@ -156,7 +156,7 @@ internal static class ScaleHarness
     private static string SearchKeystrokes(HeadlessHost host, AppScene scene)
     {
         var hub = scene.Hub;
-        hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
+        hub.OnGroupButton(GroupIds.Mods);
         host.RunFrames(30);
         var names = hub.GetCurrentSubCategoryContentListTarv().Select(e => e.NameTarnelAndroid ?? "").ToArray();
         host.WaitForOutsideWork = false;
@@ -217,10 +217,10 @@ internal static class ScaleHarness
         var all = controller._allObjTarnelAndroidList;
         int step = Math.Max(1, all.Count / Favourites);
         for (int i = 0; i < all.Count && i / step < Favourites; i += step)
-            controller.SetFavoriteFromListTarnelAndroid(all[i], true);
+            controller.SetFavoriteFromList(all[i], true);
         host.RunFrames(2);
         long start = Stopwatch.GetTimestamp();
-        controller.SaveFavoritesTarnelAndroid();
+        controller.SaveFavorites();
         host.Runtime.Prefs.Flush();
         double quit = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         string file = host.Runtime.Prefs.FilePath!;

@@ -34,7 +34,7 @@ public class SkinEditorBenchmarks
         _editor._currentCountDrawPixelsTarnelAndroid = 4;
         for (int i = 0; i < 3; i++)
         {
-            _editor.TakeSnapshotTarnelAndroid();
+            _editor.TakeSnapshot();
             _editor.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(i * 7, 9), Color.Red);
             _editor.AddSaveStepTarnelAndroid();
         }
@@ -53,7 +53,7 @@ public class SkinEditorBenchmarks
     [Benchmark]
     public void UndoThenRedo()
     {
-        _editor.UndoTarnelAndroid();
-        _editor.RedoTarnelAndroid();
+        _editor.Undo();
+        _editor.Redo();
     }
 }

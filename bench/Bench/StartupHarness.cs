@@ -39,6 +39,7 @@ internal static partial class StartupHarness
         }
         int runs = Option("--runs", 5), items = Option("--items", 10_000);
         if (args.Contains("--startup-child")) return PresentedChild(args);
+        Trace = args.Contains("--trace");
         bool keepData = args.Contains("--keep-data"), presented = args.Contains("--presented"), window = presented || args.Contains("--window");
         string? Text(string name)
         {
@@ -127,7 +128,12 @@ internal static partial class StartupHarness
         };
         foreach (var a in new[] { app, "--frames", "300", "--data", data, "--cloud-folder", cloud })
             start.ArgumentList.Add(a);
-        if (presentedChild) { start.ArgumentList.Insert(1, "--startup-child"); start.ArgumentList.Insert(1, "--startup"); }
+        if (presentedChild)
+        {
+            start.ArgumentList.Insert(1, "--startup-child");
+            start.ArgumentList.Insert(1, "--startup");
+            if (Trace) start.ArgumentList.Add("--trace");
+        }
         else if (!window) start.ArgumentList.Insert(1, "--headless");
         // The app's own settings file and environment must not point it at another cloud.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetDirectoryName(data)!, "config");
@@ -164,6 +170,9 @@ internal static partial class StartupHarness
 
     private const string PresentedMark = "bench: the catalogue was presented ";
 
+    // With --presented: each run prints the app's log lines between the counter's end and the catalogue drawn, timed.
+    private static bool Trace;
+
     /// <summary>
     /// In a fresh process: the app's scene, built as the app builds it over the loopback cloud, in the window host
     /// with each frame's swap finished; prints the app's log and the moment the frame in which the app logged the
@@ -181,7 +190,8 @@ internal static partial class StartupHarness
         Directory.CreateDirectory(data);
         var settings = new AppSettings();
         var cloud = CloudConnection.OpenAsync(settings, cloudFolder).GetAwaiter().GetResult();
-        var marks = new StartMarks();
+        var marks = new StartMarks { Trace = args.Contains("--trace") };
+        marks.Note("loopback cloud serving");
         try
         {
             return WindowHost.Run(new WindowHostOptions
@@ -193,9 +203,11 @@ internal static partial class StartupHarness
                 OnFrameTimed = marks.FramePresented,
             }, runtime =>
             {
+                marks.Note("window open, the scene to build");
                 runtime.Registry.Set(cloud.Profiles);
                 runtime.Registry.Set(cloud.Pinger);
                 SceneBuilder.Build(runtime, settings, cloud.Settings);
+                marks.Note("scene built");
             });
         }
         finally
@@ -214,11 +226,23 @@ internal static partial class StartupHarness
         {
             if (entry.Message.StartsWith("Start-up: the loading counter ended", StringComparison.Ordinal)) _counterEnded = Stopwatch.GetTimestamp();
             else if (entry.Message.StartsWith("Start-up: the catalogue was drawn", StringComparison.Ordinal)) _drawnFrame = _lastFrame + 1;
+            // What happened when, between the two: the app's log with the frame and the moment of each line.
+            if (Trace && _counterEnded != 0 && _drawnFrame < 0)
+                Console.WriteLine($"bench: +{Stopwatch.GetElapsedTime(_counterEnded).TotalMilliseconds:0.0} ms, frame {_lastFrame + 1}: {entry.Message[..Math.Min(entry.Message.Length, 140)]}");
+        }
+
+        public bool Trace { get; init; }
+
+        /// <summary>With --trace, a moment of the start, in ms after the process started.</summary>
+        public void Note(string what)
+        {
+            if (Trace) Console.WriteLine($"bench: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started: {what}");
         }
 
         // Called once the frame's swap has finished.
         public void FramePresented(WindowFrameTime frame)
         {
+            if (frame.Frame <= 2) Note($"frame {frame.Frame} presented (step {frame.StepMilliseconds:0.0} ms, whole {frame.FrameMilliseconds:0.0})");
             _lastFrame = frame.Frame;
             if (frame.Frame != _drawnFrame || _counterEnded == 0) return;
             Console.WriteLine($"{PresentedMark}{Stopwatch.GetElapsedTime(_counterEnded).TotalMilliseconds:0} ms after the counter ended (that frame: step {frame.StepMilliseconds:0.0} ms, drawn {frame.DrawnMilliseconds:0.0}, whole {frame.FrameMilliseconds:0.0})");

@@ -66,12 +66,7 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else
-                {
-                    runtime.Registry.Set(cloud.Profiles);
-                    runtime.Registry.Set(cloud.Pinger);
-                    SceneBuilder.Build(runtime, settings, cloud.Settings);
-                }
+                else AppComposition.For(settings, cloud).Build(runtime);
                 afterBuild?.Invoke(runtime);
             });
             if (exit != WindowHost.NoWindow) return exit;
@@ -100,9 +95,7 @@ public static class Program
             LogSinks = sinks,
             Shell = new DesktopShell(log, settings.InstallCommand),
         });
-        host.Runtime.Registry.Set(cloud.Profiles);
-        host.Runtime.Registry.Set(cloud.Pinger);
-        SceneBuilder.Build(host.Runtime, settings, cloud.Settings);
+        AppComposition.For(settings, cloud).Build(host.Runtime);
         afterBuild?.Invoke(host.Runtime);
         host.Run(options.Frames, stop);
         return 0;

@@ -80,8 +80,10 @@ public static class WindowHost
             var timed = options.OnFrameTimed;
             var stepWatch = new System.Diagnostics.Stopwatch();
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!Rl.WindowShouldClose() && !options.Stop.IsCancellationRequested)
+            while (!options.Stop.IsCancellationRequested && !runtime.QuitRequested)
             {
+                // The close button asks the app first: unsaved work may hold the window open until it is answered.
+                if (Rl.WindowShouldClose() && runtime.RequestClose()) break;
                 frame++;
                 bool nowFocused = Rl.IsWindowFocused();
                 if (nowFocused != focused)

@@ -171,6 +171,49 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    private readonly List<Func<bool>> _closeGuards = [];
+
+    /// <summary>
+    /// Adds a check asked when the user closes the window: returning false keeps the app running (the guard asks the
+    /// user, then calls <see cref="Quit"/> once the answer allows it).
+    /// </summary>
+    public void AddCloseGuard(Func<bool> guard) => _closeGuards.Add(guard);
+
+    public void RemoveCloseGuard(Func<bool> guard) => _closeGuards.Remove(guard);
+
+    /// <summary>The app asked to end (closing is allowed, or it was answered); the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// The user asks to close the window: true (and <see cref="QuitRequested"/>) when every guard lets it close now;
+    /// false when one holds it open. A guard that fails is logged and does not hold the window.
+    /// </summary>
+    public bool RequestClose()
+    {
+        MakeCurrent();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            foreach (var guard in _closeGuards.ToArray())
+            {
+                try
+                {
+                    if (!guard()) return false;
+                }
+                catch (Exception ex) { Log.Error($"A close guard failed: {ex}"); }
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+        QuitRequested = true;
+        return true;
+    }
+
     /// <summary>Tells every enabled component that the window gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {

@@ -11,6 +11,14 @@ public sealed class ServiceRegistry
     /// <summary>The object registered for <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>() where T : class => _items.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
+    /// <summary>
+    /// The object registered for <typeparamref name="T"/>, for a component that cannot work without it. A missing one
+    /// is a fault in how the app was put together, so it throws at once, naming the type.
+    /// </summary>
+    public T Require<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException(
+            $"Nothing is registered for {typeof(T).FullName}: it must be registered (by its component waking, or by the app's composition) before what needs it wakes.");
+
     /// <summary>The object registered for <typeparamref name="T"/>, made on first use.</summary>
     public T Get<T>() where T : class, new() => GetOrAdd(static () => new T());
 

@@ -45,7 +45,7 @@ public static class SceneBuilder
     {
         settings ??= new AppSettings();
         runtime.MakeCurrent();
-        if (cloud != null) DropboxHelper.Settings = cloud;
+        if (cloud != null) DropboxHelper.Use(runtime, cloud);
 
         var root = new GameObject("App");
         root.SetActive(false);
@@ -63,9 +63,9 @@ public static class SceneBuilder
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
         var hub = canvas.Node("Hub").Add<PanelsAndBtnsTarnelAndroid>();
         hub.sceneControllerTarnelAndroid = controller;
-        hub.canvasScalerTarnelAndroid = canvas.GetComponent<CanvasScaler>();
+        hub.canvasScaler = canvas.GetComponent<CanvasScaler>();
 
-        var ctx = new ScreenContext { Runtime = runtime, Canvas = canvas, Scaler = hub.canvasScalerTarnelAndroid!, Hub = hub, Controller = controller, Downloader = downloader };
+        var ctx = new ScreenContext { Runtime = runtime, Canvas = canvas, Scaler = hub.canvasScaler!, Hub = hub, Controller = controller, Downloader = downloader };
         foreach (var build in Screens) build(ctx);
 
         // The home button floats over the right end of every top bar but the home menu's.
@@ -84,7 +84,7 @@ public static class SceneBuilder
         var loadingSlider = slider.GameObject.AddComponent<LoadingScreenTarnelAndroidSource>();
         loadingSlider._loadingSlider = slider;
         // Bytes and total, or the retrying notice, just above the bar.
-        loadingSlider._captionTarnelAndroid = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
+        loadingSlider._caption = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
             .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;

@@ -150,7 +150,7 @@ public sealed class AddonsScreenController : Component
 
     private void SetEscapeButton(Button? button)
     {
-        if (button != null && PanelsAndBtnsTarnelAndroid.Default is { } hub) hub.backButtonsByPanelTarnelAndroid[PanelIds.AddonMaker] = button;
+        if (button != null && PanelsAndBtnsTarnelAndroid.Default is { } hub) hub.backButtonsByPanel[PanelIds.AddonMaker] = button;
     }
 
     private void ShowEmpty(string? text)

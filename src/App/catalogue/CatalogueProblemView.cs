@@ -27,7 +27,7 @@ public sealed class CatalogueProblemView : Component
     protected override void Awake()
     {
         if (controller == null) return;
-        retryButton?.OnClick.AddListener(controller.RetryLoadContentsTarnelAndroid);
+        retryButton?.OnClick.AddListener(controller.RetryLoadContents);
         _problemBinding = controller.CatalogueProblem.BindValueChanged(Show, runOnceImmediately: true);
         _retryBinding = controller.CatalogueRetrying.BindValueChanged(ShowRetrying, runOnceImmediately: true);
     }

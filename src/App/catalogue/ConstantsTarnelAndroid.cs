@@ -33,6 +33,6 @@ public static class ConstantsTarnelAndroid
     public const string KeySeedsDescriptionTarnelAndroid = "r0ke";
 
     /// <summary>Wallpapers index: the list member and the file-name member of each record.</summary>
-    public const string KeyWallpapersListTarnelAndroid = "nx3wh_list";
-    public const string KeyWallpaperFileTarnelAndroid = "nx3whf2";
+    public const string KeyWallpapersList = "nx3wh_list";
+    public const string KeyWallpaperFile = "nx3whf2";
 }

@@ -9,7 +9,7 @@ namespace BlockShelf.App.Catalogue;
 /// <summary>
 /// Reads the content index from its UTF-8 bytes straight into catalogue entries: one document over the
 /// bytes, and each item's fields read from the document where they are, with no string of the file and no
-/// tree of nodes per item. It keeps every rule of the tree reader (<see cref="SceneControllerTarnelAndroid.ReadContentTarnelAndroid"/>
+/// tree of nodes per item. It keeps every rule of the tree reader (<see cref="SceneControllerTarnelAndroid.ReadContent"/>
 /// followed by <see cref="SceneControllerTarnelAndroid.ParseListModTarnelAndroid"/>): a member named twice
 /// keeps its last value in its first place, a sub-group that is not an object drops the one of that name
 /// before it, an item that is not an object or holds a string that is not valid text is skipped with the

@@ -52,8 +52,8 @@ public static class ContentKinds
 
     public static readonly ContentKind Wallpapers = new()
     {
-        GroupId = GroupIds.Wallpapers, ParseId = -1, IndexId = 3, Key = KeyWallpapersListTarnelAndroid,
-        IconKey = KeyWallpaperFileTarnelAndroid,
+        GroupId = GroupIds.Wallpapers, ParseId = -1, IndexId = 3, Key = KeyWallpapersList,
+        IconKey = KeyWallpaperFile,
         Noun = "wallpapers", SearchPlaceholder = "Wallpapers",
         List = c => c._wallpapersListTarnelAndroid,
     };

@@ -29,7 +29,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder
     public GameObject? _pageIndicatorHolder;
 
     /// <summary>Lower edge of the pager above its parent's lower edge, for wallpapers and for everything else.</summary>
-    public float bottomOffsetWallpapersTarnelAndroid = 600, bottomOffsetTarnelAndroid = 1030;
+    public float bottomOffsetWallpapers = 600, bottomOffset = 1030;
 
     public bool _isPointerOnScreen;
     public int _currentPageIndex;
@@ -72,7 +72,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder
 
         var scrollRect = _iconsScroll.RectTransform;
         bool wallpapers = PanelsAndBtnsTarnelAndroid.IsGroupWallpapersTarnelAndroid;
-        scrollRect.OffsetMin = new Vector2(0, wallpapers ? bottomOffsetWallpapersTarnelAndroid : bottomOffsetTarnelAndroid);
+        scrollRect.OffsetMin = new Vector2(0, wallpapers ? bottomOffsetWallpapers : bottomOffset);
 
         var viewport = _iconsScroll.Viewport.GameObject;
         for (int i = viewport.Children.Count - 1; i >= 1; i--) GameObject.DestroyImmediate(viewport.Children[i]);
@@ -89,7 +89,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder
                 var page = template.Instantiate(viewport, active: false);
                 // Each page's loader asks its own page for its picture, so re-showing the pager (which re-enables
                 // the loaders in drawing order) never moves pictures between pages.
-                var holder = page.AddComponent<PagePictureTarnelAndroid>();
+                var holder = page.AddComponent<PagePicture>();
                 holder.pager = this;
                 holder.index = i;
                 page.SetActive(true);

@@ -30,7 +30,7 @@ public static class IndexFiles
         UrlPath = c => ref c.urlPathToWallpapersTarnelAndroid, LocalPath = c => ref c.localPathToWallpapersTarnelAndroid,
         Handle = (c, f) =>
         {
-            c.ParseWallpapersTarnelAndroid(f.LocalPath!(c));
+            c.ParseWallpapers(f.LocalPath!(c));
             return true;
         },
     };

@@ -13,13 +13,13 @@ namespace BlockShelf.App.Catalogue;
 public sealed class LoadingScreenTarnelAndroidSource : Component
 {
     public const float SweepSeconds = 2.5f;
-    public const string RetryingTextTarnelAndroid = "Connection lost, retrying…";
-    public const string StartingTextTarnelAndroid = "Downloading…";
+    public const string RetryingText = "Connection lost, retrying…";
+    public const string StartingText = "Downloading…";
 
     public Slider? _loadingSlider;
 
     /// <summary>The caption under the bar (bytes and total, or the retrying notice); optional.</summary>
-    public Label? _captionTarnelAndroid;
+    public Label? _caption;
 
     private FileDownload? _download;
 
@@ -46,10 +46,10 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
     }
 
     /// <summary>Follows <paramref name="download"/>: the loop goes on until its length is known, then the bar shows its progress.</summary>
-    public void TrackDownloadTarnelAndroid(FileDownload? download)
+    public void TrackDownload(FileDownload? download)
     {
         _download = download;
-        if (download != null) SetCaption(StartingTextTarnelAndroid);
+        if (download != null) SetCaption(StartingText);
     }
 
     protected override void Update()
@@ -73,7 +73,7 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
         }
         else
         {
-            SetCaption(d.IsRetrying ? RetryingTextTarnelAndroid : StartingTextTarnelAndroid);
+            SetCaption(d.IsRetrying ? RetryingText : StartingText);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class LoadingScreenTarnelAndroidSource : Component
 
     private void SetCaption(string text)
     {
-        if (_captionTarnelAndroid != null && _captionTarnelAndroid.Text != text) _captionTarnelAndroid.Text = text;
+        if (_caption != null && _caption.Text != text) _caption.Text = text;
     }
 
     private void Sweep()

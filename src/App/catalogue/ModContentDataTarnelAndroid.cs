@@ -26,7 +26,7 @@ public sealed class ModContentDataTarnelAndroid
     public bool IsWallpapersTarnelAndroid;
 
     /// <summary>The preferences key of the favourite state: the source path, or the icon path for wallpapers.</summary>
-    public string? FavoriteKeyTarnelAndroid => IsWallpapersTarnelAndroid ? UrlPathIconTarnelAndroid : UrlPathSourceTarnelAndroid;
+    public string? FavoriteKey => IsWallpapersTarnelAndroid ? UrlPathIconTarnelAndroid : UrlPathSourceTarnelAndroid;
 
     public override string ToString() => $"{NameTarnelAndroid ?? UrlPathSourceTarnelAndroid ?? UrlPathIconTarnelAndroid}";
 }

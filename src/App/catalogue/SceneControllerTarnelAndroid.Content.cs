@@ -74,8 +74,8 @@ public sealed partial class SceneControllerTarnelAndroid
         }
         if (_allObjTarnelAndroidList.Count > 0)
         {
-            foreach (var entry in _allObjTarnelAndroidList) LoadFavoriteTarnelAndroid(entry);
-            var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+            foreach (var entry in _allObjTarnelAndroidList) LoadFavorite(entry);
+            var downloader = contentDownloaderTarnelAndroid;
             if (downloader != null) downloader.DownloadEndHandlerTarnelAndroid += OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid;
             Log.Info("<color=green>Parse content completed!</color>");
         }
@@ -96,7 +96,7 @@ public sealed partial class SceneControllerTarnelAndroid
     /// or a sub-group that is not an object is left out with a warning, an item that is not an object
     /// too, so one bad part never hides the rest.
     /// </summary>
-    public static ContentTarnelAndroid ReadContentTarnelAndroid(string json)
+    public static ContentTarnelAndroid ReadContent(string json)
     {
         using var doc = Json.JsonTree.ParseDocument(json);
         var root = doc.RootElement;
@@ -268,9 +268,9 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>Reads the wallpapers index and lists its wallpapers after whatever the all-entries list holds now.</summary>
-    public void ParseWallpapersTarnelAndroid(string localPathToWallpapers)
+    public void ParseWallpapers(string localPathToWallpapers)
     {
-        var content = ReadWallpapersTarnelAndroid(File.ReadAllText(localPathToWallpapers));
+        var content = ReadWallpapers(File.ReadAllText(localPathToWallpapers));
         if (content.Wallpaperslist.Count == 0) return;
         foreach (var record in content.Wallpaperslist)
         {
@@ -282,20 +282,20 @@ public sealed partial class SceneControllerTarnelAndroid
             }
             var entry = new ModContentDataTarnelAndroid { UrlPathIconTarnelAndroid = iconPath, IsWallpapersTarnelAndroid = true };
             _wallpapersListTarnelAndroid.Add(entry);
-            LoadFavoriteTarnelAndroid(entry);
+            LoadFavorite(entry);
         }
         _allObjTarnelAndroidList.AddRange(_wallpapersListTarnelAndroid);
         ListsChanged?.Invoke();
     }
 
-    public static WallpapersContentTarnelAndroid ReadWallpapersTarnelAndroid(string json)
+    public static WallpapersContentTarnelAndroid ReadWallpapers(string json)
     {
         using var doc = Json.JsonTree.ParseDocument(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the wallpapers index is not a JSON object");
         var result = new WallpapersContentTarnelAndroid();
         JsonElement list = default;
         foreach (var p in doc.RootElement.EnumerateObject())
-            if (Json.JsonTree.NameEquals(p, KeyWallpapersListTarnelAndroid)) list = p.Value;
+            if (Json.JsonTree.NameEquals(p, KeyWallpapersList)) list = p.Value;
         if (list.ValueKind != JsonValueKind.Array) return result;
         foreach (var item in list.EnumerateArray())
         {
@@ -306,10 +306,10 @@ public sealed partial class SceneControllerTarnelAndroid
                 Log.Warning($"Wallpapers index: skipped a record that holds a string that is not valid text.");
                 continue;
             }
-            if (record is JsonObject o && o[KeyWallpaperFileTarnelAndroid] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
+            if (record is JsonObject o && o[KeyWallpaperFile] is JsonValue v && v.TryGetValue(out string? name) && name.Length > 0)
                 result.Wallpaperslist.Add(new WallpapersContentTarnelAndroid.hilist { Nl47Gd4 = name });
             else
-                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFileTarnelAndroid}\": {record?.ToJsonString()}");
+                Log.Warning($"Wallpapers index: skipped a record without a text \"{KeyWallpaperFile}\": {record?.ToJsonString()}");
         }
         return result;
     }

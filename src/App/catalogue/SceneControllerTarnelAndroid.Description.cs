@@ -16,10 +16,10 @@ public sealed partial class SceneControllerTarnelAndroid
     public RectTransform? transDescriptionScrollRectTarnelAndroid;
     public DescriptionImageBuilder? descriptionImageBuilder;
     public Toggle? descriptionToggleFavoriteModsTarnelAndroid, descriptionToggleFavoriteSkinsTarnelAndroid;
-    public SkinDescriptionPanel? skinDescriptionPanelTarnelAndroid;
+    public SkinDescriptionPanel? skinDescriptionPanel;
 
     /// <summary>The title of the skin panel (the skin's sub-group).</summary>
-    public Label? textTitleSkinTarnelAndroid;
+    public Label? textTitleSkin;
 
     /// <summary>An opening is under way.</summary>
     public bool _oneClickContentTarnelAndroid;
@@ -53,8 +53,8 @@ public sealed partial class SceneControllerTarnelAndroid
 
         if (isSkin)
         {
-            skinDescriptionPanelTarnelAndroid?.BuildTarnelAndroid(e);
-            if (textTitleSkinTarnelAndroid != null) textTitleSkinTarnelAndroid.Text = e.SubGroupTarnelAndroid ?? "Skin";
+            skinDescriptionPanel?.BuildTarnelAndroid(e);
+            if (textTitleSkin != null) textTitleSkin.Text = e.SubGroupTarnelAndroid ?? "Skin";
         }
         else
         {
@@ -68,7 +68,7 @@ public sealed partial class SceneControllerTarnelAndroid
             {
                 if (hub?.SkinsScrollRectRecomendationTarnelAndroid is { } strip) strip.HorizontalNormalizedPosition = 0;
                 if (transDescriptionScrollRectTarnelAndroid != null) transDescriptionScrollRectTarnelAndroid.AnchoredPosition = new(0, -10);
-                var (upper, rest) = SplitDescriptionTarnelAndroid(e.DescriptionTarnelAndroid);
+                var (upper, rest) = SplitDescription(e.DescriptionTarnelAndroid);
                 if (rest == null && hub?.ModsMapsScrollRectRecomendationTarnelAndroid is { } modsStrip) modsStrip.HorizontalNormalizedPosition = 0;
                 SetText(textTitleUpperPartDescriptionModTarnelAndroid, upper);
                 // A short description has nothing below the pictures (the text of an earlier entry must not stay there).
@@ -95,7 +95,7 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>Opens an entry's description from outside a list (the home menu's strip).</summary>
-    public void OpenDescriptionTarnelAndroid(ModContentDataTarnelAndroid e, bool isSkin)
+    public void OpenDescription(ModContentDataTarnelAndroid e, bool isSkin)
     {
         if (_oneClickContentTarnelAndroid) return;
         _oneClickContentTarnelAndroid = true;
@@ -107,7 +107,7 @@ public sealed partial class SceneControllerTarnelAndroid
     /// Splits at single spaces into at most 7 pieces: with 7, the first six (each followed by a space) go above
     /// and the seventh, the rest unsplit, below; with fewer, all of it goes above and nothing below (null).
     /// </summary>
-    public static (string Upper, string? Below) SplitDescriptionTarnelAndroid(string? description)
+    public static (string Upper, string? Below) SplitDescription(string? description)
     {
         var text = description ?? "";
         var pieces = text.Split(' ', DescriptionPieces);

@@ -10,7 +10,7 @@ namespace BlockShelf.App.Catalogue;
 public sealed partial class SceneControllerTarnelAndroid
 {
     public const float SavedMessageSeconds = 2f;
-    public const string SkinsAlbumTarnelAndroid = "Minecraft Skins";
+    public const string SkinsAlbum = "Minecraft Skins";
 
     /// <summary>The message that a skin was saved, shown for two seconds.</summary>
     public GameObject? messageSkinSavedInGallery;
@@ -20,7 +20,7 @@ public sealed partial class SceneControllerTarnelAndroid
     /// <summary>Listener of the download manager's end event, for every catalogue download, icons included.</summary>
     public void OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid(string localPathToMode, string filePathFromJson, bool isIcon, bool isExportToGallery)
     {
-        if (isExportToGallery) ShowSkinSavedInGalleryTarnelAndroid(localPathToMode);
+        if (isExportToGallery) ShowSkinSavedInGallery(localPathToMode);
         loadingScreenTarnelAndroidSource?.GameObject.SetActive(false);
     }
 
@@ -28,11 +28,11 @@ public sealed partial class SceneControllerTarnelAndroid
     /// Saves the skin picture to the gallery and shows the saved message for two seconds; shown again, the
     /// message starts its two seconds afresh.
     /// </summary>
-    public void ShowSkinSavedInGalleryTarnelAndroid(string localPathToSkin)
+    public void ShowSkinSavedInGallery(string localPathToSkin)
     {
-        if (!SaveSkinToGalleryTarnelAndroid(localPathToSkin))
+        if (!SaveSkinToGallery(localPathToSkin))
         {
-            AndroidHostBridge.InsBridge?.ShowToastShort(PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid);
+            AndroidHostBridge.InsBridge?.ShowToastShort(PanelsAndBtnsTarnelAndroid.NotSavedToGallery);
             return;
         }
         // Only the message's own timer is stopped: other animations (spinners, the slider) keep running.
@@ -44,7 +44,7 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>Puts the skin picture in the gallery album "Minecraft Skins"; false (and why, in the log) when it could not.</summary>
-    private bool SaveSkinToGalleryTarnelAndroid(string path)
+    private bool SaveSkinToGallery(string path)
     {
         var problem = DownloadedFileCheck.FindProblem(path);
         if (problem != null)
@@ -52,7 +52,7 @@ public sealed partial class SceneControllerTarnelAndroid
             Log.Error($"The skin {path} is not saved to the gallery: {problem}.");
             return false;
         }
-        var saved = Runtime.Platform.Gallery.Save(File.ReadAllBytes(path), SkinsAlbumTarnelAndroid, System.IO.Path.GetFileName(path));
+        var saved = Runtime.Platform.Gallery.Save(File.ReadAllBytes(path), SkinsAlbum, System.IO.Path.GetFileName(path));
         if (saved == null) return false;
         Log.Info($"Skin saved to {saved}");
         return true;

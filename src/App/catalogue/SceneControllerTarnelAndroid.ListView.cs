@@ -25,19 +25,19 @@ public sealed partial class SceneControllerTarnelAndroid
     public readonly List<ModAllDataTarnelAndroid> _tempListRecommendationTarnelAndroid = [];
 
     /// <summary>The line shown in place of an empty list, and the label that says why it is empty.</summary>
-    public GameObject? emptyListTarnelAndroid;
-    public Label? emptyListTextTarnelAndroid;
-    public Image? emptyListIconTarnelAndroid;
+    public GameObject? emptyList;
+    public Label? emptyListText;
+    public Image? emptyListIcon;
 
     /// <summary>How the mods container lays out cells of each template: a list of cards, or a grid of wallpapers.</summary>
-    public GridLayoutGroup? gridModsTarnelAndroid;
-    public System.Numerics.Vector2 cellSizeModsTarnelAndroid = new(1000, 232), cellSizeWallpapersTarnelAndroid = new(486, 860);
-    public int columnsModsTarnelAndroid = 1, columnsWallpapersTarnelAndroid = 2;
+    public GridLayoutGroup? gridMods;
+    public System.Numerics.Vector2 cellSizeMods = new(1000, 232), cellSizeWallpapers = new(486, 860);
+    public int columnsMods = 1, columnsWallpapers = 2;
 
     private Coroutine? _mainListBuild;
     private Coroutine? _recommendationBuild;
 
-    private PanelsAndBtnsTarnelAndroid? Hub => panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default;
+    private PanelsAndBtnsTarnelAndroid? Hub => panelsAndBtnsTarnelAndroid;
 
     /// <summary>
     /// Builds the main list from <paramref name="initList"/>, one cell a frame, stopping after each batch of 8
@@ -59,10 +59,10 @@ public sealed partial class SceneControllerTarnelAndroid
         var container = isSkin ? parentCloneSkinsTarnelAndroid : parentCloneModTarnelAndroid;
         var template = isSkin ? PrefabSkinsTarnelAndroid : PrefabModsMapsTarnelAndroid;
         if (isWallpapers) template = PrefabWallpapersTarnelAndroid;
-        if (!isSkin && gridModsTarnelAndroid != null)
+        if (!isSkin && gridMods != null)
         {
-            gridModsTarnelAndroid.CellSize = isWallpapers ? cellSizeWallpapersTarnelAndroid : cellSizeModsTarnelAndroid;
-            gridModsTarnelAndroid.ConstraintCount = isWallpapers ? columnsWallpapersTarnelAndroid : columnsModsTarnelAndroid;
+            gridMods.CellSize = isWallpapers ? cellSizeWallpapers : cellSizeMods;
+            gridMods.ConstraintCount = isWallpapers ? columnsWallpapers : columnsMods;
         }
         ShowEmptyLine(initList.Count == 0);
         if (container == null || template == null) yield break;
@@ -155,7 +155,7 @@ public sealed partial class SceneControllerTarnelAndroid
         var entry = contentInstance.ThisModContentDataTarnelAndroid;
         var toggle = contentInstance.ThisToggleFavoriteTarnelAndroid;
         if (entry == null || toggle == null) return;
-        SetFavoriteFromListTarnelAndroid(entry, toggle.IsOn);
+        SetFavoriteFromList(entry, toggle.IsOn);
         var hub = Hub;
         if (hub == null || !hub.Filter.IsFavourites) return;
         if (hub.SkinsScrollRectRecomendationTarnelAndroid is { } strip && strip.GameObject.ActiveInHierarchy) return;
@@ -166,16 +166,16 @@ public sealed partial class SceneControllerTarnelAndroid
 
     private void ShowEmptyLine(bool empty)
     {
-        if (emptyListTarnelAndroid == null) return;
-        emptyListTarnelAndroid.SetActive(empty);
+        if (emptyList == null) return;
+        emptyList.SetActive(empty);
         if (!empty) return;
-        if (emptyListTextTarnelAndroid != null) emptyListTextTarnelAndroid.Text = Hub?.DescribeEmptyListTarnelAndroid() ?? "Nothing here yet.";
+        if (emptyListText != null) emptyListText.Text = Hub?.DescribeEmptyList() ?? "Nothing here yet.";
     }
 
     /// <summary>The empty line's icon follows the filter: a heart under the favourites, a magnifier otherwise.</summary>
     private void BindEmptyIcon(CatalogueFilter filter)
     {
-        void Show() => emptyListIconTarnelAndroid?.Sprite = Icons.Sprite(filter.IsFavourites ? IconKind.Heart : IconKind.Search, EmptyIconSize);
+        void Show() => emptyListIcon?.Sprite = Icons.Sprite(filter.IsFavourites ? IconKind.Heart : IconKind.Search, EmptyIconSize);
         filter.Group.BindValueChanged(_ => Show());
         filter.SubGroup.BindValueChanged(_ => Show(), runOnceImmediately: true);
     }

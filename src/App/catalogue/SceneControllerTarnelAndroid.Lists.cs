@@ -35,7 +35,7 @@ public sealed partial class SceneControllerTarnelAndroid
     public List<ModContentDataTarnelAndroid>? WitchListNeedByIdTarnelAndroid(int idList) => ContentKinds.ByGroup(idList)?.List(this);
 
     /// <summary>The sub-group names of a group id, or null for groups without named sub-groups.</summary>
-    public List<string>? SubGroupNamesByIdTarnelAndroid(int idList) => ContentKinds.ByGroup(idList)?.SubGroupNames?.Invoke(this);
+    public List<string>? SubGroupNamesById(int idList) => ContentKinds.ByGroup(idList)?.SubGroupNames?.Invoke(this);
 
     /// <summary>A skin chosen uniformly at random; null when there are no skins.</summary>
     public ModContentDataTarnelAndroid? GetRandomSkinsTarnelAndroid()
@@ -58,10 +58,10 @@ public sealed partial class SceneControllerTarnelAndroid
     }
 
     /// <summary>A list cell's favourite toggle changed: the entry takes the state and the store is written at once.</summary>
-    public void SetFavoriteFromListTarnelAndroid(ModContentDataTarnelAndroid entry, bool isOn)
+    public void SetFavoriteFromList(ModContentDataTarnelAndroid entry, bool isOn)
     {
         entry.IsFavoritesTarnelAndroid = isOn;
-        var key = entry.FavoriteKeyTarnelAndroid;
+        var key = entry.FavoriteKey;
         if (key != null) StoreFavorite(Runtime.Prefs, key, isOn);
     }
 
@@ -75,18 +75,18 @@ public sealed partial class SceneControllerTarnelAndroid
         else prefs.DeleteKey(key);
     }
 
-    private void LoadFavoriteTarnelAndroid(ModContentDataTarnelAndroid entry)
+    private void LoadFavorite(ModContentDataTarnelAndroid entry)
     {
-        var key = entry.FavoriteKeyTarnelAndroid;
+        var key = entry.FavoriteKey;
         entry.IsFavoritesTarnelAndroid = key != null && Runtime.Prefs.GetInt(key, 0) == 1;
     }
 
     /// <summary>Writes the favourite state of every entry of the all-entries list under its key.</summary>
-    public void SaveFavoritesTarnelAndroid()
+    public void SaveFavorites()
     {
         foreach (var entry in _allObjTarnelAndroidList)
         {
-            var key = entry.FavoriteKeyTarnelAndroid;
+            var key = entry.FavoriteKey;
             if (key != null) StoreFavorite(Runtime.Prefs, key, entry.IsFavoritesTarnelAndroid);
         }
     }

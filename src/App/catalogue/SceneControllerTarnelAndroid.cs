@@ -69,6 +69,8 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     protected override void Awake()
     {
         Runtime.Registry.Set(this);
+        // The download manager wakes first; a controller without one (a parse alone) reads files it is handed.
+        contentDownloaderTarnelAndroid ??= Runtime.Registry.Find<ContentDownloaderTarnelAndroid>();
         if (panelsAndBtnsTarnelAndroid != null) BindEmptyIcon(panelsAndBtnsTarnelAndroid.Filter);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
@@ -128,7 +130,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
             file.LocalPath!(this) = root + name;
         }
 
-        var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        var downloader = contentDownloaderTarnelAndroid;
         if (downloader == null)
         {
             Log.Error("No download manager in the scene: the index files cannot be requested.");
@@ -223,10 +225,10 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// The user asked to try again: every index still missing is asked for at once, the token too if it is
     /// missing, and the content index is downloaded anew when its last copy did not read.
     /// </summary>
-    public void RetryLoadContentsTarnelAndroid()
+    public void RetryLoadContents()
     {
         if (!StartContentsLoaded || _handledIndexes.Contains(0)) return;
-        var downloader = contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        var downloader = contentDownloaderTarnelAndroid;
         if (downloader == null) return;
         Log.Info("Trying again to load the catalogue.");
         CatalogueRetrying.Value = true;
@@ -286,7 +288,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     {
         var parsed = AddonMakerContent.FromJsonTarnel(File.ReadAllText(localPath));
         Log.Info("parsedContentJson ListOfMobModel.Count " + parsed.ListOfMobModel.Count);
-        var hub = panelsAndBtnsTarnelAndroid ?? PanelsAndBtnsTarnelAndroid.Default ?? throw new InvalidOperationException("No navigation hub in the scene.");
+        var hub = panelsAndBtnsTarnelAndroid ?? throw new InvalidOperationException("No navigation hub in the scene.");
         (hub.addonsScreenControllerTarnelAndroid ?? throw new InvalidOperationException("No addon maker screen in the scene.")).StartInitTarnelAndroid(parsed);
         return true;
     }
@@ -298,7 +300,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     protected override void OnDestroy()
     {
         _warmUp.Cancel();
-        SaveFavoritesTarnelAndroid();
+        SaveFavorites();
         Runtime.Prefs.Flush();
         Runtime.Registry.Remove(this);
     }

@@ -50,10 +50,10 @@ public sealed class AndroidHostBridge : Component
         if (_isToastBlocked) return;
         Host.CallStatic("showToast", showText);
         _isToastBlocked = true;
-        StartCoroutine(UnblockToastsTarnelAndroid());
+        StartCoroutine(UnblockToasts());
     }
 
-    private IEnumerator UnblockToastsTarnelAndroid()
+    private IEnumerator UnblockToasts()
     {
         yield return new WaitForSeconds(_toastDelay);
         _isToastBlocked = false;

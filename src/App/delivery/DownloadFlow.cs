@@ -16,8 +16,8 @@ namespace BlockShelf.App.Delivery;
 public sealed class DownloadFlow(
     Runtime runtime,
     CatalogueFilter filter,
-    Func<SceneControllerTarnelAndroid?> catalogue,
-    Func<ContentDownloaderTarnelAndroid?> downloader,
+    SceneControllerTarnelAndroid catalogue,
+    ContentDownloaderTarnelAndroid downloader,
     Button?[] buttons,
     GameObject? confirmation,
     LoadingScreenTarnelAndroidSource? slider)
@@ -39,7 +39,7 @@ public sealed class DownloadFlow(
     /// <summary>A tap on download button <paramref name="button"/> of the shown entry.</summary>
     public void Tap(int button)
     {
-        var entry = catalogue()?.CurrentModContentDataTarnelAndroid;
+        var entry = catalogue.CurrentModContentDataTarnelAndroid;
         if (entry == null)
         {
             Log.Warning($"Download button {button} was tapped with no entry shown.");
@@ -111,14 +111,13 @@ public sealed class DownloadFlow(
         }
         Label(request.Button, true);
         bool onDisk = request.IsOnDisk;
-        var manager = downloader();
+        var manager = downloader;
 
         if (filter.IsSkins || request.Button == DownloadRequest.SkinLikeButton)
         {
             if (!onDisk)
             {
                 if (request.IsExport) Pending = request = request with { ExportToGallery = true };
-                if (manager == null) { Log.Error("No download manager in the scene."); HideSlider(); return; }
                 // The end of a skin's download is the download-end event's: it hides the slider and shows an export's message.
                 manager.DownloadFileWebTarnelAndroid(request.CloudPath, request.LocalPath, request.Source, false, request.ExportToGallery);
                 Track(manager, request);
@@ -126,7 +125,7 @@ public sealed class DownloadFlow(
             else if (request.IsExport)
             {
                 Log.Info("File.Exists Push Btn Export to Galery");
-                catalogue()?.ShowSkinSavedInGalleryTarnelAndroid(request.LocalPath);
+                catalogue.ShowSkinSavedInGallery(request.LocalPath);
                 HideSlider();
             }
             else
@@ -139,7 +138,6 @@ public sealed class DownloadFlow(
 
         if (!onDisk)
         {
-            if (manager == null) { Log.Error("No download manager in the scene."); HideSlider(); return; }
             manager.DownloadFileWebTarnelAndroid(request.CloudPath, request.LocalPath, request.Source, false, false, done => Ended(done));
             Track(manager, request);
         }
@@ -262,7 +260,7 @@ public sealed class DownloadFlow(
     /// <summary>The slider follows the download it was shown for: bytes and total once known, and retries.</summary>
     private void Track(ContentDownloaderTarnelAndroid manager, DownloadRequest request)
     {
-        if (slider != null && manager.FindDownload(request.LocalPath) is { } download) slider.TrackDownloadTarnelAndroid(download);
+        if (slider != null && manager.FindDownload(request.LocalPath) is { } download) slider.TrackDownload(download);
     }
 
     private void HideSlider() => slider?.GameObject.SetActive(false);

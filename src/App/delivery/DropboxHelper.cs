@@ -39,6 +39,9 @@ public static class DropboxHelper
     /// <summary>The five settings of the running app; given at start (settings file and environment), never built in.</summary>
     public static CloudSettings Settings { get => Current.Settings; set => Current.Settings = value; }
 
+    /// <summary>Gives the app on <paramref name="runtime"/> its cloud settings (the composition does, at start).</summary>
+    public static void Use(Runtime runtime, CloudSettings settings) => runtime.Registry.Get<Session>().Settings = settings;
+
     /// <summary>Shortest interval between two refreshes caused by rejected tokens, in game seconds.</summary>
     public const double RefreshAfterRejectInterval = 60;
 

@@ -13,7 +13,7 @@ namespace BlockShelf.App.Delivery;
 /// </summary>
 public sealed class ServersControllerTarnelAndroid : Component, IContentIconHolder
 {
-    public const string ServersFolderTarnelAndroid = "servers/";
+    public const string ServersFolder = "servers/";
 
     /// <summary>The records that start-up read from the servers index.</summary>
     public ServersContentTarnelAndroid[] ServersTarnelAndroid = [];
@@ -27,23 +27,23 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     public ModContentDataTarnelAndroid? _currentContentData;
 
     // ---- scene references ----
-    public Template? prefabFirstServerTarnelAndroid;
-    public Template? prefabServerTarnelAndroid;
-    public GameObject? parentCloneServersTarnelAndroid;
+    public Template? prefabFirstServer;
+    public Template? prefabServer;
+    public GameObject? parentCloneServers;
     public GameObject? panelDescriptionServerTarnelAndroid;
     public Label? textNameServerDescriptionTarnelAndroid;
     public Label? textNameServerDescription2Tarv;
-    public Label? textDescriptionServerTarnelAndroid;
-    public Label? textIpServerTarnelAndroid;
-    public Label? textPortServerTarnelAndroid;
+    public Label? textDescriptionServer;
+    public Label? textIpServer;
+    public Label? textPortServer;
     public Button? btnCopyToClipBoardIpTarnelAndroid;
     public Button? btnCopyToClipBoardPortTarnelAndroid;
     public string stringShowAlertMainTarnelAndroid = "Copied to clipboard";
-    public ServerStatusView? statusServerDescriptionTarnelAndroid;
-    public Button? btnRefreshServersTarnelAndroid;
+    public ServerStatusView? statusServerDescription;
+    public Button? btnRefreshServers;
 
     /// <summary>Each server's status as last seen, kept while the app runs.</summary>
-    public readonly Dictionary<ModContentDataTarnelAndroid, ServerStatus> StatusesTarnelAndroid = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<ModContentDataTarnelAndroid, ServerStatus> Statuses = new(ReferenceEqualityComparer.Instance);
 
     private readonly Dictionary<ModContentDataTarnelAndroid, ServerStatusView> _statusViews = new(ReferenceEqualityComparer.Instance);
     private CancellationTokenSource? _pings;
@@ -52,9 +52,9 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
 
     protected override void Awake()
     {
-        btnCopyToClipBoardIpTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textIpServerTarnelAndroid));
-        btnCopyToClipBoardPortTarnelAndroid?.OnClick.AddListener(() => CopyTarnelAndroid(textPortServerTarnelAndroid));
-        btnRefreshServersTarnelAndroid?.OnClick.AddListener(RefreshStatusTarnelAndroid);
+        btnCopyToClipBoardIpTarnelAndroid?.OnClick.AddListener(() => Copy(textIpServer));
+        btnCopyToClipBoardPortTarnelAndroid?.OnClick.AddListener(() => Copy(textPortServer));
+        btnRefreshServers?.OnClick.AddListener(RefreshStatus);
     }
 
     // The cells exist only while the screen is open.
@@ -87,7 +87,7 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     /// <summary>Builds the list of server cells afresh; the hub calls it each time the servers screen opens.</summary>
     public void InitListAllTarnelAndroid()
     {
-        if (parentCloneServersTarnelAndroid == null || prefabServerTarnelAndroid == null)
+        if (parentCloneServers == null || prefabServer == null)
         {
             Log.Error("The servers screen has no list to fill.");
             return;
@@ -96,34 +96,34 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
         for (int i = 0; i < _allObjTarnelAndroidListTarnelAndroid.Count; i++)
         {
             var entry = _allObjTarnelAndroidListTarnelAndroid[i];
-            var template = i == 0 ? prefabFirstServerTarnelAndroid ?? prefabServerTarnelAndroid : prefabServerTarnelAndroid;
-            var cell = template.Instantiate<ModAllDataTarnelAndroid>(parentCloneServersTarnelAndroid);
+            var template = i == 0 ? prefabFirstServer ?? prefabServer : prefabServer;
+            var cell = template.Instantiate<ModAllDataTarnelAndroid>(parentCloneServers);
             cell.ThisModContentDataTarnelAndroid = entry;
             CurrentServerListTarnelAndroid.Add(cell);
             cell.InitModTarnelAndroid();
-            cell.ThisModBtnTarnelAndroid?.OnClick.AddListener(() => OpenDescriptionTarnelAndroid(entry));
+            cell.ThisModBtnTarnelAndroid?.OnClick.AddListener(() => OpenDescription(entry));
             if (cell.GameObject.GetComponentInChildren<ServerStatusView>(includeInactive: true) is { } view) _statusViews[entry] = view;
         }
-        RefreshStatusTarnelAndroid();
+        RefreshStatus();
     }
 
     /// <summary>The status last seen for a server ("checking" before its first answer).</summary>
     public ServerStatus StatusFor(ModContentDataTarnelAndroid entry) =>
-        StatusesTarnelAndroid.TryGetValue(entry, out var status) ? status : ServerStatus.Pinging;
+        Statuses.TryGetValue(entry, out var status) ? status : ServerStatus.Pinging;
 
     /// <summary>Pings every server again, a few at a time off the main thread; results land as they come.</summary>
-    public void RefreshStatusTarnelAndroid()
+    public void RefreshStatus()
     {
         _pings?.Cancel();
         var pings = _pings = new CancellationTokenSource();
         foreach (var entry in _allObjTarnelAndroidListTarnelAndroid)
         {
             ShowStatus(entry, ServerStatus.Pinging);
-            PingTarnelAndroid(entry, pings.Token);
+            Ping(entry, pings.Token);
         }
     }
 
-    private async void PingTarnelAndroid(ModContentDataTarnelAndroid entry, CancellationToken cancel)
+    private async void Ping(ModContentDataTarnelAndroid entry, CancellationToken cancel)
     {
         ServerStatus status;
         try
@@ -146,27 +146,27 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
 
     private void ShowStatus(ModContentDataTarnelAndroid entry, ServerStatus status)
     {
-        StatusesTarnelAndroid[entry] = status;
+        Statuses[entry] = status;
         if (_statusViews.TryGetValue(entry, out var view) && !view.IsDestroyed) view.Show(status);
-        if (ReferenceEquals(_currentContentData, entry)) statusServerDescriptionTarnelAndroid?.Show(status);
+        if (ReferenceEquals(_currentContentData, entry)) statusServerDescription?.Show(status);
     }
 
     /// <summary>Shows the server's description: its names, text, address and port, laid out to the new text's height.</summary>
-    public void OpenDescriptionTarnelAndroid(ModContentDataTarnelAndroid entry)
+    public void OpenDescription(ModContentDataTarnelAndroid entry)
     {
         _currentContentData = entry;
         SetText(textNameServerDescriptionTarnelAndroid, entry.NameTarnelAndroid);
         SetText(textNameServerDescription2Tarv, entry.NameTarnelAndroid);
-        SetText(textDescriptionServerTarnelAndroid, entry.DescriptionTarnelAndroid);
+        SetText(textDescriptionServer, entry.DescriptionTarnelAndroid);
 
         // A moment later the panel takes the height of the new text: a forced layout pass, then the fitter off and on.
         Runtime.Tweens.Kill(_layoutTimer);
         int tick = 0;
-        Runtime.Tweens.To(() => tick, v => tick = v, 1, 0.01f).SetTarget(_layoutTimer).OnComplete(RefreshDescriptionLayoutTarnelAndroid);
+        Runtime.Tweens.To(() => tick, v => tick = v, 1, 0.01f).SetTarget(_layoutTimer).OnComplete(RefreshDescriptionLayout);
 
-        SetText(textIpServerTarnelAndroid, entry.AddressServerTarnelAndroid);
-        SetText(textPortServerTarnelAndroid, entry.PortServerTarnelAndroid);
-        statusServerDescriptionTarnelAndroid?.Show(StatusFor(entry));
+        SetText(textIpServer, entry.AddressServerTarnelAndroid);
+        SetText(textPortServer, entry.PortServerTarnelAndroid);
+        statusServerDescription?.Show(StatusFor(entry));
         if (panelDescriptionServerTarnelAndroid != null)
         {
             // Shown afresh, so the picture's loader asks for this server's picture.
@@ -175,9 +175,9 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
         }
     }
 
-    private void RefreshDescriptionLayoutTarnelAndroid()
+    private void RefreshDescriptionLayout()
     {
-        var text = textDescriptionServerTarnelAndroid;
+        var text = textDescriptionServer;
         if (text == null) return;
         Canvas.ForceUpdateCanvases();
         var fitter = text.GameObject.Parent?.GetComponent<ContentSizeFitter>();
@@ -200,13 +200,13 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
                 if (!cell.IsDestroyed) GameObject.DestroyImmediate(cell.GameObject);
             CurrentServerListTarnelAndroid.Clear();
         }
-        if (parentCloneServersTarnelAndroid != null)
-            foreach (var child in parentCloneServersTarnelAndroid.Children.ToArray()) GameObject.DestroyImmediate(child);
+        if (parentCloneServers != null)
+            foreach (var child in parentCloneServers.Children.ToArray()) GameObject.DestroyImmediate(child);
     }
 
     public string? GetContentIconPath() => _currentContentData?.UrlPathIconTarnelAndroid;
 
-    private void CopyTarnelAndroid(Label? source)
+    private void Copy(Label? source)
     {
         Runtime.Platform.Clipboard.Text = source?.Text ?? "";
         AndroidHostBridge.InsBridge?.ShowToastShort(stringShowAlertMainTarnelAndroid);
@@ -221,10 +221,10 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     private static string? IconPath(ServersContentTarnelAndroid s)
     {
         if (string.IsNullOrEmpty(s.lebui_Icon)) return null;
-        var path = ServersFolderTarnelAndroid + s.lebui_Icon;
+        var path = ServersFolder + s.lebui_Icon;
         if (s.lebui_Icon.Contains('/') || !LocalTarnelAndroid.IsSafeRelativePath(path))
         {
-            Log.Warning($"Servers index: the picture \"{s.lebui_Icon}\" of \"{s.b7axyr_Name}\" is not a file name inside \"{ServersFolderTarnelAndroid}\"; the server shows no picture.");
+            Log.Warning($"Servers index: the picture \"{s.lebui_Icon}\" of \"{s.b7axyr_Name}\" is not a file name inside \"{ServersFolder}\"; the server shows no picture.");
             return null;
         }
         return path;

@@ -27,11 +27,11 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
 
     public ModContentDataTarnelAndroid? CurrentContent;
 
-    public Template? cellTemplateTarnelAndroid;
+    public Template? cellTemplate;
     public GameObject? parentCloneGuideListTarnelAndroid;
     public readonly List<ModAllDataTarnelAndroid> _currentGuideListTarnelAndroid = [];
 
-    public Template? buttonTemplateTarnelAndroid;
+    public Template? buttonTemplate;
     public ScrollRect? ScrollRectSubGroupsTarnelAndroid;
     public List<Button> _subgroupButtons = [];
     public Sprite? _selectedSubgroupSprite, _nonSelectedSubgroupSprite;
@@ -78,11 +78,11 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
     }
 
     private bool IsShownByHub() =>
-        PanelsAndBtnsTarnelAndroid.Default is { } hub && hub.ShownPanelTarnelAndroid.Value is int id
+        PanelsAndBtnsTarnelAndroid.Default is { } hub && hub.ShownPanel.Value is int id
         && id >= 0 && id < hub.panelsByIdTarnelAndroid.Length && hub.panelsByIdTarnelAndroid[id] == GameObject;
 
     /// <summary>Back from a level of the screen: closes the description, else the search; false when neither was open.</summary>
-    public bool CloseOpenPartTarnelAndroid()
+    public bool CloseOpenPart()
     {
         if (panelCraftGuide2DescriptionTarnelAndroid is { ActiveSelf: true } panel)
         {
@@ -151,9 +151,9 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
         var row = ScrollRectSubGroupsTarnelAndroid?.Content?.GameObject;
         foreach (var key in _craftGuides.GetSubgroupList())
         {
-            if (buttonTemplateTarnelAndroid != null && row != null)
+            if (buttonTemplate != null && row != null)
             {
-                var button = buttonTemplateTarnelAndroid.Instantiate<Button>(row);
+                var button = buttonTemplate.Instantiate<Button>(row);
                 _subgroupButtons.Add(button);
                 foreach (var label in button.GameObject.GetComponentsInChildren<Label>(includeInactive: true)) label.Text = key;
             }
@@ -215,10 +215,10 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
 
     public void InitListAllTarnelAndroid(List<ModContentDataTarnelAndroid> initList)
     {
-        if (cellTemplateTarnelAndroid == null || parentCloneGuideListTarnelAndroid == null) return;
+        if (cellTemplate == null || parentCloneGuideListTarnelAndroid == null) return;
         foreach (var entry in initList)
         {
-            var cell = cellTemplateTarnelAndroid.Instantiate<ModAllDataTarnelAndroid>(parentCloneGuideListTarnelAndroid);
+            var cell = cellTemplate.Instantiate<ModAllDataTarnelAndroid>(parentCloneGuideListTarnelAndroid);
             cell.ThisModContentDataTarnelAndroid = entry;
             _currentGuideListTarnelAndroid.Add(cell);
             cell.InitModTarnelAndroid();

@@ -9,7 +9,7 @@ namespace BlockShelf.App.Guides;
 /// </summary>
 public sealed class FAQPanelControllerTarnelAndroid : Component
 {
-    public Template? entryTemplateTarnelAndroid;
+    public Template? entryTemplate;
     public GameObject? parentCloneFAQTarnelAndroid;
     public string textFAQTarnelAndroid = "";
     public ToggleGroup? toggleGroupFAQTarnelAndroid;
@@ -21,12 +21,12 @@ public sealed class FAQPanelControllerTarnelAndroid : Component
     {
         stringsTarnelAndroid ??= textFAQTarnelAndroid.Split('\n');
         var lines = stringsTarnelAndroid;
-        if (entryTemplateTarnelAndroid == null || parentCloneFAQTarnelAndroid == null) return;
+        if (entryTemplate == null || parentCloneFAQTarnelAndroid == null) return;
 
         // An odd last line has no answer; it is shown with an empty one rather than dropped or read past the end.
         for (int i = 0; i < lines.Length; i += 2)
         {
-            var entry = entryTemplateTarnelAndroid.Instantiate<OpenFaQPanelTarnelAndroid>(parentCloneFAQTarnelAndroid);
+            var entry = entryTemplate.Instantiate<OpenFaQPanelTarnelAndroid>(parentCloneFAQTarnelAndroid);
             mainCSListFAQTarnelAndroid.Add(entry);
             if (entry.accordionElementTarnelAndroid?.Toggle is { } toggle) toggle.Group = toggleGroupFAQTarnelAndroid;
             string answer = i + 1 < lines.Length ? lines[i + 1] : "";

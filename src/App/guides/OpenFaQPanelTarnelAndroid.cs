@@ -26,7 +26,7 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
     public Image? toChangeColorTarnelAndroid, toChangeColor2TarnelAndroid;
     public Color colorOpenedTarnelAndroid = Color.White, colorClosedTarnelAndroid = Color.White;
     public GameObject? BlueLineTarnelAndroid, BlueLine2TarnelAndroid;
-    public RoundedCornersTarnelAndroid? roundedComponentTarnelAndroid, roundedComponent2TarnelAndroid;
+    public RoundedCorners? roundedComponentTarnelAndroid, roundedComponent2TarnelAndroid;
     public Image? imageMatTarnelAndroid, imageMat2TarnelAndroid;
     public RectTransform? rectTransformTarnelAndroid;
     public VerticalLayoutGroup? verticalGroupTarnelAndroid;
@@ -61,10 +61,10 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
             if (!isFirstInList)
             {
                 DestroyRounding(ref roundedComponentTarnelAndroid);
-                RoundedCornersTarnelAndroid.ClearMaterial(imageMatTarnelAndroid);
+                RoundedCorners.ClearMaterial(imageMatTarnelAndroid);
             }
             DestroyRounding(ref roundedComponent2TarnelAndroid);
-            RoundedCornersTarnelAndroid.ClearMaterial(imageMat2TarnelAndroid);
+            RoundedCorners.ClearMaterial(imageMat2TarnelAndroid);
         }
 
         if (isFirstInList && roundedComponentTarnelAndroid != null)
@@ -113,7 +113,7 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
 
         if (roundedComponentTarnelAndroid is { IsDestroyed: false } rounded) rounded.Enabled = !on;
 
-        if (_isLast && on && imageMatTarnelAndroid != null) RoundedCornersTarnelAndroid.ClearMaterial(imageMatTarnelAndroid);
+        if (_isLast && on && imageMatTarnelAndroid != null) RoundedCorners.ClearMaterial(imageMatTarnelAndroid);
 
         if (arrowTarnelAndroid != null)
         {
@@ -142,7 +142,7 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
         HostNotice.ShowShort(stringShowAlertMainTarnelAndroid);
     }
 
-    private static void DestroyRounding(ref RoundedCornersTarnelAndroid? rounded)
+    private static void DestroyRounding(ref RoundedCorners? rounded)
     {
         if (rounded != null) DestroyImmediate(rounded);
         rounded = null;

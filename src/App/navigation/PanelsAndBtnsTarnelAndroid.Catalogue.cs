@@ -21,7 +21,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     /// <summary>The sub-group buttons: all, new and favourites from the scene, then one per named sub-group.</summary>
     public readonly List<BtnsEffectSelectDeselectSubGroupTarnelAndroid> btnsEffectSelectDeselectsSubGroupTarnelAndroid = [];
-    public Template? subGroupButtonTemplateTarnelAndroid;
+    public Template? subGroupButtonTemplate;
     public ScrollRect? ScrollRectSubGroupsTarnelAndroid;
 
     public Button? btnOpenSearchTarnelAndroid;
@@ -34,7 +34,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     public ScrollRect? SkinsScrollRectRecomendationTarnelAndroid, ModsMapsScrollRectRecomendationTarnelAndroid;
 
     /// <summary>The area of the two lists, whose upper edge leaves room for the sub-group bar.</summary>
-    public RectTransform? listAreaTarnelAndroid;
+    public RectTransform? listArea;
 
     /// <summary>Edit the shown skin in the studio (on the skin panel).</summary>
     public Button? btnStartSkinMakerTarnelAndroid;
@@ -50,7 +50,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     {
         for (int i = 0; i < btnsEffectSelectDeselectsSubGroupTarnelAndroid.Count; i++)
             SetListenerToBtnSubGroup(btnsEffectSelectDeselectsSubGroupTarnelAndroid[i], i);
-        btnOpenSearchTarnelAndroid?.OnClick.AddListener(OpenSearchTarnelAndroid);
+        btnOpenSearchTarnelAndroid?.OnClick.AddListener(OpenSearch);
         // The field's text is the filter's search text; every change of it rebuilds the list.
         InputFieldSearchTarnelAndroid?.OnValueChanged.AddListener(text => Filter.Search.Value = text);
         Filter.Search.BindValueChanged(_ => InitSearchFromCurrentListTarnelAndroid());
@@ -59,16 +59,16 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             if (InputFieldSearchTarnelAndroid != null) InputFieldSearchTarnelAndroid.Text = "";
             btnCancelSearchTarnelAndroid.GameObject.SetActive(false);
         });
-        BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(CloseSearchTarnelAndroid);
-        btnStartSkinMakerTarnelAndroid?.OnClick.AddListener(EditShownSkinTarnelAndroid);
-        UiContext.For(Runtime).EventSystem.BackPressed += OnEscapeTarnelAndroid;
+        BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(CloseSearch);
+        btnStartSkinMakerTarnelAndroid?.OnClick.AddListener(EditShownSkin);
+        UiContext.For(Runtime).EventSystem.BackPressed += OnEscape;
     }
 
     /// <summary>The catalogue list steps of groups 0, 1, 2, 6 and 7.</summary>
-    internal void OpenCatalogueGroupTarnelAndroid(int x)
+    internal void OpenCatalogueGroup(int x)
     {
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(true);
-        if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, -SubGroupBarOffset);
+        if (listArea != null) listArea.OffsetMax = new(0, -SubGroupBarOffset);
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.ByGroup(x)?.SearchPlaceholder ?? "";
         if (ModsMapsScrollRectTarnelAndroid != null) ModsMapsScrollRectTarnelAndroid.VerticalNormalizedPosition = 1;
         if (SkinsScrollRectTarnelAndroid != null) SkinsScrollRectTarnelAndroid.VerticalNormalizedPosition = 1;
@@ -76,7 +76,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[x] ?? "";
         SetActiveSelectBtnGroupByIdTarnelAndroid(x);
-        OnSubGroupButtonTarnelAndroid(SubGroups.All);
+        OnSubGroupButton(SubGroups.All);
 
         var buttons = btnsEffectSelectDeselectsSubGroupTarnelAndroid;
         for (int i = buttons.Count - 1; i >= SubGroups.FirstNamed; i--)
@@ -86,10 +86,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         }
         var names = GetSubGroupNamesByIdTarnelAndroid(x);
         var parent = buttons.Count > 0 ? buttons[0].GameObject.Parent : null;
-        if (names == null || parent == null || subGroupButtonTemplateTarnelAndroid == null) return;
+        if (names == null || parent == null || subGroupButtonTemplate == null) return;
         for (int i = 0; i < names.Count; i++)
         {
-            var button = subGroupButtonTemplateTarnelAndroid.Instantiate<BtnsEffectSelectDeselectSubGroupTarnelAndroid>(parent);
+            var button = subGroupButtonTemplate.Instantiate<BtnsEffectSelectDeselectSubGroupTarnelAndroid>(parent);
             buttons.Add(button);
             button.SetNameSubgroupTarnelAndroid(names[i]);
             SetListenerToBtnSubGroup(button, SubGroups.FirstNamed + i);
@@ -98,7 +98,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>The wallpapers: the whole list at full height, without the sub-group bar.</summary>
-    internal void OpenWallpapersTarnelAndroid()
+    internal void OpenWallpapers()
     {
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.Wallpapers.SearchPlaceholder;
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[GroupIds.Wallpapers] ?? "";
@@ -108,9 +108,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         SetActiveSelectBtnGroupByIdTarnelAndroid(5);
         var list = GetCurrentContentListTarv() ?? [];
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(list, false, true);
+        _catalogue.InitListAllTarnelAndroid(list, false, true);
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(false);
-        if (listAreaTarnelAndroid != null) listAreaTarnelAndroid.OffsetMax = new(0, 0);
+        if (listArea != null) listArea.OffsetMax = new(0, 0);
     }
 
     /// <summary>Makes <paramref name="button"/> the sub-group button of index <paramref name="xTarnelAndroid"/>.</summary>
@@ -118,7 +118,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     {
         button.SetThisButtonTarnelAndroid();
         button.thisButtonTarnelAndroid?.OnClick.RemoveAllListeners();
-        button.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnSubGroupButtonTarnelAndroid(xTarnelAndroid));
+        button.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnSubGroupButton(xTarnelAndroid));
     }
 
     public void SetActiveSelectBtnSubGroupByIdTarnelAndroid(int i)
@@ -128,12 +128,12 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>A tap on the sub-group button of index <paramref name="x"/>: 0 all, 1 new, 2 favourites, 3 and up by name.</summary>
-    public void OnSubGroupButtonTarnelAndroid(int x)
+    public void OnSubGroupButton(int x)
     {
         IdCurrentSubGroupTarnelAndroid = x;
         ClearMainListTarnelAndroid();
         SetActiveSelectBtnSubGroupByIdTarnelAndroid(x);
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
+        var controller = _catalogue;
         var list = GetCurrentContentListTarv();
         if (controller == null || list == null) return;
         if (IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers)
@@ -168,11 +168,11 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     /// <summary>The whole list of the current group.</summary>
     public List<ModContentDataTarnelAndroid>? GetCurrentContentListTarv() =>
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.WitchListNeedByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
+        _catalogue.WitchListNeedByIdTarnelAndroid(IdCurrentGroupTarnelAndroid);
 
     /// <summary>The sub-group names of a group: 0 mods, 1 maps, 2 skins, 6 texture packs, 7 seeds; null for other ids.</summary>
     public List<string>? GetSubGroupNamesByIdTarnelAndroid(int idGroup) =>
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.SubGroupNamesByIdTarnelAndroid(idGroup);
+        _catalogue.SubGroupNamesById(idGroup);
 
     /// <summary>The common back action of the descriptions: the list of the current sub-group, rebuilt.</summary>
     public void BtnBackTarnelAndroid()
@@ -180,15 +180,15 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         SetMatch(0.2f);
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         ClearMainListTarnelAndroid();
-        OnSubGroupButtonTarnelAndroid(IdCurrentSubGroupTarnelAndroid);
+        OnSubGroupButton(IdCurrentSubGroupTarnelAndroid);
     }
 
     // ---- search ----
 
-    public void OpenSearchTarnelAndroid()
+    public void OpenSearch()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        controller?.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
+        var controller = _catalogue;
+        controller.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
         if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.GameObject.SetActive(!BGForInputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
         if (InputFieldSearchTarnelAndroid != null)
         {
@@ -201,7 +201,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>The background behind the open field: the field goes, the filtered list stays.</summary>
-    public void CloseSearchTarnelAndroid()
+    public void CloseSearch()
     {
         InputFieldSearchTarnelAndroid?.DeactivateInputField();
         InputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
@@ -228,32 +228,32 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             shown = CatalogueFilter.Matching(list, text);
             ClearMainListTarnelAndroid();
         }
-        (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.InitListAllTarnelAndroid(shown,
+        _catalogue.InitListAllTarnelAndroid(shown,
             IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
     }
 
     /// <summary>What the list says when it shows nothing.</summary>
-    public string DescribeEmptyListTarnelAndroid() => Filter.DescribeEmpty(IsPanelShown(PanelIds.List));
+    public string DescribeEmptyList() => Filter.DescribeEmpty(IsPanelShown(PanelIds.List));
 
     // ---- desktop habits ----
 
     /// <summary>Escape (that no field took) answers an open download question, else closes the open search, else presses the shown panel's back button.</summary>
-    private void OnEscapeTarnelAndroid()
+    private void OnEscape()
     {
         // The download question is answered "No" first: going back would leave it open over another screen.
         if (_downloads?.IsAsking == true)
         {
-            OnConfirmDownloadNoTarnelAndroid();
+            OnConfirmDownloadNo();
             return;
         }
         if (BGForInputFieldSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true })
         {
-            CloseSearchTarnelAndroid();
+            CloseSearch();
             return;
         }
-        int shown = ShownPanelTarnelAndroid.Value;
-        if (shown < 0 || shown >= backButtonsByPanelTarnelAndroid.Length) return;
-        if (backButtonsByPanelTarnelAndroid[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
+        int shown = ShownPanel.Value;
+        if (shown < 0 || shown >= backButtonsByPanel.Length) return;
+        if (backButtonsByPanel[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
     }
 
     /// <summary>Typing while a list with a search is shown opens the search with what was typed.</summary>
@@ -265,7 +265,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         foreach (var e in Runtime.Input.Events)
             if (e.Kind == InputEventKind.Text && !string.IsNullOrEmpty(e.Text)) typed += e.Text;
         if (typed.Trim().Length == 0) return;
-        if (!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) OpenSearchTarnelAndroid();
+        if (!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) OpenSearch();
         InputFieldSearchTarnelAndroid.ActivateInputField();
         InputFieldSearchTarnelAndroid.Text += typed;
         InputFieldSearchTarnelAndroid.CaretPosition = InputFieldSearchTarnelAndroid.Text.Length;
@@ -274,11 +274,11 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     // ---- the skin panel ----
 
     /// <summary>Downloads the shown skin afresh and opens it in the studio.</summary>
-    private void EditShownSkinTarnelAndroid()
+    private void EditShownSkin()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        var source = controller?.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
-        var downloader = controller?.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance;
+        var controller = _catalogue;
+        var source = controller.CurrentModContentDataTarnelAndroid?.UrlPathSourceTarnelAndroid;
+        var downloader = _downloader;
         if (source == null || downloader == null) return;
         var local = LocalTarnelAndroid.PathTarnelAndroid + source;
         downloader.DownloadFileWebTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, local, source, false, false, _ =>

@@ -8,10 +8,10 @@ namespace BlockShelf.App.Navigation;
 // The download buttons of the descriptions belong to the hub; what they do is the download flow's.
 public sealed partial class PanelsAndBtnsTarnelAndroid
 {
-    public const string CopiedToClipboardTarnelAndroid = DownloadFlow.CopiedToClipboard;
-    public const string SavedToGalleryTarnelAndroid = DownloadFlow.SavedToGallery;
-    public const string NotSavedToGalleryTarnelAndroid = DownloadFlow.NotSavedToGallery;
-    public const string WallpapersAlbumTarnelAndroid = DownloadFlow.WallpapersAlbum;
+    public const string CopiedToClipboard = DownloadFlow.CopiedToClipboard;
+    public const string SavedToGallery = DownloadFlow.SavedToGallery;
+    public const string NotSavedToGallery = DownloadFlow.NotSavedToGallery;
+    public const string WallpapersAlbum = DownloadFlow.WallpapersAlbum;
     public const string WriteStoragePermission = DownloadFlow.WriteStoragePermission;
     public const string ReadStoragePermission = DownloadFlow.ReadStoragePermission;
 
@@ -36,31 +36,29 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     private void AddDownloadListeners()
     {
-        _downloads = new DownloadFlow(Runtime, Filter, () => Catalogue, () => ContentDownloaderTarnelAndroid.Instance,
+        _downloads = new DownloadFlow(Runtime, Filter, _catalogue, _downloader,
             btnsDownloadTarnelAndroid, messageAreYouSureDownloadTarnelAndroid, loadingScreenTarnelAndroidSource);
         for (int i = 0; i < btnsDownloadTarnelAndroid.Length; i++)
         {
             int index = i;
             btnsDownloadTarnelAndroid[i]?.OnClick.AddListener(() => OnDownloadButtonClicked(index));
         }
-        messageAreYouSureDownloadYesTarnelAndroid?.OnClick.AddListener(OnConfirmDownloadYesTarnelAndroid);
-        messageAreYouSureDownloadNoTarnelAndroid?.OnClick.AddListener(OnConfirmDownloadNoTarnelAndroid);
+        messageAreYouSureDownloadYesTarnelAndroid?.OnClick.AddListener(OnConfirmDownloadYes);
+        messageAreYouSureDownloadNoTarnelAndroid?.OnClick.AddListener(OnConfirmDownloadNo);
         messageAreYouSureDownloadTarnelAndroid?.SetActive(false);
     }
-
-    private SceneControllerTarnelAndroid? Catalogue => sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
 
     /// <summary>A tap on download button <paramref name="buttonIndex"/> of the shown entry.</summary>
     public void OnDownloadButtonClicked(int buttonIndex) => Downloads.Tap(buttonIndex);
 
     /// <summary>"Yes": shows the progress, relabels the button and starts the download (or, for an export on disk, says it is saved).</summary>
-    public void OnConfirmDownloadYesTarnelAndroid() => Downloads.ConfirmYes();
+    public void OnConfirmDownloadYes() => Downloads.ConfirmYes();
 
-    public void OnConfirmDownloadNoTarnelAndroid() => Downloads.ConfirmNo();
+    public void OnConfirmDownloadNo() => Downloads.ConfirmNo();
 
     /// <summary>Labels download button <paramref name="i"/> (3 writes into button 1): "Copy", "Save", "Install" or "Download".</summary>
     public void SetTextInstallToDownloadBtnTarnelAndroid(int i, bool isInstall) => Downloads.Label(i, isInstall);
 
     /// <summary>The pack name of a skin's source path (<see cref="DownloadFlow.SkinPackName"/>).</summary>
-    public static string SkinPackNameTarnelAndroid(string sourcePath) => DownloadFlow.SkinPackName(sourcePath);
+    public static string SkinPackName(string sourcePath) => DownloadFlow.SkinPackName(sourcePath);
 }

@@ -22,47 +22,46 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
 
     /// <summary>The animated player model that shows the random skin, and the object that holds it.</summary>
     public SkinAnimationMainTarnelAndroid? SkinAnimationMainTarnelAndroid;
-    public GameObject? skinModelHolderTarnelAndroid;
+    public GameObject? skinModelHolder;
 
     /// <summary>The skin entry the randomizer shows or is loading.</summary>
     public ModContentDataTarnelAndroid? _modContentDataRandomizerTarnelAndroid;
 
     /// <summary>The picture of the random skin now shown (what the edit button hands to the studio).</summary>
-    public Texture2D? RandomizerTextureTarnelAndroid { get; private set; }
+    public Texture2D? RandomizerTexture { get; private set; }
 
     private void AddRandomizerListeners()
     {
-        btnStartRandomizerTarnelAndroid?.OnClick.AddListener(StartRandomizerTarnelAndroid);
-        btnReStartRandomizerTarnelAndroid?.OnClick.AddListener(RestartRandomizerTarnelAndroid);
+        btnStartRandomizerTarnelAndroid?.OnClick.AddListener(StartRandomizer);
+        btnReStartRandomizerTarnelAndroid?.OnClick.AddListener(RestartRandomizer);
         btnBackRandomizerTarnelAndroid?.OnClick.AddListener(() =>
         {
             SetMatch(0.2f);
-            skinModelHolderTarnelAndroid?.SetActive(false);
-            OnGroupButtonTarnelAndroid(GroupIds.SkinEditor);
+            skinModelHolder?.SetActive(false);
+            OnGroupButton(GroupIds.SkinEditor);
         });
-        btnGoToEditFromRandomizerTarnelAndroid?.OnClick.AddListener(EditFromRandomizerTarnelAndroid);
+        btnGoToEditFromRandomizerTarnelAndroid?.OnClick.AddListener(EditFromRandomizer);
         toggleLikeRandomizerTarnelAndroid?.OnValueChanged.AddListener(isOn =>
         {
-            var entry = (sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance)?.CurrentModContentDataTarnelAndroid;
-            if (entry != null) sceneControllerTarnelAndroid?.SetFavoriteFromListTarnelAndroid(entry, isOn);
+            var entry = _catalogue.CurrentModContentDataTarnelAndroid;
+            if (entry != null) _catalogue.SetFavoriteFromList(entry, isOn);
         });
-        var downloader = ContentDownloaderTarnelAndroid.Instance;
-        if (downloader != null) downloader.DownloadEndRandomizerTarnelAndroid += OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid;
+        _downloader.DownloadEndRandomizerTarnelAndroid += OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid;
     }
 
-    public void StartRandomizerTarnelAndroid()
+    public void StartRandomizer()
     {
-        skinModelHolderTarnelAndroid?.SetActive(true);
+        skinModelHolder?.SetActive(true);
         SetMatch(1f);
         SetActivePanelByIdTarnelAndroid(PanelIds.Randomizer);
-        RestartRandomizerTarnelAndroid();
+        RestartRandomizer();
     }
 
     /// <summary>Another random skin: the model waits behind the loading picture until its file has arrived.</summary>
-    public void RestartRandomizerTarnelAndroid()
+    public void RestartRandomizer()
     {
-        var controller = sceneControllerTarnelAndroid ?? SceneControllerTarnelAndroid.Instance;
-        var entry = controller?.GetRandomSkinsTarnelAndroid();
+        var controller = _catalogue;
+        var entry = controller.GetRandomSkinsTarnelAndroid();
         if (controller == null || entry?.UrlPathSourceTarnelAndroid == null)
         {
             // No skins (yet): the screen keeps what it shows.
@@ -74,7 +73,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         imageRandomizerTarnelAndroid?.GameObject.SetActive(false);
         _modContentDataRandomizerTarnelAndroid = entry;
         var source = entry.UrlPathSourceTarnelAndroid;
-        (controller.contentDownloaderTarnelAndroid ?? ContentDownloaderTarnelAndroid.Instance)?
+        _downloader
             .DownloadFileRandomizerTarnelAndroid(SceneControllerTarnelAndroid.ServerLocalFolder + source, LocalTarnelAndroid.PathTarnelAndroid + source, source);
         controller.CurrentModContentDataTarnelAndroid = entry;
         toggleLikeRandomizerTarnelAndroid?.SetIsOnWithoutNotify(entry.IsFavoritesTarnelAndroid);
@@ -98,7 +97,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             return;
         }
         image.FilterMode = FilterMode.Point;
-        RandomizerTextureTarnelAndroid = image;
+        RandomizerTexture = image;
         imageLoadingTarnelAndroid?.SetActive(false);
         SkinAnimationMainTarnelAndroid?.GameObject.SetActive(true);
         SkinAnimationMainTarnelAndroid?.SetSkinTexture(image);
@@ -112,11 +111,11 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         Log.Info("Skin randomizer texture setted");
     }
 
-    private void EditFromRandomizerTarnelAndroid()
+    private void EditFromRandomizer()
     {
         _navigator.Swap(PanelIds.Randomizer, PanelIds.SkinEditor);
         SkinAnimationMainTarnelAndroid?.GameObject.SetActive(false);
-        var texture = SkinAnimationMainTarnelAndroid?.SkinTexture ?? RandomizerTextureTarnelAndroid;
+        var texture = SkinAnimationMainTarnelAndroid?.SkinTexture ?? RandomizerTexture;
         if (texture != null) _skinMakerPanel?.StartEditFromRandomizer(texture);
     }
 }

@@ -69,7 +69,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     public Button? btnMenuTarnelAndroid;
 
     /// <summary>Each panel's own back button, which Escape presses while the panel is shown.</summary>
-    public readonly Button?[] backButtonsByPanelTarnelAndroid = new Button?[PanelIds.Count];
+    public readonly Button?[] backButtonsByPanel = new Button?[PanelIds.Count];
 
     /// <summary>The back buttons of the descriptions.</summary>
     public readonly List<Button> btnsBackTarnelAndroid = [];
@@ -77,7 +77,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     public Button? btnBackServersTarnelAndroid;
 
     /// <summary>The main canvas's scaler, whose width-height match some screens change.</summary>
-    public CanvasScaler? canvasScalerTarnelAndroid;
+    public CanvasScaler? canvasScaler;
 
     // ---- collaborators ----
     public SceneControllerTarnelAndroid? sceneControllerTarnelAndroid;
@@ -91,18 +91,24 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     public PanelSkinMakerControllerTarnelAndroid? _skinMakerPanel;
 
     /// <summary>The player names section's container (the player skin search and the name generator).</summary>
-    public NameRootScreen? nameRootScreenTarnelAndroid;
+    public NameRootScreen? nameRootScreen;
 
     // ---- servers ----
     public ScrollRect? ScrollRectServersTarnelAndroid;
     public GameObject? serverDescriptionTarnelAndroid;
 
     /// <summary>The panel shown now (-1 before the first).</summary>
-    public Bindable<int> ShownPanelTarnelAndroid => _navigator.Shown;
+    public Bindable<int> ShownPanel => _navigator.Shown;
+
+    // Resolved once, when the hub wakes (after every other component of the scene has registered itself).
+    private SceneControllerTarnelAndroid _catalogue = null!;
+    private ContentDownloaderTarnelAndroid _downloader = null!;
 
     protected override void Awake()
     {
         Runtime.Registry.Set(this);
+        _catalogue = sceneControllerTarnelAndroid ?? Runtime.Registry.Require<SceneControllerTarnelAndroid>();
+        _downloader = _catalogue.contentDownloaderTarnelAndroid ?? Runtime.Registry.Require<ContentDownloaderTarnelAndroid>();
         SetActivePanelByIdTarnelAndroid(PanelIds.Home);
         AddListenerToBtsTarnelAndroid();
         btnMenuTarnelAndroid?.GameObject.SetActive(false);
@@ -128,11 +134,11 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
             if (group == null) continue;
             group.SetThisButtonTarnelAndroid();
             int id = x;
-            group.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnGroupButtonTarnelAndroid(id));
+            group.thisButtonTarnelAndroid?.OnClick.AddListener(() => OnGroupButton(id));
         }
-        btnMenuTarnelAndroid?.OnClick.AddListener(OnHomeButtonTarnelAndroid);
+        btnMenuTarnelAndroid?.OnClick.AddListener(OnHomeButton);
         foreach (var back in btnsBackTarnelAndroid) back.OnClick.AddListener(BtnBackTarnelAndroid);
-        btnBackSkinsListTarnelAndroid?.OnClick.AddListener(() => OnGroupButtonTarnelAndroid(GroupIds.Skins));
+        btnBackSkinsListTarnelAndroid?.OnClick.AddListener(() => OnGroupButton(GroupIds.Skins));
         btnBackServersTarnelAndroid?.OnClick.AddListener(() =>
         {
             SetMatch(0.2f);
@@ -144,14 +150,14 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     }
 
     /// <summary>A tap on the group button of group <paramref name="x"/>: the group becomes current and its section opens.</summary>
-    public void OnGroupButtonTarnelAndroid(int x)
+    public void OnGroupButton(int x)
     {
         IdCurrentGroupTarnelAndroid = x;
         if (Sections.ByGroup(x) is { } section) section.Open(this, section);
     }
 
     /// <summary>The servers list from its top, without a server's description; the servers screen builds its list.</summary>
-    internal void OpenServersTarnelAndroid()
+    internal void OpenServers()
     {
         if (ScrollRectServersTarnelAndroid != null) ScrollRectServersTarnelAndroid.VerticalNormalizedPosition = 1;
         serverDescriptionTarnelAndroid?.SetActive(false);
@@ -161,18 +167,18 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     }
 
     /// <summary>The section's tile is "Player skins": it opens on the search, whichever page was shown last.</summary>
-    internal void OpenPlayerSkinsTarnelAndroid(int panel)
+    internal void OpenPlayerSkins(int panel)
     {
         SetActivePanelByIdTarnelAndroid(panel);
-        nameRootScreenTarnelAndroid?.OpenSearchScreen();
+        nameRootScreen?.OpenSearchScreen();
     }
 
     /// <summary>The home button: back to the home menu.</summary>
-    public void OnHomeButtonTarnelAndroid() => _navigator.GoHome();
+    public void OnHomeButton() => _navigator.GoHome();
 
     /// <summary>Sets the main canvas's width-height match (0 width, 1 height).</summary>
     public void SetMatch(float match)
     {
-        if (canvasScalerTarnelAndroid != null) canvasScalerTarnelAndroid.MatchWidthOrHeight = match;
+        if (canvasScaler != null) canvasScaler.MatchWidthOrHeight = match;
     }
 }

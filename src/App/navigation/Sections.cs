@@ -14,7 +14,7 @@ public static class Sections
     private static Section Catalogue(ContentKind kind, string title, IconKind icon, string colour) => new()
     {
         Group = kind.GroupId, Panel = PanelIds.List, Title = title, Icon = icon, Colour = Color.FromHex(colour), Kind = kind,
-        Open = kind.IsWallpapers ? (hub, _) => hub.OpenWallpapersTarnelAndroid() : (hub, s) => hub.OpenCatalogueGroupTarnelAndroid(s.Group),
+        Open = kind.IsWallpapers ? (hub, _) => hub.OpenWallpapers() : (hub, s) => hub.OpenCatalogueGroup(s.Group),
     };
 
     private static Section Tool(int group, int panel, string title, string caption, IconKind icon, string colour,
@@ -38,7 +38,7 @@ public static class Sections
         (_, _) => { }) with { StartsRandomizer = true };
 
     public static readonly Section PlayerSkins = Tool(GroupIds.PlayerSkins, PanelIds.PlayerSkins, "Player skins", "Search and names", IconKind.Search, "#4A90D9",
-        (hub, s) => hub.OpenPlayerSkinsTarnelAndroid(s.Panel));
+        (hub, s) => hub.OpenPlayerSkins(s.Panel));
 
     public static readonly Section AddonMaker = Tool(GroupIds.AddonMaker, PanelIds.AddonMaker, "Addons", "Tune a creature", IconKind.Gear, "#A070E0",
         (hub, s) =>
@@ -48,7 +48,7 @@ public static class Sections
         });
 
     public static readonly Section Servers = Tool(GroupIds.Servers, PanelIds.Servers, "Servers", "Play together", IconKind.Layers, "#4AC0C0",
-        (hub, _) => hub.OpenServersTarnelAndroid());
+        (hub, _) => hub.OpenServers());
 
     public static readonly Section CraftGuide = Tool(GroupIds.CraftGuide, PanelIds.CraftGuide, "Craft guide", "Every recipe", IconKind.Bucket, "#5DBB4A");
 

@@ -29,10 +29,10 @@ public sealed class IconCameraScreenTarnelAndroid : Component
 
     private bool _setUp;
 
-    protected override void Awake() => SetUpTarnelAndroid();
+    protected override void Awake() => SetUp();
 
     /// <summary>Takes the camera's size and makes the snapshot image; then puts the camera to sleep.</summary>
-    public void SetUpTarnelAndroid()
+    public void SetUp()
     {
         if (_setUp || cameraTarnelAndroid == null) return;
         _setUp = true;
@@ -45,7 +45,7 @@ public sealed class IconCameraScreenTarnelAndroid : Component
     /// <summary>Requests a snapshot: the listeners, then the callback, get it at the end of this frame.</summary>
     public void GetScreenshotTarnelAndroid(Action<Texture2D>? callback)
     {
-        SetUpTarnelAndroid();
+        SetUp();
         if (cameraTarnelAndroid == null)
         {
             Runtime.Log.Error("The icon camera is not set; no snapshot is made.");

@@ -91,14 +91,14 @@ public sealed class NameSearchScreen : Component
     {
         if (_searchButton != null) PressAnimation.Play(_searchButton.Transform);
         if (_search != null) StopCoroutine(_search);
-        _search = StartCoroutine(SearchTarnelAndroid(_inputField?.Text ?? ""));
+        _search = StartCoroutine(Search(_inputField?.Text ?? ""));
     }
 
     public void OnGenerateButtonClicked() => GetComponentInParent<NameRootScreen>()?.OpenGeneratorScreen();
 
     public void CloseTarnelAndroid() => GameObject.Destroy(GameObject);
 
-    private IEnumerator SearchTarnelAndroid(string name)
+    private IEnumerator Search(string name)
     {
         HideModels();
         var services = ProfileServices.Current;
@@ -440,14 +440,14 @@ public sealed class NameSearchScreen : Component
         [JsonPropertyName("url")] public Uri? UrlTarnelAndroif;
 
         /// <summary>The skin's model: "slim" for 3-pixel arms; absent for the classic model.</summary>
-        [JsonPropertyName("metadata")] public SkinMetadata? MetadataTarnelAndroid;
+        [JsonPropertyName("metadata")] public SkinMetadata? Metadata;
 
-        public bool IsSlim => string.Equals(MetadataTarnelAndroid?.ModelTarnelAndroid, "slim", StringComparison.Ordinal);
+        public bool IsSlim => string.Equals(Metadata?.Model, "slim", StringComparison.Ordinal);
     }
 
     public sealed class SkinMetadata
     {
-        [JsonPropertyName("model")] public string? ModelTarnelAndroid;
+        [JsonPropertyName("model")] public string? Model;
     }
 
     public sealed class Cape

@@ -27,7 +27,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     private static readonly JsonSerializerOptions StoreJson = new() { IncludeFields = true };
 
-    public Template? cellTemplateTarnelAndroid;
+    public Template? cellTemplate;
     public GameObject? parentListSkinsTarnelAndroid;
     public GameObject? goWhenOneInListTarnelAndroid;
     public Button? addNewSkinTarnelAndroid;
@@ -62,7 +62,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     private string Root => LocalTarnelAndroid.PathTarnelAndroid;
 
-    private void SetUpListTarnelAndroid()
+    private void SetUpList()
     {
         _localPathToContentSkinsTarnelAndroid = Root + StoreFileName;
         _ownSkinHolder = GetComponent<YourSkinTarnelAndroid>() ?? AddComponent<YourSkinTarnelAndroid>();
@@ -93,7 +93,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             SetMatch(0.2f);
             if (currentYourSkinTarnelAndroid != null) OpenSavedSkin(currentYourSkinTarnelAndroid);
         });
-        installSkinTarnelAndroid?.OnClick.AddListener(InstallCurrentSkinTarnelAndroid);
+        installSkinTarnelAndroid?.OnClick.AddListener(InstallCurrentSkin);
         renameSkinTarnelAndroid?.OnClick.AddListener(() =>
         {
             panelWithBtnChooseTarnelAndroid?.SetActive(false);
@@ -114,14 +114,14 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         });
         closeSkinTarnelAndroid?.OnClick.AddListener(() => panelWithBtnChooseTarnelAndroid?.SetActive(false));
         saveSkinTarnelAndroid?.OnClick.AddListener(SaveCurrentSkinTarnelAndroid);
-        btnCancelSkinMakerTarnelAndroid?.OnClick.AddListener(LeaveEditorTarnelAndroid);
+        btnCancelSkinMakerTarnelAndroid?.OnClick.AddListener(LeaveEditor);
         for (int i = 0; i < panelsQuestionsWith2BtnTarnelAndroid.Length; i++)
         {
             var q = panelsQuestionsWith2BtnTarnelAndroid[i];
             q.CancelBtnAnswerTarnelAndroid?.OnClick.AddListener(() =>
             {
                 panelDrawYourSkinTarnelAndroid?.SetActive(false);
-                ClearUndoTarnelAndroid();
+                ClearUndo();
                 _newNameYourSkinTarnelAndroid = "";
                 q.GameObject.SetActive(false);
             });
@@ -133,7 +133,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         {
             Question(2)!.GameObject.SetActive(false);
             SaveCurrentSkinTarnelAndroid();
-            if (_canSaveCorrectNameTarnelAndroid) ClearUndoTarnelAndroid();
+            if (_canSaveCorrectNameTarnelAndroid) ClearUndo();
         });
         panelWithBtnChooseTarnelAndroid?.SetActive(false);
         massageNameNotCorrectTarnelAndroid?.SetActive(false);
@@ -226,11 +226,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         var records = _listJsonDataYourSkinsTarnelAndroid;
         Runtime.Log.Info("_listJsonDataYourSkinsTarnelAndroid.Count " + records.Count);
         ShowPlaceholderAndAddButton();
-        if (cellTemplateTarnelAndroid != null && parentListSkinsTarnelAndroid != null)
+        if (cellTemplate != null && parentListSkinsTarnelAndroid != null)
         {
             foreach (var record in records)
             {
-                var cell = cellTemplateTarnelAndroid.Instantiate<YourSkinTarnelAndroid>(parentListSkinsTarnelAndroid);
+                var cell = cellTemplate.Instantiate<YourSkinTarnelAndroid>(parentListSkinsTarnelAndroid);
                 cell.DataYourSkinsTarnelAndroid = record;
                 if (cell.TextNameTarnelAndroid != null) cell.TextNameTarnelAndroid.Text = record.NameTarnelAndroid;
                 cell.SpriteTarnelAndroid = LoadSpriteTarnelAndroid(record.UrlPathIconTarnelAndroid);
@@ -309,8 +309,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     private void OpenSavedSkin(YourSkinTarnelAndroid cell)
     {
         currentYourSkinTarnelAndroid = cell;
-        if (titleAutoSwipePickModelsTarnelAndroid != null)
-            titleAutoSwipePickModelsTarnelAndroid._currentActivePointTitleTarnelAndroid = Math.Clamp(cell.DataYourSkinsTarnelAndroid.idPrefabTarnelAndroid, 0, 5); // one of the six templates
+        if (titleAutoSwipePickModels != null)
+            titleAutoSwipePickModels._currentActivePointTitleTarnelAndroid = Math.Clamp(cell.DataYourSkinsTarnelAndroid.idPrefabTarnelAndroid, 0, 5); // one of the six templates
         var name = cell.DataYourSkinsTarnelAndroid.NameTarnelAndroid;
         if (inputFieldNameTarnelAndroid != null) inputFieldNameTarnelAndroid.Text = name;
         RenameOrNotTarnelAndroid(name);
@@ -322,7 +322,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     public const string SkinNotInstalledToast = "This skin's picture could not be read, so it was not installed";
 
-    public void InstallCurrentSkinTarnelAndroid()
+    public void InstallCurrentSkin()
     {
         if (currentYourSkinTarnelAndroid == null) return;
         var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
@@ -365,13 +365,13 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         }
         else
         {
-            if (!_clearingNameTarnelAndroid) ShowNameMessage();
+            if (!_clearingName) ShowNameMessage();
             if (inputFieldNameTarnelAndroid?.TextComponent is { } label) label.Color = new Color(1, 0, 0, 1);
             if (ok != null) ok.Interactable = false;
         }
     }
 
-    private bool _clearingNameTarnelAndroid;
+    private bool _clearingName;
 
     private void ShowNameMessage()
     {
@@ -475,12 +475,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     // ---- save and leave ----
 
     /// <summary>The editor's own record holder becomes the current skin, with a fresh empty record.</summary>
-    private void StartNewSkinRecordTarnelAndroid()
+    private void StartNewSkinRecord()
     {
         // The check runs as for a user's edit, but an empty field on a fresh skin is no mistake to point out.
-        _clearingNameTarnelAndroid = true;
+        _clearingName = true;
         try { if (inputFieldNameTarnelAndroid != null) inputFieldNameTarnelAndroid.Text = ""; }
-        finally { _clearingNameTarnelAndroid = false; }
+        finally { _clearingName = false; }
         _messageHide?.Kill();
         massageNameNotCorrectTarnelAndroid?.SetActive(false);
         _newNameYourSkinTarnelAndroid = "";
@@ -503,11 +503,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         if (_current3dModelTarnelAndroid != null) _current3dModelTarnelAndroid.Transform.LocalRotation = _current3dModelStartRotationTarnelAndroid;
         if (iconCameraScreenTarnelAndroid == null)
         {
-            SaveHandlerTarnelAndroid(null);
+            SaveHandler(null);
             return;
         }
         iconCameraScreenTarnelAndroid.GetScreenshotEventTarnelAndroid.RemoveAllListeners();
-        iconCameraScreenTarnelAndroid.GetScreenshotEventTarnelAndroid.AddListener(SaveHandlerTarnelAndroid);
+        iconCameraScreenTarnelAndroid.GetScreenshotEventTarnelAndroid.AddListener(SaveHandler);
         iconCameraScreenTarnelAndroid.GetScreenshotTarnelAndroid(null);
     }
 
@@ -522,7 +522,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     /// only then are the files of the old name removed, so a failure at any step leaves the skin as it was on
     /// disk and the editor open with a message.
     /// </summary>
-    private void SaveHandlerTarnelAndroid(Texture2D? snapshot)
+    private void SaveHandler(Texture2D? snapshot)
     {
         if (_texDrawTarnelAndroid == null || currentYourSkinTarnelAndroid == null) return;
         var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
@@ -548,7 +548,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             record.NameTarnelAndroid = name;
             record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
             record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
-            record.idPrefabTarnelAndroid = titleAutoSwipePickModelsTarnelAndroid?._currentActivePointTitleTarnelAndroid ?? 0;
+            record.idPrefabTarnelAndroid = titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0;
             store.Add(record);
         }
         void Revert()
@@ -628,7 +628,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         Runtime.Platform.Toasts.Show(SaveFailedToast);
     }
 
-    public void LeaveEditorTarnelAndroid()
+    public void LeaveEditor()
     {
         InitListFromJsonTarnelAndroid();
         if (!_isSaveTarnelAndroid)
@@ -637,7 +637,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             return;
         }
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
-        ClearUndoTarnelAndroid();
+        ClearUndo();
         _newNameYourSkinTarnelAndroid = "";
     }
 }

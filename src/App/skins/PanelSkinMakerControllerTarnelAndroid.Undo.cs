@@ -21,10 +21,10 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     public Button? btnBackDrawTarnelAndroid;
     public Button? btnNextDrawTarnelAndroid;
 
-    private void SetUpUndoTarnelAndroid()
+    private void SetUpUndo()
     {
-        btnBackDrawTarnelAndroid?.OnClick.AddListener(UndoTarnelAndroid);
-        btnNextDrawTarnelAndroid?.OnClick.AddListener(RedoTarnelAndroid);
+        btnBackDrawTarnelAndroid?.OnClick.AddListener(Undo);
+        btnNextDrawTarnelAndroid?.OnClick.AddListener(Redo);
     }
 
     private SaveStepTarnelAndroid CurrentState() => new()
@@ -34,7 +34,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     };
 
     /// <summary>The first frame of a stroke: the state before it becomes the pending step.</summary>
-    public void TakeSnapshotTarnelAndroid() => _saveStepTarnelAndroidTempTarnelAndroid = CurrentState();
+    public void TakeSnapshot() => _saveStepTarnelAndroidTempTarnelAndroid = CurrentState();
 
     /// <summary>The end of a stroke: the pending step joins the history (the redo part is dropped).</summary>
     public void AddSaveStepTarnelAndroid()
@@ -55,7 +55,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         if (_listSaveStepsTarnelAndroid.Count > keep) _listSaveStepsTarnelAndroid.RemoveRange(keep, _listSaveStepsTarnelAndroid.Count - keep);
     }
 
-    public void UndoTarnelAndroid()
+    public void Undo()
     {
         var present = CurrentState();
         if (_needAddToListSaveStepTarnelAndroid)
@@ -69,7 +69,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         if (_currentIdSaveStepTarnelAndroid == 0) SetInteractable(btnBackDrawTarnelAndroid, false);
     }
 
-    public void RedoTarnelAndroid()
+    public void Redo()
     {
         int old = _currentIdSaveStepTarnelAndroid;
         if (old + 1 >= _listSaveStepsTarnelAndroid.Count) return;
@@ -93,7 +93,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         DrawTextureChanged?.Invoke();
     }
 
-    public void ClearUndoTarnelAndroid()
+    public void ClearUndo()
     {
         _listSaveStepsTarnelAndroid.Clear();
         _currentIdSaveStepTarnelAndroid = 0;

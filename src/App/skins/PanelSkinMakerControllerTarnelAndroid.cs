@@ -37,14 +37,14 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Button? btnLayerTarnelAndroid;
     public RectTransformEvents? btnRawViewTarnelAndroid;
     public RollingModelTarnelAndroid? rollingModelTarnelAndroid;
-    public ModelStage? modelStageTarnelAndroid;
-    public TitleAutoSwipePickModelsTarnelAndroid? titleAutoSwipePickModelsTarnelAndroid;
+    public ModelStage? modelStage;
+    public TitleAutoSwipePickModelsTarnelAndroid? titleAutoSwipePickModels;
     public IconCameraScreenTarnelAndroid? iconCameraScreenTarnelAndroid;
-    public CanvasScaler? canvasScalerTarnelAndroid;
+    public CanvasScaler? canvasScaler;
     public Transform[] needToFixScaleTarnelAndroid = [];
-    public Template[] modelTemplatesTarnelAndroid = [];
+    public Template[] modelTemplates = [];
 
-    public Button? exportPngTarnelAndroid;
+    public Button? exportPng;
 
     /// <summary>The layer button's colour while the overlay layer is active, and while the body layer is.</summary>
     public Color layerOverlayColour = Color.White, layerBodyColour = new(1, 1, 1, 0.2f);
@@ -53,19 +53,19 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public Color rawViewHeldColour = new(1, 1, 1, 0.2f), rawViewIdleColour = Color.White;
 
     /// <summary>The last colours painted with, newest first; each is a swatch that makes its colour current.</summary>
-    public Button[] recentColoursTarnelAndroid = [];
+    public Button[] recentColours = [];
     public readonly List<Color> RecentColours = [];
 
     /// <summary>The skin laid flat beside the model: every stroke shows there at once, and it can be painted on too.</summary>
-    public RawImage? flatSkinTarnelAndroid;
-    public InputField? hexFieldTarnelAndroid;
-    public Toggle? mirrorToggleTarnelAndroid;
+    public RawImage? flatSkin;
+    public InputField? hexField;
+    public Toggle? mirrorToggle;
 
     /// <summary>
     /// How far templates 3 to 5 are moved to the left, in model units (a player is 32 tall). The design's 50
     /// units belong to a scene of another scale; the slim body needs no shift here.
     /// </summary>
-    public float slimTemplateShiftTarnelAndroid;
+    public float slimTemplateShift;
 
     // ---- editing state ----
     public Texture2D? _texDrawTarnelAndroid;
@@ -117,10 +117,10 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     private Color _fallbackColor = Color.Black;
     private bool _setUp;
 
-    protected override void Awake() => SetUpTarnelAndroid();
+    protected override void Awake() => SetUp();
 
     /// <summary>Once, before first use: the layout scale, the wiring, swatch 0 and size 0, panels hidden, undo and redo off.</summary>
-    public void SetUpTarnelAndroid()
+    public void SetUp()
     {
         if (_setUp) return;
         _setUp = true;
@@ -174,17 +174,17 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             InitNewCurrent3DModelTarnelAndroid(null, false);
         });
         btnBackpanelPickModelForYourSkinTarnelAndroid?.OnClick.AddListener(CloseModelPicker);
-        exportPngTarnelAndroid?.OnClick.AddListener(() => ExportPngTarnelAndroid());
-        for (int i = 0; i < recentColoursTarnelAndroid.Length; i++)
+        exportPng?.OnClick.AddListener(() => ExportPng());
+        for (int i = 0; i < recentColours.Length; i++)
         {
             int n = i;
-            recentColoursTarnelAndroid[i].OnClick.AddListener(() => { if (n < RecentColours.Count) CurrentColor = RecentColours[n]; });
+            recentColours[i].OnClick.AddListener(() => { if (n < RecentColours.Count) CurrentColor = RecentColours[n]; });
         }
         ShowRecentColours();
-        hexFieldTarnelAndroid?.OnValueChanged.AddListener(SetColourFromHex);
+        hexField?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
-        SetUpUndoTarnelAndroid();
-        SetUpListTarnelAndroid();
+        SetUpUndo();
+        SetUpList();
         goPalleteTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
         SetUndoButtons(false, false);
@@ -205,7 +205,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     private void SetMatch(float match)
     {
-        if (canvasScalerTarnelAndroid != null) canvasScalerTarnelAndroid.MatchWidthOrHeight = match;
+        if (canvasScaler != null) canvasScaler.MatchWidthOrHeight = match;
     }
 
     private void SelectTool(int i)
@@ -246,12 +246,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     /// <summary>Opens the editor on the model picker's current template: a new skin, a saved one, or an imported image.</summary>
     public void InitNewCurrent3DModelTarnelAndroid(Texture2D? texture, bool importedTexture)
     {
-        SetUpTarnelAndroid();
+        SetUp();
         _openedFrame = Runtime.Clock.FrameCount;
         _outerLayer = false;
         if (_current3dModelTarnelAndroid != null) GameObject.DestroyImmediate(_current3dModelTarnelAndroid);
         if (texture == null || importedTexture) StartNewSkinRecord();
-        ClearUndoTarnelAndroid();
+        ClearUndo();
         SetUndoButtons(false, false);
         if (inputFieldNameTarnelAndroid?.TextComponent is { } nameText) nameText.Color = Color.White;
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
@@ -260,12 +260,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (btnSkinMakerTarnelAndroid.Length > 3) btnSkinMakerTarnelAndroid[3].Press();
         else SelectTool(3);
 
-        int page = Math.Clamp(titleAutoSwipePickModelsTarnelAndroid?._currentActivePointTitleTarnelAndroid ?? 0, 0, Math.Max(0, modelTemplatesTarnelAndroid.Length - 1));
-        var template = modelTemplatesTarnelAndroid.Length > 0 ? modelTemplatesTarnelAndroid[page] : PlayerModelTemplates.Create()[page];
-        var model = modelStageTarnelAndroid != null ? modelStageTarnelAndroid.AddFromTemplate(template) : template.Instantiate(rollingModelTarnelAndroid?.GameObject);
+        int page = Math.Clamp(titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0, 0, Math.Max(0, modelTemplates.Length - 1));
+        var template = modelTemplates.Length > 0 ? modelTemplates[page] : PlayerModelTemplates.Create()[page];
+        var model = modelStage != null ? modelStage.AddFromTemplate(template) : template.Instantiate(rollingModelTarnelAndroid?.GameObject);
         model.Transform.LocalScale *= _sizeScaleTarnelAndroid;
         _current3dModelStartRotationTarnelAndroid = model.Transform.LocalRotation;
-        if (page is 3 or 4 or 5) model.Transform.LocalPosition -= new Vector3(slimTemplateShiftTarnelAndroid, 0, 0);
+        if (page is 3 or 4 or 5) model.Transform.LocalPosition -= new Vector3(slimTemplateShift, 0, 0);
         _current3dModelTarnelAndroid = model;
 
         var renderers = model.GetComponentsInChildren<MeshRenderer>(true);
@@ -279,7 +279,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
             var m = new Material(r.SharedMaterial ?? _shownMaterial) { MainTexture = _texDrawTarnelAndroid };
             r.Material = m;
         }
-        if (flatSkinTarnelAndroid != null) flatSkinTarnelAndroid.Texture = _texDrawTarnelAndroid;
+        if (flatSkin != null) flatSkin.Texture = _texDrawTarnelAndroid;
         _innerLayerRenderer = renderers.ElementAtOrDefault(0);
         _outerLayerRenderer = renderers.ElementAtOrDefault(1);
         rollingModelTarnelAndroid?.Initialize3DModelTarnelAndroid(model, page);
@@ -361,7 +361,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     }
 
     /// <summary>Writes the skin as a PNG into the user's pictures, under "BlockShelf skins".</summary>
-    public string? ExportPngTarnelAndroid()
+    public string? ExportPng()
     {
         if (_texDrawTarnelAndroid == null) return null;
         var name = inputFieldNameTarnelAndroid?.Text is { Length: > 0 } typed && _canSaveCorrectNameTarnelAndroid ? typed : "skin";
@@ -435,7 +435,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         int n = _currentCountDrawPixelsTarnelAndroid;
         int from = -(n / 2), to = n - n / 2;
         var c = currentColor.ToColor32();
-        bool mirror = mirrorToggleTarnelAndroid?.IsOn == true;
+        bool mirror = mirrorToggle?.IsOn == true;
         for (int dy = from; dy <= to; dy++)
             for (int dx = from; dx <= to; dx++)
             {
@@ -460,7 +460,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         foreach (var e in Runtime.Input.Events)
             if (e.Kind == InputEventKind.FilesDropped && e.Files is { Count: > 0 } files) { OpenDroppedFile(files[0]); return; }
         UndoShortcuts();
-        InputStepTarnelAndroid();
+        InputStep();
     }
 
     /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (not while a text field has the keys).</summary>
@@ -471,8 +471,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         {
             if (e.Kind != InputEventKind.KeyDown || (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Super)) == 0) continue;
             bool shift = (e.Modifiers & KeyModifiers.Shift) != 0;
-            if (e.Key == Key.Z && !shift) { if (CanUndo) UndoTarnelAndroid(); }
-            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) RedoTarnelAndroid(); }
+            if (e.Key == Key.Z && !shift) { if (CanUndo) Undo(); }
+            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) Redo(); }
         }
     }
 
@@ -480,7 +480,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     private int _openedFrame = -1;
 
     /// <summary>The per-frame input step: strokes on the model, one undo step per press.</summary>
-    public void InputStepTarnelAndroid()
+    public void InputStep()
     {
         var input = Runtime.Input;
         // A click that opened the editor (a saved skin's cell, a quick click pressed and let go in one frame) is
@@ -524,9 +524,9 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
 
     private void ShowRecentColours()
     {
-        for (int i = 0; i < recentColoursTarnelAndroid.Length; i++)
+        for (int i = 0; i < recentColours.Length; i++)
         {
-            var b = recentColoursTarnelAndroid[i];
+            var b = recentColours[i];
             bool has = i < RecentColours.Count;
             if (b.GetComponent<Image>() is { } image) image.Color = has ? RecentColours[i] : Theme.Surface;
             b.Interactable = has;
@@ -536,7 +536,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     /// <summary>The skin pixel under a screen point on the flat view (x right, y up from the bottom row), if over it.</summary>
     public System.Numerics.Vector2? FlatPixel(System.Numerics.Vector2 screen)
     {
-        if (flatSkinTarnelAndroid is not { IsActiveAndEnabled: true } flat) return null;
+        if (flatSkin is not { IsActiveAndEnabled: true } flat) return null;
         var r = flat.RectTransform.ScreenRect;
         if (!r.Contains(screen) || r.Width <= 0 || r.Height <= 0) return null;
         return new System.Numerics.Vector2((screen.X - r.X) / r.Width * SkinSize, (screen.Y - r.Y) / r.Height * SkinSize);
@@ -545,7 +545,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     private void PaintFlat(System.Numerics.Vector2 screen)
     {
         if (FlatPixel(screen) is not { } pixel || _texDrawTarnelAndroid == null) return;
-        if (!_needToSaveTarnelAndroid) TakeSnapshotTarnelAndroid();
+        if (!_needToSaveTarnelAndroid) TakeSnapshot();
         _needToSaveTarnelAndroid = true;
         ApplyTool(pixel);
     }
@@ -564,7 +564,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     {
         if (!Raycast(screen, out var hit) || _texDrawTarnelAndroid == null) return;
         if (goPalleteTarnelAndroid is { ActiveInHierarchy: true } && PalleteImageTarnelAndroid is { GameObject.ActiveInHierarchy: true }) return;
-        if (!_needToSaveTarnelAndroid) TakeSnapshotTarnelAndroid();
+        if (!_needToSaveTarnelAndroid) TakeSnapshot();
         if (rollingModelTarnelAndroid != null) rollingModelTarnelAndroid.canRotateModelTarnelAndroid = false;
         float x = hit.TextureCoord.X * _texDrawTarnelAndroid.Width, y = hit.TextureCoord.Y * _texDrawTarnelAndroid.Height;
         _needToSaveTarnelAndroid = true;
@@ -602,14 +602,14 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         var top = UiContext.For(Runtime).Renderer.Raycast(screen);
         if (top == null) return false;
         if (rollingModelTarnelAndroid != null && top == rollingModelTarnelAndroid.GameObject) return false;
-        if (modelStageTarnelAndroid != null && top == modelStageTarnelAndroid.GameObject) return false;
+        if (modelStage != null && top == modelStage.GameObject) return false;
         return true;
     }
 
     private bool Raycast(Vector2 screen, out RaycastHit hit)
     {
         hit = default;
-        if (modelStageTarnelAndroid != null) return modelStageTarnelAndroid.Raycast(screen, out hit);
+        if (modelStage != null) return modelStage.Raycast(screen, out hit);
         return Camera.Main is { } cam && Scene3D.For(Runtime).Raycast(cam.ScreenPointToRay(screen), out hit);
     }
 
@@ -653,9 +653,6 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     private void ShowHex(Color colour)
     {
         var c = colour.ToColor32();
-        hexFieldTarnelAndroid?.SetTextWithoutNotify($"#{c.R:X2}{c.G:X2}{c.B:X2}");
+        hexField?.SetTextWithoutNotify($"#{c.R:X2}{c.G:X2}{c.B:X2}");
     }
-
-    /// <summary>A new skin: the saved-skins half starts a fresh, unnamed record.</summary>
-    private void StartNewSkinRecord() => StartNewSkinRecordTarnelAndroid();
 }

@@ -9,5 +9,5 @@ public sealed class PanelsQuestionsWith2BtnTarnelAndroid : Component
     public Button? CancelBtnAnswerTarnelAndroid;
     public Button? AssignBtnAnswerTarnelAndroid;
     public InputField? inputFieldAnswerTarnelAndroid;
-    public Label? questionTextTarnelAndroid;
+    public Label? questionText;
 }

@@ -9,7 +9,7 @@ public sealed class SubTextClickableLink : Component
     public string _urlTarnelAndroid = "";
 
     /// <summary>The phrase's colour in the text's mark-up; a screen on a dark ground takes a lighter blue.</summary>
-    public string _linkColourTarnelAndroid = "blue";
+    public string _linkColour = "blue";
 
     /// <summary>One part of the text; its root carries the label.</summary>
     public Template? _textPartTemplate;
@@ -30,7 +30,7 @@ public sealed class SubTextClickableLink : Component
             if (i == 1)
             {
                 part.RichText = true;
-                part.Text = "<color=" + _linkColourTarnelAndroid + ">" + pieces[i] + "</color>";
+                part.Text = "<color=" + _linkColour + ">" + pieces[i] + "</color>";
                 if (button != null)
                 {
                     button.GameObject.SetParent(part.GameObject);

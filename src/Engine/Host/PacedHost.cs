@@ -11,7 +11,7 @@ public sealed class PacedHost : HostBase
     public void Run(int? frames, CancellationToken stop = default, double frameSeconds = 1.0 / 60)
     {
         var clock = Stopwatch.StartNew();
-        for (int frame = 1; (frames == null || frame <= frames) && !stop.IsCancellationRequested; frame++)
+        for (int frame = 1; (frames == null || frame <= frames) && !stop.IsCancellationRequested && !Runtime.QuitRequested; frame++)
         {
             Runtime.Step((float)frameSeconds);
             var wait = frame * frameSeconds - clock.Elapsed.TotalSeconds;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 using System.Text;
 using BlockShelf.Engine.Tasks;
@@ -103,6 +104,9 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
     /// thread. An exception it throws fails the request with its message.
     /// </summary>
     public Func<IReadOnlyDictionary<string, string>, string?>? CheckSavedBody { get; set; }
+
+    /// <summary>Sees a successful answer's body on its way into <see cref="BodyFile"/>, before <see cref="CheckSavedBody"/> runs.</summary>
+    public IBodyObserver? BodyObserver { get; set; }
 
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
@@ -298,28 +302,38 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         {
             return FileFailed(ex, status, headers);
         }
-        var chunk = new byte[81920];
+        var observer = BodyObserver;
+        observer?.Start(offset);
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkBytes);
         long received = 0;
-        await using (file)
+        try
         {
-            while (true)
+            await using (file)
             {
-                KeepAlive(stall);
-                int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-                if (n == 0) break;
-                if (offset + received + n > MaxBodyBytes)
-                    return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
-                try { await file.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { return FileFailed(ex, status, headers); }
-                received += n;
-                Interlocked.Add(ref _received, n);
+                while (true)
+                {
+                    KeepAlive(stall);
+                    int n = await stream.ReadAsync(chunk.AsMemory(0, ChunkBytes), token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    if (offset + received + n > MaxBodyBytes)
+                        return new Outcome(status, null, $"{statusText}: the answer is larger than {MaxBodyBytes} bytes", headers);
+                    try { await file.WriteAsync(chunk.AsMemory(0, n), token).ConfigureAwait(false); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { return FileFailed(ex, status, headers); }
+                    observer?.Append(chunk.AsSpan(0, n));
+                    received += n;
+                    Interlocked.Add(ref _received, n);
+                }
+                try
+                {
+                    await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                    file.Flush(flushToDisk: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return FileFailed(ex, status, headers); }
             }
-            try
-            {
-                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-                file.Flush(flushToDisk: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return FileFailed(ex, status, headers); }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
         if (length is { } stated && received != stated)
             return new Outcome(status, null, $"{statusText}: the answer ended after {received} of {stated} bytes", headers);
@@ -345,20 +359,45 @@ public sealed class HttpCall : IAwaitableOperation, IDisposable
         var token = stall.Token;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         long? length = response.Content.Headers.ContentLength;
-        var buffer = new MemoryStream(length is { } l && l <= limit ? (int)Math.Min(l, int.MaxValue) : 0);
-        var chunk = new byte[81920];
-        while (true)
+        // A stated length that fits is read straight into the body's own array.
+        if (length is { } stated && stated <= limit && stated <= Array.MaxLength)
         {
-            KeepAlive(stall);
-            int room = (int)Math.Min(chunk.Length, limit - buffer.Length + 1);
-            int n = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
-            if (n == 0) return (buffer.ToArray(), true);
-            long keep = Math.Min(n, limit - buffer.Length);
-            buffer.Write(chunk, 0, (int)keep);
-            Interlocked.Add(ref _received, keep);
-            if (keep < n) return (buffer.ToArray(), false);
+            var body = new byte[stated];
+            int filled = 0;
+            while (filled < body.Length)
+            {
+                KeepAlive(stall);
+                int n = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
+                if (n == 0) return (body[..filled], true);
+                filled += n;
+                Interlocked.Add(ref _received, n);
+            }
+            return (body, true);
+        }
+        var buffer = new MemoryStream();
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+        try
+        {
+            while (true)
+            {
+                KeepAlive(stall);
+                int room = (int)Math.Min(ChunkBytes, limit - buffer.Length + 1);
+                int n = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
+                if (n == 0) return (buffer.ToArray(), true);
+                long keep = Math.Min(n, limit - buffer.Length);
+                buffer.Write(chunk, 0, (int)keep);
+                Interlocked.Add(ref _received, keep);
+                if (keep < n) return (buffer.ToArray(), false);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
+
+    // Bytes read from the answer at a time (from the shared pool, so a download allocates no buffer of its own).
+    private const int ChunkBytes = 81920;
 
     private void Publish(Outcome outcome)
     {

@@ -10,7 +10,6 @@ namespace BlockShelf.Engine.UI;
 /// </summary>
 public sealed class UiContext
 {
-    private static readonly ConditionalWeakTable<Runtime, UiContext> _contexts = new();
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _layoutQueue = [];
     private readonly HashSet<RectTransform> _queued = new(ReferenceEqualityComparer.Instance);
@@ -30,7 +29,8 @@ public sealed class UiContext
             runtime.Log.Error("No TrueType font was found on this system (looked for DejaVu Sans, Noto Sans, Segoe UI, Helvetica); texts will not be shown.");
     }
 
-    public static UiContext For(Runtime runtime) => _contexts.GetValue(runtime, r => new UiContext(r));
+    /// <summary>The UiContext of <paramref name="runtime"/>, kept in its registry with its other services; made on first use.</summary>
+    public static UiContext For(Runtime runtime) => runtime.Registry.GetOrAdd(() => new UiContext(runtime));
 
     public static UiContext Current => For(Runtime.Current);
 

@@ -27,7 +27,7 @@ public class AddonScreenTests
         app.Host.Get("Canvas/Home").SetActive(true);
         app.TapInView(Tile);
         app.Host.RunFrames(2);
-        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanel.Value);
         if (waitReady) Assert.True(app.Host.RunUntil(() => Cards(app).Count > 0 && Cards(app).All(c => c.IsReady), 20));
         return app;
     }
@@ -159,14 +159,14 @@ public class AddonScreenTests
             Assert.Equal("Tough zombie", (string?)entity["PackName"]);
         }
         Assert.True(edit.GameObject.ActiveSelf); // the edit screen stays
-        Assert.Same(edit.backButton, app.S.Hub.backButtonsByPanelTarnelAndroid[PanelIds.AddonMaker]);
+        Assert.Same(edit.backButton, app.S.Hub.backButtonsByPanel[PanelIds.AddonMaker]);
 
         // Back to the list and in again: the rows show what was saved, the pack name starts from the display name.
         Tap(app, edit.backButton!);
         Assert.True(app.S.Addons.listScreen!.ActiveSelf);
         Assert.False(edit.GameObject.ActiveSelf);
-        Assert.Same(app.S.Addons.listBackButton, app.S.Hub.backButtonsByPanelTarnelAndroid[PanelIds.AddonMaker]);
-        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Same(app.S.Addons.listBackButton, app.S.Hub.backButtonsByPanel[PanelIds.AddonMaker]);
+        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanel.Value);
         Tap(app, Card(app, "zombie"));
         Assert.Equal("55", edit.healthStatRow!.GetValueTarnelAndroid());
         Assert.Equal("4.5", edit.attackStatRow!.GetValueTarnelAndroid());
@@ -269,7 +269,7 @@ public class AddonScreenTests
         app.Host.PressKey(Engine.Host.Key.Escape);
         app.Host.RunFrames(1);
         Assert.False(app.S.Addons.optPopup!.GameObject.ActiveSelf);
-        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.AddonMaker, app.S.Hub.ShownPanel.Value);
 
         Tap(app, card.optButton!);
         app.Host.Tap("Canvas/AddonMaker/Options/Dialog/Actions/Edit");
@@ -281,12 +281,12 @@ public class AddonScreenTests
 
         Tap(app, card.optButton!);
         app.Host.Tap("Canvas/HomeButton");
-        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
         app.TapInView(Tile);
         Assert.False(app.S.Addons.optPopup.GameObject.ActiveSelf);
         app.Host.PressKey(Engine.Host.Key.Escape);
         app.Host.RunFrames(1);
-        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
     }
 
     [Fact]

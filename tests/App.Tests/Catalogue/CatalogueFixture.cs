@@ -36,7 +36,7 @@ public sealed class CatalogueFixture : IDisposable
     public void ParseWallpapers(string json)
     {
         File.WriteAllText(Root + "wallpapers.json", json);
-        Controller.ParseWallpapersTarnelAndroid(Root + "wallpapers.json");
+        Controller.ParseWallpapers(Root + "wallpapers.json");
     }
 
     /// <summary>A content index with the given sub-groups per kind key; items are generated with every field of their kind.</summary>

@@ -100,7 +100,7 @@ public class ContentIndexReaderTests
     private static void TreeParse(SceneControllerTarnelAndroid controller, string json)
     {
         ContentTarnelAndroid content;
-        try { content = SceneControllerTarnelAndroid.ReadContentTarnelAndroid(json.TrimStart('\uFEFF')); }
+        try { content = SceneControllerTarnelAndroid.ReadContent(json.TrimStart('\uFEFF')); }
         catch (Exception) { return; }
         foreach (var (kind, groups) in new[]
                  {

@@ -351,7 +351,7 @@ public class ContentIndexTests
     [InlineData("null")]
     public void A_wallpapers_index_whose_root_is_not_an_object_is_refused_as_invalid(string json)
     {
-        Assert.Throws<InvalidDataException>(() => SceneControllerTarnelAndroid.ReadWallpapersTarnelAndroid(json));
+        Assert.Throws<InvalidDataException>(() => SceneControllerTarnelAndroid.ReadWallpapers(json));
     }
 
     [Fact]

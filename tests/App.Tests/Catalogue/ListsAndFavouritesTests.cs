@@ -54,8 +54,8 @@ public class ListsAndFavouritesTests
         {
             f.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 2)));
             f.ParseWallpapers("""{"nx3wh_list":[{"nx3whf2":"w.png"}]}""");
-            f.Controller.SetFavoriteFromListTarnelAndroid(f.Controller._texturesListTarnelAndroid[1], true);
-            f.Controller.SetFavoriteFromListTarnelAndroid(f.Controller._wallpapersListTarnelAndroid[0], true);
+            f.Controller.SetFavoriteFromList(f.Controller._texturesListTarnelAndroid[1], true);
+            f.Controller.SetFavoriteFromList(f.Controller._wallpapersListTarnelAndroid[0], true);
             Assert.Equal(1, f.Runtime.Prefs.GetInt("wallpapers/w.png"));
             Assert.Equal(1, f.Runtime.Prefs.GetInt("textures/real_1.mcpack"));
             f.Runtime.Prefs.Flush();
@@ -75,18 +75,18 @@ public class ListsAndFavouritesTests
         {
             f.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 4)));
             var packs = f.Controller._texturesListTarnelAndroid;
-            f.Runtime.Prefs.SetInt(packs[0].FavoriteKeyTarnelAndroid!, 0);
-            f.Runtime.Prefs.SetInt(packs[3].FavoriteKeyTarnelAndroid!, 0);
-            f.Controller.SetFavoriteFromListTarnelAndroid(packs[1], true);
-            f.Controller.SetFavoriteFromListTarnelAndroid(packs[2], true);
-            f.Controller.SetFavoriteFromListTarnelAndroid(packs[2], false);
-            f.Controller.SaveFavoritesTarnelAndroid();
-            Assert.Equal([false, true, false, false], packs.Select(p => f.Runtime.Prefs.HasKey(p.FavoriteKeyTarnelAndroid!)));
+            f.Runtime.Prefs.SetInt(packs[0].FavoriteKey!, 0);
+            f.Runtime.Prefs.SetInt(packs[3].FavoriteKey!, 0);
+            f.Controller.SetFavoriteFromList(packs[1], true);
+            f.Controller.SetFavoriteFromList(packs[2], true);
+            f.Controller.SetFavoriteFromList(packs[2], false);
+            f.Controller.SaveFavorites();
+            Assert.Equal([false, true, false, false], packs.Select(p => f.Runtime.Prefs.HasKey(p.FavoriteKey!)));
             f.Runtime.Prefs.Flush();
         }
         using var again = new CatalogueFixture(data);
         again.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 4)));
         Assert.Equal([false, true, false, false], again.Controller._texturesListTarnelAndroid.Select(t => t.IsFavoritesTarnelAndroid));
-        Assert.Equal([0, 1, 0, 0], again.Controller._texturesListTarnelAndroid.Select(t => again.Runtime.Prefs.GetInt(t.FavoriteKeyTarnelAndroid!)));
+        Assert.Equal([0, 1, 0, 0], again.Controller._texturesListTarnelAndroid.Select(t => again.Runtime.Prefs.GetInt(t.FavoriteKey!)));
     }
 }

@@ -27,7 +27,7 @@ public class DownloadButtonTests
     /// <summary>Opens the section as its group button does (the home menu is hidden in these tests), then the entry's description as a tap on its cell would.</summary>
     private static ModContentDataTarnelAndroid Show(TestApp app, int group, Func<SceneControllerTarnelAndroid, List<ModContentDataTarnelAndroid>> list, int index = 0)
     {
-        app.S.Hub.OnGroupButtonTarnelAndroid(group);
+        app.S.Hub.OnGroupButton(group);
         // The list's icons arrive first: the end of any download hides the progress slider.
         app.Host.RunSeconds(2);
         var entry = list(app.S.Controller)[index];
@@ -226,7 +226,7 @@ public class DownloadButtonTests
         var saved = Assert.Single(app.Host.Platform.SavedPictures);
         Assert.Equal(("Minecraft Wallpapers", Path.GetFileName(picture)), (saved.Album, saved.FileName));
         Assert.Equal(File.ReadAllBytes(app.Root + picture), saved.Bytes);
-        Assert.Equal(["Copied to clipboard", PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid, "Saved to gallery"], app.Host.Toasts);
+        Assert.Equal(["Copied to clipboard", PanelsAndBtnsTarnelAndroid.NotSavedToGallery, "Saved to gallery"], app.Host.Toasts);
         Assert.False(ConfirmationShown(app));
     }
 
@@ -250,7 +250,7 @@ public class DownloadButtonTests
             Assert.False(app.S.Controller.messageSkinSavedInGallery!.ActiveSelf);
         }
         else TapDownload(app, 0);
-        Assert.Equal([PanelsAndBtnsTarnelAndroid.NotSavedToGalleryTarnelAndroid], app.Host.Toasts);
+        Assert.Equal([PanelsAndBtnsTarnelAndroid.NotSavedToGallery], app.Host.Toasts);
         Assert.Empty(app.Host.Platform.SavedPictures);
     }
 
@@ -275,5 +275,5 @@ public class DownloadButtonTests
     [InlineData("lina.png", "lina")]
     [InlineData("skins/other/knight", "knight")]
     public void A_skin_pack_is_named_after_the_part_under_skins_source_or_else_the_file_name(string source, string name) =>
-        Assert.Equal(name, PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(source));
+        Assert.Equal(name, PanelsAndBtnsTarnelAndroid.SkinPackName(source));
 }

@@ -20,7 +20,7 @@ public class RealBedrockServerTests
         app.RunUntilCatalogueReady();
         var screen = app.S.Servers;
         app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);
-        app.S.Hub.OnGroupButtonTarnelAndroid(GroupIds.Servers);
+        app.S.Hub.OnGroupButton(GroupIds.Servers);
         Assert.True(app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.All(e => screen.StatusFor(e).State != ServerState.Pinging), 20));
 
         var r = server.Reference;
@@ -35,6 +35,6 @@ public class RealBedrockServerTests
 
         app.Host.Tap(screen.CurrentServerListTarnelAndroid[0].GameObject);
         app.Host.RunFrames(3);
-        Assert.Equal("Real test world\nReal level", screen.statusServerDescriptionTarnelAndroid!.Motd!.Text);
+        Assert.Equal("Real test world\nReal level", screen.statusServerDescription!.Motd!.Text);
     }
 }

@@ -114,8 +114,8 @@ public class ResumeTests
         var slider = app.S.LoadingSlider;
         slider.GameObject.SetActive(true);
         slider.LoadingScreenAnimTarnelAndroid();
-        slider.TrackDownloadTarnelAndroid(app.S.Downloader.FindDownload(app.Root + Big));
-        var caption = slider._captionTarnelAndroid!;
+        slider.TrackDownload(app.S.Downloader.FindDownload(app.Root + Big));
+        var caption = slider._caption!;
 
         var seen = new List<(long Bytes, long? Total, bool Target, float Value, string Caption, bool Bar)>();
         var deadline = DateTime.UtcNow.AddSeconds(30);

@@ -85,7 +85,7 @@ public class ServerStatusTests
             app.RunUntilCatalogueReady();
             var screen = app.S.Servers;
             app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);
-            app.S.Hub.OnGroupButtonTarnelAndroid(GroupIds.Servers);
+            app.S.Hub.OnGroupButton(GroupIds.Servers);
 
             for (int round = 1; round <= 2; round++)
             {
@@ -195,7 +195,7 @@ public class ServerStatusTests
         app.RunUntilCatalogueReady();
         var screen = app.S.Servers;
         app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);
-        app.S.Hub.OnGroupButtonTarnelAndroid(GroupIds.Servers);
+        app.S.Hub.OnGroupButton(GroupIds.Servers);
         Assert.True(app.Host.RunUntil(() => Settled(screen), 30));
 
         var entries = screen._allObjTarnelAndroidListTarnelAndroid;
@@ -219,7 +219,7 @@ public class ServerStatusTests
         app.Host.Tap(cell.GameObject);
         app.Host.RunFrames(3);
         var pong = screen.StatusFor(cell.ThisModContentDataTarnelAndroid!).Pong!;
-        var page = screen.statusServerDescriptionTarnelAndroid!;
+        var page = screen.statusServerDescription!;
         Assert.Equal((pong.Motd + "\n" + pong.SubMotd, true), (page.Motd!.Text, page.Motd.GameObject.ActiveSelf));
         Assert.StartsWith($"Up · {pong.Online}/{pong.Max} players · {pong.Version} · ", page.Summary!.Text);
     }

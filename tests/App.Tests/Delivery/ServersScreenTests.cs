@@ -14,7 +14,7 @@ public class ServersScreenTests
         var app = TestApp.Start();
         app.RunUntilCatalogueReady();
         app.Host.RunUntil(() => app.S.Servers._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);
-        app.S.Hub.OnGroupButtonTarnelAndroid(GroupIds.Servers);
+        app.S.Hub.OnGroupButton(GroupIds.Servers);
         app.Host.RunFrames(5);
         return app;
     }
@@ -32,13 +32,13 @@ public class ServersScreenTests
             Assert.Equal(["ServerCellFirst", .. Enumerable.Repeat("ServerCell", entries.Count - 1)], cells.Select(c => c.GameObject.Name));
             Assert.Equal(entries.Select(e => e.isNewTarnelAndroid), cells.Select(c => c.isNewTarnelAndroid!.ActiveSelf));
             Assert.Equal(entries[1].NameTarnelAndroid, cells[1].nameModTarnelAndroid!.Text);
-            Assert.Equal(cells.Count, screen.parentCloneServersTarnelAndroid!.Children.Count);
+            Assert.Equal(cells.Count, screen.parentCloneServers!.Children.Count);
 
             app.Host.Tap("Canvas/HomeButton");
             app.Host.RunFrames(2);
             Assert.Empty(screen.CurrentServerListTarnelAndroid);
-            Assert.Empty(screen.parentCloneServersTarnelAndroid.Children);
-            app.S.Hub.OnGroupButtonTarnelAndroid(GroupIds.Servers);
+            Assert.Empty(screen.parentCloneServers.Children);
+            app.S.Hub.OnGroupButton(GroupIds.Servers);
             app.Host.RunFrames(5);
         }
     }
@@ -57,11 +57,11 @@ public class ServersScreenTests
         Assert.Same(server, screen._currentContentData);
         Assert.Equal(server.UrlPathIconTarnelAndroid, screen.GetContentIconPath());
         Assert.Equal((server.NameTarnelAndroid, server.NameTarnelAndroid, server.DescriptionTarnelAndroid, server.AddressServerTarnelAndroid, server.PortServerTarnelAndroid),
-            (screen.textNameServerDescriptionTarnelAndroid!.Text, screen.textNameServerDescription2Tarv!.Text, screen.textDescriptionServerTarnelAndroid!.Text,
-             screen.textIpServerTarnelAndroid!.Text, screen.textPortServerTarnelAndroid!.Text));
+            (screen.textNameServerDescriptionTarnelAndroid!.Text, screen.textNameServerDescription2Tarv!.Text, screen.textDescriptionServer!.Text,
+             screen.textIpServer!.Text, screen.textPortServer!.Text));
 
         // The text's container takes the height of the new text.
-        var text = screen.textDescriptionServerTarnelAndroid;
+        var text = screen.textDescriptionServer;
         Assert.InRange(text.GameObject.Parent!.RectTransform!.Height, text.PreferredHeight - 1, text.PreferredHeight + 1);
 
         app.Host.Tap(screen.btnCopyToClipBoardIpTarnelAndroid!.GameObject);
@@ -73,10 +73,10 @@ public class ServersScreenTests
         app.Host.Tap("Canvas/Servers/TopBar/Row/Back");
         app.Host.RunFrames(2);
         Assert.False(app.Host.Get(Description).ActiveSelf);
-        Assert.Equal(PanelIds.Servers, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Servers, app.S.Hub.ShownPanel.Value);
         app.Host.Tap("Canvas/Servers/TopBar/Row/Back");
         app.Host.RunFrames(2);
-        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class UnchangedIndexTests
         using var second = TestApp.Start(dataPath: data);
         Assert.True(second.Host.RunUntil(() => second.S.Controller.CatalogueProblem.Value != null, 20));
         Assert.Null(IndexETag.Read(copy));
-        second.S.Controller.RetryLoadContentsTarnelAndroid();
+        second.S.Controller.RetryLoadContents();
         second.RunUntilCatalogueReady();
 
         Assert.Equal([304, 200], second.Server.Requests.Where(r => r.ArgPath == "/content.json").Select(r => r.Status));

@@ -122,9 +122,9 @@ public class CraftGuideTests
         app.Host.RunSeconds(0.2);
         app.Host.PressKey(Engine.Host.Key.Escape);
         Assert.False(guide.panelCraftGuide2DescriptionTarnelAndroid.ActiveSelf);
-        Assert.Equal(App.Navigation.PanelIds.CraftGuide, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(App.Navigation.PanelIds.CraftGuide, app.S.Hub.ShownPanel.Value);
         app.Host.PressKey(Engine.Host.Key.Escape);
-        Assert.Equal(App.Navigation.PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(App.Navigation.PanelIds.Home, app.S.Hub.ShownPanel.Value);
     }
 
     [Fact]

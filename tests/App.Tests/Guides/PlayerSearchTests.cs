@@ -230,7 +230,7 @@ public class PlayerSearchTests
         app.Host.Tap(search._editButton.GameObject);
         app.Host.RunFrames(3);
 
-        Assert.Equal(App.Navigation.PanelIds.SkinEditor, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(App.Navigation.PanelIds.SkinEditor, app.S.Hub.ShownPanel.Value);
         var handed = app.S.Hub._skinMakerPanel!.LastHandedSkin!;
         Assert.Equal((64, 32), (handed.Width, handed.Height));
         Assert.DoesNotContain(app.Host.Toasts, t => t.Contains("can be edited"));

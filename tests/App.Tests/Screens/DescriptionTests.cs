@@ -32,7 +32,7 @@ public class DescriptionTests
     [InlineData("", "", null)]
     public void The_description_puts_six_pieces_above_the_pictures_and_the_rest_below(string text, string upper, string? below)
     {
-        Assert.Equal((upper, below), SceneControllerTarnelAndroid.SplitDescriptionTarnelAndroid(text));
+        Assert.Equal((upper, below), SceneControllerTarnelAndroid.SplitDescription(text));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class DescriptionTests
         var c = app.S.Controller;
         var showcase = c._modsListTarnelAndroid.Where(m => m.SubGroupTarnelAndroid == SampleContentGenerator.ShowcaseGroup).ToList();
         OpenEntry(app, showcase[0]);
-        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanel.Value);
         Assert.Same(showcase[0], c.CurrentModContentDataTarnelAndroid);
         Assert.Equal(SampleContentGenerator.ThreePicturesMod, c.textTitleDescriptionModTarnelAndroid!.Text);
         Assert.NotEqual("", c.textContentDescriptionModTarnelAndroid!.Text);
@@ -97,7 +97,7 @@ public class DescriptionTests
         OpenEntry(app, map);
         app.Host.Tap(app.S.Controller.descriptionToggleFavoriteModsTarnelAndroid!.GameObject);
         Assert.True(map.IsFavoritesTarnelAndroid);
-        Assert.Equal(-1, app.Runtime.Prefs.GetInt(map.FavoriteKeyTarnelAndroid!, -1));
+        Assert.Equal(-1, app.Runtime.Prefs.GetInt(map.FavoriteKey!, -1));
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public class DescriptionTests
 
         app.Host.PressKey(Key.Escape);
         app.Host.RunFrames(3);
-        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanel.Value);
         Assert.NotEmpty(app.S.Hub.CurrentListModDataTarnelAndroids);
     }
 
@@ -179,22 +179,22 @@ public class DescriptionTests
         var skin = c._skinsListTarnelAndroid[0];
         OpenEntry(app, skin, isSkin: true);
         app.Host.RunFrames(15);
-        Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanel.Value);
         var others = c.GetOtherSkinBySubgroupTarv(skin);
         Assert.Equal(others.Take(10), c._tempListRecommendationTarnelAndroid.Select(x => x.ThisModContentDataTarnelAndroid));
-        Assert.Equal(skin.UrlPathIconTarnelAndroid, c.skinDescriptionPanelTarnelAndroid!.GetContentIconPath());
+        Assert.Equal(skin.UrlPathIconTarnelAndroid, c.skinDescriptionPanel!.GetContentIconPath());
 
         app.Host.Tap(c._tempListRecommendationTarnelAndroid[2].GameObject);
         app.Host.RunFrames(15);
-        Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanel.Value);
         Assert.Same(others[2], c.CurrentModContentDataTarnelAndroid);
-        var preview = c.skinDescriptionPanelTarnelAndroid.GetComponentInChildren<IconLoader>()!;
+        var preview = c.skinDescriptionPanel.GetComponentInChildren<IconLoader>()!;
         Assert.True(app.Host.RunUntil(() => preview.IconPath == others[2].UrlPathIconTarnelAndroid, 5));
         Assert.DoesNotContain(c._tempListRecommendationTarnelAndroid, x => x.ThisModContentDataTarnelAndroid == others[2]);
 
         app.Host.PressKey(Key.Escape);
         app.Host.RunFrames(3);
-        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.List, app.S.Hub.ShownPanel.Value);
         Assert.Equal(GroupIds.Skins, app.S.Hub.IdCurrentGroupTarnelAndroid);
     }
 }

@@ -11,7 +11,7 @@ public class HubTests
     {
         using var app = TestApp.Start();
         app.Host.RunFrames(2);
-        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
         Assert.True(app.Host.Get("Canvas/Home").ActiveSelf);
         Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
         Assert.Single(app.S.Hub.panelsByIdTarnelAndroid, p => p is { ActiveSelf: true });
@@ -38,12 +38,12 @@ public class HubTests
             : $"Canvas/Home/Body/Viewport/Content/Tools/{tile}";
         app.TapInView(path);
         app.Host.RunFrames(1);
-        Assert.Equal(panel, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(panel, app.S.Hub.ShownPanel.Value);
         Assert.Single(app.S.Hub.panelsByIdTarnelAndroid, p => p is { ActiveSelf: true });
         Assert.True(app.Host.Get("Canvas/HomeButton").ActiveSelf);
 
         app.Host.Tap("Canvas/HomeButton");
-        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
         Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
     }
 
@@ -73,18 +73,18 @@ public class HubTests
         using var app = TestApp.Start();
         app.RunUntilCatalogueReady();
         var hub = app.S.Hub;
-        hub.StartRandomizerTarnelAndroid();
-        Assert.Equal(PanelIds.Randomizer, hub.ShownPanelTarnelAndroid.Value);
+        hub.StartRandomizer();
+        Assert.Equal(PanelIds.Randomizer, hub.ShownPanel.Value);
         var first = hub._modContentDataRandomizerTarnelAndroid!;
-        while (ReferenceEquals(hub._modContentDataRandomizerTarnelAndroid, first)) hub.RestartRandomizerTarnelAndroid();
+        while (ReferenceEquals(hub._modContentDataRandomizerTarnelAndroid, first)) hub.RestartRandomizer();
         var second = hub._modContentDataRandomizerTarnelAndroid!;
         Assert.Same(second, app.S.Controller.CurrentModContentDataTarnelAndroid);
 
-        Assert.True(app.Host.RunUntil(() => hub.RandomizerTextureTarnelAndroid != null, 10));
-        Assert.Equal(Engine.Rendering.FilterMode.Point, hub.RandomizerTextureTarnelAndroid!.FilterMode);
-        var shown = hub.RandomizerTextureTarnelAndroid;
+        Assert.True(app.Host.RunUntil(() => hub.RandomizerTexture != null, 10));
+        Assert.Equal(Engine.Rendering.FilterMode.Point, hub.RandomizerTexture!.FilterMode);
+        var shown = hub.RandomizerTexture;
         hub.OnContentDownloaderTarnelAndroidRandomizerTarnelAndroid(first.UrlPathSourceTarnelAndroid!);
-        Assert.Same(shown, hub.RandomizerTextureTarnelAndroid);
+        Assert.Same(shown, hub.RandomizerTexture);
         Assert.False(hub.imageLoadingTarnelAndroid!.ActiveSelf);
     }
 }

@@ -66,9 +66,9 @@ public class ListViewSwitchTests
         Assert.Equal(!skins && !wallpapers, app.S.Hub.btnOpenSearchTarnelAndroid!.GameObject.ActiveSelf);
         if (!skins)
         {
-            var grid = c.gridModsTarnelAndroid!;
-            Assert.Equal(wallpapers ? c.columnsWallpapersTarnelAndroid : c.columnsModsTarnelAndroid, grid.ConstraintCount);
-            Assert.Equal(wallpapers ? c.cellSizeWallpapersTarnelAndroid : c.cellSizeModsTarnelAndroid, grid.CellSize);
+            var grid = c.gridMods!;
+            Assert.Equal(wallpapers ? c.columnsWallpapers : c.columnsMods, grid.ConstraintCount);
+            Assert.Equal(wallpapers ? c.cellSizeWallpapers : c.cellSizeMods, grid.CellSize);
         }
         var other = skins ? c.parentCloneModTarnelAndroid! : c.parentCloneSkinsTarnelAndroid!;
         Assert.DoesNotContain(other.Children, o => o.GetComponent<ModAllDataTarnelAndroid>() is { IsDestroyed: false });
@@ -108,7 +108,7 @@ public class ListViewSwitchTests
         using var app = Open("Skins");
         var c = app.S.Controller;
         var skins = c._skinsListTarnelAndroid;
-        foreach (var s in skins.Take(3)) c.SetFavoriteFromListTarnelAndroid(s, true);
+        foreach (var s in skins.Take(3)) c.SetFavoriteFromList(s, true);
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/Favourites");
         app.Host.RunFrames(6);
         Assert.Equal(skins.Take(3), Cells(app).Select(cell => cell.ThisModContentDataTarnelAndroid));
@@ -121,7 +121,7 @@ public class ListViewSwitchTests
         Assert.True(c.scrollViewSkinsTarnelAndroid!.ActiveSelf);
         Assert.False(skins[1].IsFavoritesTarnelAndroid);
         // An entry that is no longer a favourite keeps no key; reading it gives 0 as before.
-        Assert.False(app.Runtime.Prefs.HasKey(skins[1].FavoriteKeyTarnelAndroid!));
-        Assert.Equal(0, app.Runtime.Prefs.GetInt(skins[1].FavoriteKeyTarnelAndroid!));
+        Assert.False(app.Runtime.Prefs.HasKey(skins[1].FavoriteKey!));
+        Assert.Equal(0, app.Runtime.Prefs.GetInt(skins[1].FavoriteKey!));
     }
 }

@@ -115,7 +115,7 @@ public class ListViewTests
     {
         using var app = Open("Maps");
         int spotlight = 3 + app.S.Controller.MapsListSubGroupNameTarnelAndroid.IndexOf(LocalCloud.SampleContentGenerator.SingleMapGroup);
-        app.S.Hub.OnSubGroupButtonTarnelAndroid(spotlight);
+        app.S.Hub.OnSubGroupButton(spotlight);
         app.Host.RunFrames(4);
         Assert.Single(Cells(app));
         Assert.True(app.S.Controller.modSetActiveWhenCount1TarnelAndroid!.ActiveSelf);
@@ -138,7 +138,7 @@ public class ListViewTests
     {
         using var app = Open("Mods");
         var c = app.S.Controller;
-        foreach (var m in c._modsListTarnelAndroid.Take(3)) c.SetFavoriteFromListTarnelAndroid(m, true);
+        foreach (var m in c._modsListTarnelAndroid.Take(3)) c.SetFavoriteFromList(m, true);
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/Favourites");
         app.Host.RunFrames(5);
         Assert.Equal(3, Cells(app).Count);
@@ -148,8 +148,8 @@ public class ListViewTests
         app.Host.RunFrames(5);
         Assert.Equal(c._modsListTarnelAndroid.Skip(1).Take(2), Cells(app).Select(cell => cell.ThisModContentDataTarnelAndroid));
         // An entry that is no longer a favourite keeps no key; reading it gives 0 as before.
-        Assert.False(app.Runtime.Prefs.HasKey(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!));
-        Assert.Equal(0, app.Runtime.Prefs.GetInt(c._modsListTarnelAndroid[0].FavoriteKeyTarnelAndroid!));
+        Assert.False(app.Runtime.Prefs.HasKey(c._modsListTarnelAndroid[0].FavoriteKey!));
+        Assert.Equal(0, app.Runtime.Prefs.GetInt(c._modsListTarnelAndroid[0].FavoriteKey!));
 
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/All");
         app.Host.RunFrames(40);
@@ -167,8 +167,8 @@ public class ListViewTests
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/Favourites");
         app.Host.RunFrames(3);
         Assert.Empty(Cells(app));
-        Assert.True(app.S.Controller.emptyListTarnelAndroid!.ActiveInHierarchy);
-        Assert.StartsWith("No favourites yet", app.S.Controller.emptyListTextTarnelAndroid!.Text);
+        Assert.True(app.S.Controller.emptyList!.ActiveInHierarchy);
+        Assert.StartsWith("No favourites yet", app.S.Controller.emptyListText!.Text);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class ListViewTests
         using var app = Open("Wallpapers");
         var hub = app.S.Hub;
         Assert.False(hub.ScrollRectSubGroupsTarnelAndroid!.GameObject.ActiveSelf);
-        Assert.Equal(0, hub.listAreaTarnelAndroid!.OffsetMax.Y);
+        Assert.Equal(0, hub.listArea!.OffsetMax.Y);
         Assert.True(PanelsAndBtnsTarnelAndroid.IsGroupWallpapersTarnelAndroid);
         app.Host.RunFrames(4);
         Assert.All(Cells(app), c => Assert.True(c.ThisModContentDataTarnelAndroid!.IsWallpapersTarnelAndroid));
@@ -205,7 +205,7 @@ public class ListViewTests
         app.Host.Tap("Canvas/HomeButton");
         app.TapInView(Sections + "Mods");
         Assert.True(hub.ScrollRectSubGroupsTarnelAndroid.GameObject.ActiveSelf);
-        Assert.Equal(-PanelsAndBtnsTarnelAndroid.SubGroupBarOffset, hub.listAreaTarnelAndroid.OffsetMax.Y);
+        Assert.Equal(-PanelsAndBtnsTarnelAndroid.SubGroupBarOffset, hub.listArea.OffsetMax.Y);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class ListViewTests
         app.Host.Type("zzqx");
         app.Host.RunFrames(3);
         Assert.Empty(Cells(app));
-        Assert.Equal("Nothing here matches “zzqx”.", app.S.Controller.emptyListTextTarnelAndroid!.Text);
+        Assert.Equal("Nothing here matches “zzqx”.", app.S.Controller.emptyListText!.Text);
 
         app.Host.PressKey(Key.Escape); // the field takes the first Escape: its text as before editing, editing ends
         app.Host.PressKey(Key.Escape); // the next closes the search

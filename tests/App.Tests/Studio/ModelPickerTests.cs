@@ -28,12 +28,12 @@ public class ModelPickerTests
 
         public TestApp App { get; }
         public PanelSkinMakerControllerTarnelAndroid Studio { get; }
-        public TitleAutoSwipePickModelsTarnelAndroid Tracker => Studio.titleAutoSwipePickModelsTarnelAndroid!;
+        public TitleAutoSwipePickModelsTarnelAndroid Tracker => Studio.titleAutoSwipePickModels!;
         public ScrollRect Scroll => Tracker.scrollbarComponentSwipeTarnelAndroid!;
         public GameObject PickerPanel => Studio.panelPickModelForYourSkinTarnelAndroid!;
         public bool PickerOpen => PickerPanel.ActiveInHierarchy;
         public bool ListShown => App.Host.Get("Canvas/SkinEditor/Body/List").ActiveInHierarchy && !PickerOpen && !Studio.panelDrawYourSkinTarnelAndroid!.ActiveInHierarchy;
-        public float Match => App.S.Hub.canvasScalerTarnelAndroid!.MatchWidthOrHeight;
+        public float Match => App.S.Hub.canvasScaler!.MatchWidthOrHeight;
 
         public void Open()
         {
@@ -200,7 +200,7 @@ public class ModelPickerTests
 
         app.TapInView("Canvas/SkinEditor/Body/List/Skins/Viewport/Content/Add");
         app.Host.RunFrames(3);
-        var tracker = studio.titleAutoSwipePickModelsTarnelAndroid!;
+        var tracker = studio.titleAutoSwipePickModels!;
         var scroll = tracker.scrollbarComponentSwipeTarnelAndroid!;
         var model = scroll.Content!.GameObject.GetChild(4)!.RectTransform!;
         Assert.InRange(model.ScreenRect.Center.X - scroll.Viewport!.ScreenRect.Center.X, -1f, 1f);

@@ -38,7 +38,7 @@ public partial class SavedSkinsTests
 
         public void Paint()
         {
-            Editor.TakeSnapshotTarnelAndroid();
+            Editor.TakeSnapshot();
             Editor.DrawPixelsBrushAndEraserTarnelAndroid(new System.Numerics.Vector2(20, 20), new Engine.Color(1, 0, 0, 1));
             Editor.AddSaveStepTarnelAndroid();
         }
@@ -176,7 +176,7 @@ public partial class SavedSkinsTests
 
         e.InitNewCurrent3DModelTarnelAndroid(null, false);
         s.Paint();
-        e.UndoTarnelAndroid();
+        e.Undo();
         e.btnCancelSkinMakerTarnelAndroid.Press();
         Assert.True(e.panelDrawYourSkinTarnelAndroid.ActiveSelf);
         var question = e.panelsQuestionsWith2BtnTarnelAndroid[2];

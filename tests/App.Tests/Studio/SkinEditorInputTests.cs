@@ -111,7 +111,7 @@ public class SkinEditorInputTests
         Assert.Equal(1, told);
         Assert.Single(e._listSaveStepsTarnelAndroid);
         Assert.True(e.CanUndo);
-        e.UndoTarnelAndroid();
+        e.Undo();
         Assert.NotEqual(Red.ToColor32(), Texel(s, 24, 41));
     }
 

@@ -25,7 +25,7 @@ public class SkinEditorTests
         public TestApp App { get; }
         public PanelSkinMakerControllerTarnelAndroid Editor { get; }
         public Texture2D Texture => Editor._texDrawTarnelAndroid!;
-        public ModelStage Stage => Editor.modelStageTarnelAndroid!;
+        public ModelStage Stage => Editor.modelStage!;
 
         /// <summary>The screen point of a spot on the model (model units, the player facing the camera).</summary>
         public Vector2 OnModel(Vector3 local)
@@ -99,7 +99,7 @@ public class SkinEditorTests
         var states = new Dictionary<string, Color32[]> { ["S0"] = s.Texture.GetPixels32() };
         void Stroke(string name, int x)
         {
-            e.TakeSnapshotTarnelAndroid();
+            e.TakeSnapshot();
             e.CurrentColor = Red;
             e._currentCountDrawPixelsTarnelAndroid = 0;
             e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(x, 30), new Color(x / 64f, 0.5f, 0.2f, 1));
@@ -116,12 +116,12 @@ public class SkinEditorTests
         Check(0, 0, "S0", false, false);
         Stroke("A", 1); Check(1, 1, "A", true, false);
         Stroke("B", 2); Check(2, 2, "B", true, false);
-        e.UndoTarnelAndroid(); Check(3, 1, "A", true, true);
-        e.UndoTarnelAndroid(); Check(3, 0, "S0", false, true);
-        e.RedoTarnelAndroid(); Check(3, 1, "A", true, true);
-        e.RedoTarnelAndroid(); Check(3, 2, "B", true, false);
+        e.Undo(); Check(3, 1, "A", true, true);
+        e.Undo(); Check(3, 0, "S0", false, true);
+        e.Redo(); Check(3, 1, "A", true, true);
+        e.Redo(); Check(3, 2, "B", true, false);
         Stroke("C", 3); Check(3, 3, "C", true, false);
-        e.UndoTarnelAndroid(); Check(4, 2, "B", true, true);
+        e.Undo(); Check(4, 2, "B", true, true);
         Stroke("D", 4); Check(3, 3, "D", true, false);
     }
 
@@ -134,14 +134,14 @@ public class SkinEditorTests
         for (int i = 0; i < 12; i++)
         {
             before.Add(s.Texture.GetPixels32());
-            e.TakeSnapshotTarnelAndroid();
+            e.TakeSnapshot();
             e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(i, 40), Red);
             e.AddSaveStepTarnelAndroid();
         }
         for (int i = 0; i < 10; i++)
         {
             Assert.True(e.btnBackDrawTarnelAndroid!.Interactable, $"undo {i + 1}");
-            e.UndoTarnelAndroid();
+            e.Undo();
         }
         Assert.Equal(before[2], s.Texture.GetPixels32());
         Assert.False(e.btnBackDrawTarnelAndroid!.Interactable);
@@ -159,7 +159,7 @@ public class SkinEditorTests
         s.Stroke(chest, offModel, chest + new Vector2(0, 30));
         Assert.NotEqual(start, s.Texture.GetPixels32());
         Assert.Single(e._listSaveStepsTarnelAndroid);
-        e.UndoTarnelAndroid();
+        e.Undo();
         Assert.Equal(start, s.Texture.GetPixels32());
 
         // A press that begins off the model never paints, even over it.
@@ -189,7 +189,7 @@ public class SkinEditorTests
         s.Stroke(chest);
         Assert.NotEqual(Red, e.CurrentColor);
         Assert.Equal(1f, e.CurrentColor.A);
-        e.UndoTarnelAndroid();
+        e.Undo();
         Assert.Equal(Red, e.CurrentColor);
         Assert.Equal(pixels, s.Texture.GetPixels32());
     }
@@ -203,7 +203,7 @@ public class SkinEditorTests
         Assert.Equal(new Color(1, 0, 0, 1), e.inputFieldNameTarnelAndroid.TextComponent!.Color);
         e.btnSkinMakerTarnelAndroid[0].Press();
         e.btnCountDrawPixelsTarnelAndroid[4].Press();
-        e.TakeSnapshotTarnelAndroid();
+        e.TakeSnapshot();
         e.AddSaveStepTarnelAndroid();
         e.InitNewCurrent3DModelTarnelAndroid(null, false);
         Assert.True(e._outerLayer);
@@ -223,7 +223,7 @@ public class SkinEditorTests
         using var s = new Studio();
         var e = s.Editor;
         var start = s.Texture.GetPixels32();
-        e.TakeSnapshotTarnelAndroid();
+        e.TakeSnapshot();
         e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(5, 5), Red);
         e.AddSaveStepTarnelAndroid();
         var painted = s.Texture.GetPixels32();
@@ -241,17 +241,17 @@ public class SkinEditorTests
     {
         using var s = new Studio();
         var e = s.Editor;
-        e.mirrorToggleTarnelAndroid!.IsOn = true;
+        e.mirrorToggle!.IsOn = true;
         var start = s.Texture.GetPixels32();
         var image = new SkinImage(s.Texture);
         // Column 0, row 2 of the right arm's front (it starts at 44, 20) is column 3 of the left arm's front (at 36, 52).
-        e.TakeSnapshotTarnelAndroid();
+        e.TakeSnapshot();
         e._currentCountDrawPixelsTarnelAndroid = 0;
         e.DrawPixelsBrushAndEraserTarnelAndroid(new Vector2(44, 63 - 22), Red);
         e.AddSaveStepTarnelAndroid();
         Assert.Equal(Red.ToColor32(), image[44, 22]);
         Assert.Equal(Red.ToColor32(), image[39, 54]);
-        e.UndoTarnelAndroid();
+        e.Undo();
         Assert.Equal(start, s.Texture.GetPixels32());
         // The right arm's outer side (its first column at 40, 20) is the left arm's outer side, reversed (at 40, 52).
         Assert.Equal((43, 52), SkinMirror.Mirror(40, 20, PlayerModelShape.Classic));
@@ -263,9 +263,9 @@ public class SkinEditorTests
     {
         using var s = new Studio();
         var e = s.Editor;
-        Assert.Same(s.Texture, e.flatSkinTarnelAndroid!.Texture);
+        Assert.Same(s.Texture, e.flatSkin!.Texture);
         e.CurrentColor = Red;
-        var r = e.flatSkinTarnelAndroid.RectTransform.ScreenRect;
+        var r = e.flatSkin.RectTransform.ScreenRect;
         // The middle of pixel (8, 60): x to the right, y up from the bottom row.
         var at = new Vector2(r.X + 8.5f / 64 * r.Width, r.Y + 60.5f / 64 * r.Height);
         s.Stroke(at, at + new Vector2(r.Width / 64, 0));
@@ -288,7 +288,7 @@ public class SkinEditorTests
         Assert.Equal(8, e.RecentColours.Count);
         Assert.Equal(new Color(0.9f, 0.5f, 0.5f, 1).ToColor32(), e.RecentColours[0].ToColor32());
         e.CurrentColor = Red;
-        e.recentColoursTarnelAndroid[7].Press();
+        e.recentColours[7].Press();
         Assert.Equal(new Color(0.2f, 0.5f, 0.5f, 1).ToColor32(), e.CurrentColor.ToColor32());
     }
 
@@ -296,9 +296,9 @@ public class SkinEditorTests
     public void A_hex_colour_sets_the_current_colour()
     {
         using var s = new Studio();
-        s.Editor.hexFieldTarnelAndroid!.Text = "#4A90D9";
+        s.Editor.hexField!.Text = "#4A90D9";
         Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
-        s.Editor.hexFieldTarnelAndroid.Text = "#12";
+        s.Editor.hexField.Text = "#12";
         Assert.Equal(Engine.Color.FromHex("#4A90D9"), s.Editor.CurrentColor);
     }
 
@@ -315,7 +315,7 @@ public class SkinEditorTests
         e.openPalitraTarnelAndroid!.Press();
         s.App.Host.RunFrames(2);
 
-        Assert.Equal(hex, e.hexFieldTarnelAndroid!.Text);
+        Assert.Equal(hex, e.hexField!.Text);
         var pad = e.PalleteImageTarnelAndroid!;
         var marker = pad.GameObject.Children[0].RectTransform!;
         var rect = pad.RectTransform.LocalRect;
@@ -332,7 +332,7 @@ public class SkinEditorTests
     public void Export_writes_the_skin_to_the_pictures()
     {
         using var s = new Studio();
-        Assert.NotNull(s.Editor.ExportPngTarnelAndroid());
+        Assert.NotNull(s.Editor.ExportPng());
         Assert.Contains("Skin saved to your pictures", s.App.Host.Toasts);
     }
 

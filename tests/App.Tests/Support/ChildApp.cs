@@ -33,8 +33,8 @@ public static class ChildApp
             _done = true;
             var entry = controller._modsListTarnelAndroid[0];
             bool value = !entry.IsFavoritesTarnelAndroid;
-            controller.SetFavoriteFromListTarnelAndroid(entry, value);
-            Console.WriteLine($"{ChangedLine} {entry.FavoriteKeyTarnelAndroid} {(value ? 1 : 0)}");
+            controller.SetFavoriteFromList(entry, value);
+            Console.WriteLine($"{ChangedLine} {entry.FavoriteKey} {(value ? 1 : 0)}");
         }
     }
 }

@@ -1,14 +1,14 @@
+using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine;
-using System.Numerics;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Scene;
-using BlockShelf.Engine.UI;
 using BlockShelf.Engine.Services;
+using BlockShelf.Engine.UI;
 using BlockShelf.LocalCloud;
 
 namespace BlockShelf.App.Tests.Support;
@@ -53,14 +53,18 @@ public sealed class TestApp : IDisposable
             PreferencesPath = Path.Combine(DataPath, "preferences.json"),
             LogSinks = [FileSink],
         });
-        DropboxHelper.Settings = CloudSettings;
-        ProfileServices.Current = new ProfileServices
+        Composition = new AppComposition
         {
-            NameLookupBase = Server.ProfileApiBase,
-            ProfileBase = Server.SessionServerBase,
-            TextureBase = Server.TextureBase,
+            Cloud = CloudSettings,
+            Profiles = new ProfileServices
+            {
+                NameLookupBase = Server.ProfileApiBase,
+                ProfileBase = Server.SessionServerBase,
+                TextureBase = Server.TextureBase,
+            },
         };
-        if (build) Scene = SceneBuilder.Build(Host.Runtime);
+        if (build) Scene = Composition.Build(Host.Runtime);
+        else Composition.Register(Host.Runtime);
     }
 
     /// <summary>Starts the app on the shared sample cloud (or on a private copy that the test may change).</summary>
@@ -97,7 +101,10 @@ public sealed class TestApp : IDisposable
     public IEnumerable<string> Warnings => Host.LogSink.Messages(LogLevel.Warning);
     public IEnumerable<string> Errors => Host.LogSink.Messages(LogLevel.Error);
 
-    public AppScene Build() => Scene = SceneBuilder.Build(Host.Runtime);
+    /// <summary>The app as Program assembles it, on the loopback cloud of this test.</summary>
+    public AppComposition Composition { get; }
+
+    public AppScene Build() => Scene = Composition.Build(Host.Runtime);
 
     /// <summary>Runs until the loading counter has ended and the content index has been parsed (the catalogue says it is ready).</summary>
     public void RunUntilCatalogueReady(double timeout = 30)

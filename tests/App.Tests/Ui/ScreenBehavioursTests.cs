@@ -55,7 +55,7 @@ public class ScreenBehavioursTests
         app.Host.PressKey(Key.Escape);
         app.Host.RunFrames(3);
         Assert.False(app.Host.Get(Confirmation).ActiveSelf);
-        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanel.Value);
         Assert.True(home.ActiveSelf);
     }
 
@@ -71,7 +71,7 @@ public class ScreenBehavioursTests
         app.Host.RunSeconds(2);
         Assert.Equal(1, pager._currentPageIndex);
 
-        var shortOne = app.S.Controller._modsListTarnelAndroid.First(m => SceneControllerTarnelAndroid.SplitDescriptionTarnelAndroid(m.DescriptionTarnelAndroid).Below == null
+        var shortOne = app.S.Controller._modsListTarnelAndroid.First(m => SceneControllerTarnelAndroid.SplitDescription(m.DescriptionTarnelAndroid).Below == null
             && m.UrlPathIconTarnelAndroidMultiple is { Count: > 1 });
         OpenEntry(app, shortOne);
         Assert.Equal(0f, pager._iconsScroll!.Content!.AnchoredPosition.X);
@@ -86,16 +86,16 @@ public class ScreenBehavioursTests
         app.TapInView(Sections + "Skins");
         app.Host.RunFrames(3);
         OpenEntry(app, app.S.Controller._skinsListTarnelAndroid[0], isSkin: true);
-        Assert.Equal(1f, hub.canvasScalerTarnelAndroid!.MatchWidthOrHeight);
+        Assert.Equal(1f, hub.canvasScaler!.MatchWidthOrHeight);
         app.Host.Tap(hub.btnStartSkinMakerTarnelAndroid!.GameObject);
         var studio = hub._skinMakerPanel!;
         Assert.True(app.Host.RunUntil(() => studio.panelDrawYourSkinTarnelAndroid!.ActiveInHierarchy && studio._texDrawTarnelAndroid != null, 10));
-        Assert.Equal(0.2f, hub.canvasScalerTarnelAndroid.MatchWidthOrHeight);
+        Assert.Equal(0.2f, hub.canvasScaler.MatchWidthOrHeight);
 
         // The picker, shown however it is, lays out by height.
         studio.panelDrawYourSkinTarnelAndroid!.SetActive(false);
         studio.panelPickModelForYourSkinTarnelAndroid!.SetActive(true);
-        Assert.Equal(1f, hub.canvasScalerTarnelAndroid.MatchWidthOrHeight);
+        Assert.Equal(1f, hub.canvasScaler.MatchWidthOrHeight);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class ScreenBehavioursTests
         {
             app.TapInView(Sections + tile);
             app.Host.RunFrames(2);
-            var shown = app.S.Hub.panelsByIdTarnelAndroid[app.S.Hub.ShownPanelTarnelAndroid.Value]!.RectTransform!.ScreenRect;
+            var shown = app.S.Hub.panelsByIdTarnelAndroid[app.S.Hub.ShownPanel.Value]!.RectTransform!.ScreenRect;
             Assert.Equal((40f, 0f), (shown.X, shown.Y));
             Assert.Equal(platform.Height - 120f, shown.YMax, 1);
             app.Host.Tap("Canvas/HomeButton");

@@ -68,7 +68,7 @@ public class DeliveryWindowTests
     private const string Download = "Canvas/Description/Body/Actions/Download";
     private const string SkinDownload = "Canvas/SkinDescription/Body/Actions/Download";
 
-    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackNameTarnelAndroid(skin.UrlPathSourceTarnelAndroid!);
+    private static string Name(ModContentDataTarnelAndroid skin) => PanelsAndBtnsTarnelAndroid.SkinPackName(skin.UrlPathSourceTarnelAndroid!);
 
     [SkippableFact]
     public void A_mod_is_downloaded_and_handed_over_a_seed_copied_and_a_skin_installed_in_the_window()

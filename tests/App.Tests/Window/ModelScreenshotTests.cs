@@ -33,7 +33,7 @@ public class ModelScreenshotTests(ITestOutputHelper output)
                     {
                         if (!ready) return;
                         output.WriteLine($"randomizer opened at frame {runtime.Clock.FrameCount}");
-                        hub!.StartRandomizerTarnelAndroid();
+                        hub!.StartRandomizer();
                     });
             });
             Assert.Equal(0, exit);
@@ -73,7 +73,7 @@ public class ModelScreenshotTests(ITestOutputHelper output)
     public void The_randomizer_shows_the_downloaded_skin_on_the_model()
     {
         var (shot, hub) = Run("randomizer", 420, openRandomizer: true);
-        Assert.Equal(PanelIds.Randomizer, hub.ShownPanelTarnelAndroid.Value);
+        Assert.Equal(PanelIds.Randomizer, hub.ShownPanel.Value);
         var model = hub.SkinAnimationMainTarnelAndroid!;
         Assert.NotNull(model.SkinTexture);
         // The model turns as it walks, so how many faces look at the camera depends on the moment: seen from

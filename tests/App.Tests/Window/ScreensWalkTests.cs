@@ -46,10 +46,10 @@ public class ScreensWalkTests
         private static IEnumerator ClickUntil(Func<GameObject> target, int panel)
         {
             var hub = PanelsAndBtnsTarnelAndroid.Default!;
-            for (int attempt = 0; attempt < 5 && hub.ShownPanelTarnelAndroid.Value != panel; attempt++)
+            for (int attempt = 0; attempt < 5 && hub.ShownPanel.Value != panel; attempt++)
             {
                 yield return Click(target());
-                for (int i = 0; i < 30 && hub.ShownPanelTarnelAndroid.Value != panel; i++) yield return null;
+                for (int i = 0; i < 30 && hub.ShownPanel.Value != panel; i++) yield return null;
             }
         }
 
@@ -90,7 +90,7 @@ public class ScreensWalkTests
             yield return Shot("home");
 
             yield return ClickUntil(() => Runtime.Scene.Find("Canvas/Home/Body/Viewport/Content/Sections/Mods")!, PanelIds.List);
-            if (hub.ShownPanelTarnelAndroid.Value != PanelIds.List)
+            if (hub.ShownPanel.Value != PanelIds.List)
             {
                 // No click reached the window: another program's window lies over it on this display.
                 InputLost = true;
@@ -112,16 +112,16 @@ public class ScreensWalkTests
 
             yield return ClickUntil(() => FirstVisible(hub, list), PanelIds.Description);
             yield return Frames(160);
-            ShownAfterCellTap = hub.ShownPanelTarnelAndroid.Value;
+            ShownAfterCellTap = hub.ShownPanel.Value;
             yield return Shot("description");
-            for (int attempt = 0; attempt < 3 && hub.ShownPanelTarnelAndroid.Value != PanelIds.List; attempt++)
+            for (int attempt = 0; attempt < 3 && hub.ShownPanel.Value != PanelIds.List; attempt++)
             {
                 X11User.Key(X11User.Escape, true);
                 yield return Frames(4);
                 X11User.Key(X11User.Escape, false);
                 yield return Frames(20);
             }
-            ShownAfterEscape = hub.ShownPanelTarnelAndroid.Value;
+            ShownAfterEscape = hub.ShownPanel.Value;
 
             yield return ClickUntil(() => hub.btnMenuTarnelAndroid!.GameObject, PanelIds.Home);
             yield return Frames(20);
@@ -130,7 +130,7 @@ public class ScreensWalkTests
             yield return Shot("skins");
             yield return ClickUntil(() => FirstVisible(hub, Runtime.Scene.Find("Canvas/List/Body/ListArea/Skins")!), PanelIds.SkinDescription);
             yield return Frames(160);
-            ShownAfterSkinTap = hub.ShownPanelTarnelAndroid.Value;
+            ShownAfterSkinTap = hub.ShownPanel.Value;
             yield return Shot("skin");
             Finished = true;
         }

@@ -85,22 +85,22 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             }
             script.Do("pad", () => S().openPalitraTarnelAndroid!.Press()).Wait(10);
             Shot("studio-colour-pad", ("pad", () => S().PalleteImageTarnelAndroid?.GameObject), ("dialog", () => S().goPalleteTarnelAndroid),
-                ("use", () => S().confirmColorPalleteTarnelAndroid?.GameObject), ("back", () => S().backPalleteTarnelAndroid?.GameObject), ("hex", () => S().hexFieldTarnelAndroid?.GameObject));
+                ("use", () => S().confirmColorPalleteTarnelAndroid?.GameObject), ("back", () => S().backPalleteTarnelAndroid?.GameObject), ("hex", () => S().hexField?.GameObject));
             script.Do("pad closed", () => S().backPalleteTarnelAndroid!.Press()).Wait(5)
                 .Do("body layer", () => S().btnLayerTarnelAndroid!.Press()).Wait(10);
-            Shot("studio-body-layer", ("stage", () => S().modelStageTarnelAndroid?.GameObject));
+            Shot("studio-body-layer", ("stage", () => S().modelStage?.GameObject));
             script.Do("overlay layer", () => S().btnLayerTarnelAndroid!.Press())
                 .Do("both layers", () => S().RawViewButtonPointerDown(null!)).Wait(10);
-            Shot("studio-both-layers", ("stage", () => S().modelStageTarnelAndroid?.GameObject));
+            Shot("studio-both-layers", ("stage", () => S().modelStage?.GameObject));
             script.Do("both layers let go", () => S().RawViewButtonPointerUp(null!))
                 .Do("mirror", () =>
                 {
-                    S().mirrorToggleTarnelAndroid!.IsOn = true;
+                    S().mirrorToggle!.IsOn = true;
                     S().SetActiveBtnColorAndPickColorTarnelAndroid(6);
                     // Down the front of the right arm; the mirror paints the left arm too.
                     for (int y = 12; y < 24; y++) S().ApplyTool(new System.Numerics.Vector2(45, y));
                 }).Wait(10);
-            Shot("studio-mirror", ("flat", () => S().flatSkinTarnelAndroid?.GameObject), ("mirror", () => S().mirrorToggleTarnelAndroid?.GameObject));
+            Shot("studio-mirror", ("flat", () => S().flatSkin?.GameObject), ("mirror", () => S().mirrorToggle?.GameObject));
         });
 
     /// <summary>Recolours the body's and the arms' rows of a 64 x 64 skin (its inner layer), as a shirt.</summary>
@@ -161,7 +161,7 @@ public class SkinStudioScreenshotTests(ITestOutputHelper output)
             if (tool < 0)
             {
                 studio.addNewSkinTarnelAndroid!.Press();
-                if (tool == -2) studio.titleAutoSwipePickModelsTarnelAndroid!.scrollbarComponentSwipeTarnelAndroid!.GameObject.GetComponent<ModelPickerPaging>()!.TurnTo(4);
+                if (tool == -2) studio.titleAutoSwipePickModels!.scrollbarComponentSwipeTarnelAndroid!.GameObject.GetComponent<ModelPickerPaging>()!.TurnTo(4);
                 return;
             }
             studio.InitNewCurrent3DModelTarnelAndroid(null, false);

@@ -70,7 +70,7 @@ public class SkinStudioWindowTests
     /// </summary>
     private static IReadOnlyList<Vector2>? Stroke(PanelSkinMakerControllerTarnelAndroid studio, float height)
     {
-        var stage = studio.modelStageTarnelAndroid!;
+        var stage = studio.modelStage!;
         var r = stage.GameObject.RectTransform!.ScreenRect;
         float y = r.Y + r.Height * height;
         List<Vector2> best = [], run = [];
@@ -89,7 +89,7 @@ public class SkinStudioWindowTests
     /// <summary>The stage as a rectangle of the screenshot (left, top, width, height; rows counted from the top).</summary>
     private static string StageRect(PanelSkinMakerControllerTarnelAndroid studio)
     {
-        var r = studio.modelStageTarnelAndroid!.GameObject.RectTransform!.ScreenRect;
+        var r = studio.modelStage!.GameObject.RectTransform!.ScreenRect;
         int h = Raylib_cs.Raylib.GetRenderHeight();
         return $"{(int)r.X} {(int)(h - r.YMax)} {(int)r.Width} {(int)r.Height}";
     }

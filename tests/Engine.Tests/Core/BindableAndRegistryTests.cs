@@ -37,4 +37,17 @@ public class BindableAndRegistryTests
         first.Runtime.Registry.Remove(newer);
         Assert.Null(first.Runtime.Registry.Find<Counter>());
     }
+
+    [Fact]
+    public void A_required_collaborator_that_is_missing_fails_naming_its_type_and_the_ui_lives_in_the_registry()
+    {
+        using var host = new HeadlessHost();
+        var missing = Assert.Throws<InvalidOperationException>(() => host.Runtime.Registry.Require<Counter>());
+        Assert.Contains(typeof(Counter).FullName!, missing.Message);
+        var counter = host.Runtime.Registry.Get<Counter>();
+        Assert.Same(counter, host.Runtime.Registry.Require<Counter>());
+
+        Assert.Same(Engine.UI.UiContext.For(host.Runtime), host.Runtime.Registry.Require<Engine.UI.UiContext>());
+        Assert.Same(Engine.Rendering.Scene3D.For(host.Runtime), host.Runtime.Registry.Require<Engine.Rendering.Scene3D>());
+    }
 }

@@ -133,6 +133,50 @@ public class FilesAndHttpTests
     }
 
     [Fact]
+    public void An_observer_of_a_saved_body_sees_every_byte_in_order_before_the_check()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        string dir = Directory.CreateTempSubdirectory("blockshelf-http").FullName;
+        try
+        {
+            var observer = new CopyingObserver();
+            byte[]? seenAtCheck = null;
+            var call = HttpCall.Get(server.Url + "big");
+            call.SaveBodyTo(Path.Combine(dir, "big"));
+            call.BodyObserver = observer;
+            call.CheckSavedBody = _ => { seenAtCheck = observer.Bytes.ToArray(); return null; };
+            call.Send();
+
+            Assert.True(host.RunUntil(() => call.IsDone, 30));
+            Assert.True(call.Succeeded, call.Error);
+            Assert.Equal([0L], observer.Starts);
+            Assert.True(observer.Pieces > 1); // the body came in several pieces
+            Assert.Equal(TinyHttpServer.Big, seenAtCheck);
+            Assert.Equal(TinyHttpServer.Big, File.ReadAllBytes(Path.Combine(dir, "big")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private sealed class CopyingObserver : IBodyObserver
+    {
+        public readonly List<long> Starts = [];
+        public readonly MemoryStream Bytes = new();
+        public int Pieces;
+
+        public void Start(long offset) => Starts.Add(offset);
+
+        public void Append(ReadOnlySpan<byte> bytes)
+        {
+            Pieces++;
+            Bytes.Write(bytes);
+        }
+    }
+
+    [Fact]
     public void A_header_with_a_line_break_is_refused_before_sending()
     {
         var r = BlockShelf.Engine.Services.HttpCall.Get("http://127.0.0.1/");
@@ -155,6 +199,9 @@ public class FilesAndHttpTests
 
         public string Url { get; }
 
+        /// <summary>The body of "/big": larger than one piece of a download, different in every byte position.</summary>
+        public static readonly byte[] Big = [.. Enumerable.Range(0, 300_000).Select(i => (byte)(i * 31 + i / 251))];
+
         public static int UnusedPort()
         {
             var l = new TcpListener(IPAddress.Loopback, 0);
@@ -174,6 +221,13 @@ public class FilesAndHttpTests
                 var path = ctx.Request.Url!.AbsolutePath;
                 string body;
                 int status = 200;
+                if (path == "/big")
+                {
+                    ctx.Response.ContentLength64 = Big.Length;
+                    await ctx.Response.OutputStream.WriteAsync(Big);
+                    ctx.Response.Close();
+                    continue;
+                }
                 if (path == "/ok") body = "hello " + ctx.Request.Headers["X-Test"];
                 else if (path == "/echo")
                 {

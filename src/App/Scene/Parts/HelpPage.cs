@@ -24,7 +24,7 @@ public static class HelpPage
         group.AllowSwitchOff = true;
 
         var controller = panel.AddComponent<FAQPanelControllerTarnelAndroid>();
-        controller.entryTemplateTarnelAndroid = FaqEntry.Template(copy, "Command copied");
+        controller.entryTemplate = FaqEntry.Template(copy, "Command copied");
         controller.parentCloneFAQTarnelAndroid = content;
         controller.textFAQTarnelAndroid = text;
         controller.toggleGroupFAQTarnelAndroid = group;

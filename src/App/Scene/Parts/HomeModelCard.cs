@@ -30,7 +30,7 @@ public static class HomeModelCard
         });
         model.SetSkinTexture(DefaultSkins.Create(ctx.Runtime.Random.Next(PlayerModelTemplates.Count)));
         var hub = ctx.Hub;
-        card.OnClick.AddListener(hub.StartRandomizerTarnelAndroid);
+        card.OnClick.AddListener(hub.StartRandomizer);
         return card;
     }
 }

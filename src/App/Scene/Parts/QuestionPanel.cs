@@ -17,7 +17,7 @@ public static class QuestionPanel
             view = dim.Add<PanelsQuestionsWith2BtnTarnelAndroid>();
             dim.Panel("Dialog", Theme.RaisedSurface, Theme.CardRadius, dialog =>
             {
-                view.questionTextTarnelAndroid = dialog.Label("Question", question, TextRole.Body, align: TextAnchor.MiddleCenter).Wrapped()
+                view.questionText = dialog.Label("Question", question, TextRole.Body, align: TextAnchor.MiddleCenter).Wrapped()
                     .Anchor(Preset.TopStretch, height: 160).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
                 if (withInput)
                 {

@@ -18,8 +18,8 @@ public static class SectionPanel
         var body = panel.Node("Body").Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0);
         var bar = TopBar.Build(panel, title);
         ctx.Register(panelId, panel);
-        bar.Back!.OnClick.AddListener(ctx.Hub.OnHomeButtonTarnelAndroid);
-        ctx.Hub.backButtonsByPanelTarnelAndroid[panelId] = bar.Back;
+        bar.Back!.OnClick.AddListener(ctx.Hub.OnHomeButton);
+        ctx.Hub.backButtonsByPanel[panelId] = bar.Back;
         return new Result(panel, body, bar.Title, bar.Back!);
     }
 }

@@ -37,17 +37,17 @@ public static class CatalogueListScreen
             foreach (var caption in FixedChips)
                 hub.btnsEffectSelectDeselectsSubGroupTarnelAndroid.Add(SubGroupChip.Build(chips.Node(caption), caption));
         }).Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
-        hub.subGroupButtonTemplateTarnelAndroid = SubGroupChip.Template;
+        hub.subGroupButtonTemplate = SubGroupChip.Template;
 
         body.Node("ListArea", area =>
         {
-            hub.listAreaTarnelAndroid = area.RectTransform;
+            hub.listArea = area.RectTransform;
             hub.ModsMapsScrollRectTarnelAndroid = area.Scroll("ModsMaps", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 1, controller.cellSizeModsTarnelAndroid, Theme.CardGap);
+                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap);
                 controller.parentCloneModTarnelAndroid = grid;
-                controller.gridModsTarnelAndroid = grid.GetComponent<GridLayoutGroup>();
+                controller.gridMods = grid.GetComponent<GridLayoutGroup>();
                 controller.modSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch);
             controller.scrollViewModsMapsTarnelAndroid = hub.ModsMapsScrollRectTarnelAndroid.GameObject;
@@ -61,10 +61,10 @@ public static class CatalogueListScreen
             }).Anchor(Preset.Stretch).Hidden();
             controller.scrollViewSkinsTarnelAndroid = hub.SkinsScrollRectTarnelAndroid.GameObject;
 
-            controller.emptyListTarnelAndroid = area.Node("Empty", empty =>
+            controller.emptyList = area.Node("Empty", empty =>
             {
-                controller.emptyListIconTarnelAndroid = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
-                controller.emptyListTextTarnelAndroid = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
+                controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
+                controller.emptyListText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
                     .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
             }).Anchor(Preset.TopStretch, height: 420).Offset(0, -120).Hidden();
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);

@@ -24,7 +24,7 @@ public static class CraftGuideScreen
         var guide = panel.AddComponent<CraftGuideControllerTarnelAndroid>();
         // Back (and Escape) leaves the description or the search first, then the screen.
         back.OnClick.RemoveAllListeners();
-        back.OnClick.AddListener(() => { if (!guide.CloseOpenPartTarnelAndroid()) ctx.Hub.OnHomeButtonTarnelAndroid(); });
+        back.OnClick.AddListener(() => { if (!guide.CloseOpenPart()) ctx.Hub.OnHomeButton(); });
 
         guide.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search)
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
@@ -34,7 +34,7 @@ public static class CraftGuideScreen
         guide.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: 20,
                 content: chips => chips.Padding((int)Theme.OuterMargin, chipInset, (int)Theme.OuterMargin, chipInset))
             .Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
-        guide.buttonTemplateTarnelAndroid = Chip;
+        guide.buttonTemplate = Chip;
         guide._selectedSubgroupSprite = SubGroupChip.Selected;
         guide._nonSelectedSubgroupSprite = SubGroupChip.Unselected;
 
@@ -43,7 +43,7 @@ public static class CraftGuideScreen
             column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
             guide.parentCloneGuideListTarnelAndroid = column;
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
-        guide.cellTemplateTarnelAndroid = RecipeCell.Template;
+        guide.cellTemplate = RecipeCell.Template;
 
         guide.BGForInputFieldSearchTarnelAndroid = body.Tappable("SearchScrim", Theme.Scrim, 0).Anchor(Preset.Stretch).Hidden();
         guide.BGForInputFieldSearchTarnelAndroid.PressScale = 1;

@@ -17,13 +17,13 @@ namespace BlockShelf.App.Scene.Screens;
 /// </summary>
 public static class HomeMenu
 {
-    public static HomeStatusTarnelAndroid Build(ScreenContext ctx)
+    public static HomeStatus Build(ScreenContext ctx)
     {
         var hub = ctx.Hub;
-        HomeStatusTarnelAndroid status = null!;
+        HomeStatus status = null!;
         var panel = ctx.Canvas.Node("Home", home =>
         {
-            status = home.Add<HomeStatusTarnelAndroid>();
+            status = home.Add<HomeStatus>();
             status.controller = ctx.Controller;
 
             home.Scroll("Body", spacing: Theme.CardGap, content: body =>
@@ -35,13 +35,13 @@ public static class HomeMenu
                 {
                     for (int i = 0; i < 3; i++)
                     {
-                        var slot = FeaturedCard.Template.Instantiate<FeaturedSlotTarnelAndroid>(row);
+                        var slot = FeaturedCard.Template.Instantiate<FeaturedSlot>(row);
                         slot.index = i;
                         slot.controller = ctx.Controller;
                         slot.opened = entry =>
                         {
-                            hub.OnGroupButtonTarnelAndroid(GroupIds.Mods);
-                            ctx.Controller.OpenDescriptionTarnelAndroid(entry, isSkin: false);
+                            hub.OnGroupButton(GroupIds.Mods);
+                            ctx.Controller.OpenDescription(entry, isSkin: false);
                         };
                     }
                 }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
@@ -78,9 +78,9 @@ public static class HomeMenu
     }
 
     /// <summary>The tile of a section: its group button (or the randomizer's start button), with the group's label.</summary>
-    private static HomeTileTarnelAndroid Tile(GameObject grid, Section section, PanelsAndBtnsTarnelAndroid hub)
+    private static HomeTile Tile(GameObject grid, Section section, PanelsAndBtnsTarnelAndroid hub)
     {
-        var tile = HomeTile.Template.Instantiate<HomeTileTarnelAndroid>(grid)
+        var tile = HomeTile.Template.Instantiate<HomeTile>(grid)
             .Show(section.Title, section.Caption ?? "Loading…", section.Colour, SectionIcons.For(section));
         tile.GameObject.Name = section.ObjectName;
         if (section.StartsRandomizer)

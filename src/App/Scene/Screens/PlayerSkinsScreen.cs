@@ -14,7 +14,7 @@ public static class PlayerSkinsScreen
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.PlayerSkins, "PlayerSkins", "Players");
-        ctx.Hub.nameRootScreenTarnelAndroid = NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid, ctx.Hub);
+        ctx.Hub.nameRootScreen = NamePages.Build(panel, body, ctx.Controller.allNamesJsonTarnelAndroid.NamesTarnelAndroid, ctx.Hub);
         return panel;
     }
 }

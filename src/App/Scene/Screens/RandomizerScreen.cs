@@ -25,7 +25,7 @@ public static class RandomizerScreen
 
         body.Node("Stage", stage =>
         {
-            hub.skinModelHolderTarnelAndroid = stage;
+            hub.skinModelHolder = stage;
             hub.SkinAnimationMainTarnelAndroid = stage.Node("Model").Anchor(Preset.Stretch).Add<SkinAnimationMainTarnelAndroid>();
             hub.imageRandomizerTarnelAndroid = stage.Picture("Skin", null).Anchor(Preset.Center, 512, 512);
             hub.imageRandomizerTarnelAndroid.PreserveAspect = true;

@@ -23,16 +23,16 @@ public static class ServersScreen
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.Servers, "Servers", "Servers");
         var servers = panel.AddComponent<ServersControllerTarnelAndroid>();
         hub.serversControllerTarnelAndroid = servers;
-        servers.prefabFirstServerTarnelAndroid = ServerCell.First;
-        servers.prefabServerTarnelAndroid = ServerCell.Other;
+        servers.prefabFirstServer = ServerCell.First;
+        servers.prefabServer = ServerCell.Other;
         // Pings every server again; it sits at the bar's right end, left of the hub's home button.
         var row = title.GameObject.Parent!;
-        servers.btnRefreshServersTarnelAndroid = row.TextButton("Refresh", "Refresh").Prefer(width: 240, height: Theme.IconTarget);
+        servers.btnRefreshServers = row.TextButton("Refresh", "Refresh").Prefer(width: 240, height: Theme.IconTarget);
 
         hub.ScrollRectServersTarnelAndroid = body.Scroll("List", content: column =>
         {
             column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-            servers.parentCloneServersTarnelAndroid = column;
+            servers.parentCloneServers = column;
         }).Anchor(Preset.Stretch);
 
         var description = panel.Panel("ServerDescription", Theme.Background, 0, page =>
@@ -47,7 +47,7 @@ public static class ServersScreen
                 servers.textNameServerDescriptionTarnelAndroid = column.Label("Name", "", TextRole.SectionTitle).Wrapped();
                 column.Node("Text", text =>
                 {
-                    servers.textDescriptionServerTarnelAndroid = text.Label("Description", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperLeft).Wrapped();
+                    servers.textDescriptionServer = text.Label("Description", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperLeft).Wrapped();
                     text.AddComponent<VerticalLayoutGroup>();
                     text.FitContent();
                 });
@@ -58,14 +58,14 @@ public static class ServersScreen
                     view.Summary!.FontSize = Theme.BodySize;
                     view.Motd = card.Label("Motd", "", TextRole.Body, align: TextAnchor.UpperLeft).Wrapped()
                         .Anchor(Preset.TopStretch, height: 110).Margins(36, 100, 36, 0);
-                    servers.statusServerDescriptionTarnelAndroid = view;
+                    servers.statusServerDescription = view;
                 }).Prefer(height: StatusCardHeight).With(card =>
                 {
-                    var view = servers.statusServerDescriptionTarnelAndroid!;
+                    var view = servers.statusServerDescription!;
                     (view.Card, view.CardHeight, view.CardHeightBare) = (card.GameObject.GetComponent<LayoutElement>(), StatusCardHeight, 116);
                 });
-                (servers.textIpServerTarnelAndroid, servers.btnCopyToClipBoardIpTarnelAndroid) = InfoRow(column, "Address");
-                (servers.textPortServerTarnelAndroid, servers.btnCopyToClipBoardPortTarnelAndroid) = InfoRow(column, "Port");
+                (servers.textIpServer, servers.btnCopyToClipBoardIpTarnelAndroid) = InfoRow(column, "Address");
+                (servers.textPortServer, servers.btnCopyToClipBoardPortTarnelAndroid) = InfoRow(column, "Port");
             }).Anchor(Preset.Stretch);
         }).Anchor(Preset.Stretch).Hidden().GameObject;
         hub.serverDescriptionTarnelAndroid = description;
@@ -76,7 +76,7 @@ public static class ServersScreen
         back.OnClick.AddListener(() =>
         {
             if (description.ActiveSelf) description.SetActive(false);
-            else hub.OnHomeButtonTarnelAndroid();
+            else hub.OnHomeButton();
         });
         return panel;
     }

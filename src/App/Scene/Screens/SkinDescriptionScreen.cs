@@ -24,12 +24,12 @@ public static class SkinDescriptionScreen
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.SkinDescription, "SkinDescription", "Skin");
         back.OnClick.RemoveAllListeners();
         hub.btnBackSkinsListTarnelAndroid = back;
-        controller.textTitleSkinTarnelAndroid = title;
+        controller.textTitleSkin = title;
 
         const float bottomBlock = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap + Looks.HeadingHeight + StripHeight;
         body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
         {
-            controller.skinDescriptionPanelTarnelAndroid = preview.AddComponent<SkinDescriptionPanel>();
+            controller.skinDescriptionPanel = preview.AddComponent<SkinDescriptionPanel>();
             IconFrame.Build(preview, radius: 28).Anchor(Preset.Stretch).Margins(28);
         }).Anchor(Preset.Stretch).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, bottomBlock + Theme.CardGap);
 

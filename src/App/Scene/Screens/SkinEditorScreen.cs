@@ -31,14 +31,14 @@ public static class SkinEditorScreen
         var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
         var studio = panel.AddComponent<PanelSkinMakerControllerTarnelAndroid>();
         ctx.Hub._skinMakerPanel = studio;
-        studio.canvasScalerTarnelAndroid = ctx.Scaler;
+        studio.canvasScaler = ctx.Scaler;
         // The layer button lights up in the accent while the overlay is the layer painted; the both-layers
         // button while it is held. Either way the icon on it stays readable.
         studio.layerOverlayColour = Theme.Accent;
         studio.layerBodyColour = Theme.RaisedSurface;
         studio.rawViewHeldColour = Theme.Accent;
         studio.rawViewIdleColour = Theme.RaisedSurface;
-        studio.modelTemplatesTarnelAndroid = PlayerModelTemplates.Create();
+        studio.modelTemplates = PlayerModelTemplates.Create();
 
         body.Node("List", list => BuildList(list, studio)).Anchor(Preset.Stretch);
         studio.panelPickModelForYourSkinTarnelAndroid = body.Node("PickModel", pick => BuildPicker(pick, studio)).Anchor(Preset.Stretch).Hidden();
@@ -74,7 +74,7 @@ public static class SkinEditorScreen
         back.OnClick.AddListener(() =>
         {
             if (studio.panelPickModelForYourSkinTarnelAndroid is { ActiveSelf: true }) studio.btnBackpanelPickModelForYourSkinTarnelAndroid?.Press();
-            else ctx.Hub.OnHomeButtonTarnelAndroid();
+            else ctx.Hub.OnHomeButton();
         });
         return panel;
     }
@@ -94,7 +94,7 @@ public static class SkinEditorScreen
             studio.goWhenOneInListTarnelAndroid = EmptyListText(content, studio);
             studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
         }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);
-        studio.cellTemplateTarnelAndroid = SavedSkinCell.Template;
+        studio.cellTemplate = SavedSkinCell.Template;
         studio.BGForInputFieldSearchTarnelAndroid = list.Tappable("SearchBackground", Looks.Dim, 0).Anchor(Preset.Stretch);
         studio.inputFieldSearchTarnelAndroid = UiFactory.InputField(list, "SearchField", "Search your skins")
             .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0);
@@ -119,7 +119,7 @@ public static class SkinEditorScreen
         link.OnClick.AddListener(() => studio.addNewSkinTarnelAndroid?.Press());
         var linkText = empty.AddComponent<SubTextClickableLink>();
         linkText._urlTarnelAndroid = EmptyListLink;
-        linkText._linkColourTarnelAndroid = "#6FB1FF";
+        linkText._linkColour = "#6FB1FF";
         linkText._textPartTemplate = new Template("Part", part =>
         {
             var label = part.AddComponent<Label>();
@@ -141,10 +141,10 @@ public static class SkinEditorScreen
             studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: 220);
         }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.CardGap, Theme.OuterMargin, 0);
         var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, Looks.EditorNameRow, 0, Looks.EditorToolsHeight);
-        studio.modelStageTarnelAndroid = stage.GameObject.Add<ModelStage>();
-        studio.modelStageTarnelAndroid.distance = 105;
+        studio.modelStage = stage.GameObject.Add<ModelStage>();
+        studio.modelStage.distance = 105;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
-        stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStageTarnelAndroid;
+        stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStage;
 
         draw.Column("Side", Theme.CardGap, side =>
         {
@@ -153,17 +153,17 @@ public static class SkinEditorScreen
             studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-            studio.exportPngTarnelAndroid = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.exportPng = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
         }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
-        studio.modelStageTarnelAndroid.Build();
-        var iconCamera = new GameObject("IconCamera", studio.modelStageTarnelAndroid.Rig);
+        studio.modelStage.Build();
+        var iconCamera = new GameObject("IconCamera", studio.modelStage.Rig);
         iconCamera.Transform.LocalPosition = new Vector3(0, 0, -95);
         var camera = iconCamera.AddComponent<Camera>();
         camera.FieldOfView = 30;
         camera.NearClipPlane = 1;
-        camera.CullingMask = 1 << studio.modelStageTarnelAndroid.Layer;
+        camera.CullingMask = 1 << studio.modelStage.Layer;
         camera.BackgroundColor = new Color(1, 0, 1, 1);
         camera.TargetTexture = new RenderTexture(Looks.IconSize, Looks.IconSize) { Name = "icon camera" };
         studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
@@ -171,9 +171,9 @@ public static class SkinEditorScreen
 
         draw.Panel("FlatFrame", Theme.Surface, 12, frame =>
         {
-            studio.flatSkinTarnelAndroid = frame.Node("Flat").Anchor(Preset.Stretch).Margins(8).Add<RawImage>();
+            studio.flatSkin = frame.Node("Flat").Anchor(Preset.Stretch).Margins(8).Add<RawImage>();
         }).NoHits().Anchor(Preset.TopLeft, Looks.FlatSkin + 16, Looks.FlatSkin + 16).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
-        studio.mirrorToggleTarnelAndroid = UiFactory.Toggle(draw, "Mirror", "Mirror")
+        studio.mirrorToggle = UiFactory.Toggle(draw, "Mirror", "Mirror")
             .Anchor(Preset.TopLeft, 300, Theme.IconTarget).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
         draw.Column("Tools", Theme.CardGap, tools =>
         {
@@ -214,7 +214,7 @@ public static class SkinEditorScreen
             tools.Row("Recent", Theme.CardGap / 2, row =>
             {
                 row.Label("Caption", "Recent", TextRole.Caption).Prefer(width: Looks.EditorRowHeight);
-                studio.recentColoursTarnelAndroid = Enumerable.Range(0, 8).Select(i =>
+                studio.recentColours = Enumerable.Range(0, 8).Select(i =>
                     row.Tappable($"Recent{i}", Theme.Surface, Looks.SwatchRadius / 2).Prefer(flexWidth: 1)).ToArray();
             }).Prefer(height: Looks.RecentRowHeight, flexHeight: 0);
 
@@ -245,7 +245,7 @@ public static class SkinEditorScreen
             studio.PalleteImageTarnelAndroid.Texture = padTexture;
             studio.PalleteImageTarnelAndroid.RaycastTarget = true;
             studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, 20).NoHits().Anchor(Preset.Center, 40, 40);
-            studio.hexFieldTarnelAndroid = UiFactory.InputField(pad, "Hex", "#RRGGBB")
+            studio.hexField = UiFactory.InputField(pad, "Hex", "#RRGGBB")
                 .Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, 2 * Theme.OuterMargin + Theme.MainButtonHeight);
             studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
             studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
@@ -258,7 +258,7 @@ public static class SkinEditorScreen
     {
         pick.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
         var picker = pick.Add<TitleAutoSwipePickModelsTarnelAndroid>();
-        studio.titleAutoSwipePickModelsTarnelAndroid = picker;
+        studio.titleAutoSwipePickModels = picker;
         pick.Label("Heading", "Choose a body", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Anchor(Preset.TopStretch, height: Looks.HeadingHeight).Offset(0, -Theme.OuterMargin);
         // Each model has a slot between the list's side margins; its stage reaches beyond the slot, over the
         // empty spacing the paging keeps between slots, so the model shows large.
@@ -269,7 +269,7 @@ public static class SkinEditorScreen
                 var cell = content.Node($"Model{i}").Prefer(width: Looks.PickerCell, height: Looks.PickerCellHeight);
                 var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: Looks.PickerCell).Margins(0, 0, 0, 60).Add<ModelStage>();
                 stage.distance = 100;
-                stage.AddFromTemplate(studio.modelTemplatesTarnelAndroid[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
+                stage.AddFromTemplate(studio.modelTemplates[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
                 cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, Looks.PickerCell, 60);
             }
         }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, Looks.PickerBottom);

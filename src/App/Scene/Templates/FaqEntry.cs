@@ -36,7 +36,7 @@ public static class FaqEntry
         header.GameObject.Padding(SidePadding, OpenFaQPanelTarnelAndroid.HeaderExtra / 2, copy ? 250 : 150,
             OpenFaQPanelTarnelAndroid.HeaderExtra - OpenFaQPanelTarnelAndroid.HeaderExtra / 2).FitContent();
         entry.toChangeColorTarnelAndroid = entry.imageMatTarnelAndroid = header;
-        entry.roundedComponentTarnelAndroid = header.GameObject.Add<RoundedCornersTarnelAndroid>().With(r => r.Image = header);
+        entry.roundedComponentTarnelAndroid = header.GameObject.Add<RoundedCorners>().With(r => r.Image = header);
 
         entry.qustionTarnelAndroid = header.GameObject.Label("Question", "", copy ? TextRole.BodyBold : TextRole.Body).Wrapped();
 
@@ -51,7 +51,7 @@ public static class FaqEntry
         Column(body.GameObject, forceWidth: false, spacing: 24);
         body.GameObject.Padding(SidePadding, 8, SidePadding, 44);
         entry.toChangeColor2TarnelAndroid = entry.imageMat2TarnelAndroid = body;
-        entry.roundedComponent2TarnelAndroid = body.GameObject.Add<RoundedCornersTarnelAndroid>().With(r => r.Image = body);
+        entry.roundedComponent2TarnelAndroid = body.GameObject.Add<RoundedCorners>().With(r => r.Image = body);
 
         entry.answerTarnelAndroid = body.GameObject.Label("AnswerText", "", TextRole.Body, Theme.TextSecondary).Wrapped().Prefer(flexWidth: 1);
 

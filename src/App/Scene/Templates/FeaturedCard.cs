@@ -14,7 +14,7 @@ public static class FeaturedCard
         var face = root.AddComponent<Image>();
         face.Color = Theme.Surface;
         face.CornerRadius = Theme.CardRadius;
-        var slot = root.AddComponent<FeaturedSlotTarnelAndroid>();
+        var slot = root.AddComponent<FeaturedSlot>();
         slot.button = root.AddComponent<Button>();
         slot.button.TargetGraphic = face;
         root.Panel("Picture", Theme.RaisedSurface, 24, frame =>

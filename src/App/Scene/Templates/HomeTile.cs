@@ -1,16 +1,20 @@
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Ui;
+using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Templates;
 
-/// <summary>The home menu's section tile: swatch and icon at the left, the title and a caption beside it. It is a group button.</summary>
-public static class HomeTile
+/// <summary>
+/// The home menu's section tile: swatch and icon at the left, the title and a caption beside it. It is a group
+/// button. The component holds the tile's references; <see cref="Template"/> builds one.
+/// </summary>
+public sealed class HomeTile : Component
 {
     public static readonly Template Template = new("Tile", root =>
     {
-        var view = root.AddComponent<HomeTileTarnelAndroid>();
+        var view = root.AddComponent<HomeTile>();
         var face = root.AddComponent<Image>();
         face.Color = Theme.Surface;
         face.CornerRadius = Theme.CardRadius;
@@ -28,4 +32,19 @@ public static class HomeTile
             .Anchor(Preset.MiddleStretch, height: 48).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, -28);
         group.thisTextTarnelAndroid = view.title;
     });
+
+    public Image? swatch;
+    public Image? icon;
+    public Label? title;
+    public Label? subtitle;
+    public Button? button;
+
+    public HomeTile Show(string titleText, string subtitleText, Color colour, Engine.Rendering.Sprite? iconSprite)
+    {
+        if (title != null) title.Text = titleText;
+        if (subtitle != null) subtitle.Text = subtitleText;
+        if (swatch != null) swatch.Color = colour;
+        if (icon != null) icon.Sprite = iconSprite;
+        return this;
+    }
 }

@@ -11,7 +11,6 @@ namespace BlockShelf.Engine.Rendering;
 /// </summary>
 public sealed class Scene3D
 {
-    private static readonly ConditionalWeakTable<Runtime, Scene3D> _scenes = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<MeshCollider> _colliders = [];
@@ -23,7 +22,8 @@ public sealed class Scene3D
         runtime.AddSystem(FramePhase.Render, RenderTargets);
     }
 
-    public static Scene3D For(Runtime runtime) => _scenes.GetValue(runtime, r => new Scene3D(r));
+    /// <summary>The Scene3D of <paramref name="runtime"/>, kept in its registry with its other services; made on first use.</summary>
+    public static Scene3D For(Runtime runtime) => runtime.Registry.GetOrAdd(() => new Scene3D(runtime));
 
     public static Scene3D Current => For(Runtime.Current);
 

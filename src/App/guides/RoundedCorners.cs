@@ -10,7 +10,7 @@ namespace BlockShelf.App.Guides;
 /// w bottom-left. The radii are applied when the component is enabled or set; disabling or destroying it
 /// leaves the image as it is, so the owner clears the image's rounding itself where rounding is dropped.
 /// </summary>
-public sealed class RoundedCornersTarnelAndroid : Component
+public sealed class RoundedCorners : Component
 {
     private Vector4 _r;
 

@@ -8,7 +8,7 @@ namespace BlockShelf.App.Scene;
 /// One card of the home menu's strip of new mods: the n-th new mod once the catalogue is ready. It is the
 /// icon-path holder of the picture inside it, so the icon loader there waits for it and shows the icon.
 /// </summary>
-public sealed class FeaturedSlotTarnelAndroid : Component, IContentIconHolder
+public sealed class FeaturedSlot : Component, IContentIconHolder
 {
     public SceneControllerTarnelAndroid? controller;
     public int index;

@@ -8,7 +8,7 @@ namespace BlockShelf.App.Scene;
 /// The home menu's counts: each catalogue tile says how many entries its list holds once the indexes have
 /// arrived, and a hint while they are still on their way. It follows the controller's lists as they fill.
 /// </summary>
-public sealed class HomeStatusTarnelAndroid : Component
+public sealed class HomeStatus : Component
 {
     public SceneControllerTarnelAndroid? controller;
     public readonly List<(Label Label, ContentKind Kind)> counts = [];
