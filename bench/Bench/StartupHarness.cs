@@ -40,6 +40,7 @@ internal static partial class StartupHarness
         int runs = Option("--runs", 5), items = Option("--items", 10_000);
         if (args.Contains("--startup-child")) return PresentedChild(args);
         Trace = args.Contains("--trace");
+        CloudAlongside = args.Contains("--cloud-alongside");
         bool keepData = args.Contains("--keep-data"), presented = args.Contains("--presented"), window = presented || args.Contains("--window");
         string? Text(string name)
         {
@@ -133,6 +134,7 @@ internal static partial class StartupHarness
             start.ArgumentList.Insert(1, "--startup-child");
             start.ArgumentList.Insert(1, "--startup");
             if (Trace) start.ArgumentList.Add("--trace");
+            if (CloudAlongside) start.ArgumentList.Add("--cloud-alongside");
         }
         else if (!window) start.ArgumentList.Insert(1, "--headless");
         // The app's own settings file and environment must not point it at another cloud.
@@ -171,7 +173,7 @@ internal static partial class StartupHarness
     private const string PresentedMark = "bench: the catalogue was presented ";
 
     // With --presented: each run prints the app's log lines between the counter's end and the catalogue drawn, timed.
-    private static bool Trace;
+    private static bool Trace, CloudAlongside;
 
     /// <summary>
     /// In a fresh process: the app's scene, built as the app builds it over the loopback cloud, in the window host
@@ -189,9 +191,15 @@ internal static partial class StartupHarness
         int frames = int.TryParse(Value("--frames"), out var n) ? n : 300;
         Directory.CreateDirectory(data);
         var settings = new AppSettings();
-        var cloud = CloudConnection.OpenAsync(settings, cloudFolder).GetAwaiter().GetResult();
         var marks = new StartMarks { Trace = args.Contains("--trace") };
-        marks.Note("loopback cloud serving");
+        // With --cloud-alongside the loopback cloud starts while the window opens, and the scene waits for it.
+        var opening = Task.Run(() => CloudConnection.OpenAsync(settings, cloudFolder));
+        CloudConnection? cloud = null;
+        if (!args.Contains("--cloud-alongside"))
+        {
+            cloud = opening.GetAwaiter().GetResult();
+            marks.Note("loopback cloud serving");
+        }
         try
         {
             return WindowHost.Run(new WindowHostOptions
@@ -204,6 +212,8 @@ internal static partial class StartupHarness
             }, runtime =>
             {
                 marks.Note("window open, the scene to build");
+                cloud ??= opening.GetAwaiter().GetResult();
+                marks.Note("loopback cloud serving");
                 runtime.Registry.Set(cloud.Profiles);
                 runtime.Registry.Set(cloud.Pinger);
                 SceneBuilder.Build(runtime, settings, cloud.Settings);
@@ -212,7 +222,7 @@ internal static partial class StartupHarness
         }
         finally
         {
-            cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            (cloud ?? opening.GetAwaiter().GetResult()).DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

@@ -1,4 +1,5 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Players;
 using BlockShelf.App.Plugins.Scripts.Dropbox;
 using BlockShelf.App.Scene;
 using BlockShelf.App.Settings;

@@ -1,4 +1,5 @@
 using BlockShelf.App.Delivery;
+using BlockShelf.App.Players;
 using BlockShelf.App.Settings;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;

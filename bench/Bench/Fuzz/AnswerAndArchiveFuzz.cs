@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;

@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Text;
 using System.Text.Json;
 using BlockShelf.App.Addons;

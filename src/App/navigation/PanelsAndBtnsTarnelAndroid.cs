@@ -3,6 +3,7 @@ using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
+using BlockShelf.App.Players;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Ui;
 using BlockShelf.Engine.Bindables;

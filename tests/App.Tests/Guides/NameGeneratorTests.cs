@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using BlockShelf.App.Skins;
 
 namespace BlockShelf.App.Tests.Guides;

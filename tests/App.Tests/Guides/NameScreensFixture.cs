@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Skins;
 using BlockShelf.App.Tests.Support;

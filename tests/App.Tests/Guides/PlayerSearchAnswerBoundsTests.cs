@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Globalization;
 using System.Text;
 using BlockShelf.App.Skins;

@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;

@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Text.Json.Nodes;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Skins;

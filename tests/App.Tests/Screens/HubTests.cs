@@ -1,5 +1,6 @@
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
+using BlockShelf.App.Players;
 using BlockShelf.App.Tests.Support;
 
 namespace BlockShelf.App.Tests.Screens;
@@ -53,7 +54,7 @@ public class HubTests
         using var app = TestApp.Start();
         app.RunUntilCatalogueReady();
         const string tile = "Canvas/Home/Body/Viewport/Content/Tools/PlayerSkins";
-        var root = app.Host.Get("Canvas/PlayerSkins").GetComponent<App.Skins.NameRootScreen>()!;
+        var root = app.Host.Get("Canvas/PlayerSkins").GetComponent<App.Players.NameRootScreen>()!;
         app.TapInView(tile);
         app.Host.RunFrames(1);
         Assert.Same(root._nameSearchScreen, root._openedScreen);

@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Plugins.Scripts.Dropbox;

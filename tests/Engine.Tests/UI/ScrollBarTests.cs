@@ -48,8 +48,11 @@ public class ScrollBarTests
         ui.Host.RunSeconds(0.3 + Theme.FadeDuration + 0.05);
         Assert.Equal(0, bar.Opacity);
 
-        // The pointer over the hidden thumb brings it back and keeps it while it stays.
-        ui.Runtime.Input.PointerMove(bar.ThumbScreenRect.Center);
+        // Hidden, it leaves the cells under its inner side to them; the pointer at the outer edge brings it back
+        // and keeps it while it stays.
+        var cell = UiContext.For(ui.Runtime).Renderer.Raycast(new Vector2(400 - ScrollBar.HitWidth + 4, bar.ThumbScreenRect.Center.Y));
+        Assert.StartsWith("Cell", cell!.Name);
+        ui.Runtime.Input.PointerMove(new Vector2(398, bar.ThumbScreenRect.Center.Y));
         ui.Host.RunSeconds(3);
         Assert.Equal(1, bar.Opacity);
         ui.Runtime.Input.PointerMove(new Vector2(200, 500));
@@ -64,7 +67,8 @@ public class ScrollBarTests
         var (scroll, content) = ScrollRectTests.List(ui);
         var bar = BarOf(scroll);
         float travel = (1000 - 2 * ScrollBar.Inset) * 0.75f;
-        var start = bar.ThumbScreenRect.Center;
+        // Grabbed at its outer edge while it is hidden.
+        var start = new Vector2(396, bar.ThumbScreenRect.Center.Y);
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
 
         ui.Host.Drag(start, new Vector2(0, -travel / 2), frames: 8, release: false);

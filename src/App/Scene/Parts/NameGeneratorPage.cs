@@ -1,3 +1,4 @@
+using BlockShelf.App.Players;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Templates;
 using BlockShelf.App.Skins;

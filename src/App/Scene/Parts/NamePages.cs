@@ -1,4 +1,5 @@
 using BlockShelf.App.Navigation;
+using BlockShelf.App.Players;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
 

@@ -5,4 +5,7 @@ public interface IShell
 {
     /// <summary>Opens the file with its handler; false when no handler could be started.</summary>
     bool OpenFile(string path);
+
+    /// <summary>Shows the file in the system's file manager (its folder, with the file picked where the system can); false when none started.</summary>
+    bool ShowInFolder(string path);
 }

@@ -10,6 +10,7 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
     private readonly List<(string Album, string FileName, byte[] Bytes)> _saved = [];
     private readonly List<string> _opened = [];
     private readonly List<string> _requested = [];
+    private readonly List<string> _shownInFolder = [];
 
     public string Text { get; set; } = "";
 
@@ -17,6 +18,7 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
     public IReadOnlyList<(string Album, string FileName, byte[] Bytes)> SavedPictures => _saved;
     public IReadOnlyList<string> OpenedFiles => _opened;
     public IReadOnlyList<string> RequestedPermissions => _requested;
+    public IReadOnlyList<string> ShownInFolder => _shownInFolder;
 
     /// <summary>Permissions the stand-in refuses; everything else is granted.</summary>
     public HashSet<string> Denied { get; } = [];
@@ -54,6 +56,12 @@ public sealed class RecordingPlatform(int width, int height) : IClipboard, IToas
     public bool OpenFile(string path)
     {
         _opened.Add(path);
+        return CanOpenFiles;
+    }
+
+    public bool ShowInFolder(string path)
+    {
+        _shownInFolder.Add(path);
         return CanOpenFiles;
     }
 }

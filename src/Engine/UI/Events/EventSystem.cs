@@ -63,10 +63,12 @@ public sealed class EventSystem
 
     /// <summary>
     /// Moves the keyboard focus to <paramref name="selectable"/> (null drops it). Focus that comes from the keys
-    /// scrolls the control into view (<paramref name="reveal"/>) and starts editing a text field.
+    /// scrolls the control into view (<paramref name="reveal"/>) and starts editing a text field; with
+    /// <paramref name="showRing"/> the ring shows as after a key.
     /// </summary>
-    public void Select(Selectable? selectable, bool reveal = false)
+    public void Select(Selectable? selectable, bool reveal = false, bool showRing = false)
     {
+        if (showRing) FocusVisible = true;
         if (selectable is { IsDestroyed: true }) selectable = null;
         if (Focused != null && !ReferenceEquals(Focused, selectable)) SetFocus(null);
         bool changed = !ReferenceEquals(_selected, selectable);

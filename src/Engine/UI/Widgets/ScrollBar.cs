@@ -15,6 +15,9 @@ public sealed class ScrollBar : Component, IPointerEnterHandler, IPointerExitHan
     /// <summary>Width of the strip that takes the pointer, in layout units.</summary>
     public const float HitWidth = 32;
 
+    /// <summary>While the bar is hidden, only this much of the strip's outer side takes the pointer (to bring it back).</summary>
+    public const float HiddenHitWidth = 14;
+
     public const float BarWidth = 10;
     public const float HoverBarWidth = 16;
 
@@ -32,7 +35,7 @@ public sealed class ScrollBar : Component, IPointerEnterHandler, IPointerExitHan
 
     private ScrollRect _scroll = null!;
     private RectTransform _thumb = null!;
-    private Image _thumbHit = null!;
+    private ThumbHit _thumbHit = null!;
     private Image _bar = null!;
     private Vector2 _lastPosition;
     private bool _seen;
@@ -52,7 +55,7 @@ public sealed class ScrollBar : Component, IPointerEnterHandler, IPointerExitHan
         rt.SizeDelta = new Vector2(HitWidth, -2 * Inset);
         rt.AnchoredPosition = Vector2.Zero;
         var thumb = UiFactory.Element(strip, "Thumb");
-        var hit = thumb.AddComponent<Image>();
+        var hit = thumb.AddComponent<ThumbHit>();
         hit.Color = Color.Clear;
         var bar = UiFactory.Panel(thumb, "Bar", Theme.TextSecondary, BarWidth / 2);
         bar.RaycastTarget = false;
@@ -60,6 +63,7 @@ public sealed class ScrollBar : Component, IPointerEnterHandler, IPointerExitHan
         bar.RectTransform.SizeDelta = new Vector2(BarWidth, 0);
         bar.RectTransform.AnchoredPosition = new Vector2(-Inset, 0);
         var view = new ScrollBar { _scroll = scroll, _thumb = thumb.RectTransform!, _thumbHit = hit, _bar = bar };
+        hit.Bar = view;
         strip.AddComponent(view);
         view.Place();
         return view;
@@ -156,4 +160,17 @@ public sealed class ScrollBar : Component, IPointerEnterHandler, IPointerExitHan
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>The thumb's pointer area: all of it while the bar shows, its outer edge while it is hidden.</summary>
+    private sealed class ThumbHit : Image
+    {
+        public ScrollBar? Bar { get; set; }
+
+        public override bool IsRaycastLocationValid(Vector2 screenPoint)
+        {
+            if (Bar == null || Bar._opacity > 0.01f) return true;
+            var r = RectTransform.ScreenRect;
+            return screenPoint.X >= r.XMax - r.Width * (HiddenHitWidth / HitWidth);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using BlockShelf.App.Skins;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -14,7 +15,7 @@ using BlockShelf.Engine.Services;
 using BlockShelf.Engine.Tasks;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// The player skin search: a player name to the player's id (name lookup service), the id to the profile

@@ -1,9 +1,10 @@
 using BlockShelf.App.Guides;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>A line of text that copies itself to the clipboard when tapped.</summary>
 public sealed class TextCopyLine : Component

@@ -1,6 +1,6 @@
 using BlockShelf.Engine.Scene;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>Holds the name generator and the player skin search and shows one of them at a time, the generator first.</summary>
 public sealed class NameRootScreen : Component

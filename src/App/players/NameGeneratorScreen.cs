@@ -10,7 +10,7 @@ using BlockShelf.Engine.Services;
 using BlockShelf.Engine.Tasks;
 using BlockShelf.Engine.UI;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// Lists player names of a chosen language that meet a length condition (at most, exactly or at least N

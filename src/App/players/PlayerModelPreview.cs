@@ -1,8 +1,9 @@
+using BlockShelf.App.Skins;
 using System.Numerics;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Scene;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// The skin search's player model: a standing player on a 3D stage in this element, turned a little towards

@@ -1,6 +1,6 @@
 using BlockShelf.Engine;
 
-namespace BlockShelf.App.Skins;
+namespace BlockShelf.App.Players;
 
 /// <summary>
 /// Where the player skin search asks: the game vendor's name lookup and profile services, and the one
