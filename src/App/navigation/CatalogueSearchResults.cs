@@ -123,7 +123,7 @@ public sealed class CatalogueSearchResults : Component
                 var more = moreTemplate.Instantiate(resultsContent);
                 more.Name = "More " + section.Kind.Noun;
                 int left = section.Count - shown;
-                SetLabel(more, "Text", $"Show {Math.Min(left, MoreShown):N0} more of {title.ToLowerInvariant()} ({left:N0} not shown)");
+                SetLabel(more, "Text", left <= MoreShown ? $"Show the other {left:N0} {section.Kind.Noun}" : $"Show {MoreShown} more {section.Kind.Noun} ({left:N0} not shown)");
                 var kind = section.Kind;
                 more.GetComponent<Button>()?.OnClick.AddListener(() => ShowMore(kind, shown));
             }

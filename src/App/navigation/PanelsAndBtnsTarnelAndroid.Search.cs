@@ -82,6 +82,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         var shown = SearchCurrentList(text);
         if (text.Length == 0) Log.Info(string.Format("Current list length: {0}", shown.Count));
         ClearMainListTarnelAndroid();
+        // The filler the open search shows stands after cells; over an empty result it would sit on the empty line.
+        if (shown.Count == 0) _catalogue.modSetActiveWhenCount1TarnelAndroid?.SetActive(false);
         _catalogue.InitListAllTarnelAndroid(shown,
             IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
 

@@ -15,7 +15,7 @@ namespace BlockShelf.App.Scene.Parts;
 public static class CatalogueSearchBox
 {
     /// <summary>The field's place in the top bar: from this far from the bar's left edge to its right margin.</summary>
-    public const float FieldLeft = 520;
+    public const float FieldLeft = 600;
 
     public static CatalogueSearchResults Build(GameObject home, GameObject bar, GameObject menu, SceneControllerTarnelAndroid controller)
     {

@@ -74,12 +74,13 @@ public static class CatalogueListScreen
             {
                 controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
                 controller.emptyListText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
-                    .Anchor(Preset.Stretch).Margins(80, 200, 80, Theme.ControlHeight + 40);
+                    .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
+                // Under a line or two of the text.
                 hub.searchWholeSectionButton = empty.TextButton("SearchWhole", "Search the whole section")
-                    .Anchor(Preset.Bottom, SearchWholeWidth, Theme.ControlHeight).Offset(0, 20).Hidden();
+                    .Anchor(Preset.Top, SearchWholeWidth, Theme.ControlHeight).Offset(0, -330).Hidden();
                 hub.searchWholeSectionLabel = hub.searchWholeSectionButton.GameObject.Find("Text")!.GetComponent<Label>();
                 hub.searchWholeSectionButton.OnClick.AddListener(hub.SearchWholeSection);
-            }).Anchor(Preset.TopStretch, height: 420 + Theme.ControlHeight + 40).Offset(0, -120).Hidden();
+            }).Anchor(Preset.TopStretch, height: 330 + Theme.ControlHeight + 20).Offset(0, -120).Hidden();
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
 
         controller.PrefabModsMapsTarnelAndroid = ModCell.Template;

@@ -70,7 +70,7 @@ public static class HomeMenu
             var bar = home.Panel("TopBar", Theme.Surface, 0, bar =>
             {
                 BlockMark.Build(bar, 96).Anchor(Preset.Left, 96, 96).Offset(Theme.OuterMargin, 0);
-                bar.Label("Title", "BlockShelf", TextRole.Title).Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Theme.OuterMargin, 0);
+                bar.Label("Title", "BlockShelf", TextRole.Title).Ellipsised().Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Looks.ContentWidth + 2 * Theme.OuterMargin - CatalogueSearchBox.FieldLeft + 16, 0);
             }).Anchor(Preset.TopStretch, height: Theme.TopBarHeight);
 
             // The search over the whole catalogue: a field in the top bar, its results in the menu's place.
