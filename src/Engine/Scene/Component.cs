@@ -122,14 +122,15 @@ public abstract class Component
         Invoke(Lifecycle.Start);
     }
 
-    internal void DestroyNow()
+    /// <param name="leavingObject">The object itself is being destroyed: it lets go of all its components at once.</param>
+    internal void DestroyNow(bool leavingObject = false)
     {
         if (DestroyedFlag) return;
         Deactivate();
         DestroyedFlag = true;
         Runtime.Tasks.StopAllOwnedBy(this);
         if (Awoken) Invoke(Lifecycle.OnDestroy);
-        _gameObject?.RemoveComponent(this);
+        if (!leavingObject) _gameObject?.RemoveComponent(this);
     }
 
     /// <summary>Destroys a component (not its object) at the end of the frame.</summary>

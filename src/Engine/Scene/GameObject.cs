@@ -278,6 +278,9 @@ public sealed class GameObject
     /// So a list of thousands of cells, each showing its content only while on screen, is cleared in the time of
     /// its cells' own components.
     /// </summary>
+    // Kept out of its callers: a caller's loop over thousands of cells is compiled again while it runs (on-stack
+    // replacement), and with this inlined into it that compile alone would cost more than the loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void DestroyImmediate(GameObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
@@ -301,27 +304,29 @@ public sealed class GameObject
     {
         // Disable first (children see their parent going away), then destroy children before the parent. The
         // lists are walked through copies (callbacks may change them; a component added meanwhile is refused, as
-        // the object reads as destroyed) rented rather than made: a list of thousands of cells goes at once.
+        // the object reads as destroyed), kept on the stack for the few components and children an object
+        // usually has: a list of thousands of cells goes at once.
         DestroyedFlag = true;
         bool wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
-        int componentCount = _components.Count;
-        var components = componentCount == 0 ? null : System.Buffers.ArrayPool<Component>.Shared.Rent(componentCount);
         int destroyed = 1;
+        int count = _components.Count;
+        var few = new FewObjects<Component>();
+        var rented = count > FewObjects<Component>.Size ? System.Buffers.ArrayPool<Component>.Shared.Rent(count) : null;
+        var components = rented != null ? rented.AsSpan(0, count) : ((Span<Component>)few)[..count];
         try
         {
-            if (components != null)
-            {
-                _components.CopyTo(components);
-                if (wasActive)
-                    for (int i = 0; i < componentCount; i++) components[i].Deactivate();
-            }
+            _components.CopyTo(components);
+            if (wasActive)
+                foreach (var c in components) c.Deactivate();
             if (_children.Count > 0) destroyed += DestroyChildren(deferHidden);
-            for (int i = 0; i < componentCount; i++) components![i].DestroyNow();
+            foreach (var c in components) c.DestroyNow(leavingObject: true);
+            // The components left one by one would each be looked for in the list.
+            _components.Clear();
         }
         finally
         {
-            if (components != null) System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            if (rented != null) System.Buffers.ArrayPool<Component>.Shared.Return(rented, clearArray: true);
         }
         Transform.OnDestroyed();
         return destroyed;
@@ -330,21 +335,32 @@ public sealed class GameObject
     private int DestroyChildren(bool deferHidden)
     {
         int destroyed = 0, n = _children.Count;
-        var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(n);
+        var few = new FewObjects<GameObject>();
+        var rented = n > FewObjects<GameObject>.Size ? System.Buffers.ArrayPool<GameObject>.Shared.Rent(n) : null;
+        var children = rented != null ? rented.AsSpan(0, n) : ((Span<GameObject>)few)[..n];
         _children.CopyTo(children);
         try
         {
-            for (int i = 0; i < n; i++)
+            foreach (var child in children)
             {
-                var child = children[i];
                 if (child.DestroyedFlag) continue;
                 // Still marked as it was before this destroy began: a hidden child waits for its teardown.
                 if (deferHidden && !child._activeInHierarchy) child.AwaitTeardown();
                 else destroyed += child.DestroyTree(deferHidden);
             }
         }
-        finally { System.Buffers.ArrayPool<GameObject>.Shared.Return(children, clearArray: true); }
+        finally
+        {
+            if (rented != null) System.Buffers.ArrayPool<GameObject>.Shared.Return(rented, clearArray: true);
+        }
         return destroyed;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Size)]
+    private struct FewObjects<T> where T : class
+    {
+        public const int Size = 8;
+        private T _first;
     }
 
     private void AwaitTeardown()
