@@ -38,21 +38,21 @@ public static class Program
 
         using var quit = new QuitSignals();
         var settings = AppSettings.Load(options.SettingsFile, Environment.GetEnvironmentVariable, bootLog.Warning);
-        CloudConnection cloud;
-        try
+        // The loopback cloud (a web server: the longest part of a start) comes up while the window opens; the scene
+        // waits for it only when it is built.
+        var opening = Task.Run(() => CloudConnection.OpenAsync(settings, options.CloudFolder));
+        CloudConnection? cloud = null;
+        CloudConnection Cloud()
         {
-            cloud = CloudConnection.OpenAsync(settings, options.CloudFolder).GetAwaiter().GetResult();
+            if (cloud != null) return cloud;
+            cloud = opening.GetAwaiter().GetResult();
+            bootLog.Info(cloud.Description);
+            return cloud;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            bootLog.Error($"The bundled loopback cloud could not be started: {ex.Message}");
-            return 1;
-        }
-        bootLog.Info(cloud.Description);
 
         try
         {
-            if (options.Headless) return RunHeadless(options, dataPath, settings, cloud, [console, file], quit.Token, afterBuild);
+            if (options.Headless) return RunHeadless(options, dataPath, settings, Cloud(), [console, file], quit.Token, afterBuild);
             int exit = WindowHost.Run(new WindowHostOptions
             {
                 Frames = options.Frames,
@@ -66,19 +66,30 @@ public static class Program
             }, runtime =>
             {
                 if (options.Gallery) Engine.UI.Gallery.GalleryScene.Build(runtime);
-                else AppComposition.For(settings, cloud).Build(runtime);
+                else AppComposition.For(settings, Cloud()).Build(runtime);
                 afterBuild?.Invoke(runtime);
             });
             if (exit != WindowHost.NoWindow) return exit;
             bootLog.Warning("No window could be opened (no display?); running without one. Under Xvfb: xvfb-run -a dotnet run --project src/App");
-            return RunHeadless(options, dataPath, settings, cloud, [console, file], quit.Token, afterBuild);
+            return RunHeadless(options, dataPath, settings, Cloud(), [console, file], quit.Token, afterBuild);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException && cloud == null && opening.IsFaulted)
+        {
+            bootLog.Error($"The bundled loopback cloud could not be started: {ex.Message}");
+            return 1;
         }
         finally
         {
             // The scene is closed by now (favourites and preferences written); what remains is files and the cloud.
             int swept = Files.FinishWritesAndSweep(dataPath, TimeSpan.FromMilliseconds(300));
             if (swept > 0) bootLog.Info($"Removed {swept} unfinished temporary file(s).");
-            cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // Also a cloud the run never asked for (the widget gallery).
+            if (cloud == null)
+            {
+                try { cloud = opening.GetAwaiter().GetResult(); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+            }
+            cloud?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             if (quit.Received is { } signal) bootLog.Info($"Quit on {signal}.");
         }
     }

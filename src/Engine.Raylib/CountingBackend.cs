@@ -16,6 +16,7 @@ internal sealed class CountingBackend(IRenderBackend inner, WindowRunStats stats
     public void PopClip() => inner.PopClip();
     public void UploadTexture(Texture2D texture) => inner.UploadTexture(texture);
     public void DrawScene(SceneDrawList scene) { _commands++; inner.DrawScene(scene); }
+    public bool DrawsScenes => inner.DrawsScenes;
 
     public void EndFrame()
     {

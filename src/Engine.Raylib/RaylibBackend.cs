@@ -192,6 +192,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Draws the 3D views of the UI (set by the window host; without it they are left out).</summary>
     public RaylibScene3D? Scene3D { get; set; }
 
+    public bool DrawsScenes => Scene3D != null;
+
     public void DrawScene(SceneDrawList scene)
     {
         if (Scene3D == null) return;

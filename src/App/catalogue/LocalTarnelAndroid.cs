@@ -37,6 +37,8 @@ public static class LocalTarnelAndroid
 
     public static bool IsSafeRelativePath(string relative) => RelativePathProblem(relative) == null;
 
+    private static readonly System.Buffers.SearchValues<char> NeedALook = System.Buffers.SearchValues.Create("\\\0");
+
     /// <summary>Why the relative path cannot name a file inside the storage root on this platform, or null when it can.</summary>
     public static string? RelativePathProblem(string relative) => RelativePathProblem(relative, OperatingSystem.IsWindows());
 
@@ -49,6 +51,12 @@ public static class LocalTarnelAndroid
     /// </summary>
     internal static string? RelativePathProblem(string relative, bool windows)
     {
+        // Nearly every path of an index is plain: none of the characters or pairs below, so no segment needs a look
+        // (the index has hundreds of thousands of paths, and this check was most of the time spent reading it).
+        var span = relative.AsSpan();
+        if (!windows && span.Length > 1 && span[0] is not ('/' or '.') && span[^1] != '/' && !(span[1] == ':' && char.IsAsciiLetter(span[0]))
+            && span.IndexOfAny(NeedALook) < 0 && !span.Contains("//", StringComparison.Ordinal) && !span.Contains("/.", StringComparison.Ordinal))
+            return null;
         if (relative.Length == 0) return "is empty";
         if (relative.StartsWith('/')) return "is absolute";
         if (relative.Length >= 2 && relative[1] == ':' && char.IsAsciiLetter(relative[0])) return "names a drive";

@@ -129,13 +129,16 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             request.TimeoutSeconds = 0;
             request.StallSeconds = StallSeconds;
             request.SaveBodyTo(part, have);
+            // The content hash is taken as the bytes arrive; only a body that goes on after kept bytes is hashed from the file.
+            using var hasher = new DropboxContentHasher();
+            request.BodyObserver = hasher;
             download.Begin(request);
             yield return request.Send();
 
             var failure = CheckSavedAnswer(request, part);
             if (failure == null)
             {
-                var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader));
+                var finish = FinishPartAsync(part, download.LocalPath, request.GetResponseHeader(ApiResultHeader), hasher.Finish());
                 yield return finish;
                 failure = finish.IsCompletedSuccessfully ? finish.Result : null;
                 if (!finish.IsCompletedSuccessfully)
@@ -216,14 +219,14 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// Off the main thread: checks the whole file against the service's content hash (when it states one)
     /// and renames it into place. A mismatch drops the kept bytes and is reported as the reason (null: done).
     /// </summary>
-    private static Task<string?> FinishPartAsync(string part, string localPath, string? result)
+    private static Task<string?> FinishPartAsync(string part, string localPath, string? result, string? received)
     {
         var expected = StatedContentHash(result);
         var task = Task.Run(() =>
         {
             if (expected != null)
             {
-                var actual = DropboxContentHash.OfFile(part);
+                var actual = received ?? DropboxContentHash.OfFile(part);
                 if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
                 {
                     DeletePart(part);
@@ -243,7 +246,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
     /// match is dropped and the reason returned, which fails the attempt; a move that fails is handed back in
     /// <paramref name="moveFailed"/> (the event still follows, with whatever copy is in place).
     /// </summary>
-    private static string? ReplaceWithPart(string part, string localPath, IReadOnlyDictionary<string, string> headers, out Exception? moveFailed)
+    private static string? ReplaceWithPart(string part, string localPath, IReadOnlyDictionary<string, string> headers, DropboxContentHasher hasher, out Exception? moveFailed)
     {
         moveFailed = null;
         var result = headers.TryGetValue(ApiResultHeader, out var r) ? r : null;
@@ -255,7 +258,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
         }
         if (StatedContentHash(result) is { } expected)
         {
-            var actual = DropboxContentHash.OfFile(part);
+            var actual = hasher.Finish() ?? DropboxContentHash.OfFile(part);
             if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
             {
                 DeletePart(part);
@@ -335,8 +338,10 @@ public sealed class ContentDownloaderTarnelAndroid : Component
                 var request = DropboxHelper.GetRequestForFileDownload(download.CloudPath);
                 if (tag != null) request.SetRequestHeader("If-None-Match", tag);
                 request.SaveBodyTo(part);
+                using var hasher = new DropboxContentHasher();
+                request.BodyObserver = hasher;
                 Exception? moveFailed = null;
-                request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, out moveFailed);
+                request.CheckSavedBody = headers => ReplaceWithPart(part, download.LocalPath, headers, hasher, out moveFailed);
                 download.Begin(request);
                 yield return request.Send();
 

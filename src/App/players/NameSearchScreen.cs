@@ -49,6 +49,9 @@ public sealed class NameSearchScreen : Component
     public InputField? _inputField;
     public Button? _searchButton, _generateButton;
     public Label? _uuidTmp;
+
+    /// <summary>The player's name as the profile service spells it (the typed name may differ in case).</summary>
+    public Label? _nameTmp;
     public GameObject? _skinModel, _capeModel;
 
     /// <summary>Shown while neither model is.</summary>
@@ -56,6 +59,9 @@ public sealed class NameSearchScreen : Component
 
     /// <summary>Saves the skin found to the user's Pictures folder.</summary>
     public Button? _saveSkinButton;
+
+    /// <summary>Builds the skin found into a skin pack and hands it to the game.</summary>
+    public Button? _installButton;
 
     /// <summary>Opens the skin found in the skin editor; hidden while the app has no editor to open it in.</summary>
     public Button? _editButton;
@@ -83,6 +89,7 @@ public sealed class NameSearchScreen : Component
         _generateButton?.OnClick.AddListener(OnGenerateButtonClicked);
         _inputField?.OnSubmit.AddListener(_ => OnSubmitButtonClicked());
         _saveSkinButton?.OnClick.AddListener(SaveSkin);
+        _installButton?.OnClick.AddListener(InstallSkin);
         _editButton?.OnClick.AddListener(EditSkin);
         _editButton?.GameObject.SetActive(_hub?._skinMakerPanel != null);
         HideModels();
@@ -148,6 +155,7 @@ public sealed class NameSearchScreen : Component
         }
         SetIdText(id);
         if (shownName.Length == 0) shownName = name;
+        SetNameText(shownName);
 
         // 2: the id to the profile and its texture description.
         using var profile = HttpCall.Get(services.ProfileBase + "/session/minecraft/profile/" + Uri.EscapeDataString(id));
@@ -160,7 +168,8 @@ public sealed class NameSearchScreen : Component
             Log.Warning($"Player search: the profile of {id} could not be fetched ({profile.Error}).");
             yield break;
         }
-        var textures = DecodeTextures(profile.Text);
+        var textures = DecodeTextures(profile.Text, out var profileName);
+        if (!string.IsNullOrWhiteSpace(profileName)) SetNameText(shownName = profileName.Trim());
         if (textures == null) yield break;
 
         // 3 and 4: the pictures. A failed skin still lets the cape show.
@@ -237,6 +246,7 @@ public sealed class NameSearchScreen : Component
     private void ShowAnswer(Answer answer)
     {
         SetIdText(answer.Id ?? NotFoundedText);
+        SetNameText(answer.Id != null ? answer.Name : "");
         if (answer.Skin != null) ShowTexture(answer.Skin, isSkin: true, answer.Slim, write: false);
         if (answer.Cape != null) ShowTexture(answer.Cape, isSkin: false, false, write: false);
         _shown = answer;
@@ -246,6 +256,13 @@ public sealed class NameSearchScreen : Component
     private void SetIdText(string text)
     {
         if (_uuidTmp != null) _uuidTmp.Text = text;
+        if (text == NotFoundedText) SetNameText("");
+    }
+
+    /// <summary>The name shown as received: a label takes no mark-up, so the service's text cannot restyle the screen.</summary>
+    private void SetNameText(string text)
+    {
+        if (_nameTmp != null) _nameTmp.Text = text;
     }
 
     private void HideModels()
@@ -260,6 +277,7 @@ public sealed class NameSearchScreen : Component
     {
         _emptyHint?.SetActive(_skinModel is not { ActiveSelf: true } && _capeModel is not { ActiveSelf: true });
         if (_saveSkinButton != null) _saveSkinButton.Interactable = ShownSkinBytes != null;
+        if (_installButton != null) _installButton.Interactable = ShownSkinBytes != null;
         if (_editButton != null) _editButton.Interactable = ShownSkinBytes != null;
     }
 
@@ -288,11 +306,16 @@ public sealed class NameSearchScreen : Component
     };
 
     /// <summary>The texture description carried in the profile's "textures" property; null (logged) when any step fails.</summary>
-    internal static Textures? DecodeTextures(string profileText)
+    internal static Textures? DecodeTextures(string profileText) => DecodeTextures(profileText, out _);
+
+    /// <summary>As <see cref="DecodeTextures(string)"/>, with the player's name as the profile gives it (null when it gives none).</summary>
+    internal static Textures? DecodeTextures(string profileText, out string? name)
     {
+        name = null;
         try
         {
             var profile = JsonSerializer.Deserialize<SkinResponce>(profileText, JsonOptions);
+            name = profile?.nameTarnelAndroid;
             var property = profile?.propertiesTarnelAndroid?.FirstOrDefault(p => p != null && p.TryGetValue("name", out var n) && n == "textures");
             if (property == null || !property.TryGetValue("value", out string? value) || value == null)
             {
@@ -393,6 +416,13 @@ public sealed class NameSearchScreen : Component
             HostNotice.ShowShort($"Skin saved to Pictures/{SkinAlbum}");
         }
         else HostNotice.ShowShort("The skin could not be saved");
+    }
+
+    /// <summary>Builds the skin shown into a skin pack, as the catalogue's skins are, and hands it to the game.</summary>
+    public void InstallSkin()
+    {
+        if (ShownSkinBytes is not { } bytes || _shown == null) return;
+        FoundSkinPack.Install(bytes, _shown.Name);
     }
 
     /// <summary>Opens the skin shown in the skin editor as a new skin of the user's.</summary>

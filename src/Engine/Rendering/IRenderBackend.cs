@@ -39,4 +39,7 @@ public interface IRenderBackend
     /// far and under what follows. Backends without 3D leave it out.
     /// </summary>
     void DrawScene(SceneDrawList scene) { }
+
+    /// <summary>Whether <see cref="DrawScene"/> puts 3D scenes on screen (or, recording, keeps them); false leaves them out.</summary>
+    bool DrawsScenes => false;
 }

@@ -10,6 +10,9 @@ public sealed class RecordingBackend : IRenderBackend
     private readonly ClipStack _clips = new();
 
     public bool Record { get; set; } = true;
+
+    /// <summary>Whether this backend stands for one that draws 3D scenes (as the window's does).</summary>
+    public bool DrawsScenes { get; set; } = true;
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public int Frames { get; private set; }
     public int CommandCount { get; private set; }

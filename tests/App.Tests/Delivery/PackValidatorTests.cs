@@ -72,4 +72,24 @@ public class PackValidatorTests
         AssertOnlyIntendedFindings(findings);
         Assert.Contains(findings, x => x.Check == "CSPJ115"); // the skin checks ran
     }
+
+    [SkippableFact]
+    public void A_found_players_skin_installs_as_a_skin_pack_that_passes_the_game_makers_checks()
+    {
+        var tools = CreatorTools.Find(out var why);
+        Skip.If(tools == null, why);
+
+        using var screens = new Guides.NameScreens();
+        screens.Root.OpenSearchScreen();
+        screens.Host.RunFrames(2);
+        var search = screens.Search;
+        search._inputField!.Text = "Alex_Slim";
+        screens.Host.Tap(search._searchButton!.GameObject);
+        screens.Host.RunUntil(() => !search.IsSearching, 20);
+        screens.Host.Tap(search._installButton!.GameObject);
+
+        var findings = tools!.Validate(screens.Host.HandedOver.Single());
+        AssertOnlyIntendedFindings(findings);
+        Assert.Contains(findings, x => x.Check == "CSPJ115"); // the skin checks ran
+    }
 }

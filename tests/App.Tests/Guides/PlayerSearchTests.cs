@@ -253,6 +253,73 @@ public class PlayerSearchTests
         Assert.Equal(fetched, services.TextureAddress(new Uri(url))?.AbsoluteUri);
     }
 
+    [Fact]
+    public void The_player_is_named_as_the_service_spells_it_and_wears_the_cape_on_the_models_back()
+    {
+        using var screens = OpenSearch();
+
+        SearchFor(screens, "pixelqueen");
+
+        var search = screens.Search;
+        Assert.Equal("PixelQueen", search._nameTmp!.Text);
+        var cape = search._capeModel!.GetComponent<PlayerCapePreview>()!;
+        var model = search._skinModel!.GetComponent<PlayerModelPreview>()!.Model!;
+        Assert.NotNull(cape.Worn);
+        Assert.Same(model.GameObject, cape.Worn!.GameObject.Parent);
+        Assert.Same(cape.Texture, cape.Worn.Texture);
+        Assert.False(cape.flat!.GameObject.ActiveSelf);
+
+        // A player without a cape: the model takes it off.
+        SearchFor(screens, "Steve_Builder");
+        Assert.Equal("Steve_Builder", search._nameTmp.Text);
+        var next = search._skinModel.GetComponent<PlayerModelPreview>()!.Model!;
+        Assert.DoesNotContain(next.GameObject.Children, c => c.GetComponent<PlayerCape>() is { } worn && worn.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Install_builds_the_found_skin_into_a_skin_pack_and_hands_it_to_the_game()
+    {
+        using var screens = OpenSearch();
+        var search = screens.Search;
+        Assert.False(search._installButton!.Interactable);
+        SearchFor(screens, "pixelqueen");
+
+        screens.Host.Tap(search._installButton.GameObject);
+
+        var pack = Assert.Single(screens.Host.HandedOver);
+        var received = File.ReadAllBytes(screens.App.CloudFile("profiles/skins/PixelQueen.png"));
+        string name = FoundSkinPack.PackName("PixelQueen", received);
+        Assert.Equal(screens.App.Root + "Packs/" + name + name + ".mcpack", pack);
+        using var zip = System.IO.Compression.ZipFile.OpenRead(pack);
+        Assert.Equal(new[] { "en_US.lang", "manifest.json", name + ".png", "skins.json" }.Order(StringComparer.Ordinal), zip.Entries.Select(e => e.Name).Order(StringComparer.Ordinal));
+        using (var image = zip.GetEntry(name + ".png")!.Open())
+        {
+            var bytes = new MemoryStream();
+            image.CopyTo(bytes);
+            Assert.Equal(received, bytes.ToArray());
+        }
+        Assert.False(File.Exists(screens.App.Root + FoundSkinPack.WorkImageName));
+
+        // The same skin again is the same pack.
+        screens.Host.Tap(search._installButton.GameObject);
+        Assert.Equal([pack, pack], screens.Host.HandedOver);
+    }
+
+    [Theory]
+    [InlineData("PixelQueen", "PixelQueen")]
+    [InlineData("../../etc", "etc")]
+    [InlineData("a/b\\c:d", "abcd")]
+    [InlineData("", "Player")]
+    [InlineData("..", "Player")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    public void A_found_skins_pack_name_is_the_players_name_kept_to_a_plain_folder_name_and_the_skins_hash(string player, string kept)
+    {
+        byte[] skin = [1, 2, 3];
+        var name = FoundSkinPack.PackName(player, skin);
+        Assert.Equal(kept + "_" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(skin))[..8], name);
+        Assert.NotEqual(name, FoundSkinPack.PackName(player, [1, 2, 4]));
+    }
+
     private static (int, int) PngSize(byte[] png) =>
         ((png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19], (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
 }

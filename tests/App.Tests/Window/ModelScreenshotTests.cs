@@ -15,7 +15,7 @@ public class ModelScreenshotTests(ITestOutputHelper output)
 {
     private List<SkinAnimationMainTarnelAndroid> _models = [];
 
-    private (Texture2D Shot, PanelsAndBtnsTarnelAndroid Hub) Run(string name, int frames, bool openRandomizer)
+    private (Texture2D Shot, PanelsAndBtnsTarnelAndroid Hub) Run(string name, int frames, bool openRandomizer, Action<Runtime>? onReady = null)
     {
         Skip.IfNot(VirtualDisplay.Available, $"No display for the window: {VirtualDisplay.Unavailable}");
         var dir = Directory.CreateTempSubdirectory("window").FullName;
@@ -28,6 +28,11 @@ public class ModelScreenshotTests(ITestOutputHelper output)
                 hub = runtime.Scene.FindComponent<PanelsAndBtnsTarnelAndroid>();
                 _models = runtime.Scene.All().Select(o => o.GetComponent<SkinAnimationMainTarnelAndroid>()).OfType<SkinAnimationMainTarnelAndroid>().ToList();
                 var controller = runtime.Scene.FindComponent<SceneControllerTarnelAndroid>()!;
+                if (onReady != null)
+                    controller.CatalogueReady.BindValueChanged(ready =>
+                    {
+                        if (ready) onReady(runtime);
+                    });
                 if (openRandomizer)
                     controller.CatalogueReady.BindValueChanged(ready =>
                     {
@@ -87,5 +92,31 @@ public class ModelScreenshotTests(ITestOutputHelper output)
             for (int x = 0; x < shot.Width; x++)
                 if ((y < shot.Height * 0.07f || y > shot.Height * 0.9f) && shot.GetPixel(x, y) is { R: > 200, G: > 200, B: > 200 }) light++;
         Assert.True(light > 500, $"{light} light pixels in the top bar and the buttons: their texts should show");
+    }
+
+    [SkippableFact]
+    public void A_skin_page_shows_the_skins_file_on_the_turning_model()
+    {
+        SkinPageModel? page = null;
+        var (shot, hub) = Run("skin-page", 300, openRandomizer: false, onReady: runtime =>
+        {
+            var controller = runtime.Scene.FindComponent<SceneControllerTarnelAndroid>()!;
+            // A skin of the new layout, not a cape: its page shows it on the model.
+            var entry = controller._skinsListTarnelAndroid.First(s =>
+                EncodedPictureHeader.TryRead(File.ReadAllBytes(Path.Combine(TestApp.SharedSampleFolder, s.UrlPathSourceTarnelAndroid!)), out _, out int h, out _) && h == 64);
+            var cell = new Engine.Scene.GameObject("Cell", runtime.Scene.Find("Canvas"), rectTransform: true).AddComponent<ModAllDataTarnelAndroid>();
+            cell.ThisModContentDataTarnelAndroid = entry;
+            controller.OnContentInstanceButtonClicked(cell, true);
+            Engine.Scene.GameObject.DestroyImmediate(cell.GameObject);
+            page = controller.skinDescriptionPanel!.GetComponent<SkinPageModel>();
+        });
+        Assert.Equal(PanelIds.SkinDescription, hub.ShownPanel.Value);
+        Assert.NotNull(page);
+        Assert.True(page!.ShowsModel, "the model should stand in for the flat picture");
+        Assert.False(page.flatPicture!.ActiveSelf);
+        Assert.True(page.stage!.View.LastTriangleCount >= 24, $"{page.stage.View.LastTriangleCount} triangles drawn");
+        var area = page.stage.View.GameObject.RectTransform!.ScreenRect;
+        int colours = Colours(shot, area.XMin / shot.Width, area.YMin / shot.Height, area.XMax / shot.Width, area.YMax / shot.Height);
+        Assert.True(colours > 20, $"{colours} colours where the model stands");
     }
 }

@@ -7,10 +7,13 @@ using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Parts;
 
-/// <summary>The player skin search: the name field and search button, the player id, the skin and cape, and saving the skin.</summary>
+/// <summary>
+/// The player skin search: the name field and search button, the player's name and id, the skin on the player model
+/// with the cape on its back, and installing, saving or editing the skin.
+/// </summary>
 public static class PlayerSearchPage
 {
-    /// <summary>The player model's stage, and the cape's flat front view (10 : 16).</summary>
+    /// <summary>The player model's stage, and the cape's flat front view (10 : 16) for when no model wears it.</summary>
     private const float StageWidth = 560, StageHeight = 860, CapeHeight = 400;
 
     public static NameSearchScreen Build(GameObject parent, Navigation.PanelsAndBtnsTarnelAndroid? hub = null)
@@ -31,6 +34,7 @@ public static class PlayerSearchPage
 
         screen.Column("Player", 4, column =>
         {
+            search._nameTmp = column.Label("PlayerName", "", TextRole.SectionTitle).Ellipsised().With(l => l.RichText = false).Prefer(height: 64);
             column.Label("Title", "Player id", TextRole.Caption).Prefer(height: 44);
             search._uuidTmp = column.Label("Id", "", TextRole.Caption, Theme.TextPrimary).Ellipsised().Prefer(height: 48);
         }).Prefer(flexHeight: 0);
@@ -39,15 +43,31 @@ public static class PlayerSearchPage
         {
             search._emptyHint = stage.Label("Hint", "Search a player by name to see their skin and cape", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
                 .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0).GameObject;
-            search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight).Offset(-110, 0)
-                .With(m => { m.Add<ModelStage>().distance = 66; m.Add<PlayerModelPreview>(); });
-            search._capeModel = stage.Node("CapeModel").Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight).Offset(270, 60)
-                .With(m => m.Add<FlatSkinPreview>().isCape = true);
+            PlayerModelPreview player = null!;
+            search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight)
+                .With(m =>
+                {
+                    var modelStage = m.Add<ModelStage>();
+                    modelStage.distance = 66;
+                    player = m.Add<PlayerModelPreview>();
+                    m.Add<StageWheelZoom>().stage = modelStage;
+                    // The stage's view takes the drags that turn the model (to show the cape) and the wheel.
+                    modelStage.Build();
+                    modelStage.View.RaycastTarget = true;
+                });
+            search._capeModel = stage.Node("CapeModel", cape =>
+            {
+                var preview = cape.Add<PlayerCapePreview>();
+                preview.player = player;
+                preview.flat = cape.Node("Flat").Anchor(Preset.Stretch).Hidden().Add<FlatSkinPreview>();
+                preview.flat.isCape = true;
+            }).Anchor(Preset.Center, CapeHeight * 10 / 16, CapeHeight);
         }).NoHits().Prefer(flexHeight: 1);
 
         screen.Row("Actions", Theme.CardGap, row =>
         {
-            search._saveSkinButton = row.TextButton("SaveSkin", "Save skin", accent: true).Prefer(flexWidth: 1);
+            search._installButton = row.TextButton("Install", "Install", accent: true).Prefer(flexWidth: 1);
+            search._saveSkinButton = row.TextButton("SaveSkin", "Save skin").Prefer(flexWidth: 1);
             search._editButton = row.TextButton("Edit", "Edit").Prefer(flexWidth: 1);
         }).Prefer(height: Theme.MainButtonHeight, flexHeight: 0).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true);
         return search;

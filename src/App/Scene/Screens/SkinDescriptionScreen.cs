@@ -4,6 +4,7 @@ using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;
+using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
 
@@ -17,6 +18,9 @@ public static class SkinDescriptionScreen
 {
     public const float StripHeight = SkinStripCell.Height + 2 * Theme.OuterMargin;
 
+    /// <summary>How far the model's camera stands from it: the whole player fills the preview's height.</summary>
+    private const float ModelDistance = 86;
+
     public static GameObject Build(ScreenContext ctx)
     {
         var hub = ctx.Hub;
@@ -29,8 +33,18 @@ public static class SkinDescriptionScreen
         const float bottomBlock = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap + Looks.HeadingHeight + StripHeight;
         body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
         {
-            controller.skinDescriptionPanel = preview.AddComponent<SkinDescriptionPanel>();
-            IconFrame.Build(preview, radius: 28).Anchor(Preset.Stretch).Margins(28);
+            var holder = controller.skinDescriptionPanel = preview.AddComponent<SkinDescriptionPanel>();
+            var page = holder.pageModel = preview.AddComponent<SkinPageModel>();
+            page.flatPicture = IconFrame.Build(preview, radius: 28).Anchor(Preset.Stretch).Margins(28).GameObject;
+            preview.Node("Model", model =>
+            {
+                page.stage = model.Add<ModelStage>().With(s => s.distance = ModelDistance);
+                page.turntable = model.Add<ModelTurntable>();
+                model.Add<StageWheelZoom>().stage = page.stage;
+                // The stage's view takes the drags and the wheel.
+                page.stage.Build();
+                page.stage.View.RaycastTarget = true;
+            }).Anchor(Preset.Stretch).Margins(28).Hidden();
         }).Anchor(Preset.Stretch).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, bottomBlock + Theme.CardGap);
 
         body.Label("MoreHeading", "More like this", TextRole.SectionTitle)
