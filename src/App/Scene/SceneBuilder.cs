@@ -69,7 +69,7 @@ public static class SceneBuilder
         foreach (var build in Screens) build(ctx);
 
         // The home button floats over the right end of every top bar but the home menu's.
-        hub.btnMenuTarnelAndroid = canvas.IconButton("HomeButton", IconKind.Home)
+        hub.btnMenuTarnelAndroid = canvas.IconButton("HomeButton", IconKind.Home).Tip("Home")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Offset(-Looks.TopBarButtonInset, -(Theme.TopBarHeight - Theme.IconTarget) / 2);
 

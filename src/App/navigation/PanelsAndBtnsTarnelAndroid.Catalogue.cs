@@ -164,6 +164,9 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     }
 
     /// <summary>Removes the cells of the catalogue list at once and puts their container back at its top.</summary>
+    // Compiled optimised at its first call: its loop over thousands of cells would otherwise be compiled again
+    // while it runs, the first times a long list is cleared.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ClearMainListTarnelAndroid()
     {
         if (CurrentListModDataTarnelAndroids.Count == 0) return;

@@ -110,6 +110,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
         Runtime.Registry.Set(this);
         _catalogue = sceneControllerTarnelAndroid ?? Runtime.Registry.Require<SceneControllerTarnelAndroid>();
         _downloader = _catalogue.contentDownloaderTarnelAndroid ?? Runtime.Registry.Require<ContentDownloaderTarnelAndroid>();
+        ShownPanel.BindValueChanged(_ => ShowTitle());
+        Filter.Group.BindValueChanged(_ => ShowTitle(), runOnceImmediately: true);
         SetActivePanelByIdTarnelAndroid(PanelIds.Home);
         AddListenerToBtsTarnelAndroid();
         btnMenuTarnelAndroid?.GameObject.SetActive(false);
@@ -117,6 +119,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     }
 
     protected override void OnDestroy() => Runtime.Registry.Remove(this);
+
+    private void ShowTitle() => Runtime.Platform.Screen.Title = WindowTitle.For(ShownPanel.Value, Filter.Group.Value);
 
     /// <summary>Shows panel <paramref name="i"/> alone; any panel but the home menu shows the home button.</summary>
     public void SetActivePanelByIdTarnelAndroid(int i) => _navigator.Show(i);

@@ -24,12 +24,12 @@ public static class Sections
         Open = open ?? ((hub, s) => hub.SetActivePanelByIdTarnelAndroid(s.Panel)),
     };
 
-    public static readonly Section Mods = Catalogue(ContentKinds.Mods, "Mods", IconKind.Gear, "#5DBB4A");
-    public static readonly Section Maps = Catalogue(ContentKinds.Maps, "Maps", IconKind.Layers, "#4A90D9");
-    public static readonly Section Skins = Catalogue(ContentKinds.Skins, "Skins", IconKind.Pencil, "#E98A3C");
-    public static readonly Section Textures = Catalogue(ContentKinds.Textures, "Textures", IconKind.Bucket, "#A070E0");
-    public static readonly Section Seeds = Catalogue(ContentKinds.Seeds, "Seeds", IconKind.Dropper, "#D9B44A");
-    public static readonly Section Wallpapers = Catalogue(ContentKinds.Wallpapers, "Wallpapers", IconKind.Download, "#4AC0C0");
+    public static readonly Section Mods = Catalogue(ContentKinds.Mods, "Mods", IconKind.Puzzle, "#5DBB4A");
+    public static readonly Section Maps = Catalogue(ContentKinds.Maps, "Maps", IconKind.Map, "#4A90D9");
+    public static readonly Section Skins = Catalogue(ContentKinds.Skins, "Skins", IconKind.Shirt, "#E98A3C");
+    public static readonly Section Textures = Catalogue(ContentKinds.Textures, "Textures", IconKind.Cube, "#A070E0");
+    public static readonly Section Seeds = Catalogue(ContentKinds.Seeds, "Seeds", IconKind.Sprout, "#D9B44A");
+    public static readonly Section Wallpapers = Catalogue(ContentKinds.Wallpapers, "Wallpapers", IconKind.Picture, "#4AC0C0");
 
     public static readonly Section SkinEditor = Tool(GroupIds.SkinEditor, PanelIds.SkinEditor, "Skin editor", "Paint your own", IconKind.Pencil, "#E98A3C");
 
@@ -37,29 +37,29 @@ public static class Sections
     public static readonly Section Randomizer = Tool(GroupIds.Randomizer, PanelIds.Randomizer, "Random skin", "Any skin, by chance", IconKind.Dice, "#D96A8A",
         (_, _) => { }) with { StartsRandomizer = true };
 
-    public static readonly Section PlayerSkins = Tool(GroupIds.PlayerSkins, PanelIds.PlayerSkins, "Player skins", "Search and names", IconKind.Search, "#4A90D9",
+    public static readonly Section PlayerSkins = Tool(GroupIds.PlayerSkins, PanelIds.PlayerSkins, "Player skins", "Search and names", IconKind.Person, "#4A90D9",
         (hub, s) => hub.OpenPlayerSkins(s.Panel));
 
-    public static readonly Section AddonMaker = Tool(GroupIds.AddonMaker, PanelIds.AddonMaker, "Addons", "Tune a creature", IconKind.Gear, "#A070E0",
+    public static readonly Section AddonMaker = Tool(GroupIds.AddonMaker, PanelIds.AddonMaker, "Addons", "Tune a creature", IconKind.Egg, "#A070E0",
         (hub, s) =>
         {
             hub.ClearMainListTarnelAndroid();
             hub.SetActivePanelByIdTarnelAndroid(s.Panel);
         });
 
-    public static readonly Section Servers = Tool(GroupIds.Servers, PanelIds.Servers, "Servers", "Play together", IconKind.Layers, "#4AC0C0",
+    public static readonly Section Servers = Tool(GroupIds.Servers, PanelIds.Servers, "Servers", "Play together", IconKind.Server, "#4AC0C0",
         (hub, _) => hub.OpenServers());
 
-    public static readonly Section CraftGuide = Tool(GroupIds.CraftGuide, PanelIds.CraftGuide, "Craft guide", "Every recipe", IconKind.Bucket, "#5DBB4A");
+    public static readonly Section CraftGuide = Tool(GroupIds.CraftGuide, PanelIds.CraftGuide, "Craft guide", "Every recipe", IconKind.CraftGrid, "#5DBB4A");
 
-    public static readonly Section Faq = Tool(GroupIds.Faq, PanelIds.Faq, "Questions", "Help and answers", IconKind.Check, "#D9B44A",
+    public static readonly Section Faq = Tool(GroupIds.Faq, PanelIds.Faq, "Questions", "Help and answers", IconKind.Question, "#D9B44A",
         (hub, s) =>
         {
             hub.SetActivePanelByIdTarnelAndroid(s.Panel);
             hub.fAQPanelControllerTarnelAndroid?.InitNewListFAQTarnelAndroid();
         });
 
-    public static readonly Section Commands = Tool(GroupIds.Commands, PanelIds.Commands, "Commands", "Copy and paste", IconKind.Copy, "#8A9AA8",
+    public static readonly Section Commands = Tool(GroupIds.Commands, PanelIds.Commands, "Commands", "Copy and paste", IconKind.Terminal, "#8A9AA8",
         (hub, s) =>
         {
             hub.SetActivePanelByIdTarnelAndroid(s.Panel);

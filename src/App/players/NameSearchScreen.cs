@@ -25,6 +25,9 @@ namespace BlockShelf.App.Players;
 public sealed class NameSearchScreen : Component
 {
     public const string NotFoundedText = "Not founded";
+
+    /// <summary>What the result panel says until a player is shown (or none was found).</summary>
+    public const string SearchHint = "Search a player by name to see their skin and cape";
     public const string SkinFileName = "testSkinTexture.png";
     public const string CapeFileName = "testCapeTexture.png";
     public const string SkinAlbum = "Minecraft Skins";
@@ -56,6 +59,9 @@ public sealed class NameSearchScreen : Component
 
     /// <summary>Shown while neither model is.</summary>
     public GameObject? _emptyHint;
+
+    /// <summary>The words of the empty panel: the invitation to search, or that no player goes by the name.</summary>
+    public Label? _emptyHintText;
 
     /// <summary>Saves the skin found to the user's Pictures folder.</summary>
     public Button? _saveSkinButton;
@@ -256,6 +262,12 @@ public sealed class NameSearchScreen : Component
     private void SetIdText(string text)
     {
         if (_uuidTmp != null) _uuidTmp.Text = text;
+        if (_emptyHintText != null)
+        {
+            bool none = text == NotFoundedText;
+            _emptyHintText.Text = none ? NotFoundedText : SearchHint;
+            _emptyHintText.Color = none ? Theme.TextPrimary : Theme.TextSecondary;
+        }
         if (text == NotFoundedText) SetNameText("");
     }
 

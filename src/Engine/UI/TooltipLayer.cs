@@ -60,6 +60,9 @@ public sealed class TooltipLayer : Component
     /// <summary>Whether a tooltip is on screen.</summary>
     public bool IsShown => _shownFor >= 0;
 
+    /// <summary>How far the box on screen has faded in, 0 to 1 (0 when none is shown).</summary>
+    public float Opacity => IsShown ? _group.Alpha : 0;
+
     /// <summary>The text on screen (empty when none is).</summary>
     public string ShownText => IsShown ? _label.Text : "";
 

@@ -107,6 +107,13 @@ public class PlayerSearchTests
         Assert.False(screens.Search._skinModel.ActiveSelf);
         Assert.False(screens.Search._capeModel!.ActiveSelf);
         Assert.False(screens.Search._saveSkinButton!.Interactable);
+        // The result panel itself says so, in place of the invitation to search.
+        Assert.True(screens.Search._emptyHint!.ActiveInHierarchy);
+        Assert.Equal(NameSearchScreen.NotFoundedText, screens.Search._emptyHintText!.Text);
+
+        SearchFor(screens, "PixelQueen");
+        Assert.False(screens.Search._emptyHint.ActiveSelf);
+        Assert.Equal(NameSearchScreen.SearchHint, screens.Search._emptyHintText.Text);
     }
 
     [Theory]
@@ -268,6 +275,11 @@ public class PlayerSearchTests
         Assert.Same(model.GameObject, cape.Worn!.GameObject.Parent);
         Assert.Same(cape.Texture, cape.Worn.Texture);
         Assert.False(cape.flat!.GameObject.ActiveSelf);
+
+        // A drag on the stage turns the model round to show the cape.
+        var facing = model.Transform.LocalRotation;
+        screens.Host.Drag(search._skinModel, new System.Numerics.Vector2(-300, 0));
+        Assert.NotEqual(facing, model.Transform.LocalRotation);
 
         // A player without a cape: the model takes it off.
         SearchFor(screens, "Steve_Builder");

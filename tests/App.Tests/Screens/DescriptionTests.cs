@@ -36,6 +36,57 @@ public class DescriptionTests
     }
 
     [Fact]
+    public void A_skin_page_is_titled_with_the_skin_s_name()
+    {
+        using var app = Open("Skins");
+        var skins = app.S.Controller._skinsListTarnelAndroid;
+        var title = app.Host.Get("Canvas/SkinDescription/TopBar/Row/Title").GetComponent<Engine.UI.Label>()!;
+        foreach (var skin in skins.Take(2))
+        {
+            OpenEntry(app, skin, isSkin: true);
+            app.Host.RunFrames(1);
+            Assert.Equal(SkinPageTitle.TitleOf(skin.NameTarnelAndroid, skin.UrlPathSourceTarnelAndroid), title.Text);
+            Assert.NotEqual(skin.SubGroupTarnelAndroid, title.Text);
+            Assert.NotEqual(SkinPageTitle.Unnamed, title.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "skins/source/summer_witch_1.png", "Summer witch")]
+    [InlineData("", "skins/source/Rose-Gold Knight.png", "Rose Gold Knight")]
+    [InlineData("  Steve's cousin ", "skins/source/x_2.png", "Steve's cousin")]
+    [InlineData(null, "skins/source/12_3.png", "Skin")]
+    [InlineData(null, null, "Skin")]
+    public void A_skin_without_a_name_is_titled_from_its_file_name(string? name, string? source, string title) =>
+        Assert.Equal(title, SkinPageTitle.TitleOf(name, source));
+
+    [Fact]
+    public void A_seed_shows_its_number_beside_its_copy_button_and_a_mod_shows_none()
+    {
+        using var app = Open("Seeds");
+        var c = app.S.Controller;
+        var seedLine = app.Host.Get("Canvas/Description/Body/Actions/Seed");
+        OpenEntry(app, c._seedsListTarnelAndroid[0]);
+        app.Host.RunFrames(2);
+        Assert.True(seedLine.ActiveInHierarchy);
+        Assert.Equal(c._seedsListTarnelAndroid[0].UrlPathSourceTarnelAndroid, seedLine.GetComponentInChildren<Engine.UI.Label>()!.Text);
+        var copy = app.S.Hub.btnsDownloadTarnelAndroid[0]!.GameObject;
+        Assert.Equal("Copy", copy.GetComponentInChildren<Engine.UI.Label>()!.Text);
+        var (number, button) = (seedLine.RectTransform!.ScreenRect, copy.RectTransform!.ScreenRect);
+        Assert.True(number.XMax <= button.XMin && number.Center.Y == button.Center.Y, $"number {number}, button {button}");
+
+        OpenEntry(app, c._seedsListTarnelAndroid[1]);
+        app.Host.RunFrames(1);
+        Assert.Equal(c._seedsListTarnelAndroid[1].UrlPathSourceTarnelAndroid, seedLine.GetComponentInChildren<Engine.UI.Label>()!.Text);
+
+        app.S.Hub.OnGroupButton(GroupIds.Mods);
+        app.Host.RunFrames(3);
+        OpenEntry(app, c._modsListTarnelAndroid[0]);
+        app.Host.RunFrames(2);
+        Assert.False(seedLine.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_a_mod_shows_its_texts_pages_and_label_and_a_short_one_clears_the_text_below()
     {
         using var app = Open("Mods");

@@ -19,18 +19,18 @@ public class HubTests
     }
 
     [Theory]
-    [InlineData("Mods", PanelIds.List)]
-    [InlineData("Skins", PanelIds.List)]
-    [InlineData("Wallpapers", PanelIds.List)]
-    [InlineData("SkinEditor", PanelIds.SkinEditor)]
-    [InlineData("RandomSkin", PanelIds.Randomizer)]
-    [InlineData("PlayerSkins", PanelIds.PlayerSkins)]
-    [InlineData("Addons", PanelIds.AddonMaker)]
-    [InlineData("Servers", PanelIds.Servers)]
-    [InlineData("CraftGuide", PanelIds.CraftGuide)]
-    [InlineData("Questions", PanelIds.Faq)]
-    [InlineData("Commands", PanelIds.Commands)]
-    public void Each_home_tile_opens_its_section_alone_and_home_comes_back(string tile, int panel)
+    [InlineData("Mods", PanelIds.List, "Mods")]
+    [InlineData("Skins", PanelIds.List, "Skins")]
+    [InlineData("Wallpapers", PanelIds.List, "Wallpapers")]
+    [InlineData("SkinEditor", PanelIds.SkinEditor, "Skin editor")]
+    [InlineData("RandomSkin", PanelIds.Randomizer, "Random skin")]
+    [InlineData("PlayerSkins", PanelIds.PlayerSkins, "Player skins")]
+    [InlineData("Addons", PanelIds.AddonMaker, "Addons")]
+    [InlineData("Servers", PanelIds.Servers, "Servers")]
+    [InlineData("CraftGuide", PanelIds.CraftGuide, "Craft guide")]
+    [InlineData("Questions", PanelIds.Faq, "Questions")]
+    [InlineData("Commands", PanelIds.Commands, "Commands")]
+    public void Each_home_tile_opens_its_section_alone_and_home_comes_back(string tile, int panel, string title)
     {
         using var app = TestApp.Start();
         app.RunUntilCatalogueReady();
@@ -42,10 +42,12 @@ public class HubTests
         Assert.Equal(panel, app.S.Hub.ShownPanel.Value);
         Assert.Single(app.S.Hub.panelsByIdTarnelAndroid, p => p is { ActiveSelf: true });
         Assert.True(app.Host.Get("Canvas/HomeButton").ActiveSelf);
+        Assert.Equal($"{title} - BlockShelf", app.Host.Platform.Title);
 
         app.Host.Tap("Canvas/HomeButton");
         Assert.Equal(PanelIds.Home, app.S.Hub.ShownPanel.Value);
         Assert.False(app.Host.Get("Canvas/HomeButton").ActiveSelf);
+        Assert.Equal("BlockShelf", app.Host.Platform.Title);
     }
 
     [Fact]

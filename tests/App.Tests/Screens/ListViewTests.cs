@@ -3,6 +3,7 @@ using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine.Host;
+using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Tests.Screens;
 
@@ -118,7 +119,10 @@ public class ListViewTests
         app.S.Hub.OnSubGroupButton(spotlight);
         app.Host.RunFrames(4);
         Assert.Single(Cells(app));
-        Assert.True(app.S.Controller.modSetActiveWhenCount1TarnelAndroid!.ActiveSelf);
+        var filler = app.S.Controller.modSetActiveWhenCount1TarnelAndroid!;
+        Assert.True(filler.ActiveSelf);
+        // It only keeps the cell's place: no card or words under a short list.
+        Assert.Empty(app.Runtime.Scene.All().Where(o => o == filler || o.IsChildOf(filler)).SelectMany(o => o.Components).OfType<Graphic>());
     }
 
     [Theory]

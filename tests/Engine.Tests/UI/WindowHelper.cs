@@ -20,7 +20,7 @@ public static class WindowHelper
             {
                 Title = "BlockShelf gallery",
                 Frames = frames,
-                ScreenshotPath = args[1],
+                ScreenshotPath = args.Contains("--wheel-and-hover") ? null : args[1],
                 DataPath = Path.Combine(Path.GetTempPath(), "blockshelf-gallery"),
                 RememberPlacement = false,
                 Gallery = new Services.Platform.RecordingPlatform(1, 1),
@@ -47,9 +47,12 @@ public static class WindowHelper
                         var home = runtime.Scene.Find("Gallery/TopBar/Home")!.RectTransform!.ScreenRect;
                         if (runtime.Clock.FrameCount == 4) runtime.Input.Scroll(page.Center, new System.Numerics.Vector2(0, -900));
                         if (runtime.Clock.FrameCount == 6) runtime.Input.PointerMove(home.Center);
-                        // What the frame before shows, in framebuffer pixels (y up).
+                        // The frame in which the tooltip has come in whole is saved (the bar still shows then, however slow the
+                        // frames), with where both lie, in framebuffer pixels (y up).
                         var bar = runtime.Scene.FindComponent<Engine.UI.ScrollBar>()!;
                         var tips = Engine.UI.TooltipLayer.For(runtime);
+                        if (looks != null || tips.Opacity < 1) return;
+                        WindowHost.RequestScreenshot(args[1]);
                         looks = string.Format(System.Globalization.CultureInfo.InvariantCulture, "thumb={0} opacity={1:0.00} tooltip={2} text={3}",
                             Corners(bar.ThumbScreenRect), bar.Opacity, Corners(tips.BoxScreenRect), tips.ShownText);
                     });

@@ -250,6 +250,13 @@ public static class Ui
     }
 
     /// <summary>Pointer hits pass through the graphic.</summary>
+    /// <summary>Words shown near the pointer when it rests on the element: what an icon button does.</summary>
+    public static T Tip<T>(this T target, string text) where T : class
+    {
+        Tooltip.Set(ObjectOf(target), text);
+        return target;
+    }
+
     public static T NoHits<T>(this T graphic) where T : Graphic
     {
         graphic.RaycastTarget = false;

@@ -18,6 +18,7 @@ public static class FavouriteToggle
         toggle.Graphic = on;
         toggle.OffGraphic = off;
         toggle.SetIsOnWithoutNotify(false);
+        toggle.Tip("Favourite");
         return toggle.Size(size, size);
     }
 }

@@ -29,7 +29,7 @@ public static class PlayerSearchPage
         {
             search._inputField = UiFactory.InputField(row, "Name", "Player name").Prefer(flexWidth: 1).With(f => f.CharacterLimit = 32);
             search._searchButton = row.Tappable("Search", Theme.Accent, Theme.ButtonRadius, face =>
-                face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Prefer(width: Theme.ControlHeight);
+                face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Tip("Search").Prefer(width: Theme.ControlHeight);
         }).Prefer(height: Theme.ControlHeight, flexHeight: 0);
 
         screen.Column("Player", 4, column =>
@@ -41,8 +41,9 @@ public static class PlayerSearchPage
 
         screen.Panel("Stage", Theme.Surface, Theme.CardRadius, stage =>
         {
-            search._emptyHint = stage.Label("Hint", "Search a player by name to see their skin and cape", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
-                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0).GameObject;
+            search._emptyHintText = stage.Label("Hint", NameSearchScreen.SearchHint, TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
+                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0);
+            search._emptyHint = search._emptyHintText.GameObject;
             PlayerModelPreview player = null!;
             search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight)
                 .With(m =>

@@ -20,7 +20,7 @@ public static class TopBar
         {
             bar.Row("Row", 16, row =>
             {
-                if (back) backButton = row.IconButton("Back", IconKind.Back).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+                if (back) backButton = row.IconButton("Back", IconKind.Back).Tip("Back").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
                 titleLabel = row.Label("Title", title, TextRole.Title).Ellipsised().Prefer(flexWidth: 1);
             }).Align(TextAnchor.MiddleLeft).Padding(back ? 20 : (int)Theme.OuterMargin, 0, (int)(Theme.IconTarget + 2 * Looks.TopBarButtonInset), 0)
               .With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandHeight = false)

@@ -36,7 +36,7 @@ public static class CatalogueListScreen
         var controller = ctx.Controller;
         var (panel, body, title, _) = SectionPanel.Build(ctx, PanelIds.List, "List", "");
         hub.textTitleGroupTarnelAndroid = title;
-        hub.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search)
+        hub.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search).Tip("Search")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Offset(-(Looks.TopBarButtonInset * 2 + Theme.IconTarget), -(Theme.TopBarHeight - Theme.IconTarget) / 2);
 
@@ -46,6 +46,7 @@ public static class CatalogueListScreen
             foreach (var caption in FixedChips)
                 hub.btnsEffectSelectDeselectsSubGroupTarnelAndroid.Add(SubGroupChip.Build(chips.Node(caption), caption));
         }).Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
+        EdgeFade.Attach(hub.ScrollRectSubGroupsTarnelAndroid);
         hub.subGroupButtonTemplate = SubGroupChip.Template;
 
         body.Node("ListArea", area =>
@@ -99,7 +100,7 @@ public static class CatalogueListScreen
         field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 52).Anchor(Preset.Left, 52, 52).Offset(Theme.InputPadding, 0);
         hub.InputFieldSearchTarnelAndroid = field;
         hub.textplaceholderInputFieldSearchTarnelAndroid = field.Placeholder;
-        hub.btnCancelSearchTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary)
+        hub.btnCancelSearchTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary).Tip("Close the search")
             .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0);
 
         var suggestionsBar = body.Scroll("Suggestions", vertical: false, spacing: 16, content: row =>

@@ -26,7 +26,7 @@ public static class CraftGuideScreen
         back.OnClick.RemoveAllListeners();
         back.OnClick.AddListener(() => { if (!guide.CloseOpenPart()) ctx.Hub.OnHomeButton(); });
 
-        guide.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search)
+        guide.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search).Tip("Search the recipes")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Offset(-(Looks.TopBarButtonInset * 2 + Theme.IconTarget), -(Theme.TopBarHeight - Theme.IconTarget) / 2);
 
@@ -34,6 +34,7 @@ public static class CraftGuideScreen
         guide.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: 20,
                 content: chips => chips.Padding((int)Theme.OuterMargin, chipInset, (int)Theme.OuterMargin, chipInset))
             .Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
+        EdgeFade.Attach(guide.ScrollRectSubGroupsTarnelAndroid);
         guide.buttonTemplate = Chip;
         guide._selectedSubgroupSprite = SubGroupChip.Selected;
         guide._nonSelectedSubgroupSprite = SubGroupChip.Unselected;
@@ -52,7 +53,7 @@ public static class CraftGuideScreen
         field.GameObject.GetComponent<Image>()!.CornerRadius = Theme.ControlHeight / 2;
         field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Theme.InputPadding + 72, 0, Theme.InputPadding + 96, 0);
         field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 52).Anchor(Preset.Left, 52, 52).Offset(Theme.InputPadding, 0);
-        guide.btnCancelSearchGuideTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary)
+        guide.btnCancelSearchGuideTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary).Tip("Close the search")
             .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0).Hidden();
         guide.inputFieldSearchGuideTarnelAndroid = field;
         field.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
@@ -58,6 +59,12 @@ public static class DescriptionScreen
         {
             row.Node("FavouriteRow", fav => controller.descriptionToggleFavoriteModsTarnelAndroid = FavouriteToggle.Build(fav, size: Theme.MainButtonHeight).Anchor(Preset.Stretch))
                 .Prefer(width: Theme.MainButtonHeight);
+            var seed = row.Add<SeedValueLine>();
+            seed.controller = controller;
+            seed.filter = hub.Filter;
+            seed.holder = row.Panel("Seed", Theme.Surface, Theme.MainButtonHeight / 2, face =>
+                seed.value = face.Label("Value", "", TextRole.BodyBold, align: TextAnchor.MiddleCenter).Ellipsised().Anchor(Preset.Stretch).Margins(32, 0, 32, 0))
+                .NoHits().Prefer(flexWidth: 1).Hidden().GameObject;
             hub.btnsDownloadTarnelAndroid[0] = row.TextButton("Download", "Download", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
         }).Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
         return panel;

@@ -90,7 +90,7 @@ public static class ServersScreen
         {
             card.Label("Caption", caption, TextRole.Caption).Anchor(Preset.TopStretch, height: 44).Margins(36, 22, 36 + Theme.IconTarget, 0);
             value = card.Label("Value", "", TextRole.BodyBold).Ellipsised().Anchor(Preset.BottomStretch, height: 60).Margins(36, 0, 36 + Theme.IconTarget + 16, 22);
-            copy = card.IconButton("Copy", IconKind.Copy, Theme.RaisedSurface).Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-28, 0);
+            copy = card.IconButton("Copy", IconKind.Copy, Theme.RaisedSurface).Tip($"Copy the {caption.ToLowerInvariant()}").Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-28, 0);
         }).Prefer(height: InfoRowHeight);
         return (value, copy);
     }

@@ -28,7 +28,10 @@ public static class SkinDescriptionScreen
         var (panel, body, title, back) = SectionPanel.Build(ctx, PanelIds.SkinDescription, "SkinDescription", "Skin");
         back.OnClick.RemoveAllListeners();
         hub.btnBackSkinsListTarnelAndroid = back;
-        controller.textTitleSkin = title;
+        // The page is titled with the skin's own name (not its sub-group's).
+        var pageTitle = panel.Add<SkinPageTitle>();
+        pageTitle.controller = controller;
+        pageTitle.title = title;
 
         const float bottomBlock = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap + Looks.HeadingHeight + StripHeight;
         body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
@@ -54,6 +57,7 @@ public static class SkinDescriptionScreen
             strip.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin);
             controller.parentRecommendationSkinsTarnelAndroid = strip;
         }).Anchor(Preset.BottomStretch, height: StripHeight).Margins(0, 0, 0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
+        EdgeFade.Attach(hub.SkinsScrollRectRecomendationTarnelAndroid);
         var stripGroup = controller.parentRecommendationSkinsTarnelAndroid!.GetComponent<HorizontalLayoutGroup>()!;
         stripGroup.ChildForceExpandHeight = false;
         controller.PrefabSkinsRecomendationTarnelAndroid = SkinStripCell.Template;
@@ -61,8 +65,8 @@ public static class SkinDescriptionScreen
         body.Row("Actions", Theme.CardGap, row =>
         {
             controller.descriptionToggleFavoriteSkinsTarnelAndroid = FavouriteToggle.Build(row, size: Theme.MainButtonHeight).Prefer(width: Theme.MainButtonHeight);
-            hub.btnStartSkinMakerTarnelAndroid = row.IconButton("Edit", IconKind.Pencil, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
-            hub.btnsDownloadTarnelAndroid[3] = row.IconButton("Export", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.MainButtonHeight);
+            hub.btnStartSkinMakerTarnelAndroid = row.IconButton("Edit", IconKind.Pencil, Theme.RaisedSurface).Tip("Edit in the skin editor").Prefer(width: Theme.MainButtonHeight);
+            hub.btnsDownloadTarnelAndroid[3] = row.IconButton("Export", IconKind.Download, Theme.RaisedSurface).Tip("Save the skin as a picture").Prefer(width: Theme.MainButtonHeight);
             hub.btnsDownloadTarnelAndroid[1] = row.TextButton("Download", "Download", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
         }).Anchor(Preset.BottomStretch, height: Theme.MainButtonHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.MainButtonBottom);
         return panel;

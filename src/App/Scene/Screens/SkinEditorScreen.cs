@@ -85,7 +85,7 @@ public static class SkinEditorScreen
         list.Row("Bar", Theme.CardGap, bar =>
         {
             bar.Label("Heading", "Your skins", TextRole.SectionTitle).Prefer(flexWidth: 1);
-            studio.btnOpenSearchTarnelAndroid = bar.IconButton("Search", IconKind.Search, Theme.RaisedSurface).Prefer(width: Theme.IconTarget);
+            studio.btnOpenSearchTarnelAndroid = bar.IconButton("Search", IconKind.Search, Theme.RaisedSurface).Tip("Search your skins").Prefer(width: Theme.IconTarget);
         }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
         var scroll = list.Scroll("Skins", content: content =>
         {
@@ -98,7 +98,7 @@ public static class SkinEditorScreen
         studio.BGForInputFieldSearchTarnelAndroid = list.Tappable("SearchBackground", Looks.Dim, 0).Anchor(Preset.Stretch);
         studio.inputFieldSearchTarnelAndroid = UiFactory.InputField(list, "SearchField", "Search your skins")
             .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0);
-        studio.btnCancelSearchTarnelAndroid = list.IconButton("ClearSearch", IconKind.Close, Theme.RaisedSurface)
+        studio.btnCancelSearchTarnelAndroid = list.IconButton("ClearSearch", IconKind.Close, Theme.RaisedSurface).Tip("Clear the search")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
     }
 
@@ -136,7 +136,7 @@ public static class SkinEditorScreen
         draw.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
         draw.Row("NameRow", Theme.CardGap, row =>
         {
-            studio.btnCancelSkinMakerTarnelAndroid = row.IconButton("Leave", IconKind.Close, Theme.RaisedSurface).Prefer(width: Theme.IconTarget);
+            studio.btnCancelSkinMakerTarnelAndroid = row.IconButton("Leave", IconKind.Close, Theme.RaisedSurface).Tip("Leave the editor").Prefer(width: Theme.IconTarget);
             studio.inputFieldNameTarnelAndroid = UiFactory.InputField(row, "Name", "Name your skin").Prefer(flexWidth: 1);
             studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: 220);
         }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.CardGap, Theme.OuterMargin, 0);
@@ -148,12 +148,12 @@ public static class SkinEditorScreen
 
         draw.Column("Side", Theme.CardGap, side =>
         {
-            studio.btnLayerTarnelAndroid = side.IconButton("Layer", IconKind.Layers, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-            var raw = side.IconButton("BothLayers", IconKind.Search, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.btnLayerTarnelAndroid = side.IconButton("Layer", IconKind.Layers, Theme.RaisedSurface).Tip("Paint the body or the outer layer").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            var raw = side.IconButton("BothLayers", IconKind.BothLayers, Theme.RaisedSurface).Tip("Hold to see both layers").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnRawViewTarnelAndroid = raw.GameObject.Add<RectTransformEvents>();
-            studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-            studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-            studio.exportPng = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Tip("Undo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Tip("Redo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
+            studio.exportPng = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Tip("Save the skin as a picture").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
         }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
@@ -198,9 +198,9 @@ public static class SkinEditorScreen
                 var on = new Sprite(Solid(Theme.Accent), name: "tool on");
                 var off = new Sprite(Solid(Theme.RaisedSurface), name: "tool off");
                 var list = new List<Button>();
-                foreach (var (name, icon) in new[] { ("Fill", IconKind.Bucket), ("Eraser", IconKind.Eraser), ("Picker", IconKind.Dropper), ("Pencil", IconKind.Pencil) })
+                foreach (var (name, icon, tip) in new[] { ("Fill", IconKind.Bucket, "Fill"), ("Eraser", IconKind.Eraser, "Eraser"), ("Picker", IconKind.Dropper, "Pick a colour from the skin"), ("Pencil", IconKind.Pencil, "Pencil") })
                 {
-                    var b = row.Tappable(name, Color.White, Theme.ButtonRadius, face => face.Icon(icon, Theme.TextPrimary).Anchor(Preset.Center)).Prefer(flexWidth: 1);
+                    var b = row.Tappable(name, Color.White, Theme.ButtonRadius, face => face.Icon(icon, Theme.TextPrimary).Anchor(Preset.Center)).Tip(tip).Prefer(flexWidth: 1);
                     var look = b.GameObject.Add<BtnsEffectSelectDeselectMakerTarnelAndroid>();
                     look.colorActiveTarnelAndroid = on;
                     look.colorDeactivateTarnelAndroid = off;
@@ -232,7 +232,7 @@ public static class SkinEditorScreen
                         swap._groupKey = PanelSkinMakerControllerTarnelAndroid.SwatchGroup;
                         swap._spriteOnSelect = ringed;
                     })).ToArray();
-                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Dropper, Theme.RaisedSurface).Prefer(width: Looks.EditorRowHeight);
+                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Palette, Theme.RaisedSurface).Tip("More colours").Prefer(width: Looks.EditorRowHeight);
             }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
             // The rows keep their heights and sit on the bottom edge whether or not the brush sizes are shown.
         }).Align(TextAnchor.LowerCenter).Anchor(Preset.BottomStretch, height: Looks.EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);

@@ -61,7 +61,7 @@ public static class FaqEntry
         {
             entry.isNeedBtnCopyTarnelAndroid = true;
             entry.stringShowAlertMainTarnelAndroid = copiedNotice;
-            entry.btnCopyTitleTarnelAndroid = header.GameObject.IconButton("CopyTitle", IconKind.Copy, Color.Clear, Theme.Accent)
+            entry.btnCopyTitleTarnelAndroid = header.GameObject.IconButton("CopyTitle", IconKind.Copy, Color.Clear, Theme.Accent).Tip("Copy")
                 .OutOfLayout().Anchor(Preset.Right).With(b => b.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - 150, 0);
             entry.btnCopyTarnelAndroid = body.GameObject.TextButton("Copy", "Copy command", accent: true).Size(440, 110).Prefer(width: 440, height: 110);
         }

@@ -43,7 +43,7 @@ public static class MobCard
 
         card.likeButton = FavouriteToggle.Build(root, "Like").Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Margins(0, Looks.CardInset + 12, Looks.CardInset + 12, 0);
-        card.optButton = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
+        card.optButton = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Tip("Options").Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Margins(0, Looks.CardInset + 24 + Theme.IconTarget, Looks.CardInset + 12, 0);
 
         card.titleText = root.Label("Title", "", TextRole.BodyBold).Ellipsised()

@@ -28,6 +28,7 @@ public static class NameLine
         size.PreferredHeight = height;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = background;
+        Tooltip.Set(root, "Copy the name");
 
         var label = UiFactory.Text(root, "Name", "", textSize);
         label.RectTransform.Stretch(40, 0, 110, 0);

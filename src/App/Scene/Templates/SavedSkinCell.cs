@@ -19,6 +19,6 @@ public static class SavedSkinCell
         view.ImageTarnelAndroid = root.Picture("Icon", null).NoHits().Anchor(Preset.Stretch).Margins(Looks.TileInset, Looks.TileInset, Looks.TileInset, 90);
         view.TextNameTarnelAndroid = root.Label("Name", "", TextRole.BodyBold, align: TextAnchor.MiddleCenter).Ellipsised()
             .Anchor(Preset.BottomStretch, height: 70).Margins(Looks.TileInset, 0, Looks.TileInset, 16);
-        view.optButtonTarv = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-16, -16);
+        view.optButtonTarv = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Tip("Options").Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-16, -16);
     });
 }
