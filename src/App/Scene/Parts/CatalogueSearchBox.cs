@@ -29,7 +29,7 @@ public static class CatalogueSearchBox
         field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Theme.InputPadding + 64, 0, Theme.InputPadding + 88, 0);
         field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 48).Anchor(Preset.Left, 48, 48).Offset(Theme.InputPadding, 0);
         results.field = field;
-        results.clearButton = field.GameObject.IconButton("Clear", IconKind.Close, tint: Theme.TextSecondary)
+        results.clearButton = field.GameObject.IconButton("Clear", IconKind.Close, tint: Theme.TextSecondary).Tip("Clear the search")
             .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0);
 
         results.resultsView = home.Scroll("SearchResults", spacing: 16, content: column =>
