@@ -70,7 +70,7 @@ public static class HostileInputFuzz
             try
             {
                 ContentTarnelAndroid content;
-                try { content = SceneControllerTarnelAndroid.ReadContent(text); }
+                try { content = ContentIndexTree.Read(text); }
                 catch (Exception ex) when (ex is JsonException or InvalidDataException) { continue; }
                 int parse = 0;
                 foreach (var kind in new[] { content.ModsDicTarnelAndroid, content.MapsDicTarnelAndroid, content.SkinsDicTarnelAndroid, content.TexturesDicTarnelAndroid, content.SeedsDicTarnelAndroid })

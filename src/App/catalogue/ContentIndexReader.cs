@@ -9,11 +9,11 @@ namespace BlockShelf.App.Catalogue;
 /// <summary>
 /// Reads the content index from its UTF-8 bytes straight into catalogue entries: one document over the
 /// bytes, and each item's fields read from the document where they are, with no string of the file and no
-/// tree of nodes per item. It keeps every rule of the tree reader (<see cref="SceneControllerTarnelAndroid.ReadContent"/>
-/// followed by <see cref="SceneControllerTarnelAndroid.ParseListModTarnelAndroid"/>): a member named twice
-/// keeps its last value in its first place, a sub-group that is not an object drops the one of that name
-/// before it, an item that is not an object or holds a string that is not valid text is skipped with the
-/// same warning, and the first n / 7 items of a sub-group are new. The loops are compiled fully optimised at
+/// tree of nodes per item. Its rules for an item's fields (<see cref="FillEntry"/>) are the catalogue's only ones:
+/// <see cref="SceneControllerTarnelAndroid.ParseListModTarnelAndroid"/>, which takes a sub-group as a tree,
+/// reads its items by them too. A member named twice keeps its last value in its first place, a sub-group
+/// that is not an object drops the one of that name before it, an item that is not an object or holds a
+/// string that is not valid text is skipped with a warning, and the first n / 7 items of a sub-group are new. The loops are compiled fully optimised at
 /// once: the index is read once, at start-up, when quickly compiled code would run several times slower.
 /// </summary>
 internal static class ContentIndexReader
@@ -199,6 +199,24 @@ internal static class ContentIndexReader
         public JsonElement Name, Source, Icon, Description;
         public bool HasName, HasSource, HasIcon, HasDescription;
     }
+
+    /// <summary>
+    /// The field rules of an item: fills the entry from the item's fields by its kind's keys and returns what is
+    /// wrong (a field missing, of the wrong form, or a path that would leave the storage root), or null.
+    /// </summary>
+    public static string? FillEntry(ModContentDataTarnelAndroid e, JsonElement item, ContentKind kind) =>
+        item.ValueKind == JsonValueKind.Object ? FillEntry(e, item, kind, KeysOf(kind)) : "the item is not an object";
+
+    private static FieldKeys KeysOf(ContentKind kind)
+    {
+        lock (_keys)
+        {
+            if (!_keys.TryGetValue(kind, out var keys)) _keys[kind] = keys = new FieldKeys(kind);
+            return keys;
+        }
+    }
+
+    private static readonly Dictionary<ContentKind, FieldKeys> _keys = new(ReferenceEqualityComparer.Instance);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? FillEntry(ModContentDataTarnelAndroid e, JsonElement item, ContentKind kind, FieldKeys keys)

@@ -14,7 +14,7 @@ namespace BlockShelf.App.Catalogue;
 /// the strip is from them, the nearest on top. When let go it eases to the nearest page. It is the icon-path
 /// holder of the pages' loaders, handing out the entry's pictures in turn.
 /// </summary>
-public sealed class DescriptionImageBuilder : Component, IContentIconHolder
+public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMoveHandler
 {
     public const int MaxCardsCount = 14;
 
@@ -236,14 +236,12 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder
     }
 
     /// <summary>Left and right arrows turn the pages while the pager is shown and no text field has the keys.</summary>
-    protected override void Update()
+    /// <summary>The left and right arrows turn the pictures while there are several (a field being edited keeps them).</summary>
+    public bool OnMove(MoveDirection direction)
     {
-        if (_iconInstances.Count < 2 || UiContext.For(Runtime).EventSystem.Focused != null) return;
-        foreach (var e in Runtime.Input.Events)
-        {
-            if (e.Kind != InputEventKind.KeyDown || e.Key is not (Key.Left or Key.Right)) continue;
-            int from = _targetPage ?? _currentPageIndex;
-            _targetPage = Math.Clamp(from + (e.Key == Key.Right ? 1 : -1), 0, _iconInstances.Count - 1);
-        }
+        if (_iconInstances.Count < 2 || direction is not (MoveDirection.Left or MoveDirection.Right)) return false;
+        int from = _targetPage ?? _currentPageIndex;
+        _targetPage = Math.Clamp(from + (direction == MoveDirection.Right ? 1 : -1), 0, _iconInstances.Count - 1);
+        return true;
     }
 }

@@ -21,8 +21,8 @@ public sealed record IndexFile
     /// <summary>The start of the log line of its arrival (followed by its name); null where the handler logs its own.</summary>
     public string? ArrivalLog { get; init; } = "DownloadEndContentTarnelAndroid ";
 
-    /// <summary>Hands the arrived file to its owner; true once it has been taken in (an arrival after that is not handled again).</summary>
-    public required Func<SceneControllerTarnelAndroid, IndexFile, bool> Handle { get; init; }
+    /// <summary>Hands the arrived file (its local path) to its owner; true once it has been taken in (an arrival after that is not handled again).</summary>
+    public required Func<IndexLoader, string, bool> Handle { get; init; }
 
     /// <summary>Start-up requests it with the others.</summary>
     public bool IsRequested => UrlPath != null;

@@ -7,39 +7,35 @@ public static class IndexFiles
     {
         Id = 0, Name = n => n.ModsMapsSkinsTextureSeedsTarnelAndroid,
         UrlPath = c => ref c.urlPathToContentTarnelAndroid, LocalPath = c => ref c.localPathToContentTarnelAndroid,
-        Handle = (c, f) => c.TakeContentIndex(f.LocalPath!(c)),
+        Handle = (loader, path) => loader.TakeContentIndex(path),
     };
 
     public static readonly IndexFile Servers = new()
     {
         Id = 1, Name = n => n.ServersTarnelAndroid,
         UrlPath = c => ref c.urlPathToServersTarnelAndroid, LocalPath = c => ref c.localPathToServersTarnelAndroid,
-        Handle = (c, f) => c.TakeServersIndex(f.LocalPath!(c)),
+        Handle = (loader, path) => loader.TakeServersIndex(path),
     };
 
     public static readonly IndexFile CraftGuide = new()
     {
         Id = 2, Name = n => n.CraftGuideTarnelAndroid,
         UrlPath = c => ref c.urlPathToCraftguideTarnelAndroid, LocalPath = c => ref c.localPathToCraftguideTarnelAndroid,
-        Handle = (c, _) => c.TakeCraftGuideIndex(),
+        Handle = (loader, _) => loader.TakeCraftGuideIndex(),
     };
 
     public static readonly IndexFile Wallpapers = new()
     {
         Id = 3, Name = n => n.WallpapersTarnelAndroid,
         UrlPath = c => ref c.urlPathToWallpapersTarnelAndroid, LocalPath = c => ref c.localPathToWallpapersTarnelAndroid,
-        Handle = (c, f) =>
-        {
-            c.ParseWallpapers(f.LocalPath!(c));
-            return true;
-        },
+        Handle = (loader, path) => loader.TakeWallpapersIndex(path),
     };
 
     public static readonly IndexFile AddonMaker = new()
     {
         Id = 4, Name = n => n.AddonMakerContent, ArrivalLog = null,
         UrlPath = c => ref c.urlPathToAddonMakerpapersTarnelAndroid, LocalPath = c => ref c.localPathToAddonMakerpapersTarnelAndroid,
-        Handle = (c, f) => c.TakeAddonMakerIndex(f.LocalPath!(c)),
+        Handle = (loader, path) => loader.TakeAddonMakerIndex(path),
     };
 
     /// <summary>Named in the scene but not requested: the seeds come in the content index.</summary>

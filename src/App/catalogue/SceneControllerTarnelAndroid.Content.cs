@@ -91,101 +91,8 @@ public sealed partial class SceneControllerTarnelAndroid
         ListsChanged?.Invoke();
     }
 
-    /// <summary>
-    /// Turns the index text into its tree, keeping document order. The root must be an object; a kind
-    /// or a sub-group that is not an object is left out with a warning, an item that is not an object
-    /// too, so one bad part never hides the rest.
-    /// </summary>
-    public static ContentTarnelAndroid ReadContent(string json)
-    {
-        using var doc = Json.JsonTree.ParseDocument(json);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the content index is not a JSON object");
-        return new ContentTarnelAndroid
-        {
-            ModsDicTarnelAndroid = ReadKind(root, ContentKinds.Mods),
-            MapsDicTarnelAndroid = ReadKind(root, ContentKinds.Maps),
-            SkinsDicTarnelAndroid = ReadKind(root, ContentKinds.Skins),
-            TexturesDicTarnelAndroid = ReadKind(root, ContentKinds.Textures),
-            SeedsDicTarnelAndroid = ReadKind(root, ContentKinds.Seeds),
-        };
-    }
-
-    /// <summary>One kind member of the document; a member named twice keeps its last value in its first place.</summary>
-    private static OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>> ReadKind(JsonElement root, ContentKind contentKind)
-    {
-        string key = contentKind.Key, kind = contentKind.Noun;
-        var result = new OrderedDictionary<string, OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>>();
-        JsonElement subGroups = default;
-        bool found = false;
-        foreach (var p in root.EnumerateObject())
-            if (Json.JsonTree.NameEquals(p, key)) { subGroups = p.Value; found = true; }
-        if (!found || subGroups.ValueKind != JsonValueKind.Object)
-        {
-            Log.Warning($"Content index: the {kind} member \"{key}\" is missing or not an object; no {kind} are listed.");
-            return result;
-        }
-        foreach (var subGroup in subGroups.EnumerateObject())
-        {
-            string name;
-            try { name = Json.JsonTree.GetName(subGroup); }
-            catch (JsonException)
-            {
-                Log.Warning($"Content index: a {kind} sub-group whose name is not valid text was skipped.");
-                continue;
-            }
-            if (subGroup.Value.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Content index: {kind} sub-group \"{name}\" is not an object; skipped.");
-                result.Remove(name);
-                continue;
-            }
-            var map = new OrderedDictionary<string, OrderedDictionary<string, JsonNode?>>();
-            int position = 0;
-            foreach (var item in subGroup.Value.EnumerateObject())
-            {
-                position++;
-                var (itemKey, fields) = ReadItem(item, position);
-                map[itemKey] = fields;
-            }
-            result[name] = map;
-        }
-        return result;
-    }
-
-    /// <summary>
-    /// One item's fields. An item that is not an object, or holds a key or a string that is not valid
-    /// text, keeps its place (it counts for the "new" marks) with the reason it is skipped when read.
-    /// </summary>
-    private static (string Key, OrderedDictionary<string, JsonNode?> Fields) ReadItem(JsonProperty item, int position)
-    {
-        var fields = new OrderedDictionary<string, JsonNode?>();
-        string key;
-        try { key = Json.JsonTree.GetName(item); }
-        catch (JsonException)
-        {
-            fields[BadItemMarker] = JsonValue.Create("its key is not valid text");
-            return ($"item {position} (key not valid text)", fields);
-        }
-        if (item.Value.ValueKind != JsonValueKind.Object)
-        {
-            fields[BadItemMarker] = JsonValue.Create("the item is not an object");
-            return (key, fields);
-        }
-        try
-        {
-            foreach (var f in item.Value.EnumerateObject()) fields[Json.JsonTree.GetName(f)] = Json.JsonTree.Convert(f.Value);
-        }
-        catch (JsonException)
-        {
-            fields.Clear();
-            fields[BadItemMarker] = JsonValue.Create("it holds a string that is not valid text");
-        }
-        return (key, fields);
-    }
-
-    // Marks an item that is skipped when read; its value says why.
-    private const string BadItemMarker = "\u0000bad-item";
+    /// <summary>Marks an item of a sub-group's tree that is skipped when read; its value says why.</summary>
+    internal const string BadItemMarker = "\u0000bad-item";
 
     /// <summary>
     /// Turns one sub-group into entries: parse group 0 mods, 1 maps, 2 skins, 3 texture packs, 4 seeds.
@@ -215,56 +122,18 @@ public sealed partial class SceneControllerTarnelAndroid
         }
     }
 
-    /// <summary>Fills the entry from the item's fields by its kind's keys; returns what is wrong, or null.</summary>
+    /// <summary>
+    /// Fills the entry from the item's fields by the content index's field rules (<see cref="ContentIndexReader.FillEntry"/>,
+    /// the rules the app reads the file's bytes with); returns what is wrong, or null.
+    /// </summary>
     private static string? FillEntry(ModContentDataTarnelAndroid e, OrderedDictionary<string, JsonNode?> f, ContentKind kind)
     {
         if (f.TryGetValue(BadItemMarker, out var why))
             return why is JsonValue v && v.TryGetValue(out string? reason) ? reason : "the item cannot be read";
-        string? problem = null;
-        // Fields are read in the index's key order: name, source, icon, description.
-        if (kind.NameKey != null) e.NameTarnelAndroid = Text(f, kind.NameKey, ref problem);
-        e.UrlPathSourceTarnelAndroid = kind.SourceIsPath ? Path(f, kind.SourceKey!, ref problem) : Text(f, kind.SourceKey!, ref problem);
-        if (kind.IconIsList) e.UrlPathIconTarnelAndroidMultiple = Paths(f, kind.IconKey!, ref problem);
-        else e.UrlPathIconTarnelAndroid = Path(f, kind.IconKey!, ref problem);
-        if (kind.DescriptionKey != null) e.DescriptionTarnelAndroid = Text(f, kind.DescriptionKey, ref problem);
-        if (e.UrlPathIconTarnelAndroidMultiple != null) e.UrlPathIconTarnelAndroid = e.UrlPathIconTarnelAndroidMultiple[0];
-        return problem;
-    }
-
-    private static string? Text(OrderedDictionary<string, JsonNode?> f, string key, ref string? problem)
-    {
-        if (problem != null) return null;
-        if (!f.TryGetValue(key, out var node) || node == null) { problem = $"field \"{key}\" is missing or null"; return null; }
-        if (node is JsonValue v && v.TryGetValue(out string? s)) return s;
-        problem = $"field \"{key}\" is not a text";
-        return null;
-    }
-
-    private static string? Path(OrderedDictionary<string, JsonNode?> f, string key, ref string? problem)
-    {
-        var s = Text(f, key, ref problem);
-        if (s != null && LocalTarnelAndroid.RelativePathProblem(s) is { } why)
-        {
-            problem = $"field \"{key}\" is not a path inside the storage root (it {why}): \"{s}\"";
-            return null;
-        }
-        return s;
-    }
-
-    private static List<string>? Paths(OrderedDictionary<string, JsonNode?> f, string key, ref string? problem)
-    {
-        if (problem != null) return null;
-        if (!f.TryGetValue(key, out var node) || node == null) { problem = $"field \"{key}\" is missing or null"; return null; }
-        if (node is not JsonArray array) { problem = $"field \"{key}\" is not an array of paths"; return null; }
-        if (array.Count == 0) { problem = $"field \"{key}\" holds no path"; return null; }
-        var result = new List<string>(array.Count);
-        foreach (var item in array)
-        {
-            if (item is not JsonValue v || !v.TryGetValue(out string? s)) { problem = $"field \"{key}\" holds something other than a text"; return null; }
-            if (LocalTarnelAndroid.RelativePathProblem(s) is { } why) { problem = $"field \"{key}\" holds a path that is not inside the storage root (it {why}): \"{s}\""; return null; }
-            result.Add(s);
-        }
-        return result;
+        var item = new JsonObject();
+        foreach (var (key, node) in f) item[key] = node?.DeepClone();
+        using var doc = JsonDocument.Parse(item.ToJsonString());
+        return ContentIndexReader.FillEntry(e, doc.RootElement, kind);
     }
 
     /// <summary>Reads the wallpapers index and lists its wallpapers after whatever the all-entries list holds now.</summary>

@@ -6,21 +6,24 @@ namespace BlockShelf.App.Catalogue;
 // The per-kind lists, the lookups over them and the favourites.
 public sealed partial class SceneControllerTarnelAndroid
 {
-    public readonly List<ModContentDataTarnelAndroid> _modsListTarnelAndroid = [];
-    public readonly List<ModContentDataTarnelAndroid> _mapsListTarnelAndroid = [];
-    public readonly List<ModContentDataTarnelAndroid> _skinsListTarnelAndroid = [];
-    public readonly List<ModContentDataTarnelAndroid> _texturesListTarnelAndroid = [];
-    public readonly List<ModContentDataTarnelAndroid> _seedsListTarnelAndroid = [];
-    public readonly List<ModContentDataTarnelAndroid> _wallpapersListTarnelAndroid = [];
+    /// <summary>The entries, their sub-group names and the favourites; the list members below forward to it.</summary>
+    public CatalogueLists Lists { get; } = new();
+
+    public List<ModContentDataTarnelAndroid> _modsListTarnelAndroid => Lists.Mods;
+    public List<ModContentDataTarnelAndroid> _mapsListTarnelAndroid => Lists.Maps;
+    public List<ModContentDataTarnelAndroid> _skinsListTarnelAndroid => Lists.Skins;
+    public List<ModContentDataTarnelAndroid> _texturesListTarnelAndroid => Lists.Textures;
+    public List<ModContentDataTarnelAndroid> _seedsListTarnelAndroid => Lists.Seeds;
+    public List<ModContentDataTarnelAndroid> _wallpapersListTarnelAndroid => Lists.Wallpapers;
 
     /// <summary>Skins, mods, maps, seeds and texture packs, then the wallpapers if they arrived after the content index.</summary>
-    public List<ModContentDataTarnelAndroid> _allObjTarnelAndroidList = [];
+    public List<ModContentDataTarnelAndroid> _allObjTarnelAndroidList { get => Lists.All; set => Lists.All = value; }
 
-    public readonly List<string> ModsListSubGroupNameTarnelAndroid = [];
-    public readonly List<string> MapsListSubGroupNameTarnelAndroid = [];
-    public readonly List<string> SkinsListSubGroupNameTarnelAndroid = [];
-    public readonly List<string> TexturesListSubGroupNameTarnelAndroid = [];
-    public readonly List<string> SeedsListSubGroupNameTarnelAndroid = [];
+    public List<string> ModsListSubGroupNameTarnelAndroid => Lists.ModsSubGroups;
+    public List<string> MapsListSubGroupNameTarnelAndroid => Lists.MapsSubGroups;
+    public List<string> SkinsListSubGroupNameTarnelAndroid => Lists.SkinsSubGroups;
+    public List<string> TexturesListSubGroupNameTarnelAndroid => Lists.TexturesSubGroups;
+    public List<string> SeedsListSubGroupNameTarnelAndroid => Lists.SeedsSubGroups;
 
     /// <summary>True once the content index has been read (or found unreadable) and the screens may be used.</summary>
     public Bindable<bool> CatalogueReady { get; } = new(false);
@@ -38,56 +41,23 @@ public sealed partial class SceneControllerTarnelAndroid
     public List<string>? SubGroupNamesById(int idList) => ContentKinds.ByGroup(idList)?.SubGroupNames?.Invoke(this);
 
     /// <summary>A skin chosen uniformly at random; null when there are no skins.</summary>
-    public ModContentDataTarnelAndroid? GetRandomSkinsTarnelAndroid()
-    {
-        if (_skinsListTarnelAndroid.Count == 0) return null;
-        return _skinsListTarnelAndroid[Runtime.Random.Next(0, _skinsListTarnelAndroid.Count)];
-    }
+    public ModContentDataTarnelAndroid? GetRandomSkinsTarnelAndroid() => Lists.RandomSkin(Runtime.Random);
 
     /// <summary>The other skins of the cell's entry's sub-group, in list order, without the entry itself.</summary>
     public List<ModContentDataTarnelAndroid> GetOtherSkinBySubgroupTarv(ModAllDataTarnelAndroid? contentInstance) =>
         GetOtherSkinBySubgroupTarv(contentInstance?.ThisModContentDataTarnelAndroid);
 
     /// <summary>The other skins of the entry's sub-group, in list order, without the entry itself.</summary>
-    public List<ModContentDataTarnelAndroid> GetOtherSkinBySubgroupTarv(ModContentDataTarnelAndroid? entry)
-    {
-        if (entry == null) return [];
-        return _skinsListTarnelAndroid
-            .Where(s => !ReferenceEquals(s, entry) && string.Equals(s.SubGroupTarnelAndroid, entry.SubGroupTarnelAndroid, StringComparison.Ordinal))
-            .ToList();
-    }
+    public List<ModContentDataTarnelAndroid> GetOtherSkinBySubgroupTarv(ModContentDataTarnelAndroid? entry) => Lists.OtherSkinsOfSubGroup(entry);
 
     /// <summary>A list cell's favourite toggle changed: the entry takes the state and the store is written at once.</summary>
-    public void SetFavoriteFromList(ModContentDataTarnelAndroid entry, bool isOn)
-    {
-        entry.IsFavoritesTarnelAndroid = isOn;
-        var key = entry.FavoriteKey;
-        if (key != null) StoreFavorite(Runtime.Prefs, key, isOn);
-    }
+    public void SetFavoriteFromList(ModContentDataTarnelAndroid entry, bool isOn) => CatalogueLists.SetFavourite(Runtime.Prefs, entry, isOn);
 
-    /// <summary>
-    /// A favourite is kept as 1 under its key; an entry that is not one keeps no key at all (an absent key reads
-    /// as 0), so the preferences file grows with the favourites, not with the catalogue.
-    /// </summary>
-    public static void StoreFavorite(Preferences prefs, string key, bool isOn)
-    {
-        if (isOn) prefs.SetInt(key, 1);
-        else prefs.DeleteKey(key);
-    }
+    /// <summary>Keeps a favourite as 1 under its key, and no key for an entry that is not one.</summary>
+    public static void StoreFavorite(Preferences prefs, string key, bool isOn) => CatalogueLists.StoreFavourite(prefs, key, isOn);
 
-    private void LoadFavorite(ModContentDataTarnelAndroid entry)
-    {
-        var key = entry.FavoriteKey;
-        entry.IsFavoritesTarnelAndroid = key != null && Runtime.Prefs.GetInt(key, 0) == 1;
-    }
+    private void LoadFavorite(ModContentDataTarnelAndroid entry) => CatalogueLists.LoadFavourite(Runtime.Prefs, entry);
 
     /// <summary>Writes the favourite state of every entry of the all-entries list under its key.</summary>
-    public void SaveFavorites()
-    {
-        foreach (var entry in _allObjTarnelAndroidList)
-        {
-            var key = entry.FavoriteKey;
-            if (key != null) StoreFavorite(Runtime.Prefs, key, entry.IsFavoritesTarnelAndroid);
-        }
-    }
+    public void SaveFavorites() => Lists.SaveFavourites(Runtime.Prefs);
 }

@@ -11,7 +11,7 @@ using BlockShelf.Engine.UI;
 namespace BlockShelf.App.Navigation;
 
 // Which catalogue list is shown: groups, sub-groups, search, back, and the keys of the desktop.
-public sealed partial class PanelsAndBtnsTarnelAndroid
+public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
 {
     /// <summary>How far the list's upper edge moves down to make room for the sub-group bar.</summary>
     public const float SubGroupBarOffset = 200;
@@ -60,6 +60,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
             btnCancelSearchTarnelAndroid.GameObject.SetActive(false);
         });
         BGForInputFieldSearchTarnelAndroid?.OnClick.AddListener(CloseSearch);
+        if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.Navigable = false;
+        InputFieldSearchTarnelAndroid?.OnSubmit.AddListener(_ => FocusFirstResult());
         btnStartSkinMakerTarnelAndroid?.OnClick.AddListener(EditShownSkin);
         UiContext.For(Runtime).EventSystem.BackPressed += OnEscape;
     }
@@ -224,22 +226,37 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         if (backButtonsByPanel[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
     }
 
-    /// <summary>Typing while a list with a search is shown opens the search with what was typed; on the home menu it goes to the search over everything.</summary>
-    protected override void Update()
+    /// <summary>
+    /// Typing while a list with a search is shown (and no field is being edited) opens the search with what was
+    /// typed; on the home menu it goes to the search over the whole catalogue.
+    /// </summary>
+    public bool OnText(string text)
     {
-        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
-        bool list = InputFieldSearchTarnelAndroid != null && btnOpenSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true } && IsPanelShown(PanelIds.List);
-        bool home = homeSearch?.field is { GameObject.ActiveInHierarchy: true } && IsPanelShown(PanelIds.Home);
-        if (!list && !home) return;
-        string typed = "";
-        foreach (var e in Runtime.Input.Events)
-            if (e.Kind == InputEventKind.Text && !string.IsNullOrEmpty(e.Text)) typed += e.Text;
-        if (typed.Trim().Length == 0) return;
-        var field = list ? InputFieldSearchTarnelAndroid! : homeSearch!.field!;
-        if (list && !field.GameObject.ActiveSelf) OpenSearch();
+        if (text.Trim().Length == 0) return false;
+        InputField field;
+        if (InputFieldSearchTarnelAndroid != null && btnOpenSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true } && IsPanelShown(PanelIds.List))
+        {
+            field = InputFieldSearchTarnelAndroid;
+            if (!field.GameObject.ActiveSelf) OpenSearch();
+        }
+        else if (homeSearch?.field is { GameObject.ActiveInHierarchy: true } home && IsPanelShown(PanelIds.Home)) field = home;
+        else return false;
         field.ActivateInputField();
-        field.Text += typed;
+        field.Text += text;
         field.CaretPosition = field.Text.Length;
+        return true;
+    }
+
+    /// <summary>Enter in the search keeps what it found and puts the keyboard on the first result, for the arrows to go on from.</summary>
+    private void FocusFirstResult()
+    {
+        foreach (var cell in CurrentListModDataTarnelAndroids)
+        {
+            if (cell == null || cell.IsDestroyed || !cell.GameObject.ActiveInHierarchy) continue;
+            if (cell.GetComponent<Selectable>() is not { } first) continue;
+            UiContext.For(Runtime).EventSystem.Select(first, reveal: true, showRing: true);
+            return;
+        }
     }
 
     // ---- the skin panel ----

@@ -13,7 +13,7 @@ namespace BlockShelf.App.Skins;
 /// after a short flick); the Left and Right keys and each notch of the wheel turn one model. The page itself is
 /// still worked out by the page tracking, from where the list is.
 /// </summary>
-public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHandler, IEndDragHandler
+public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHandler, IEndDragHandler, IMoveHandler
 {
     /// <summary>Scroll units of one wheel notch; a touchpad's smaller steps add up to it.</summary>
     public const float WheelNotch = 120f;
@@ -75,10 +75,14 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
     protected override void Update()
     {
         if (_jumpPending) JumpToCurrentPage();
-        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
-        foreach (var e in Runtime.Input.Events)
-            if (e.Kind == InputEventKind.KeyDown && e.Key is (Key.Left or Key.Right))
-                TurnTo(Page + (e.Key == Key.Right ? 1 : -1));
+    }
+
+    /// <summary>The left and right arrows turn the pages while the picker shows (a field being edited keeps them).</summary>
+    public bool OnMove(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Left or MoveDirection.Right)) return false;
+        TurnTo(Page + (direction == MoveDirection.Right ? 1 : -1));
+        return true;
     }
 
     public void OnScroll(PointerEventData eventData)

@@ -215,9 +215,12 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         if (panelPickPixelsCountToDrawTarnelAndroid != null)
         {
             Runtime.Tweens.Kill(panelPickPixelsCountToDrawTarnelAndroid.Transform);
-            panelPickPixelsCountToDrawTarnelAndroid.SetActive(i is 1 or 3);
+            panelPickPixelsCountToDrawTarnelAndroid.SetActive(((SkinTool)i).UsesBrush());
         }
     }
+
+    /// <summary>The tool now in use (the button index of <see cref="_currentMakerBtnActiveTarnelAndroid"/>).</summary>
+    public SkinTool CurrentTool => (SkinTool)_currentMakerBtnActiveTarnelAndroid;
 
     /// <summary>The layout scale from the safe area (see the studio's design); fixed objects and the icon camera follow it.</summary>
     private void ComputeLayoutScale()
@@ -257,8 +260,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(true);
         if (btnCountDrawPixelsTarnelAndroid.Length > 0) btnCountDrawPixelsTarnelAndroid[0].Press();
-        if (btnSkinMakerTarnelAndroid.Length > 3) btnSkinMakerTarnelAndroid[3].Press();
-        else SelectTool(3);
+        if (btnSkinMakerTarnelAndroid.Length > (int)SkinTool.Pencil) btnSkinMakerTarnelAndroid[(int)SkinTool.Pencil].Press();
+        else SelectTool((int)SkinTool.Pencil);
 
         int page = Math.Clamp(titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0, 0, Math.Max(0, modelTemplates.Length - 1));
         var template = modelTemplates.Length > 0 ? modelTemplates[page] : PlayerModelTemplates.Create()[page];
@@ -575,26 +578,27 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     public void ApplyTool(Vector2 pixel)
     {
         if (_texDrawTarnelAndroid == null) return;
-        switch (_currentMakerBtnActiveTarnelAndroid)
+        switch (CurrentTool)
         {
-            case 0:
+            case SkinTool.Fill:
                 _isSaveTarnelAndroid = false;
                 _texDrawTarnelAndroid.Fill(CurrentColor.ToColor32());
                 _texDrawTarnelAndroid.Apply();
                 DrawTextureChanged?.Invoke();
                 break;
-            case 1:
+            case SkinTool.Eraser:
                 DrawPixelsBrushAndEraserTarnelAndroid(pixel, new Color(1, 1, 1, 0));
                 break;
-            case 2:
+            case SkinTool.Picker:
                 var picked = _texDrawTarnelAndroid.GetPixel(Wrap((int)pixel.X), Wrap((int)pixel.Y)).ToColor();
                 CurrentColor = picked with { A = 1 };
                 break;
             default:
+                // The pencil, and any button past the four tools.
                 DrawPixelsBrushAndEraserTarnelAndroid(pixel, CurrentColor);
                 break;
         }
-        if (_currentMakerBtnActiveTarnelAndroid is 0 or 3) RememberColour(CurrentColor);
+        if (CurrentTool.PaintsColour()) RememberColour(CurrentColor);
     }
 
     private bool PressIsOnControl(Vector2 screen)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BlockShelf.Engine.Host;
 using BlockShelf.Engine.Scene;
 
@@ -24,8 +23,6 @@ public sealed class TooltipLayer : Component
     private const float BelowPointer = 44, AbovePointer = 16, WindowMargin = 12;
     private const float FadeInSeconds = 0.1f;
 
-    private static readonly ConditionalWeakTable<Runtime, TooltipLayer> _layers = new();
-
     private Image _frame = null!;
     private Image _box = null!;
     private Label _label = null!;
@@ -38,7 +35,7 @@ public sealed class TooltipLayer : Component
     /// <summary>The layer of a running app, made with its canvas on first use.</summary>
     public static TooltipLayer For(Runtime runtime)
     {
-        if (_layers.TryGetValue(runtime, out var layer) && !layer.IsDestroyed) return layer;
+        if (runtime.Registry.Find<TooltipLayer>() is { IsDestroyed: false } layer) return layer;
         var previous = Runtime.HasCurrent ? Runtime.Current : null;
         runtime.MakeCurrent();
         try
@@ -48,7 +45,7 @@ public sealed class TooltipLayer : Component
             canvas.GetComponent<CanvasScaler>()!.Enabled = false;
             canvas.GetComponent<Canvas>()!.UpdateSize();
             layer = canvas.AddComponent<TooltipLayer>();
-            _layers.AddOrUpdate(runtime, layer);
+            runtime.Registry.Set(layer);
             return layer;
         }
         finally

@@ -1,5 +1,6 @@
 using System.Text;
 using BlockShelf.App.Catalogue;
+using BlockShelf.Bench.Fuzz;
 
 namespace BlockShelf.App.Tests.Catalogue;
 
@@ -100,7 +101,7 @@ public class ContentIndexReaderTests
     private static void TreeParse(SceneControllerTarnelAndroid controller, string json)
     {
         ContentTarnelAndroid content;
-        try { content = SceneControllerTarnelAndroid.ReadContent(json.TrimStart('\uFEFF')); }
+        try { content = ContentIndexTree.Read(json.TrimStart('\uFEFF')); }
         catch (Exception) { return; }
         foreach (var (kind, groups) in new[]
                  {

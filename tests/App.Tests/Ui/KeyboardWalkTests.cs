@@ -55,4 +55,30 @@ public class KeyboardWalkTests
         Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanel.Value);
         Assert.Same(entry, app.S.Controller.CurrentModContentDataTarnelAndroid);
     }
+
+    [Fact]
+    public void Enter_commits_a_search_typed_over_a_list_and_puts_the_keys_on_the_first_result()
+    {
+        using var app = TestApp.Start();
+        app.RunUntilCatalogueReady();
+        app.S.Hub.OnGroupButton(GroupIds.Mods);
+        app.Host.RunFrames(30);
+        var field = app.S.Hub.InputFieldSearchTarnelAndroid!;
+
+        app.Host.Type("lamp");
+        app.Host.RunFrames(10);
+        Assert.True(field.IsFocused);
+        app.Host.PressKey(Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal("lamp", field.Text);
+        var first = app.S.Hub.CurrentListModDataTarnelAndroids[0];
+        Assert.Same(first.GameObject, Events(app).Selected?.GameObject);
+        Assert.True(Events(app).FocusVisible);
+
+        app.Host.PressKey(Key.Enter);
+        app.Host.RunFrames(30);
+        Assert.Equal(PanelIds.Description, app.S.Hub.ShownPanel.Value);
+        Assert.Same(first.ThisModContentDataTarnelAndroid, app.S.Controller.CurrentModContentDataTarnelAndroid);
+        Assert.Contains("lamp", first.ThisModContentDataTarnelAndroid!.NameTarnelAndroid!, StringComparison.OrdinalIgnoreCase);
+    }
 }

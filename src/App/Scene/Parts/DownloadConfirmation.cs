@@ -40,6 +40,10 @@ public static class DownloadConfirmation
                 }).Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Inset, 0, Inset, Inset);
             }).Anchor(Preset.Stretch);
         }).Anchor(Preset.Center, CardWidth, CardHeight);
+        // Escape answers "No" and Enter "Yes"; Tab stays on the two buttons.
+        var keys = dim.GameObject.AddComponent<ModalLayer>();
+        keys.DefaultButton = yes;
+        keys.CancelButton = no;
         dim.GameObject.SetActive(false);
         // Added once hidden, so building it changes nothing: while it is shown the description's pictures take no
         // taps and the home button is away (going home would leave the question open over the home menu).

@@ -106,7 +106,9 @@ public static class AddonMakerScreen
     {
         var root = panel.Node("Options").Anchor(Preset.Stretch);
         var popup = root.AddComponent<OptPopup>();
-        popup.background = root.Tappable("Background", Theme.Scrim, 0).Anchor(Preset.Stretch);
+        popup.background = root.Tappable("Background", Theme.Scrim, 0).Anchor(Preset.Stretch).With(b => b.Navigable = false);
+        // Escape closes it as a tap beside the dialog does.
+        root.AddComponent<ModalLayer>().CancelButton = popup.background;
         root.Panel("Dialog", Theme.RaisedSurface, Theme.CardRadius, dialog =>
         {
             dialog.Column("Actions", Theme.CardGap / 2, actions =>

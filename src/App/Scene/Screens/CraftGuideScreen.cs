@@ -2,6 +2,7 @@ using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
+using BlockShelf.App.Ui;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;
 using BlockShelf.Engine;
@@ -46,7 +47,9 @@ public static class CraftGuideScreen
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
         guide.cellTemplate = RecipeCell.Template;
 
-        guide.BGForInputFieldSearchTarnelAndroid = body.Tappable("SearchScrim", Theme.Scrim, 0).Anchor(Preset.Stretch).Hidden();
+        // Escape closes the open search as a tap on its scrim does.
+        guide.BGForInputFieldSearchTarnelAndroid = body.Tappable("SearchScrim", Theme.Scrim, 0).Anchor(Preset.Stretch)
+            .With(b => { b.Navigable = false; b.GameObject.AddComponent<EscapeAction>(); }).Hidden();
         guide.BGForInputFieldSearchTarnelAndroid.PressScale = 1;
         var field = UiFactory.InputField(body, "SearchField", "Search recipes", size: new(Looks.ContentWidth, Theme.ControlHeight));
         field.Anchor(Preset.Top, Looks.ContentWidth, Theme.ControlHeight).Offset(0, -(Theme.SubGroupBarHeight - Theme.ControlHeight) / 2);

@@ -57,25 +57,32 @@ public static class SkinEditorScreen
                 studio.deleteSkinTarnelAndroid = actions.TextButton("Delete", "Delete").Prefer(height: Theme.MainButtonHeight);
                 studio.closeSkinTarnelAndroid = actions.TextButton("Close", "Close").Prefer(height: Theme.MainButtonHeight);
             }).Anchor(Preset.Center, Looks.DialogWidth, 5 * Theme.MainButtonHeight + 4 * Theme.CardGap);
+            options.AddComponent<ModalLayer>().CancelButton = studio.closeSkinTarnelAndroid;
         }).Anchor(Preset.Stretch).GameObject;
         studio.panelsQuestionsWith2BtnTarnelAndroid =
         [
             QuestionPanel.Build(body, "RenameQuestion", "A new name for this skin", "Rename", withInput: true, placeholder: "Name"),
             QuestionPanel.Build(body, "DeleteQuestion", "Delete this skin? This cannot be undone.", "Delete"),
-            QuestionPanel.Build(body, "SaveQuestion", "Save the changes before leaving?", "Save"),
+            // The leave question says what its buttons do; Escape stays in the editor.
+            QuestionPanel.Build(body, "SaveQuestion", "Save the changes before leaving?", "Save", cancel: "Discard"),
         ];
+        var leave = studio.panelsQuestionsWith2BtnTarnelAndroid[2].GameObject;
+        leave.GetComponent<ModalLayer>()!.Cancel = () => leave.SetActive(false);
         studio.massageNameNotCorrectTarnelAndroid = body.Panel("NameMessage", Theme.Danger, Theme.ButtonRadius, m =>
             m.Label("Text", "Give the skin a short name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
                 .Anchor(Preset.Stretch).Margins(24, 0, 24, 0))
             .NoHits().Anchor(Preset.TopStretch, height: 110).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
 
-        // Back (and Escape) close an open model picker, as its own back button does, before they leave the section.
+        // Back (and Escape) close an open model picker, as its own back button does, and leave an open editor as its
+        // leave button does (asking first when there is unsaved work), before they leave the section.
         back.OnClick.RemoveAllListeners();
         back.OnClick.AddListener(() =>
         {
             if (studio.panelPickModelForYourSkinTarnelAndroid is { ActiveSelf: true }) studio.btnBackpanelPickModelForYourSkinTarnelAndroid?.Press();
+            else if (studio.panelDrawYourSkinTarnelAndroid is { ActiveSelf: true }) studio.LeaveEditor();
             else ctx.Hub.OnHomeButton();
         });
+        panel.AddComponent<StudioCloseGuard>().Studio = studio;
         return panel;
     }
 
@@ -95,9 +102,11 @@ public static class SkinEditorScreen
             studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
         }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);
         studio.cellTemplate = SavedSkinCell.Template;
-        studio.BGForInputFieldSearchTarnelAndroid = list.Tappable("SearchBackground", Looks.Dim, 0).Anchor(Preset.Stretch);
+        studio.BGForInputFieldSearchTarnelAndroid = list.Tappable("SearchBackground", Looks.Dim, 0).Anchor(Preset.Stretch)
+            .With(b => { b.Navigable = false; b.GameObject.AddComponent<EscapeAction>(); });
         studio.inputFieldSearchTarnelAndroid = UiFactory.InputField(list, "SearchField", "Search your skins")
-            .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0);
+            .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin + Theme.IconTarget + Theme.CardGap, 0)
+            .With(f => f.GameObject.AddComponent<FocusOnShow>());
         studio.btnCancelSearchTarnelAndroid = list.IconButton("ClearSearch", IconKind.Close, Theme.RaisedSurface).Tip("Clear the search")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget).Offset(-Theme.OuterMargin, -Theme.OuterMargin);
     }
@@ -252,6 +261,9 @@ public static class SkinEditorScreen
             studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
         }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin))
             .Anchor(Preset.Stretch).GameObject;
+        var padKeys = studio.goPalleteTarnelAndroid.AddComponent<ModalLayer>();
+        padKeys.CancelButton = studio.backPalleteTarnelAndroid;
+        padKeys.DefaultButton = studio.confirmColorPalleteTarnelAndroid;
     }
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
