@@ -74,9 +74,14 @@ public class ListViewTests
         Assert.All(Cells(app).Take(Cells(app).Count - SceneControllerTarnelAndroid.BatchSize), c => Assert.True(c.IsShowedOnScreen));
         Assert.Equal(Cells(app).Count, scroll.OnScreenWatchCount);
 
+        var loaders = scroll.Content!.GameObject.GetComponentsInChildren<IconLoader>();
+        Assert.NotEmpty(loaders);
         hub.ClearMainListTarnelAndroid();
         Assert.Equal(0, scroll.OnScreenWatchCount);
         Assert.Equal(listeners, scroll.OnValueChanged.ListenerCount);
+        // No loader of a cleared cell keeps its place in the loaders' wait order or its picture.
+        Assert.All(loaders, l => Assert.True(l.IsDestroyed && l.ShownTexture == null && !IconLoader._allInstances.Contains(l)));
+        Assert.True(app.Host.RunUntil(() => app.Runtime.Scene.TeardownWaiting == 0, 5));
     }
 
     [Fact]
