@@ -55,7 +55,7 @@ public static class CatalogueListScreen
             hub.ModsMapsScrollRectTarnelAndroid = area.Scroll("ModsMaps", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap);
+                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap).Reflowing();
                 controller.parentCloneModTarnelAndroid = grid;
                 controller.gridMods = grid.GetComponent<GridLayoutGroup>();
                 controller.modSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
@@ -65,7 +65,7 @@ public static class CatalogueListScreen
             hub.SkinsScrollRectTarnelAndroid = area.Scroll("Skins", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap);
+                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap).Reflowing(keepAspect: true);
                 controller.parentCloneSkinsTarnelAndroid = grid;
                 controller.skinsSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch).Hidden();

@@ -56,13 +56,13 @@ public static class HomeMenu
                         var tile = Tile(grid, section, hub);
                         status.counts.Add((tile.subtitle!, section.Kind!));
                     }
-                });
+                }).Reflowing();
 
                 Heading(body, "Studio and tools");
                 body.Grid("Tools", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
                 {
                     foreach (var section in Sections.Tools) Tile(grid, section, hub);
-                });
+                }).Reflowing();
 
                 status.statusLabel = body.Label("Status", "Fetching the catalogue…", TextRole.Caption, align: TextAnchor.MiddleCenter).Prefer(height: 90);
             }).Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0);
