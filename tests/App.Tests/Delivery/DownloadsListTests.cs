@@ -151,7 +151,8 @@ public class DownloadsListTests
             Assert.True(app.Host.RunUntil(() => new[] { installed, downloaded }.All(m => DownloadLibrary.Shared.Find(m.UrlPathSourceTarnelAndroid!)?.State == DownloadState.Downloaded), 10));
             Assert.True(actions.Install(installed.UrlPathSourceTarnelAndroid!, installed.NameTarnelAndroid!, GroupIds.Mods));
             Assert.Contains(DownloadActions.InstalledToastStart + installed.NameTarnelAndroid, app.Host.Toasts);
-            app.Server.Options.BytesPerSecond = 20_000;
+            // Slow enough that the large file is still on its way when this run ends, however busy the machine.
+            app.Server.Options.BytesPerSecond = 4_000;
             actions.Start(stopped.UrlPathSourceTarnelAndroid!, stopped.NameTarnelAndroid!, GroupIds.Mods);
             actions.Cancel(stopped.UrlPathSourceTarnelAndroid!);
             actions.Start(slow.UrlPathSourceTarnelAndroid!, slow.NameTarnelAndroid!, GroupIds.Mods);
