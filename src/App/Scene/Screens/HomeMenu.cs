@@ -73,6 +73,8 @@ public static class HomeMenu
                 bar.Label("Title", "BlockShelf", TextRole.Title).Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Theme.OuterMargin, 0);
             }).Anchor(Preset.TopStretch, height: Theme.TopBarHeight);
         }).Anchor(Preset.Stretch);
+        // Laid out by width however it is reached (a description lays out by height).
+        panel.Add<CanvasScalerController>()._canvasScalerValue = 0.2f;
         ctx.Register(PanelIds.Home, panel);
         return status;
     }
