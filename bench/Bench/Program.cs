@@ -24,6 +24,8 @@ namespace BlockShelf.Bench;
 //   dotnet run -c Release --project bench/Bench -- --parse-candidate [--big]
 // what grows with the catalogue, at 10,000, 100,000 and 300,000 items, each beside its anchor:
 //   dotnet run -c Release --project bench/Bench -- --scale [--items 10000,100000,300000] [--runs N] [--no-list]
+// the searches alone, a key at a time, at 10,000 to 300,000 items:
+//   dotnet run -c Release --project bench/Bench -- --search [--items 10000,100000,300000]
 // and the bounded fuzz run of the readers of outside files (bench/fuzz wraps it):
 //   dotnet run -c Release --project bench/Bench -- --fuzz [--cases N] [--seed S]
 public static class Program
@@ -50,6 +52,8 @@ public static class Program
         if (args.Contains("--parse-candidate")) return ParseCandidateHarness.Run(args);
         // Parse, search, preferences, second-start bytes and the deep list at 10,000 to 300,000 items.
         if (args.Contains("--scale")) return ScaleHarness.Run(args);
+        // The list's search and the search over the whole catalogue alone, typed a key at a time, by catalogue size.
+        if (args.Contains("--search")) return SearchHarness.Run(args);
         // Hostile content indexes, raw icon files and pictures, seeded and bounded.
         if (args.Contains("--fuzz")) return FuzzRun(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -137,7 +137,7 @@ internal static class ScaleHarness
 
             if (interact)
             {
-                search = SearchKeystrokes(host, scene);
+                search = SearchKeystrokes(host, scene) + "; home menu's search over everything: " + HomeSearchKeystrokes(host, scene);
                 prefs = QuitWrites(host, controller);
             }
             return new StartFigures(bytes, notModified, downloads, search, prefs, ready);
@@ -201,6 +201,44 @@ internal static class ScaleHarness
         host.WaitForOutsideWork = true;
         string Of(List<(double Ms, long Bytes)> k) => $"{k.Average(x => x.Ms):0.00} ms, {k.Average(x => x.Bytes) / 1024:0} KB (max {k.Max(x => x.Ms):0.00} ms, {k.Max(x => x.Bytes) / 1024:0} KB)";
         return $"{names.Length:N0} mods: {Of(extend)} / {Of(shorten)}; bare scan {bare.Average():0.00} ms (max {bare.Max():0.00})";
+    }
+
+    /// <summary>
+    /// The home menu's search over the whole catalogue: a query typed a key at a time into its field and taken back,
+    /// twice, the second round counted; each keystroke's frame (the search and the results it lays out) timed.
+    /// </summary>
+    private static string HomeSearchKeystrokes(HeadlessHost host, AppScene scene)
+    {
+        const string query = "seed n64_1ci_4_1";
+        var hub = scene.Hub;
+        hub.OnHomeButton();
+        host.RunFrames(10);
+        var field = hub.homeSearch!.field!;
+        field.ActivateInputField();
+        host.WaitForOutsideWork = false;
+        var input = host.Runtime.Input;
+        var extend = new List<(double Ms, long Bytes)>();
+        var shorten = new List<(double Ms, long Bytes)>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            extend.Clear();
+            shorten.Clear();
+            for (int i = 0; i < query.Length; i++)
+            {
+                input.TypeText(query[i].ToString());
+                extend.Add(TimedStep(host));
+                host.RunFrames(2);
+            }
+            for (int i = query.Length - 1; i >= 0; i--)
+            {
+                input.KeyDown(Key.Backspace, KeyModifiers.None);
+                shorten.Add(TimedStep(host));
+                host.RunFrames(2);
+            }
+        }
+        host.WaitForOutsideWork = true;
+        string Of(List<(double Ms, long Bytes)> k) => $"{k.Average(x => x.Ms):0.00} ms, {k.Average(x => x.Bytes) / 1024:0} KB (max {k.Max(x => x.Ms):0.00} ms, {k.Max(x => x.Bytes) / 1024:0} KB)";
+        return $"{Of(extend)} / {Of(shorten)}";
     }
 
     private static (double Ms, long Bytes) TimedStep(HeadlessHost host)

@@ -11,6 +11,8 @@ namespace BlockShelf.App;
 
 public static class Program
 {
+    private static readonly WindowHostOptions DesignedWindow = new();
+
     public static int Main(string[] args) => Run(args);
 
     /// <summary>
@@ -56,6 +58,9 @@ public static class Program
             int exit = WindowHost.Run(new WindowHostOptions
             {
                 Frames = options.Frames,
+                Width = options.WindowSize?.Width ?? DesignedWindow.Width,
+                Height = options.WindowSize?.Height ?? DesignedWindow.Height,
+                RememberPlacement = options.WindowSize == null,
                 ScreenshotPath = options.ScreenshotPath,
                 DataPath = dataPath,
                 PreferencesPath = Path.Combine(dataPath, "preferences.json"),

@@ -59,6 +59,7 @@ public static class SceneBuilder
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
         var canvas = UiFactory.Canvas("Canvas", match: 0.2f);
+        canvas.GetComponent<CanvasScaler>()!.DensityCap = Theme.Density;
         canvas.SetActive(false);
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
         var hub = canvas.Node("Hub").Add<PanelsAndBtnsTarnelAndroid>();

@@ -49,11 +49,17 @@ public sealed class CatalogueFilter
         return list.Where(e => !string.IsNullOrEmpty(e.NameTarnelAndroid) && e.NameTarnelAndroid.ToLower().Contains(needle)).ToList();
     }
 
-    /// <summary>What the list says when it shows nothing; <paramref name="listShown"/> is whether the search applies.</summary>
-    public string DescribeEmpty(bool listShown)
+    /// <summary>
+    /// What the list says when it shows nothing; <paramref name="listShown"/> is whether the search applies, and
+    /// <paramref name="subGroupCaption"/> names the chosen sub-group, where the search looked.
+    /// </summary>
+    public string DescribeEmpty(bool listShown, string? subGroupCaption = null)
     {
         var text = Search.Value;
-        if (text.Length > 0 && listShown) return $"Nothing here matches “{text}”.";
+        if (text.Length > 0 && listShown)
+            return SubGroup.Value == SubGroups.All || IsWallpapers || string.IsNullOrEmpty(subGroupCaption)
+                ? $"Nothing here matches “{text}”."
+                : $"Nothing in {subGroupCaption} matches “{text}”.";
         if (!IsWallpapers && SubGroup.Value == SubGroups.Favourites) return "No favourites yet. Tap the heart on anything you like and it waits for you here.";
         if (!IsWallpapers && SubGroup.Value == SubGroups.New) return "Nothing new right now.";
         return "Nothing here yet.";

@@ -69,6 +69,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
     /// <summary>The catalogue list steps of groups 0, 1, 2, 6 and 7.</summary>
     internal void OpenCatalogueGroup(int x)
     {
+        ResetSearch();
         ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(true);
         if (listArea != null) listArea.OffsetMax = new(0, -SubGroupBarOffset);
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.ByGroup(x)?.SearchPlaceholder ?? "";
@@ -102,6 +103,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
     /// <summary>The wallpapers: the whole list at full height, without the sub-group bar.</summary>
     internal void OpenWallpapers()
     {
+        ResetSearch();
         if (textplaceholderInputFieldSearchTarnelAndroid != null) textplaceholderInputFieldSearchTarnelAndroid.Text = ContentKinds.Wallpapers.SearchPlaceholder;
         if (textTitleGroupTarnelAndroid != null) textTitleGroupTarnelAndroid.Text = textAllGroupTarnelAndroid[GroupIds.Wallpapers] ?? "";
         ClearMainListTarnelAndroid();
@@ -135,6 +137,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
         IdCurrentSubGroupTarnelAndroid = x;
         ClearMainListTarnelAndroid();
         SetActiveSelectBtnSubGroupByIdTarnelAndroid(x);
+        // With a search under way, the chosen sub-group is where it looks (its chip says so).
+        if (Filter.Search.Value.Length > 0 && IsPanelShown(PanelIds.List))
+        {
+            InitSearchFromCurrentListTarnelAndroid();
+            return;
+        }
+        searchWholeSectionButton?.GameObject.SetActive(false);
         var controller = _catalogue;
         var list = GetCurrentContentListTarv();
         if (controller == null || list == null) return;
@@ -183,62 +192,13 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
     public void BtnBackTarnelAndroid()
     {
         SetMatch(0.2f);
+        if (BackToHomeSearch()) return;
         SetActivePanelByIdTarnelAndroid(PanelIds.List);
         ClearMainListTarnelAndroid();
         OnSubGroupButton(IdCurrentSubGroupTarnelAndroid);
+        // The search the list was showing comes back with it.
+        if (Filter.Search.Value.Length > 0) ShowSearchField();
     }
-
-    // ---- search ----
-
-    public void OpenSearch()
-    {
-        var controller = _catalogue;
-        controller.modSetActiveWhenCount1TarnelAndroid?.SetActive(true);
-        if (BGForInputFieldSearchTarnelAndroid != null) BGForInputFieldSearchTarnelAndroid.GameObject.SetActive(!BGForInputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
-        if (InputFieldSearchTarnelAndroid != null)
-        {
-            InputFieldSearchTarnelAndroid.GameObject.SetActive(!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf);
-            bool open = InputFieldSearchTarnelAndroid.GameObject.ActiveSelf;
-            // The field takes the sub-group bar's place while it is open; closing it brings the bar back.
-            ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(!open && IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers);
-            if (open) InputFieldSearchTarnelAndroid.ActivateInputField();
-        }
-    }
-
-    /// <summary>The background behind the open field: the field goes, the filtered list stays.</summary>
-    public void CloseSearch()
-    {
-        InputFieldSearchTarnelAndroid?.DeactivateInputField();
-        InputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
-        ScrollRectSubGroupsTarnelAndroid?.GameObject.SetActive(IdCurrentGroupTarnelAndroid != GroupIds.Wallpapers);
-        BGForInputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
-    }
-
-    /// <summary>Rebuilds the list from the search text: the entries of the current sub-group whose names contain it, in any case.</summary>
-    public void InitSearchFromCurrentListTarnelAndroid()
-    {
-        if (!IsPanelShown(PanelIds.List)) return;
-        var text = Filter.Search.Value;
-        btnCancelSearchTarnelAndroid?.GameObject.SetActive(text.Length > 0);
-        var list = GetCurrentSubCategoryContentListTarv();
-        List<ModContentDataTarnelAndroid> shown;
-        if (text.Length == 0)
-        {
-            ClearMainListTarnelAndroid();
-            Log.Info(string.Format("Current list length: {0}", list.Count));
-            shown = list;
-        }
-        else
-        {
-            shown = CatalogueFilter.Matching(list, text);
-            ClearMainListTarnelAndroid();
-        }
-        _catalogue.InitListAllTarnelAndroid(shown,
-            IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
-    }
-
-    /// <summary>What the list says when it shows nothing.</summary>
-    public string DescribeEmptyList() => Filter.DescribeEmpty(IsPanelShown(PanelIds.List));
 
     // ---- desktop habits ----
 
@@ -257,19 +217,33 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
             return;
         }
         int shown = ShownPanel.Value;
+        if (shown == PanelIds.Home && homeSearch is { IsSearching: true })
+        {
+            homeSearch.Clear();
+            return;
+        }
         if (shown < 0 || shown >= backButtonsByPanel.Length) return;
         if (backButtonsByPanel[shown] is { } back && back.GameObject.ActiveInHierarchy && back.Interactable) back.Press();
     }
 
-    /// <summary>Typing while a list with a search is shown (and no field is being edited) opens the search with what was typed.</summary>
+    /// <summary>
+    /// Typing while a list with a search is shown (and no field is being edited) opens the search with what was
+    /// typed; on the home menu it goes to the search over the whole catalogue.
+    /// </summary>
     public bool OnText(string text)
     {
-        if (InputFieldSearchTarnelAndroid == null || btnOpenSearchTarnelAndroid is not { GameObject.ActiveInHierarchy: true }) return false;
-        if (!IsPanelShown(PanelIds.List) || text.Trim().Length == 0) return false;
-        if (!InputFieldSearchTarnelAndroid.GameObject.ActiveSelf) OpenSearch();
-        InputFieldSearchTarnelAndroid.ActivateInputField();
-        InputFieldSearchTarnelAndroid.Text += text;
-        InputFieldSearchTarnelAndroid.CaretPosition = InputFieldSearchTarnelAndroid.Text.Length;
+        if (text.Trim().Length == 0) return false;
+        InputField field;
+        if (InputFieldSearchTarnelAndroid != null && btnOpenSearchTarnelAndroid is { GameObject.ActiveInHierarchy: true } && IsPanelShown(PanelIds.List))
+        {
+            field = InputFieldSearchTarnelAndroid;
+            if (!field.GameObject.ActiveSelf) OpenSearch();
+        }
+        else if (homeSearch?.field is { GameObject.ActiveInHierarchy: true } home && IsPanelShown(PanelIds.Home)) field = home;
+        else return false;
+        field.ActivateInputField();
+        field.Text += text;
+        field.CaretPosition = field.Text.Length;
         return true;
     }
 

@@ -143,7 +143,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
         }
         btnMenuTarnelAndroid?.OnClick.AddListener(OnHomeButton);
         foreach (var back in btnsBackTarnelAndroid) back.OnClick.AddListener(BtnBackTarnelAndroid);
-        btnBackSkinsListTarnelAndroid?.OnClick.AddListener(() => OnGroupButton(GroupIds.Skins));
+        btnBackSkinsListTarnelAndroid?.OnClick.AddListener(() =>
+        {
+            if (!BackToHomeSearch()) OnGroupButton(GroupIds.Skins);
+        });
         btnBackServersTarnelAndroid?.OnClick.AddListener(() =>
         {
             SetMatch(0.2f);
@@ -157,6 +160,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     /// <summary>A tap on the group button of group <paramref name="x"/>: the group becomes current and its section opens.</summary>
     public void OnGroupButton(int x)
     {
+        _backToHomeSearch = false;
         IdCurrentGroupTarnelAndroid = x;
         if (Sections.ByGroup(x) is { } section) section.Open(this, section);
     }

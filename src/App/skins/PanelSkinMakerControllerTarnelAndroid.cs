@@ -14,7 +14,7 @@ namespace BlockShelf.App.Skins;
 /// the texture coordinate under the pointer, with four tools, five brush sizes, two layers, a both-layers view,
 /// colour swatches and a colour pad; the undo history is in the Undo part.
 /// </summary>
-public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
+public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, IShortcutHandler, IFilesDropHandler
 {
     public const int SkinSize = 64;
 
@@ -460,23 +460,37 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component
     protected override void Update()
     {
         if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false }) return;
-        foreach (var e in Runtime.Input.Events)
-            if (e.Kind == InputEventKind.FilesDropped && e.Files is { Count: > 0 } files) { OpenDroppedFile(files[0]); return; }
-        UndoShortcuts();
+        // The frame a file was dropped in opens it and paints nothing.
+        if (Runtime.Clock.FrameCount == _droppedFrame) return;
         InputStep();
     }
 
-    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (not while a text field has the keys).</summary>
-    private void UndoShortcuts()
+    private int _droppedFrame = -1;
+
+    /// <summary>A file dropped on the open editor is opened in it (the first of several).</summary>
+    public bool OnFilesDropped(IReadOnlyList<string> paths, Vector2 at)
     {
-        if (UiContext.For(Runtime).EventSystem.Focused != null) return;
-        foreach (var e in Runtime.Input.Events)
+        if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false } || paths.Count == 0) return false;
+        _droppedFrame = Runtime.Clock.FrameCount;
+        OpenDroppedFile(paths[0]);
+        return true;
+    }
+
+    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo, as the buttons do (a text field being edited keeps the keys).</summary>
+    public bool OnShortcut(KeyChord chord)
+    {
+        if (panelDrawYourSkinTarnelAndroid is { ActiveInHierarchy: false } || !chord.Command) return false;
+        if (chord.Key == Key.Z && !chord.Shift)
         {
-            if (e.Kind != InputEventKind.KeyDown || (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Super)) == 0) continue;
-            bool shift = (e.Modifiers & KeyModifiers.Shift) != 0;
-            if (e.Key == Key.Z && !shift) { if (CanUndo) Undo(); }
-            else if (e.Key == Key.Y || (e.Key == Key.Z && shift)) { if (CanRedo) Redo(); }
+            if (CanUndo) Undo();
+            return true;
         }
+        if (chord.Key == Key.Y || (chord.Key == Key.Z && chord.Shift))
+        {
+            if (CanRedo) Redo();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The frame the editor last opened in: the pointer's events of that frame were meant for what was shown before.</summary>

@@ -14,7 +14,8 @@ public sealed class HeadlessHost : HostBase
 {
     public HeadlessHost(RuntimeOptions? options = null, RecordingPlatform? platform = null)
     {
-        Platform = platform ?? new RecordingPlatform(1080, 2340);
+        // With no screen given: the designed 540 x 1170 window on a display of two pixels per point.
+        Platform = platform ?? new RecordingPlatform(1080, 2340) { ScaleFactor = 2 };
         LogSink = new MemoryLogSink();
         options ??= new RuntimeOptions();
         CreateRuntime(new HostOptions

@@ -5,12 +5,15 @@ namespace BlockShelf.Engine.UI;
 
 /// <summary>
 /// Scales a canvas with the screen against a reference resolution: 2^lerp(log2(w / refW), log2(h / refH), match),
-/// match 0 following the width and 1 the height.
+/// match 0 following the width and 1 the height. With a density cap, the scale never grows past that many pixels per
+/// reference unit (per display point): a window larger than the design shows more of the layout instead of a
+/// larger one, and a smaller window still shrinks it to fit.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
     private Vector2 _reference = new(1080, 2340);
     private float _match;
+    private float _density;
 
     public Vector2 ReferenceResolution
     {
@@ -30,10 +33,29 @@ public sealed class CanvasScaler : Component
         }
     }
 
+    /// <summary>The largest scale, in pixels per reference unit for each display point; 0 leaves the scale uncapped.</summary>
+    public float DensityCap
+    {
+        get => _density;
+        set
+        {
+            value = MathF.Max(0, value);
+            if (_density == value) return;
+            _density = value;
+            Refresh();
+        }
+    }
+
     /// <summary>The factor for the current screen.</summary>
     public float ScaleFactor => ComputeScaleFactor(new Vector2(Runtime.Platform.Screen.Width, Runtime.Platform.Screen.Height));
 
-    public float ComputeScaleFactor(Vector2 screen) => ScaleFor(screen, _reference, _match);
+    public float ComputeScaleFactor(Vector2 screen)
+    {
+        float scale = ScaleFor(screen, _reference, _match);
+        if (_density <= 0) return scale;
+        float pointSize = Runtime?.Platform.Screen.ScaleFactor is > 0 and var f ? f : 1f;
+        return MathF.Min(scale, _density * pointSize);
+    }
 
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {

@@ -74,4 +74,10 @@ public static class Theme
     public const float CaretBlink = 0.85f;
 
     public static Vector2 ReferenceResolution => new(1080, 2340);
+
+    /// <summary>
+    /// Pixels per reference unit (per display point) of the designed 540-wide window: the largest scale, so that a
+    /// larger window shows more of a screen at the same text and target size rather than a larger one.
+    /// </summary>
+    public const float Density = 0.5f;
 }

@@ -232,8 +232,9 @@ public class ListViewTests
         Assert.NotEmpty(expected);
         Assert.Equal(expected.Take(8), Cells(app).Select(c => c.ThisModContentDataTarnelAndroid));
         Assert.True(hub.btnCancelSearchTarnelAndroid!.GameObject.ActiveSelf);
-        var suggestions = app.Host.Get("Canvas/List/Body/SearchField/Suggestions");
-        Assert.Equal(Math.Min(5, expected.Count), suggestions.Children.Count);
+        var suggestions = app.Host.Get("Canvas/List/Body/Suggestions/Viewport/Content");
+        // Each name once: the sample repeats some names.
+        Assert.Equal(Math.Min(5, expected.Select(m => m.NameTarnelAndroid!.ToLower()).Distinct().Count()), suggestions.Children.Count);
 
         app.Host.Tap(hub.btnCancelSearchTarnelAndroid.GameObject);
         app.Host.RunFrames(10);

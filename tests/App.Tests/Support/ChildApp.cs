@@ -14,6 +14,7 @@ public static class ChildApp
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == Window.SearchWindowTests.Mode) return Window.SearchWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.GuidesWindowTests.Mode) return Window.GuidesWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.DeliveryWindowTests.Mode) return Window.DeliveryWindowTests.Run(args[1..]);
         if (args.Length >= 2 && args[0] == Window.AddonMakerWindowTests.Mode) return Window.AddonMakerWindowTests.Run(args[1..]);

@@ -26,6 +26,26 @@ public class CanvasScalerTests
         Assert.Equal(h / expected, go.RectTransform.Size.Y, 1);
     }
 
+    // The designed window is 540 wide for a 1080-unit layout: a cap of half a pixel per unit (per display point).
+    [Theory]
+    [InlineData(540, 1170, 0.2f, 1f, 0.5f)]
+    [InlineData(1600, 900, 0.2f, 1f, 0.5f)]
+    [InlineData(1000, 1000, 0.2f, 1f, 0.5f)]
+    [InlineData(540, 2000, 1f, 1f, 0.5f)]
+    [InlineData(270, 585, 0.2f, 1f, 0.25f)]
+    [InlineData(1600, 900, 1f, 1f, 0.384615f)]
+    [InlineData(1080, 2340, 0.2f, 2f, 1f)]
+    [InlineData(3200, 1800, 0.2f, 2f, 1f)]
+    public void A_density_cap_keeps_the_scale_of_the_design_in_larger_windows_and_shrinks_smaller_ones(int w, int h, float match, float points, float expected)
+    {
+        using var host = new HeadlessHost(platform: new RecordingPlatform(w, h) { ScaleFactor = points });
+        host.Runtime.MakeCurrent();
+        var go = UiFactory.Canvas("Canvas", match);
+        go.GetComponent<CanvasScaler>()!.DensityCap = 0.5f;
+        Assert.Equal(expected, go.GetComponent<Canvas>()!.ScaleFactor, 4);
+        Assert.Equal(h / expected, go.RectTransform!.Size.Y, 1);
+    }
+
     [Fact]
     public void Changing_the_match_relays_the_canvas_at_once()
     {

@@ -114,6 +114,18 @@ public static class Ui
         return go;
     }
 
+    /// <summary>
+    /// The grid's column count and cell size become the design at the phone width: a wider grid gains columns and its
+    /// cells share the row (keeping their height, or their shape with <paramref name="keepAspect"/>).
+    /// </summary>
+    public static GameObject Reflowing(this GameObject grid, bool keepAspect = false)
+    {
+        var layout = grid.GetComponent<GridLayoutGroup>()!;
+        layout.Reflow = true;
+        layout.ReflowKeepsAspect = keepAspect;
+        return grid;
+    }
+
     private static GameObject Stack<T>(this GameObject go, float spacing, Action<GameObject>? children) where T : HorizontalOrVerticalLayoutGroup, new()
     {
         var group = go.AddComponent<T>();

@@ -50,7 +50,7 @@ public static class AddonMakerScreen
             list.Scroll("Cards", content: content =>
             {
                 content.Padding((int)Theme.OuterMargin);
-                controller.cardSpawnParent = content.Grid("Grid", 2, new(Looks.HalfWidth, Looks.CardHeight));
+                controller.cardSpawnParent = content.Grid("Grid", 2, new(Looks.HalfWidth, Looks.CardHeight)).Reflowing();
             }).Anchor(Preset.Stretch).Margins(0, Theme.ChipHeight + Theme.OuterMargin, 0, 0);
 
             controller.emptyText = list.Label("Empty", "", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter).Wrapped()

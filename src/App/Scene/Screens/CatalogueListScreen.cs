@@ -13,13 +13,22 @@ namespace BlockShelf.App.Scene.Screens;
 /// <summary>
 /// The catalogue list (panel 0): the top bar with the search button, the bar of sub-group chips, and the list of
 /// the current group (cards for mods, maps, texture packs and seeds; tiles for skins; tall tiles for wallpapers).
-/// The search field opens over the chips, with the suggestions under it and a scrim behind.
+/// The search field opens in the top bar, the suggestions in a row between the chips and the list.
 /// </summary>
 public static class CatalogueListScreen
 {
     public static readonly string[] FixedChips = ["All", "New", "Favourites"];
 
     public const float SkinTileWidth = (Looks.ContentWidth - 2 * Theme.CardGap) / 3;
+
+    /// <summary>The open search field's place in the top bar: after the back button, before the search and home buttons.</summary>
+    public const float SearchFieldLeft = 20 + Theme.IconTarget + 16, SearchFieldRight = Looks.TopBarButtonInset * 2 + Theme.IconTarget * 2 + 16;
+
+    /// <summary>The empty list's offer to search the whole section.</summary>
+    public const float SearchWholeWidth = 640;
+
+    /// <summary>The row of suggestions under the chips.</summary>
+    public const float SuggestionsBarHeight = 140;
 
     public static GameObject Build(ScreenContext ctx)
     {
@@ -46,7 +55,7 @@ public static class CatalogueListScreen
             hub.ModsMapsScrollRectTarnelAndroid = area.Scroll("ModsMaps", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap);
+                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap).Reflowing();
                 controller.parentCloneModTarnelAndroid = grid;
                 controller.gridMods = grid.GetComponent<GridLayoutGroup>();
                 controller.modSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
@@ -56,7 +65,7 @@ public static class CatalogueListScreen
             hub.SkinsScrollRectTarnelAndroid = area.Scroll("Skins", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
-                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap);
+                var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap).Reflowing(keepAspect: true);
                 controller.parentCloneSkinsTarnelAndroid = grid;
                 controller.skinsSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch).Hidden();
@@ -67,18 +76,25 @@ public static class CatalogueListScreen
                 controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
                 controller.emptyListText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
                     .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
-            }).Anchor(Preset.TopStretch, height: 420).Offset(0, -120).Hidden();
+                // Under a line or two of the text.
+                hub.searchWholeSectionButton = empty.TextButton("SearchWhole", "Search the whole section")
+                    .Anchor(Preset.Top, SearchWholeWidth, Theme.ControlHeight).Offset(0, -330).Hidden();
+                hub.searchWholeSectionLabel = hub.searchWholeSectionButton.GameObject.Find("Text")!.GetComponent<Label>();
+                hub.searchWholeSectionButton.OnClick.AddListener(hub.SearchWholeSection);
+            }).Anchor(Preset.TopStretch, height: 330 + Theme.ControlHeight + 20).Offset(0, -120).Hidden();
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
 
         controller.PrefabModsMapsTarnelAndroid = ModCell.Template;
         controller.PrefabSkinsTarnelAndroid = SkinCell.Template;
         controller.PrefabWallpapersTarnelAndroid = WallpaperCell.Template;
 
-        // The search: a scrim over the list, the field over the chips, the suggestions under the field.
-        hub.BGForInputFieldSearchTarnelAndroid = body.Tappable("SearchScrim", Theme.Scrim, 0).Anchor(Preset.Stretch);
+        // The search: the field opens in the top bar over the title, so the chips stay in view; the suggestions
+        // get a row of their own between the chips and the list, which moves down while it shows.
+        var bar = panel.Find("TopBar")!;
+        hub.BGForInputFieldSearchTarnelAndroid = bar.Tappable("SearchScrim", Color.Clear, 0).Anchor(Preset.Stretch);
         hub.BGForInputFieldSearchTarnelAndroid.PressScale = 1;
-        var field = UiFactory.InputField(body, "SearchField", "", size: new(Looks.ContentWidth, Theme.ControlHeight));
-        field.Anchor(Preset.Top, Looks.ContentWidth, Theme.ControlHeight).Offset(0, -(Theme.SubGroupBarHeight - Theme.ControlHeight) / 2);
+        var field = UiFactory.InputField(bar, "SearchField", "", size: new(Looks.ContentWidth, Theme.ControlHeight));
+        field.Anchor(Preset.Stretch).Margins(SearchFieldLeft, (Theme.TopBarHeight - Theme.ControlHeight) / 2, SearchFieldRight, (Theme.TopBarHeight - Theme.ControlHeight) / 2);
         field.GameObject.GetComponent<Image>()!.CornerRadius = Theme.ControlHeight / 2;
         field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Theme.InputPadding + 72, 0, Theme.InputPadding + 96, 0);
         field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 52).Anchor(Preset.Left, 52, 52).Offset(Theme.InputPadding, 0);
@@ -87,13 +103,18 @@ public static class CatalogueListScreen
         hub.btnCancelSearchTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary).Tip("Close the search")
             .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0);
 
-        var suggestions = field.GameObject.Panel("Suggestions", Theme.RaisedSurface, Theme.CardRadius)
-            .Anchor(Preset.TopStretch).With(s => s.RectTransform.Pivot = new(0.5f, 1)).Offset(0, -(Theme.ControlHeight + 16)).GameObject;
-        suggestions.AddComponent<VerticalLayoutGroup>().With(v => { v.ChildControlHeight = true; v.ChildControlWidth = true; v.ChildForceExpandHeight = false; v.Padding = new RectOffset(0, 0, 12, 12); });
-        suggestions.FitContent();
-        var promt = suggestions.AddComponent<SearchPromtPanel>();
-        promt._searchInputField = field;
-        promt._searchPromt = SuggestionRow.Template;
+        var suggestionsBar = body.Scroll("Suggestions", vertical: false, spacing: 16, content: row =>
+        {
+            int pad = (int)((SuggestionsBarHeight - Theme.ChipHeight) / 2);
+            row.Padding((int)Theme.OuterMargin, pad, (int)Theme.OuterMargin, pad);
+            row.AddComponent<Image>().Color = Color.Clear;
+            var promt = row.AddComponent<SearchPromtPanel>();
+            promt._searchInputField = field;
+            promt._searchPromt = SuggestionRow.Template;
+            hub.searchSuggestions = promt;
+        }).Anchor(Preset.TopStretch, height: SuggestionsBarHeight).Offset(0, -Theme.SubGroupBarHeight).Hidden();
+        hub.searchSuggestions!.shownWith = suggestionsBar.GameObject;
+        hub.suggestionsBarHeight = SuggestionsBarHeight;
         return panel;
     }
 }

@@ -26,7 +26,7 @@ public static class HomeMenu
             status = home.Add<HomeStatus>();
             status.controller = ctx.Controller;
 
-            home.Scroll("Body", spacing: Theme.CardGap, content: body =>
+            var menu = home.Scroll("Body", spacing: Theme.CardGap, content: body =>
             {
                 body.Padding((int)Theme.OuterMargin);
 
@@ -56,22 +56,27 @@ public static class HomeMenu
                         var tile = Tile(grid, section, hub);
                         status.counts.Add((tile.subtitle!, section.Kind!));
                     }
-                });
+                }).Reflowing();
 
                 Heading(body, "Studio and tools");
                 body.Grid("Tools", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
                 {
                     foreach (var section in Sections.Tools) Tile(grid, section, hub);
-                });
+                }).Reflowing();
 
                 status.statusLabel = body.Label("Status", "Fetching the catalogue…", TextRole.Caption, align: TextAnchor.MiddleCenter).Prefer(height: 90);
             }).Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0);
 
-            home.Panel("TopBar", Theme.Surface, 0, bar =>
+            var bar = home.Panel("TopBar", Theme.Surface, 0, bar =>
             {
                 BlockMark.Build(bar, 96).Anchor(Preset.Left, 96, 96).Offset(Theme.OuterMargin, 0);
-                bar.Label("Title", "BlockShelf", TextRole.Title).Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Theme.OuterMargin, 0);
+                bar.Label("Title", "BlockShelf", TextRole.Title).Ellipsised().Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Looks.ContentWidth + 2 * Theme.OuterMargin - CatalogueSearchBox.FieldLeft + 16, 0);
             }).Anchor(Preset.TopStretch, height: Theme.TopBarHeight);
+
+            // The search over the whole catalogue: a field in the top bar, its results in the menu's place.
+            var search = CatalogueSearchBox.Build(home, bar.GameObject, menu.GameObject, ctx.Controller);
+            search.opened = hub.OpenFoundEntry;
+            hub.homeSearch = search;
         }).Anchor(Preset.Stretch);
         ctx.Register(PanelIds.Home, panel);
         return status;

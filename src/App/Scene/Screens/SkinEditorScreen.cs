@@ -97,7 +97,7 @@ public static class SkinEditorScreen
         var scroll = list.Scroll("Skins", content: content =>
         {
             content.Padding((int)Theme.OuterMargin);
-            studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, Looks.SkinCellHeight), Theme.CardGap).FitContent();
+            studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, Looks.SkinCellHeight), Theme.CardGap).Reflowing().FitContent();
             studio.goWhenOneInListTarnelAndroid = EmptyListText(content, studio);
             studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
         }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);

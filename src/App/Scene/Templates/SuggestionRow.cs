@@ -5,16 +5,23 @@ using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Templates;
 
-/// <summary>A row of the search suggestions: a magnifier and the name; a tap puts the name into the field.</summary>
+/// <summary>A search suggestion: a chip with a magnifier and the name, as wide as the name; a tap puts the name into the field.</summary>
 public static class SuggestionRow
 {
     public static readonly Template Template = new("Suggestion", root =>
     {
-        var hit = root.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        root.AddComponent<Button>().TargetGraphic = hit;
-        root.Prefer(height: 104);
-        root.Icon(IconKind.Search, Theme.TextSecondary, 48).Anchor(Preset.Left, 48, 48).Offset(32, 0);
-        root.Label("Text", "", TextRole.Body).Ellipsised().Anchor(Preset.Stretch).Margins(112, 0, 32, 0);
+        var face = root.AddComponent<Image>();
+        face.Color = Theme.Surface;
+        face.CornerRadius = Theme.ChipRadius;
+        root.AddComponent<Button>().TargetGraphic = face;
+        var row = root.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(28, 40, 0, 0);
+        row.Spacing = 16;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandHeight = false;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        root.Icon(IconKind.Search, Theme.TextSecondary, 44).Prefer(width: 44, height: 44);
+        root.Label("Text", "", TextRole.Body).Ellipsised().Prefer(height: Theme.ChipHeight);
     });
 }
