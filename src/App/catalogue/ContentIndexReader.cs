@@ -7,9 +7,11 @@ using BlockShelf.Engine.Services;
 namespace BlockShelf.App.Catalogue;
 
 /// <summary>
-/// Reads the content index from its UTF-8 bytes straight into catalogue entries: one document over the
-/// bytes, and each item's fields read from the document where they are, with no string of the file and no
-/// tree of nodes per item. Its rules for an item's fields (<see cref="FillEntry"/>) are the catalogue's only ones:
+/// Reads the content index from its UTF-8 bytes straight into catalogue entries: one pass of a forward-only
+/// reader over the bytes, with no string of the file, no document and no tree of nodes per item; each item's
+/// fields are made once as the strings and lists the entry keeps. What is read is held per kind until the whole
+/// document has been read (so bytes that are not an index list nothing), then taken kind by kind in the order the
+/// lists are filled, its warnings too. Its rules for an item's fields (<see cref="FillEntry"/>) are the catalogue's only ones:
 /// <see cref="SceneControllerTarnelAndroid.ParseListModTarnelAndroid"/>, which takes a sub-group as a tree,
 /// reads its items by them too. A member named twice keeps its last value in its first place, a sub-group
 /// that is not an object drops the one of that name before it, an item that is not an object or holds a
@@ -18,7 +20,7 @@ namespace BlockShelf.App.Catalogue;
 /// </summary>
 internal static class ContentIndexReader
 {
-    private static readonly JsonDocumentOptions Options = new()
+    private static readonly JsonReaderOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -29,49 +31,6 @@ internal static class ContentIndexReader
     // Both are classes so that the lists and maps of them run on the framework's shared, precompiled code for
     // reference types rather than code compiled for them at start-up.
     public sealed record Read(ContentKind Kind, string SubGroup, ModContentDataTarnelAndroid Entry);
-
-    // One item: its value, or why it is skipped before its fields are looked at.
-    private sealed record ItemRef(JsonElement Value, string? Problem);
-
-    /// <summary>
-    /// The entries of the index, kind by kind in the order the lists are filled. Throws (a
-    /// <see cref="JsonException"/> or <see cref="InvalidDataException"/>) when the bytes are not an index at all.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static List<Read> ReadEntries(ReadOnlyMemory<byte> utf8, IReadOnlyCollection<string> skippedSkinSubGroups)
-    {
-        // A byte order mark is not part of the document.
-        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
-        // Bytes that are not UTF-8 read as they would as text: each bad sequence becomes U+FFFD.
-        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span)) utf8 = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(utf8.Span));
-        using var doc = JsonDocument.Parse(utf8, Options);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the content index is not a JSON object");
-        var result = new List<Read>(1024);
-        foreach (var kind in ContentKinds.ByParseId)
-        {
-            var keys = new FieldKeys(kind);
-            foreach (var (name, items) in ReadKind(root, kind))
-            {
-                if (kind == ContentKinds.Skins && skippedSkinSubGroups.Contains(name)) continue;
-                int n = items.Count, i = 0;
-                foreach (var (itemKey, item) in items)
-                {
-                    var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = name };
-                    if (i < n / 7) entry.isNewTarnelAndroid = true;
-                    i++;
-                    var problem = item.Problem ?? FillEntry(entry, item.Value, kind, keys);
-                    if (problem != null)
-                    {
-                        Log.Warning($"Content index: skipped {kind.Noun} item \"{itemKey}\" in sub-group \"{name}\": {problem}");
-                        continue;
-                    }
-                    result.Add(new Read(kind, name, entry));
-                }
-            }
-        }
-        return result;
-    }
 
     /// <summary>
     /// Reads a small index of every kind on a worker thread, again and again for <paramref name="duration"/>
@@ -140,125 +99,348 @@ internal static class ContentIndexReader
         return Encoding.UTF8.GetBytes(json.Append('}').ToString());
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static OrderedDictionary<string, OrderedDictionary<string, ItemRef>> ReadKind(JsonElement root, ContentKind contentKind)
+    private sealed class KindRead
     {
-        string key = contentKind.Key, kind = contentKind.Noun;
-        var result = new OrderedDictionary<string, OrderedDictionary<string, ItemRef>>();
-        JsonElement subGroups = default;
-        bool found = false;
-        foreach (var p in root.EnumerateObject())
-            if (Json.JsonTree.NameEquals(p, key)) { subGroups = p.Value; found = true; }
-        if (!found || subGroups.ValueKind != JsonValueKind.Object)
-        {
-            Log.Warning($"Content index: the {kind} member \"{key}\" is missing or not an object; no {kind} are listed.");
-            return result;
-        }
-        foreach (var subGroup in subGroups.EnumerateObject())
-        {
-            if (!TryName(subGroup, out string name))
-            {
-                Log.Warning($"Content index: a {kind} sub-group whose name is not valid text was skipped.");
-                continue;
-            }
-            if (subGroup.Value.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Content index: {kind} sub-group \"{name}\" is not an object; skipped.");
-                result.Remove(name);
-                continue;
-            }
-            var map = new OrderedDictionary<string, ItemRef>();
-            int position = 0;
-            foreach (var item in subGroup.Value.EnumerateObject())
-            {
-                position++;
-                if (!TryName(item, out string itemKey))
-                    map[$"item {position} (key not valid text)"] = new ItemRef(default, "its key is not valid text");
-                else if (item.Value.ValueKind != JsonValueKind.Object)
-                    map[itemKey] = new ItemRef(default, "the item is not an object");
-                else
-                    map[itemKey] = new ItemRef(item.Value, null);
-            }
-            result[name] = map;
-        }
-        return result;
+        public bool NotObject;
+        public readonly List<string> Warnings = [];
+        public readonly OrderedDictionary<string, Slots> Groups = new();
     }
 
-    // The UTF-8 names of one kind's fields, compared with each member's name without making a string of it.
-    private sealed class FieldKeys(ContentKind kind)
+    // A sub-group's items in their places: a plain array, so no generic code is made for them at start-up.
+    private sealed class Slots
     {
+        public Slot[] Items = new Slot[8];
+        public int Count;
+
+        public void Add(in Slot slot)
+        {
+            if (Count == Items.Length)
+            {
+                var grown = new Slot[Count * 2];
+                Array.Copy(Items, grown, Count);
+                Items = grown;
+            }
+            Items[Count++] = slot;
+        }
+    }
+
+    private struct Slot
+    {
+        public string Key;
+        public ModContentDataTarnelAndroid? Entry;
+        public string? Problem;
+    }
+
+    private sealed class Keys(ContentKind kind)
+    {
+        public readonly byte[] Member = Encoding.UTF8.GetBytes(kind.Key);
         public readonly byte[]? Name = kind.NameKey is { } n ? Encoding.UTF8.GetBytes(n) : null;
         public readonly byte[] Source = Encoding.UTF8.GetBytes(kind.SourceKey!);
         public readonly byte[] Icon = Encoding.UTF8.GetBytes(kind.IconKey!);
         public readonly byte[]? Description = kind.DescriptionKey is { } d ? Encoding.UTF8.GetBytes(d) : null;
     }
 
-    // A field's value: the last member of that name, as a node tree keeps it.
-    private struct Fields
+    private static readonly Keys[] KindKeys = [.. ContentKinds.ByParseId.Select(k => new Keys(k))];
+
+    private enum Shape : byte { Absent, Null, Text, List, Other }
+
+    private struct Field
     {
-        public JsonElement Name, Source, Icon, Description;
-        public bool HasName, HasSource, HasIcon, HasDescription;
+        public Shape Shape;
+        public string? Text;
+        public List<string?>? Items; // null entries: an element that is not a text
+    }
+
+    /// <summary>
+    /// The entries of the index, kind by kind in the order the lists are filled. Throws (a
+    /// <see cref="JsonException"/> or <see cref="InvalidDataException"/>) when the bytes are not an index at all.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<Read> ReadEntries(ReadOnlyMemory<byte> utf8, IReadOnlyCollection<string> skippedSkinSubGroups)
+    {
+        // A byte order mark is not part of the document.
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        // Bytes that are not UTF-8 read as they would as text: each bad sequence becomes U+FFFD.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span)) utf8 = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(utf8.Span));
+        var reader = new Utf8JsonReader(utf8.Span, Options);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            while (reader.Read()) { }
+            throw new InvalidDataException("the content index is not a JSON object");
+        }
+        var kinds = ContentKinds.ByParseId;
+        var found = new KindRead?[kinds.Count];
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            int k = MatchKind(ref reader);
+            reader.Read();
+            if (k < 0) { reader.Skip(); continue; }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                found[k] = new KindRead { NotObject = true };
+                reader.Skip();
+                continue;
+            }
+            found[k] = ReadKind(ref reader, kinds[k], KindKeys[k]);
+        }
+        // Nothing but white space and comments may follow the root.
+        while (reader.Read()) { }
+
+        var result = new List<Read>(1024);
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var kind = kinds[k];
+            var read = found[k];
+            if (read == null || read.NotObject)
+            {
+                Log.Warning($"Content index: the {kind.Noun} member \"{kind.Key}\" is missing or not an object; no {kind.Noun} are listed.");
+                continue;
+            }
+            foreach (var w in read.Warnings) Log.Warning(w);
+            foreach (var (name, items) in read.Groups)
+            {
+                if (kind == ContentKinds.Skins && skippedSkinSubGroups.Contains(name)) continue;
+                int n = items.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    ref var slot = ref items.Items[i];
+                    if (slot.Problem != null)
+                    {
+                        Log.Warning($"Content index: skipped {kind.Noun} item \"{slot.Key}\" in sub-group \"{name}\": {slot.Problem}");
+                        continue;
+                    }
+                    if (i < n / 7) slot.Entry!.isNewTarnelAndroid = true;
+                    result.Add(new Read(kind, name, slot.Entry!));
+                }
+            }
+        }
+        return result;
+    }
+
+    private static int MatchKind(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped && !IsText(ref reader)) return -1;
+        int match = -1;
+        for (int k = 0; k < KindKeys.Length; k++)
+            if (reader.ValueTextEquals(KindKeys[k].Member)) match = k;
+        return match;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static KindRead ReadKind(ref Utf8JsonReader reader, ContentKind kind, Keys keys)
+    {
+        var read = new KindRead();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? name = TryString(ref reader);
+            reader.Read();
+            if (name == null)
+            {
+                read.Warnings.Add($"Content index: a {kind.Noun} sub-group whose name is not valid text was skipped.");
+                reader.Skip();
+                continue;
+            }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                read.Warnings.Add($"Content index: {kind.Noun} sub-group \"{name}\" is not an object; skipped.");
+                read.Groups.Remove(name);
+                reader.Skip();
+                continue;
+            }
+            read.Groups[name] = ReadItems(ref reader, kind, keys, name);
+        }
+        return read;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Slots ReadItems(ref Utf8JsonReader reader, ContentKind kind, Keys keys, string subGroup)
+    {
+        var items = new Slots();
+        Dictionary<string, int>? seen = null;
+        int position = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            position++;
+            string? key = TryString(ref reader);
+            reader.Read();
+            Slot slot;
+            if (key == null)
+            {
+                slot = new Slot { Key = $"item {position} (key not valid text)", Problem = "its key is not valid text" };
+                reader.Skip();
+            }
+            else if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                slot = new Slot { Key = key, Problem = "the item is not an object" };
+                reader.Skip();
+            }
+            else
+            {
+                var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = subGroup };
+                slot = new Slot { Key = key, Entry = entry, Problem = ReadItem(ref reader, entry, kind, keys) };
+            }
+            seen ??= new Dictionary<string, int>(StringComparer.Ordinal);
+            if (seen.TryGetValue(slot.Key, out int at)) items.Items[at] = slot;
+            else
+            {
+                seen.Add(slot.Key, items.Count);
+                items.Add(slot);
+            }
+        }
+        return items;
+    }
+
+    private const string NotText = "it holds a string that is not valid text";
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static string? ReadItem(ref Utf8JsonReader reader, ModContentDataTarnelAndroid e, ContentKind kind, Keys keys)
+    {
+        Field name = default, source = default, icon = default, description = default;
+        bool text = true;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (!text || reader.ValueIsEscaped && !IsText(ref reader))
+            {
+                text = false;
+                reader.Read();
+                reader.Skip();
+                continue;
+            }
+            int which = keys.Name != null && reader.ValueTextEquals(keys.Name) ? 0
+                : reader.ValueTextEquals(keys.Source) ? 1
+                : reader.ValueTextEquals(keys.Icon) ? 2
+                : keys.Description != null && reader.ValueTextEquals(keys.Description) ? 3 : -1;
+            reader.Read();
+            if (which < 0)
+            {
+                text = SkipCheckingText(ref reader);
+                continue;
+            }
+            var f = ReadField(ref reader, ref text);
+            switch (which)
+            {
+                case 0: name = f; break;
+                case 1: source = f; break;
+                case 2: icon = f; break;
+                default: description = f; break;
+            }
+        }
+        return text ? FillEntry(e, kind, name, source, icon, description) : NotText;
     }
 
     /// <summary>
     /// The field rules of an item: fills the entry from the item's fields by its kind's keys and returns what is
     /// wrong (a field missing, of the wrong form, or a path that would leave the storage root), or null.
     /// </summary>
-    public static string? FillEntry(ModContentDataTarnelAndroid e, JsonElement item, ContentKind kind) =>
-        item.ValueKind == JsonValueKind.Object ? FillEntry(e, item, kind, KeysOf(kind)) : "the item is not an object";
-
-    private static FieldKeys KeysOf(ContentKind kind)
+    public static string? FillEntry(ModContentDataTarnelAndroid e, JsonElement item, ContentKind kind)
     {
-        lock (_keys)
-        {
-            if (!_keys.TryGetValue(kind, out var keys)) _keys[kind] = keys = new FieldKeys(kind);
-            return keys;
-        }
-    }
-
-    private static readonly Dictionary<ContentKind, FieldKeys> _keys = new(ReferenceEqualityComparer.Instance);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static string? FillEntry(ModContentDataTarnelAndroid e, JsonElement item, ContentKind kind, FieldKeys keys)
-    {
-        var f = new Fields();
+        if (item.ValueKind != JsonValueKind.Object) return "the item is not an object";
+        var keys = KindKeys[IndexOf(kind)];
+        Field name = default, source = default, icon = default, description = default;
         foreach (var p in item.EnumerateObject())
         {
             // Every name and string of the item must read as text, the fields it uses or not.
             if (!IsAllText(p)) return NotText;
-            if (keys.Name != null && p.NameEquals(keys.Name)) (f.Name, f.HasName) = (p.Value, true);
-            else if (p.NameEquals(keys.Source)) (f.Source, f.HasSource) = (p.Value, true);
-            else if (p.NameEquals(keys.Icon)) (f.Icon, f.HasIcon) = (p.Value, true);
-            else if (keys.Description != null && p.NameEquals(keys.Description)) (f.Description, f.HasDescription) = (p.Value, true);
+            if (keys.Name != null && p.NameEquals(keys.Name)) name = FieldOf(p.Value);
+            else if (p.NameEquals(keys.Source)) source = FieldOf(p.Value);
+            else if (p.NameEquals(keys.Icon)) icon = FieldOf(p.Value);
+            else if (keys.Description != null && p.NameEquals(keys.Description)) description = FieldOf(p.Value);
         }
+        return FillEntry(e, kind, name, source, icon, description);
+    }
+
+    private static int IndexOf(ContentKind kind)
+    {
+        var kinds = ContentKinds.ByParseId;
+        for (int k = 0; k < kinds.Count; k++)
+            if (ReferenceEquals(kinds[k], kind)) return k;
+        throw new ArgumentException($"unknown content kind \"{kind.Key}\"", nameof(kind));
+    }
+
+    private static Field FieldOf(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return new Field { Shape = Shape.Null };
+            case JsonValueKind.String:
+                return new Field { Shape = Shape.Text, Text = value.GetString() };
+            case JsonValueKind.Array:
+                var items = new List<string?>(value.GetArrayLength());
+                foreach (var item in value.EnumerateArray())
+                    items.Add(item.ValueKind == JsonValueKind.String ? item.GetString() : null);
+                return new Field { Shape = Shape.List, Items = items };
+            default:
+                return new Field { Shape = Shape.Other };
+        }
+    }
+
+    // The one place of the field rules, for an item read by either path. A field's value is the last member of
+    // that name, as a node tree keeps it; fields are read in the index's key order: name, source, icon, description.
+    private static string? FillEntry(ModContentDataTarnelAndroid e, ContentKind kind, in Field name, in Field source, in Field icon, in Field description)
+    {
         string? problem = null;
-        // Fields are read in the index's key order: name, source, icon, description.
-        if (kind.NameKey != null) e.NameTarnelAndroid = Text(f.HasName, f.Name, kind.NameKey, ref problem);
-        e.UrlPathSourceTarnelAndroid = kind.SourceIsPath
-            ? Path(f.HasSource, f.Source, kind.SourceKey!, ref problem)
-            : Text(f.HasSource, f.Source, kind.SourceKey!, ref problem);
-        if (kind.IconIsList) e.UrlPathIconTarnelAndroidMultiple = Paths(f.HasIcon, f.Icon, kind.IconKey!, ref problem);
-        else e.UrlPathIconTarnelAndroid = Path(f.HasIcon, f.Icon, kind.IconKey!, ref problem);
-        if (kind.DescriptionKey != null) e.DescriptionTarnelAndroid = Text(f.HasDescription, f.Description, kind.DescriptionKey, ref problem);
+        if (kind.NameKey != null) e.NameTarnelAndroid = Text(name, kind.NameKey, ref problem);
+        e.UrlPathSourceTarnelAndroid = kind.SourceIsPath ? Path(source, kind.SourceKey!, ref problem) : Text(source, kind.SourceKey!, ref problem);
+        if (kind.IconIsList) e.UrlPathIconTarnelAndroidMultiple = Paths(icon, kind.IconKey!, ref problem);
+        else e.UrlPathIconTarnelAndroid = Path(icon, kind.IconKey!, ref problem);
+        if (kind.DescriptionKey != null) e.DescriptionTarnelAndroid = Text(description, kind.DescriptionKey, ref problem);
         if (e.UrlPathIconTarnelAndroidMultiple != null) e.UrlPathIconTarnelAndroid = e.UrlPathIconTarnelAndroidMultiple[0];
         return problem;
     }
 
-    private const string NotText = "it holds a string that is not valid text";
+    private static Field ReadField(ref Utf8JsonReader reader, ref bool text)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Null:
+                return new Field { Shape = Shape.Null };
+            case JsonTokenType.String:
+            {
+                string? s = TryString(ref reader);
+                if (s == null) text = false;
+                return new Field { Shape = Shape.Text, Text = s };
+            }
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<string?>(2);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.String)
+                    {
+                        string? s = TryString(ref reader);
+                        if (s == null) text = false;
+                        items.Add(s);
+                    }
+                    else
+                    {
+                        items.Add(null);
+                        if (!SkipCheckingText(ref reader)) text = false;
+                    }
+                }
+                return new Field { Shape = Shape.List, Items = items };
+            }
+            default:
+                if (!SkipCheckingText(ref reader)) text = false;
+                return new Field { Shape = Shape.Other };
+        }
+    }
 
-    private static string? Text(bool present, JsonElement value, string key, ref string? problem)
+    private static string? Text(in Field f, string key, ref string? problem)
     {
         if (problem != null) return null;
-        if (!present || value.ValueKind == JsonValueKind.Null) { problem = $"field \"{key}\" is missing or null"; return null; }
-        if (value.ValueKind == JsonValueKind.String) return value.GetString();
+        if (f.Shape is Shape.Absent or Shape.Null) { problem = $"field \"{key}\" is missing or null"; return null; }
+        if (f.Shape == Shape.Text) return f.Text;
         problem = $"field \"{key}\" is not a text";
         return null;
     }
 
-    private static string? Path(bool present, JsonElement value, string key, ref string? problem)
+    private static string? Path(in Field f, string key, ref string? problem)
     {
-        var s = Text(present, value, key, ref problem);
-        if (s != null && LocalTarnelAndroid.RelativePathProblem(s) is { } why)
+        var s = Text(f, key, ref problem);
+        if (s != null && PathProblem(s) is { } why)
         {
             problem = $"field \"{key}\" is not a path inside the storage root (it {why}): \"{s}\"";
             return null;
@@ -266,23 +448,45 @@ internal static class ContentIndexReader
         return s;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static List<string>? Paths(bool present, JsonElement value, string key, ref string? problem)
+    private static List<string>? Paths(in Field f, string key, ref string? problem)
     {
         if (problem != null) return null;
-        if (!present || value.ValueKind == JsonValueKind.Null) { problem = $"field \"{key}\" is missing or null"; return null; }
-        if (value.ValueKind != JsonValueKind.Array) { problem = $"field \"{key}\" is not an array of paths"; return null; }
-        int count = value.GetArrayLength();
-        if (count == 0) { problem = $"field \"{key}\" holds no path"; return null; }
-        var result = new List<string>(count);
-        foreach (var item in value.EnumerateArray())
+        if (f.Shape is Shape.Absent or Shape.Null) { problem = $"field \"{key}\" is missing or null"; return null; }
+        if (f.Shape != Shape.List) { problem = $"field \"{key}\" is not an array of paths"; return null; }
+        var items = f.Items!;
+        if (items.Count == 0) { problem = $"field \"{key}\" holds no path"; return null; }
+        foreach (var s in items)
         {
-            if (item.ValueKind != JsonValueKind.String) { problem = $"field \"{key}\" holds something other than a text"; return null; }
-            var s = item.GetString()!;
-            if (LocalTarnelAndroid.RelativePathProblem(s) is { } why) { problem = $"field \"{key}\" holds a path that is not inside the storage root (it {why}): \"{s}\""; return null; }
-            result.Add(s);
+            if (s == null) { problem = $"field \"{key}\" holds something other than a text"; return null; }
+            if (PathProblem(s) is { } why) { problem = $"field \"{key}\" holds a path that is not inside the storage root (it {why}): \"{s}\""; return null; }
         }
-        return result;
+        // Every element is a text by now: the list read is the entry's list.
+        return items!;
+    }
+
+    private static string? PathProblem(string relative) => LocalTarnelAndroid.RelativePathProblem(relative);
+
+    private static string? TryString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static bool IsText(ref Utf8JsonReader reader) => TryString(ref reader) != null;
+
+    // Skips the value the reader is on; false when a name or string inside it is not valid text.
+    private static bool SkipCheckingText(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+            return reader.TokenType != JsonTokenType.String || !reader.ValueIsEscaped || IsText(ref reader);
+        bool text = true;
+        int depth = reader.CurrentDepth;
+        while (reader.Read())
+        {
+            if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray && reader.CurrentDepth == depth) break;
+            if (text && reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped && !IsText(ref reader)) text = false;
+        }
+        return text;
     }
 
     private static bool TryName(JsonProperty p, out string name)

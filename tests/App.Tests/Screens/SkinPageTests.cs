@@ -110,7 +110,10 @@ public class SkinPageTests
         float dragged = table.Yaw;
         app.Host.RunSeconds(1);
         Assert.Equal(dragged, table.Yaw);
-        Assert.Equal(page.Model!.Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, dragged * MathF.PI / 180f));
+        // The model stands at the dragged yaw; compared within float rounding, as the two sides may round differently.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, dragged * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(page.Model!.Transform.LocalRotation, expected)) > 1 - 1e-6f,
+            $"model at {page.Model.Transform.LocalRotation}, expected {expected}");
 
         float far = -page.stage.Camera.Transform.LocalPosition.Z;
         app.Host.Scroll(view, 2);

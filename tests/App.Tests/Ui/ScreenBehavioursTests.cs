@@ -79,6 +79,26 @@ public class ScreenBehavioursTests
     }
 
     [Fact]
+    public void The_home_menu_and_the_lists_lay_out_by_width_when_reached_from_a_description_by_the_home_button()
+    {
+        using var app = Ready();
+        var hub = app.S.Hub;
+        app.TapInView(Sections + "Mods");
+        app.Host.RunFrames(3);
+        OpenEntry(app, Mod(app, app.S.Controller._modsListTarnelAndroid[0].NameTarnelAndroid!));
+        Assert.Equal(1f, hub.canvasScaler!.MatchWidthOrHeight);
+        app.Host.Tap("Canvas/HomeButton");
+        app.Host.RunFrames(2);
+        Assert.Equal(0.2f, hub.canvasScaler.MatchWidthOrHeight);
+
+        OpenEntry(app, app.S.Controller._skinsListTarnelAndroid[0], isSkin: true);
+        Assert.Equal(1f, hub.canvasScaler.MatchWidthOrHeight);
+        hub.OnGroupButton(GroupIds.Skins);
+        app.Host.RunFrames(2);
+        Assert.Equal(0.2f, hub.canvasScaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
     public void The_editor_lays_out_by_width_however_it_was_opened_and_the_picker_by_height()
     {
         using var app = Ready();

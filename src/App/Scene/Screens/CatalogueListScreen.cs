@@ -4,6 +4,7 @@ using BlockShelf.App.Navigation;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.App.Scene.Parts;
 using BlockShelf.App.Scene.Templates;
+using BlockShelf.App.Ui;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.UI;
@@ -36,6 +37,7 @@ public static class CatalogueListScreen
         var controller = ctx.Controller;
         var (panel, body, title, _) = SectionPanel.Build(ctx, PanelIds.List, "List", "");
         hub.textTitleGroupTarnelAndroid = title;
+        panel.Add<CanvasScalerController>()._canvasScalerValue = 0.2f;
         hub.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search).Tip("Search")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
             .Offset(-(Looks.TopBarButtonInset * 2 + Theme.IconTarget), -(Theme.TopBarHeight - Theme.IconTarget) / 2);

@@ -78,6 +78,8 @@ public static class HomeMenu
             search.opened = hub.OpenFoundEntry;
             hub.homeSearch = search;
         }).Anchor(Preset.Stretch);
+        // Laid out by width however it is reached (a description lays out by height).
+        panel.Add<CanvasScalerController>()._canvasScalerValue = 0.2f;
         ctx.Register(PanelIds.Home, panel);
         return status;
     }
