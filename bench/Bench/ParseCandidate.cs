@@ -7,8 +7,8 @@ using BlockShelf.Engine.Services;
 namespace BlockShelf.Bench;
 
 /// <summary>
-/// A candidate for the catalogue's reader of the content index, measured here before it replaces the one in the
-/// app: one pass of a forward-only JSON reader over the bytes (no document), each item's fields made once as the
+/// The forward reader of the content index as it was first written and measured here, before the app's reader took
+/// the same approach; kept as a second, independent reading to compare with the app's: one pass of a forward-only JSON reader over the bytes (no document), each item's fields made once as the
 /// strings and lists the entry keeps, and every rule of the app's reader kept (a member named twice keeps its last
 /// value in its first place, a sub-group that is not an object drops the one of that name before it, items that
 /// are not objects or hold strings that are not valid text are skipped with the same warning, the first n / 7 items
