@@ -20,8 +20,8 @@ namespace BlockShelf.Bench;
 //   dotnet run -c Release --project bench/Bench -- --list-scale [--cells 1000,4000,8000] [--frames N]
 // process start to the first presented frame, the app's builds against a plain Raylib window in C:
 //   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Bench -- --cold-start [--runs N] [--app NAME=PATH ...]
-// a candidate reader of the content index, checked against the app's reader and timed beside it:
-//   dotnet run -c Release --project bench/Bench -- --parse-candidate [--big]
+// the app's reader of the content index timed beside the source-generated typed parse:
+//   dotnet run -c Release --project bench/Bench -- --parse-typed [--big]
 // what grows with the catalogue, at 10,000, 100,000 and 300,000 items, each beside its anchor:
 //   dotnet run -c Release --project bench/Bench -- --scale [--items 10000,100000,300000] [--runs N] [--no-list]
 // the searches alone, a key at a time, at 10,000 to 300,000 items:
@@ -48,8 +48,8 @@ public static class Program
         if (args.Contains("--list-scale")) return ListScaleHarness.Run(args);
         // From process start to the first presented frame, next to a plain Raylib window in C.
         if (args.Contains("--cold-start")) return ColdStartHarness.Run(args);
-        // A candidate reader of the content index against the app's: the same entries and warnings, then timed.
-        if (args.Contains("--parse-candidate")) return ParseCandidateHarness.Run(args);
+        // The app's reader of the content index next to the source-generated typed parse.
+        if (args.Contains("--parse-typed")) return TypedParseHarness.Run(args);
         // Parse, search, preferences, second-start bytes and the deep list at 10,000 to 300,000 items.
         if (args.Contains("--scale")) return ScaleHarness.Run(args);
         // The list's search and the search over the whole catalogue alone, typed a key at a time, by catalogue size.
