@@ -41,15 +41,12 @@ public static class Looks
     public const float ModelCardStage = 360;
     public static readonly Color ModelCardGlow = Color.FromHex("#2A3A2C");
 
-    /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad, the picker.</summary>
+    /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad.</summary>
     public const float EditorToolsHeight = 600;
     public const float RecentRowHeight = 56;
     public const float EditorRowHeight = 120;
     public const float SwatchRadius = 24;
     public const float PadSize = 720;
-    public const float PickerCell = 600;
-    public const float PickerCellHeight = 1300;
-    public const float PickerBottom = 320;
 
     /// <summary>Dialogs over a dimmed screen; the saved skins grid.</summary>
     public static readonly Color Dim = new(0, 0, 0, 0.6f);

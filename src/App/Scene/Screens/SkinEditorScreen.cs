@@ -266,42 +266,69 @@ public static class SkinEditorScreen
         padKeys.DefaultButton = studio.confirmColorPalleteTarnelAndroid;
     }
 
+    /// <summary>
+    /// The model picker: a model's stage and its name under it; the models' middles stand a view's width apart, or
+    /// this far apart in a wider view, which shows the neighbours too.
+    /// </summary>
+    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 960;
+
+    /// <summary>The room under the list: the page dots, then the buttons.</summary>
+    public const float PickerBottom = 320, PickerDotsAbove = 80, PickerDot = 28, PickerDotGap = 20;
+
+    /// <summary>How far each model's camera stands, and how far the model is turned (radians) to show its side.</summary>
+    private const float PickerCameraDistance = 100, PickerModelTurn = 0.45f;
+
+    /// <summary>The card behind the middle model while its neighbours are in sight reaches this far round the stage.</summary>
+    private const float PickerMarkInset = 40;
+
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
     {
         pick.Panel("Background", Theme.Background).Anchor(Preset.Stretch);
         var picker = pick.Add<TitleAutoSwipePickModelsTarnelAndroid>();
         studio.titleAutoSwipePickModels = picker;
         pick.Label("Heading", "Choose a body", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Anchor(Preset.TopStretch, height: Looks.HeadingHeight).Offset(0, -Theme.OuterMargin);
+        var middleMark = pick.Panel("Middle", Theme.Surface, Theme.CardRadius).NoHits()
+            .Anchor(Preset.CenterStretch, width: PickerCell + 2 * PickerMarkInset)
+            .Margins(0, Looks.HeadingHeight + Theme.OuterMargin + Theme.CardGap, 0, PickerBottom).Hidden().GameObject;
+        ModelPickerPaging? paging = null;
         // Each model has a slot between the list's side margins; its stage reaches beyond the slot, over the
         // empty spacing the paging keeps between slots, so the model shows large.
         var scroll = pick.Scroll("Models", vertical: false, spacing: 0, content: content =>
         {
             for (int i = 0; i < PlayerModelTemplates.Count; i++)
             {
-                var cell = content.Node($"Model{i}").Prefer(width: Looks.PickerCell, height: Looks.PickerCellHeight);
-                var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: Looks.PickerCell).Margins(0, 0, 0, 60).Add<ModelStage>();
-                stage.distance = 100;
-                stage.AddFromTemplate(studio.modelTemplates[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
-                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, Looks.PickerCell, 60);
+                var cell = content.Node($"Model{i}").Prefer(width: PickerCell, height: PickerCellHeight);
+                var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: PickerCell).Margins(0, 0, 0, PickerNameHeight).Add<ModelStage>();
+                stage.distance = PickerCameraDistance;
+                stage.AddFromTemplate(studio.modelTemplates[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, PickerModelTurn);
+                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, PickerCell, PickerNameHeight);
+                // A click on a model in sight beside the middle one turns the list to it (a drag still turns the list).
+                int page = i;
+                var tap = cell.Tappable("Choose", Color.Clear, 0).Anchor(Preset.CenterStretch, width: PickerCell);
+                tap.PressScale = 1;
+                tap.Navigable = false;
+                tap.OnClick.AddListener(() => paging?.TurnTo(page));
             }
-        }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, Looks.PickerBottom);
+        }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, PickerBottom);
         // The wheel turns whole models (the paging's), rather than sliding the list by its own amount.
         scroll.ScrollSensitivity = 0;
         picker.scrollbarComponentSwipeTarnelAndroid = scroll;
         picker.gridLayoutGroupTarnelAndroid = scroll.Content!.GameObject.GetComponent<HorizontalLayoutGroup>();
-        var paging = scroll.GameObject.Add<ModelPickerPaging>();
+        paging = scroll.GameObject.Add<ModelPickerPaging>();
         paging.scroll = scroll;
         paging.pages = picker;
         paging.row = picker.gridLayoutGroupTarnelAndroid as HorizontalLayoutGroup;
+        paging.modelPitch = PickerModelPitch;
+        paging.middleMark = middleMark;
         var dotOn = new Sprite(Solid(Theme.Accent), name: "dot on");
         var dotOff = new Sprite(Solid(Theme.RaisedSurface), name: "dot off");
         picker.selectSpriteTarnelAndroid = dotOn;
         picker.deselectSpriteTarnelAndroid = dotOff;
-        pick.Row("Dots", 20, dots =>
+        pick.Row("Dots", PickerDotGap, dots =>
         {
             picker.sliderPointsImages = Enumerable.Range(0, PlayerModelTemplates.Count)
-                .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = 14).Prefer(width: 28, height: 28)).ToArray();
-        }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 28).Offset(0, Looks.PickerBottom - 80);
+                .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = PickerDot / 2).Prefer(width: PickerDot, height: PickerDot)).ToArray();
+        }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: PickerDot).Offset(0, PickerBottom - PickerDotsAbove);
         pick.Row("Actions", Theme.CardGap, actions =>
         {
             studio.btnBackpanelPickModelForYourSkinTarnelAndroid = actions.TextButton("Back", "Back", radius: Theme.MainButtonHeight / 2).Prefer(width: Looks.DialogButton);
