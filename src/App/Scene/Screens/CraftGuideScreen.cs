@@ -19,9 +19,6 @@ public static class CraftGuideScreen
 {
     private const float PictureSize = 360;
 
-    /// <summary>A category chip: its name's room at either end.</summary>
-    private const int ChipTextInset = 44;
-
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.CraftGuide, "CraftGuide", "Craft guide");
@@ -93,7 +90,7 @@ public static class CraftGuideScreen
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(ChipTextInset, ChipTextInset, 0, 0);
+        row.Padding = new RectOffset(SubGroupChip.TextInset, SubGroupChip.TextInset, 0, 0);
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
         row.ChildForceExpandHeight = true;
