@@ -25,8 +25,6 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     /// </summary>
     public const int MaxStoredSkins = 100;
 
-    private static readonly JsonSerializerOptions StoreJson = new() { IncludeFields = true };
-
     public Template? cellTemplate;
     public GameObject? parentListSkinsTarnelAndroid;
     public GameObject? goWhenOneInListTarnelAndroid;
@@ -200,7 +198,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             Runtime.Log.Warning($"Saved skins: the store as it was, with the skins left out of the list, is kept as {KeepStoreAside(move: false)}.");
             _storeHasLeftOutRecords = false;
         }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_jsonContentYourSkinsTarnelAndroid, StoreJson);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(_jsonContentYourSkinsTarnelAndroid, SkinStoreJson.Default.JsonContentYourSkinsTarnelAndroid);
         if (!SavedSkinFiles.TryWrite(_localPathToContentSkinsTarnelAndroid, bytes, out _)) return false;
         Runtime.Log.Info("SaveListFromJsonTarnelAndroidEnd");
         return true;
