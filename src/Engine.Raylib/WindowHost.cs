@@ -38,8 +38,9 @@ public static class WindowHost
             Console.Error.WriteLine("There is no display to open the window on (DISPLAY is not set).");
             return NoWindow;
         }
-        // The icon's pictures are drawn on a worker while the window opens.
+        // The icon's pictures are drawn, and the system's fonts looked up and read, on workers while the window opens.
         var icon = Task.Run(() => WindowIcon.Sizes.Select(WindowIcon.Draw).ToArray());
+        _ = Task.Run(() => FontLibrary.Default);
         if (OpenWindow(options.Width, options.Height, options.Title, options.Smoothing) is not { } smoothing)
         {
             Console.Error.WriteLine("The window could not be opened (no display?).");
