@@ -133,6 +133,8 @@ public static class BrowseHarness
         long inputBytes = 0, layoutBytes = 0, drawBytes = 0;
         int gcs = GC.CollectionCount(0);
         var parts = new List<FrameParts>(Room);
+        // On Linux the process's first thread, which runs the window, has the process's id.
+        using var types = AllocTypes.Wanted ? new AllocTypes { OsThread = Environment.ProcessId } : null;
         try
         {
             WindowHost.Run(new WindowHostOptions
@@ -148,6 +150,7 @@ public static class BrowseHarness
                     if (t.Frame % 10 == 0) peak = Math.Max(peak, Environment.WorkingSet);
                     // The frame after a left-out one starts its whole-frame time inside it.
                     bool counted = driver.Phase == "fling";
+                    if (counted) types?.Start(); else types?.Stop();
                     long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
                     int nowGcs = GC.CollectionCount(0);
                     double nowCpu = ThreadClock.Milliseconds(), nowProcess = ThreadClock.ProcessMilliseconds();
@@ -197,6 +200,12 @@ public static class BrowseHarness
             cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         PrintParts(parts);
+        if (types != null)
+        {
+            Thread.Sleep(500);
+            Console.WriteLine("// what the main thread allocated in counted frames, sampled:");
+            types.Print(30);
+        }
         var times = new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole), FrameStats.Of(cpu), FrameStats.Of(processCpu),
             WindowHost.LastRun.Smoothing, FrameStats.Of(allocations), collections);
         return (times, driver!, peak, logPath);
