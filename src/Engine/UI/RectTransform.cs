@@ -382,7 +382,8 @@ public class RectTransform : Transform
     {
         if (WalkStale) return;
         WalkStale = true;
-        if (ParentRect is { } parent) (parent.WalkStaleChildren ??= []).Add(this);
+        // Only a parent that keeps entries for its children looks them up again; the others visit every child anyway.
+        if (ParentRect is { WalkChildren: not null } parent) (parent.WalkStaleChildren ??= []).Add(this);
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);

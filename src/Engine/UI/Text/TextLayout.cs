@@ -23,6 +23,7 @@ public sealed class TextLayout
         public readonly List<LaidOutGlyph> Glyphs = [];
         public readonly System.Text.StringBuilder Plain = new();
         public readonly Stack<Color> Colors = new();
+        public readonly TextLayout Probe = new();
 
         /// <summary>Room kept between layouts; a longer text's room is let go once it is laid out.</summary>
         private const int Kept = 4096;
@@ -70,12 +71,12 @@ public sealed class TextLayout
         minSize = Math.Max(1, minSize);
         maxSize = Math.Max(minSize, maxSize);
         int lo = minSize, hi = maxSize, best = minSize;
-        var probe = new TextLayout();
+        var probe = Probe();
         var unclipped = s with { Overflow = TextOverflow.Overflow };
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            probe.Build(unclipped, mid);
+            probe.Build(unclipped, mid, glyphs: false);
             bool fits = probe.TextHeight <= s.Height + 0.01f && probe.TextWidth <= s.Width + 0.01f;
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
@@ -86,22 +87,26 @@ public sealed class TextLayout
     /// <summary>Width of the text on one line per hard break (no wrapping).</summary>
     public static float MeasureWidth(in TextSettings s)
     {
-        var l = new TextLayout();
-        l.Build(s with { Wrap = false, Overflow = TextOverflow.Overflow, Width = float.PositiveInfinity, Height = float.PositiveInfinity }, s.FontSize);
+        var l = Probe();
+        l.Build(s with { Wrap = false, Overflow = TextOverflow.Overflow, Width = float.PositiveInfinity, Height = float.PositiveInfinity }, s.FontSize, glyphs: false);
         return l.TextWidth;
     }
 
     /// <summary>Height of the text wrapped at the settings' width.</summary>
     public static float MeasureHeight(in TextSettings s)
     {
-        var l = new TextLayout();
-        l.Build(s with { Overflow = TextOverflow.Overflow, Height = float.PositiveInfinity }, s.FontSize);
+        var l = Probe();
+        l.Build(s with { Overflow = TextOverflow.Overflow, Height = float.PositiveInfinity }, s.FontSize, glyphs: false);
         return l.TextHeight;
     }
 
     private readonly record struct Char(int Codepoint, Color Color, bool Bold, int Index);
 
-    private void Build(in TextSettings s, float size)
+    // The thread's layout for measuring: only its sizes are read, so it keeps no glyphs.
+    private static TextLayout Probe() => (_scratch ??= new Scratch()).Probe;
+
+    /// <param name="glyphs">False for a measure: the sizes are worked out and no glyphs are kept.</param>
+    private void Build(in TextSettings s, float size, bool glyphs = true)
     {
         var scratch = _scratch ??= new Scratch();
         _work = scratch.Glyphs;
@@ -204,8 +209,11 @@ public sealed class TextLayout
 
         Align(s, descent);
         _glyphs.Clear();
-        _glyphs.EnsureCapacity(_work.Count);
-        _glyphs.AddRange(_work);
+        if (glyphs)
+        {
+            _glyphs.EnsureCapacity(_work.Count);
+            _glyphs.AddRange(_work);
+        }
         _work.Clear();
         _work = null!;
         scratch.Release();
