@@ -49,6 +49,7 @@ public static class BrowseHarness
         var rawAfter = MeasureRaw(cloudFolder, smoothing);
         Console.WriteLine($"// raw Raylib after: {rawAfter.Smoothing}; load {WindowFrameHarness.Load()}");
         if (driver.Failure != null) Console.WriteLine($"// the driver stopped: {driver.Failure}");
+        if (driver.FrameDrawing != null) Console.WriteLine($"// a frame of the flung list draws {driver.FrameDrawing}");
 
         Console.WriteLine($"| browsing {BrowseCloud.Entries} mods with pictures loading ({driver.Flings} flings) | frames | mean | p50 | p99 | max | over 33 ms |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
