@@ -124,6 +124,28 @@ public class TextTests
         Assert.Contains(ui.Backend.Commands, c => c.Kind == Engine.Rendering.DrawCommandKind.Glyphs && c.Texture!.Width == GlyphAtlas.PageSize);
     }
 
+    [Fact]
+    public void A_glyph_page_marks_only_the_rows_new_glyphs_went_into_and_a_whole_change_marks_every_row()
+    {
+        var pages = new GlyphPages("test");
+        pages.Place(new byte[4 * 3], 4, 3);
+        pages.ApplyChanges();
+        var page = pages.Page(0);
+        int sent = page.Version;
+        page.RowsSent();
+        Assert.Equal((0, 0), page.ChangedRowsSince(sent));
+
+        // Two glyphs on a new shelf: the band over both, for a host that has the page as sent.
+        pages.Place(new byte[GlyphAtlas.PageSize - 8], GlyphAtlas.PageSize - 8, 1);
+        pages.Place(new byte[5 * 6], 5, 6);
+        pages.ApplyChanges();
+        Assert.Equal((4, 10), page.ChangedRowsSince(sent));
+        // A host with an older copy, or any host after a change of the whole page, sends every row.
+        Assert.Equal((0, GlyphAtlas.PageSize), page.ChangedRowsSince(sent - 1));
+        page.Apply();
+        Assert.Equal((0, GlyphAtlas.PageSize), page.ChangedRowsSince(sent));
+    }
+
     [SkippableFact]
     public void Glyphs_the_face_lacks_come_from_the_fallback_when_there_is_one()
     {
