@@ -26,6 +26,9 @@ public static class DescriptionScreen
 
     public const float WallpaperPagerBottom = 600;
 
+    /// <summary>The room above the rest of the text, and round the seed's number in its pill.</summary>
+    private const float DetailsTop = 24, SeedInset = 32;
+
     /// <summary>Stacked in a short window, the pictures keep this height while the text under them has this much.</summary>
     public const float PagerMinHeight = 600, DetailsMinHeight = 300;
 
@@ -53,7 +56,7 @@ public static class DescriptionScreen
 
         var details = body.Scroll("Details", content: column =>
         {
-            column.Padding((int)Theme.OuterMargin, 24, (int)Theme.OuterMargin, (int)Theme.OuterMargin);
+            column.Padding((int)Theme.OuterMargin, (int)DetailsTop, (int)Theme.OuterMargin, (int)Theme.OuterMargin);
             column.Node("Text", text =>
             {
                 controller.textContentDescriptionModTarnelAndroid = text.Label("Content", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperLeft).Wrapped();
@@ -75,7 +78,7 @@ public static class DescriptionScreen
             seed.controller = controller;
             seed.filter = hub.Filter;
             seed.holder = row.Panel("Seed", Theme.Surface, Theme.MainButtonHeight / 2, face =>
-                seed.value = face.Label("Value", "", TextRole.BodyBold, align: TextAnchor.MiddleCenter).Ellipsised().Anchor(Preset.Stretch).Margins(32, 0, 32, 0))
+                seed.value = face.Label("Value", "", TextRole.BodyBold, align: TextAnchor.MiddleCenter).Ellipsised().Anchor(Preset.Stretch).Margins(SeedInset, 0, SeedInset, 0))
                 .NoHits().Prefer(flexWidth: 1).Hidden().GameObject;
             hub.btnsDownloadTarnelAndroid[0] = row.TextButton("Download", "Download", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(flexWidth: 1);
         });

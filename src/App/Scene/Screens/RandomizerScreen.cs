@@ -76,19 +76,20 @@ public static class RandomizerScreen
     }
 
     public const float DieFramesPerSecond = 5;
-    private const float DieSize = 72;
+    /// <summary>The die at the main button's left: its size, its inset from the button's edge, and how much the caption breathes.</summary>
+    private const float DieSize = 72, DieInset = 40, CaptionBreath = 0.03f;
 
     /// <summary>A die rolls at the left of the button while its caption breathes a little: this one draws a skin by chance.</summary>
     private static void RollingDie(Button button)
     {
         var caption = button.GetComponentInChildren<Label>(includeInactive: true)!;
-        caption.RectTransform.OffsetMin = new(DieSize + 40, caption.RectTransform.OffsetMin.Y);
-        var die = button.GameObject.Picture("Die", null, Theme.TextOnAccent).Anchor(Preset.Left, DieSize, DieSize).Offset(40, 0);
+        caption.RectTransform.OffsetMin = new(DieSize + DieInset, caption.RectTransform.OffsetMin.Y);
+        var die = button.GameObject.Picture("Die", null, Theme.TextOnAccent).Anchor(Preset.Left, DieSize, DieSize).Offset(DieInset, 0);
         var roll = button.GameObject.AddComponent<AnimGifBtnTarnelAndroid>();
         roll.manySpritesArrayTarnelAndroid = DiceFaces.Create();
         roll.framesPerSecondTarnelAndroid = DieFramesPerSecond;
         roll.imageComponentToGifTarnelAndroid = die;
         roll.textSizeAnimTarnelAndroid = caption;
-        roll._textScaleCurve = t => 1 + 0.03f * MathF.Sin(t * 2 * MathF.PI);
+        roll._textScaleCurve = t => 1 + CaptionBreath * MathF.Sin(t * 2 * MathF.PI);
     }
 }
