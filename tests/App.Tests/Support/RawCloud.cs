@@ -26,11 +26,14 @@ public sealed class RawCloud : IDisposable
         DropboxHelper.Reset();
         Token = new RawHttpServer(token ?? (_ => Json("200 OK", """{"access_token":"tok1","token_type":"bearer"}""")));
         Content = new RawHttpServer(content ?? (_ => File("200 OK", "abc")));
-        DropboxHelper.Settings = new CloudSettings
+        new AppComposition
         {
-            AppKey = "key", AppSecret = "secret", RefreshToken = "refresh",
-            ApiBaseUrl = Token.Origin, ContentBaseUrl = Content.Origin,
-        };
+            Cloud = new CloudSettings
+            {
+                AppKey = "key", AppSecret = "secret", RefreshToken = "refresh",
+                ApiBaseUrl = Token.Origin, ContentBaseUrl = Content.Origin,
+            },
+        }.Register(Host.Runtime);
         Downloader = new GameObject("Downloader").AddComponent<ContentDownloaderTarnelAndroid>();
     }
 
