@@ -22,7 +22,6 @@ public sealed class RawCloud : IDisposable
         Sandbox = Directory.CreateTempSubdirectory("rawcloud").FullName;
         DataPath = Directory.CreateDirectory(Path.Combine(Sandbox, "root")).FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataPath, PreferencesPath = Path.Combine(DataPath, "preferences.json") });
-        LocalTarnelAndroid.Reset(DataPath);
         DropboxHelper.Reset();
         Token = new RawHttpServer(token ?? (_ => Json("200 OK", """{"access_token":"tok1","token_type":"bearer"}""")));
         Content = new RawHttpServer(content ?? (_ => File("200 OK", "abc")));
