@@ -59,7 +59,7 @@ public static class SceneBuilder
         bridge._toastDelay = settings.ToastSeconds;
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
-        var canvas = UiFactory.Canvas("Canvas", match: 0.2f);
+        var canvas = UiFactory.Canvas("Canvas", match: Looks.ByWidth);
         canvas.GetComponent<CanvasScaler>()!.DensityCap = Theme.Density;
         canvas.SetActive(false);
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
@@ -73,7 +73,7 @@ public static class SceneBuilder
         // The home button floats over the right end of every top bar but the home menu's.
         hub.btnMenuTarnelAndroid = canvas.IconButton("HomeButton", IconKind.Home).Tip("Home")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Offset(-Looks.TopBarButtonInset, -(Theme.TopBarHeight - Theme.IconTarget) / 2);
+            .Offset(-Looks.TopBarButtonInset, -Looks.TopBarButtonTop);
 
         // Keeps taps from reaching the screens until the content index has been read.
         var blocker = canvas.Panel("NoClickBeforeLoadContent", Color.Clear).Anchor(Preset.Stretch).GameObject;
