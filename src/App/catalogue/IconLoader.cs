@@ -58,6 +58,8 @@ public sealed class IconLoader : Component
         Clear();
     }
 
+    protected override void OnDestroy() => Clear();
+
     public void Init()
     {
         if (!_allInstances.Contains(this)) _allInstances.Add(this);
@@ -230,7 +232,8 @@ public sealed class IconLoader : Component
 
     public void SetTexture(Texture2D texture)
     {
-        if (_iconImage == null || IsDestroyed || _iconImage.IsDestroyed)
+        // A hidden loader holds no picture (showing it again loads anew), so one arriving meanwhile is let go.
+        if (_iconImage == null || IsDestroyed || _iconImage.IsDestroyed || !IsActiveAndEnabled)
         {
             Forget(texture);
             return;

@@ -18,8 +18,6 @@ public sealed class SavedSkinsStore(string root, Logger log)
     /// </summary>
     public const int MaxSkins = 100;
 
-    private static readonly JsonSerializerOptions StoreJson = new() { IncludeFields = true };
-
     /// <summary>The store file: the storage root followed by <see cref="FileName"/>; empty for a store not yet given a root.</summary>
     public string FilePath { get; } = root.Length == 0 ? "" : root + FileName;
 
@@ -90,7 +88,7 @@ public sealed class SavedSkinsStore(string root, Logger log)
             log.Warning($"Saved skins: the store as it was, with the skins left out of the list, is kept as {KeepAside(move: false)}.");
             _hasLeftOutRecords = false;
         }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(Content, StoreJson);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(Content, SkinStoreJson.Default.JsonContentYourSkinsTarnelAndroid);
         if (!SavedSkinFiles.TryWrite(FilePath, bytes, out _)) return false;
         log.Info("SaveListFromJsonTarnelAndroidEnd");
         return true;
