@@ -104,7 +104,7 @@ public static class SceneBuilder
         hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
         var stopQuestion = CancelDownloadQuestion.Build(canvas);
         hub.cancelDownloadPrompt = stopQuestion;
-        hub.downloadActions = new DownloadActions(runtime, () => downloader);
+        hub.downloadActions = new DownloadActions(runtime, () => downloader, bridge);
         var downloads = canvas.GetComponentInChildren<DownloadsScreenController>(includeInactive: true)!;
         downloads.Actions = hub.downloadActions;
         downloads.cancelPrompt = stopQuestion;
