@@ -126,6 +126,7 @@ public class ReflowTests
         var a = app.Host.Get(path + "/" + first).RectTransform!.ScreenRect;
         var b = app.Host.Get(path + "/" + second).RectTransform!.ScreenRect;
         var window = new Rect(0, 0, width, height);
+        if (screen == "model picker") Assert.Equal(width != 540, panel.Find("Middle")!.ActiveSelf);
         if (width == 540)
         {
             if (screen == "model picker") Assert.True(a.Intersect(window).IsEmpty == false && b.Intersect(window).IsEmpty, $"{a} {b}");

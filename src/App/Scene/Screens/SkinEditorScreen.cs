@@ -302,9 +302,9 @@ public static class SkinEditorScreen
 
     /// <summary>
     /// The model picker: a model's stage and its name under it; the models' middles stand a view's width apart, or
-    /// this far apart in a wider view, which shows the neighbours too.
+    /// a phone's width apart in a wider view, which shows the neighbours too.
     /// </summary>
-    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 960;
+    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 1080;
 
     /// <summary>The room under the list: the page dots, then the buttons.</summary>
     public const float PickerBottom = 320, PickerDotsAbove = 80, PickerDot = 28, PickerDotGap = 20;
