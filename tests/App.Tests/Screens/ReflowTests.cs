@@ -156,6 +156,26 @@ public class ReflowTests
         if (width == 540) Assert.Equal(Scene.Templates.PicturePage.Width / 2, card.Width, 1);
     }
 
+    // The studio's scale rule, made for phones, shrinks its model to nothing in a square window.
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1000, 1000)]
+    [InlineData(1600, 900)]
+    public void The_studio_s_model_and_icon_camera_keep_about_a_phone_s_scale_in_a_square_or_wide_window(int width, int height)
+    {
+        using var app = TestApp.Start(build: false);
+        app.Host.Platform.ScaleFactor = 1;
+        app.Host.Platform.Width = width;
+        app.Host.Platform.Height = height;
+        app.Build();
+        app.Host.RunFrames(2);
+        var studio = app.S.Hub._skinMakerPanel!;
+        studio.SetUp();
+        Assert.InRange(studio._sizeScaleTarnelAndroid, 1f, 1.2f);
+        float iconDistance = -studio.iconCameraScreenTarnelAndroid!.cameraTarnelAndroid!.Transform.LocalPosition.Z;
+        Assert.InRange(iconDistance, 95f, 95 * 1.2f);
+    }
+
     private static int OpenAndCount(TestApp app, string list)
     {
         app.TapInView(Sections + list);
