@@ -20,7 +20,8 @@ public class ReflowTests
     /// <summary>
     /// The screens laid out by the height, each with how it opens, its panel, the pieces that must not cover each other
     /// besides its controls, and two that stand one above the other on a phone-shaped window and side by side in a
-    /// wide one (for the model picker: two models, the second in sight only in a wide window).
+    /// wide one (for the model picker: two models, the second in sight only in a wide window). The skin editor lays
+    /// out by the width, and like them gives its model the height of a wide window.
     /// </summary>
     private static readonly Dictionary<string, (Action<TestApp> Open, string Panel, string[] Pieces, string First, string Second)> HeightScreens = new()
     {
@@ -46,6 +47,14 @@ public class ReflowTests
             app.Host.RunFrames(2);
             app.S.Hub._skinMakerPanel!.addNewSkinTarnelAndroid!.Press();
         }, "Canvas/SkinEditor/Body/PickModel", ["Heading", "Dots"], "Models/Viewport/Content/Model0/Choose", "Models/Viewport/Content/Model1/Choose"),
+        ["skin editor"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.SkinEditor);
+            app.Host.RunFrames(2);
+            app.S.Hub._skinMakerPanel!.addNewSkinTarnelAndroid!.Press();
+            app.Host.RunFrames(2);
+            app.S.Hub._skinMakerPanel!.btnStartDrawYourSkinTarnelAndroid!.Press();
+        }, "Canvas/SkinEditor/Body/Draw", [], "Stage", "Tools"),
     };
 
     public static TheoryData<string, int, int> HeightScreenWindows()
