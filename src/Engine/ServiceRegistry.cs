@@ -30,6 +30,18 @@ public sealed class ServiceRegistry
         return made;
     }
 
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, making it from <paramref name="state"/>: with a static lambda, a lookup
+    /// that finds the object allocates nothing (the per-frame lookups of a running app).
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create(state);
+        _items[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Registers <paramref name="value"/> for <typeparamref name="T"/>; the last one set wins.</summary>
     public void Set<T>(T value) where T : class => _items[typeof(T)] = value;
 

@@ -28,6 +28,25 @@ public class TextTests
     }
 
     [SkippableFact]
+    public void Each_layout_keeps_its_own_glyphs_when_others_are_made_after_it()
+    {
+        var font = RequireFont();
+        var longText = string.Join(" ", Enumerable.Range(0, 2000).Select(i => $"w{i}"));
+        var first = TextLayout.Create(Settings(font, longText, 600, float.PositiveInfinity));
+        var glyphs = first.Glyphs.ToArray();
+        var cut = TextLayout.Create(new TextSettings(longText, font, 40, Color.White, 600, 100, Overflow: TextOverflow.Ellipsis, Wrap: true));
+        var plain = TextLayout.Create(Settings(font, "one <b>two</b>"));
+
+        Assert.Equal(glyphs, first.Glyphs);
+        Assert.Equal(longText.Length, first.Glyphs.Count + first.Lines.Count - 1);
+        Assert.Equal(cut.Lines.Sum(l => l.GlyphCount), cut.Glyphs.Count);
+        Assert.Equal(0x2026, cut.Glyphs[^1].Codepoint);
+        Assert.Equal("one two", plain.PlainText);
+        Assert.Equal(7, plain.Glyphs.Count);
+        Assert.Same(longText, first.PlainText);
+    }
+
+    [SkippableFact]
     public void Mark_up_colours_and_bolds_runs_and_is_not_shown()
     {
         var font = RequireFont();

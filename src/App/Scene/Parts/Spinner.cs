@@ -1,4 +1,3 @@
-using System.Numerics;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Scene.Kit;
 using BlockShelf.Engine;
@@ -20,14 +19,11 @@ public static class Spinner
     {
         var holder = parent.Node("Spinner").Anchor(Preset.Center, size, size);
         var ring = holder.Node("Ring").Anchor(Preset.Stretch);
-        float dot = size * DotShare;
-        for (int i = 0; i < DotCount; i++)
-        {
-            float a = i * MathF.PI / (DotCount / 2);
-            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (size / 2 - dot / 2);
-            ring.Panel($"Dot{i}", Theme.TextSecondary.WithAlpha(FaintestDot + (1 - FaintestDot) * i / (DotCount - 1f)), dot / 2).NoHits()
-                .Anchor(Preset.Center, dot, dot).Offset(p.X, p.Y);
-        }
+        var dots = ring.AddComponent<DotRing>();
+        dots.Color = Theme.TextSecondary;
+        dots.Count = DotCount;
+        dots.DotSize = size * DotShare;
+        dots.FirstAlpha = FaintestDot;
         var spinner = holder.AddComponent<LoadingAnimation>();
         spinner._animationTarget = ring;
         spinner._targetImage = waitFor;
