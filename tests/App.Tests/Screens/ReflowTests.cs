@@ -61,7 +61,7 @@ public class ReflowTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var screen in HeightScreens.Keys)
-            foreach (var (w, h) in new[] { (540, 1170), (1000, 1000), (1600, 900), (1280, 720) })
+            foreach (var (w, h) in new[] { (540, 1170), (1000, 1000), (1600, 900), (1280, 720), (800, 600) })
                 data.Add(screen, w, h);
         return data;
     }

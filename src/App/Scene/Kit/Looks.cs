@@ -50,6 +50,16 @@ public static class Looks
     /// <summary>A scrolling list's column: a little room above the first cell, and room to scroll the last one clear of the bottom.</summary>
     public const float ListTop = 8, ListBottom = Theme.OuterMargin * 3;
 
+    /// <summary>
+    /// A screen that stands its pieces side by side from a width of its own does so in any landscape body at least
+    /// this wide too: a short window would leave its stacked pieces too little height.
+    /// </summary>
+    public const float LandscapeSideBySideWidth = 1500;
+
+    /// <summary>Whether a body of that size stands its pieces side by side, for a screen that does so from <paramref name="width"/>.</summary>
+    public static bool SideBySide(System.Numerics.Vector2 size, float width) =>
+        size.X >= width || (size.X > size.Y && size.X >= LandscapeSideBySideWidth);
+
     /// <summary>The canvas scaler's match for the screens laid out by width, and for those laid out by height (a description).</summary>
     public const float ByWidth = 0.2f, ByHeight = 1f;
 }

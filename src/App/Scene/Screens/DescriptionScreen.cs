@@ -90,7 +90,7 @@ public static class DescriptionScreen
     private static void Arrange(Vector2 size, Label upper, ScrollRect details, DescriptionImageBuilder pager, GameObject actions)
     {
         const float buttonsTop = Theme.MainButtonBottom + Theme.MainButtonHeight;
-        if (size.X >= SideBySideWidth)
+        if (Looks.SideBySide(size, SideBySideWidth))
         {
             float text = Math.Clamp(size.X * TextColumnShare, TextColumnMin, TextColumnMax);
             float split = (size.X - text) / size.X;

@@ -63,7 +63,7 @@ public static class RandomizerScreen
     private static void Arrange(Vector2 size, GameObject model, GameObject actions)
     {
         const float buttonsTop = Theme.MainButtonBottom + Theme.MainButtonHeight;
-        if (size.X >= SideBySideWidth)
+        if (Looks.SideBySide(size, SideBySideWidth))
         {
             float column = Math.Clamp(size.X * ColumnShare, ColumnMin, ColumnMax);
             float split = (size.X - column) / size.X;

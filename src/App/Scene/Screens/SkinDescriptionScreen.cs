@@ -91,7 +91,7 @@ public static class SkinDescriptionScreen
     /// <summary>Places the preview, the heading and strip of other skins and the buttons for a body of that size.</summary>
     private static void Arrange(Vector2 size, Image preview, Label heading, ScrollRect others, GameObject actions)
     {
-        if (size.X >= SideBySideWidth)
+        if (Looks.SideBySide(size, SideBySideWidth))
         {
             float column = Math.Clamp(size.X * ColumnShare, ColumnMin, ColumnMax);
             float split = (size.X - column) / size.X;

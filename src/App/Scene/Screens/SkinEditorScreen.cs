@@ -330,7 +330,7 @@ public static class SkinEditorScreen
         const float sideHeight = 5 * Theme.IconTarget + 4 * Theme.CardGap;
         const float sideTop = EditorNameRow + Theme.OuterMargin;
         float split = 1;
-        if (size.X >= EditorSideBySideWidth)
+        if (Looks.SideBySide(size, EditorSideBySideWidth))
         {
             float column = Math.Clamp(size.X * ToolColumnShare, ToolColumnMin, ToolColumnMax);
             split = (size.X - column) / size.X;
