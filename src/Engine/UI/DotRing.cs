@@ -21,8 +21,9 @@ public sealed class DotRing : Graphic
     /// <summary>Opacity of the first dot; the last is fully opaque and those between are spaced evenly.</summary>
     public float FirstAlpha { get; set; } = 0.25f;
 
-    // The dots' triangles, made again each frame into the same list.
-    private readonly List<Vertex2D> _vertices = [];
+    // The dots' triangles, made each frame into one list that every ring of the thread shares: a backend takes the
+    // vertices during the call, and a list of rings in every cell of a long list then holds no room of its own.
+    [ThreadStatic] private static List<Vertex2D>? _shared;
 
     /// <summary>Width of the soft edge round each dot, in pixels.</summary>
     private const float Rim = 1f;
@@ -40,8 +41,9 @@ public sealed class DotRing : Graphic
         if (radius <= 0) return;
         int sides = Math.Clamp((int)MathF.Ceiling(2 * MathF.PI * radius / 3f), 8, 48);
         float inner = MathF.Max(0, radius - Rim / 2), outer = radius + Rim / 2;
-        _vertices.Clear();
-        _vertices.EnsureCapacity(Count * sides * 9);
+        var vertices = _shared ??= [];
+        vertices.Clear();
+        vertices.EnsureCapacity(Count * sides * 9);
         for (int i = 0; i < Count; i++)
         {
             float a = i * 2 * MathF.PI / Count;
@@ -60,17 +62,17 @@ public sealed class DotRing : Graphic
                 var in1 = new Vertex2D(c + d1 * inner, default, shade);
                 var out0 = new Vertex2D(c + d0 * outer, default, clear);
                 var out1 = new Vertex2D(c + d1 * outer, default, clear);
-                _vertices.Add(centre);
-                _vertices.Add(in0);
-                _vertices.Add(in1);
-                _vertices.Add(in0);
-                _vertices.Add(out0);
-                _vertices.Add(out1);
-                _vertices.Add(in0);
-                _vertices.Add(out1);
-                _vertices.Add(in1);
+                vertices.Add(centre);
+                vertices.Add(in0);
+                vertices.Add(in1);
+                vertices.Add(in0);
+                vertices.Add(out0);
+                vertices.Add(out1);
+                vertices.Add(in0);
+                vertices.Add(out1);
+                vertices.Add(in1);
             }
         }
-        if (_vertices.Count > 0) ctx.Backend.DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices));
+        if (vertices.Count > 0) ctx.Backend.DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));
     }
 }
