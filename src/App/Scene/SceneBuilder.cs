@@ -40,6 +40,10 @@ public static class SceneBuilder
         DownloadsScreen.Build,
     ];
 
+    /// <summary>The loading bar above the main button's place, and its caption just above the bar.</summary>
+    private const float LoadingBarBottom = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap;
+    private const float LoadingCaptionHeight = 56, LoadingCaptionRise = 64;
+
     /// <param name="settings">The app's settings (toast delay and the like); null takes the defaults.</param>
     /// <param name="cloud">The cloud client's settings for this run; null keeps what the runtime holds.</param>
     public static AppScene Build(Runtime runtime, AppSettings? settings = null, CloudSettings? cloud = null)
@@ -60,7 +64,10 @@ public static class SceneBuilder
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
         var canvas = UiFactory.Canvas("Canvas", match: Looks.ByWidth);
-        canvas.GetComponent<CanvasScaler>()!.DensityCap = Theme.Density;
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.DensityCap = Theme.Density;
+        // The screens laid out by the height reflow in a window wider than the phone's shape, at the same density.
+        scaler.WideMatchLimit = Looks.ByWidth;
         canvas.SetActive(false);
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
         var hub = canvas.Node("Hub").Add<PanelsAndBtnsTarnelAndroid>();
@@ -79,7 +86,7 @@ public static class SceneBuilder
         var blocker = canvas.Panel("NoClickBeforeLoadContent", Color.Clear).Anchor(Preset.Stretch).GameObject;
 
         var slider = UiFactory.Slider(canvas, "LoadingSlider", size: new(Looks.ContentWidth, Theme.SliderHeight))
-            .Anchor(Preset.Bottom, Looks.ContentWidth, Theme.SliderHeight).Offset(0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
+            .Anchor(Preset.Bottom, Looks.ContentWidth, Theme.SliderHeight).Offset(0, LoadingBarBottom);
         slider.Interactable = false;
         // A progress bar, not a control: no knob to grab.
         slider.HandleRect?.GameObject.SetActive(false);
@@ -87,7 +94,7 @@ public static class SceneBuilder
         loadingSlider._loadingSlider = slider;
         // Bytes and total, or the retrying notice, just above the bar.
         loadingSlider._caption = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
-            .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
+            .Anchor(Preset.TopStretch, height: LoadingCaptionHeight).Offset(0, LoadingCaptionRise);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
 
@@ -97,7 +104,7 @@ public static class SceneBuilder
         hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
         var stopQuestion = CancelDownloadQuestion.Build(canvas);
         hub.cancelDownloadPrompt = stopQuestion;
-        hub.downloadActions = new DownloadActions(runtime, () => downloader);
+        hub.downloadActions = new DownloadActions(runtime, () => downloader, bridge);
         var downloads = canvas.GetComponentInChildren<DownloadsScreenController>(includeInactive: true)!;
         downloads.Actions = hub.downloadActions;
         downloads.cancelPrompt = stopQuestion;

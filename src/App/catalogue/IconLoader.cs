@@ -41,7 +41,14 @@ public sealed class IconLoader : Component
     public string? IconPath => _iconPath;
     public Texture2D? ShownTexture => _shown;
 
-    protected override void Awake() => _iconImage ??= GetComponent<Image>();
+    // Resolved when the loader wakes; a loader in a scene without a download manager reads only files already there.
+    private ContentDownloaderTarnelAndroid? _downloader;
+
+    protected override void Awake()
+    {
+        _iconImage ??= GetComponent<Image>();
+        _downloader = Runtime.Registry.Find<ContentDownloaderTarnelAndroid>();
+    }
 
     protected override void OnEnable() => Init();
 
@@ -101,7 +108,7 @@ public sealed class IconLoader : Component
             ReadIconFromFiles(path);
             return;
         }
-        var downloader = ContentDownloaderTarnelAndroid.Instance;
+        var downloader = _downloader is { IsDestroyed: false } found ? found : null;
         downloader?.DownloadFileWebTarnelAndroid(path, local, path, false, false, _ =>
         {
             // The loader may have been given another path while this one downloaded: only its current picture is shown.

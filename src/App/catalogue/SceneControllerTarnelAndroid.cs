@@ -1,4 +1,5 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
@@ -73,6 +74,7 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         Runtime.Registry.Set(this);
         // The download manager wakes first; a controller without one (a parse alone) reads files it is handed.
         contentDownloaderTarnelAndroid ??= Runtime.Registry.Find<ContentDownloaderTarnelAndroid>();
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
         if (panelsAndBtnsTarnelAndroid != null) MainList.BindEmptyIcon(panelsAndBtnsTarnelAndroid.Filter);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;

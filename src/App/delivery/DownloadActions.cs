@@ -20,12 +20,15 @@ public sealed class DownloadActions
 
     private readonly Runtime _runtime;
     private readonly Func<ContentDownloaderTarnelAndroid?> _downloader;
+    private readonly AndroidHostBridge? _bridge;
     private ContentDownloaderTarnelAndroid? _listening;
 
-    public DownloadActions(Runtime runtime, Func<ContentDownloaderTarnelAndroid?> downloader)
+    /// <param name="bridge">The bridge that hands files to the game; its record says whether a program took one.</param>
+    public DownloadActions(Runtime runtime, Func<ContentDownloaderTarnelAndroid?> downloader, AndroidHostBridge? bridge)
     {
         _runtime = runtime;
         _downloader = downloader;
+        _bridge = bridge;
     }
 
     public DownloadLibrary Library => DownloadLibrary.Shared;
@@ -80,7 +83,7 @@ public sealed class DownloadActions
     public bool Install(string source, string title, int group)
     {
         var local = LocalTarnelAndroid.PathTarnelAndroid + source;
-        bool handed = group == GroupIds.Skins ? InstallSkin(source, local) : GameHandOver.Install(local);
+        bool handed = group == GroupIds.Skins ? InstallSkin(source, local) : GameHandOver.Install(local, _bridge);
         if (!File.Exists(local))
         {
             // The check removed a damaged file: there is nothing left to install again.
@@ -129,7 +132,7 @@ public sealed class DownloadActions
     }
 
     /// <summary>Builds the skin into a skin pack and hands the pack to the game.</summary>
-    private static bool InstallSkin(string source, string local)
+    private bool InstallSkin(string source, string local)
     {
         if (!File.Exists(local))
         {
@@ -139,7 +142,7 @@ public sealed class DownloadActions
         var problem = DownloadedFileCheck.FindProblem(local);
         if (problem != null)
         {
-            GameHandOver.RemoveDamaged(local, problem);
+            GameHandOver.RemoveDamaged(local, problem, _bridge);
             return false;
         }
         var name = DownloadFlow.SkinPackName(source);
@@ -154,12 +157,12 @@ public sealed class DownloadActions
             return false;
         }
         Log.Info("localPathToModeZipTarnelAndroid " + archive);
-        return archive != null && GameHandOver.Install(archive);
+        return archive != null && GameHandOver.Install(archive, _bridge);
     }
 
     // The bridge hands the file on without an answer; the host's record of it says whether a program started.
-    private static bool ProgramTookIt() =>
-        AndroidHostBridge.InsBridge?.HostClass?.HandOvers is { Count: > 0 } handOvers && handOvers[^1].Opened;
+    private bool ProgramTookIt() =>
+        _bridge?.HostClass?.HandOvers is { Count: > 0 } handOvers && handOvers[^1].Opened;
 
     /// <summary>Every catalogue download that ends is looked up in the list: one of its files is downloaded now.</summary>
     private void Listen(ContentDownloaderTarnelAndroid manager)
