@@ -32,6 +32,8 @@ public class ReflowTests
         }, "Canvas/Description", ["Body/Upper", "Body/Details", "Body/Pager"], "Body/Pager", "Body/Details"),
         ["wallpaper"] = (app =>
         {
+            // The wallpapers index may be handled a few frames after the catalogue is ready.
+            Assert.True(app.Host.RunUntil(() => app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10));
             app.S.Hub.OnGroupButton(GroupIds.Wallpapers);
             app.OpenDescription(app.S.Controller._wallpapersListTarnelAndroid[0]);
         }, "Canvas/Description", ["Body/Pager"], "Body/Pager", "Body/Actions"),
