@@ -30,6 +30,18 @@ public sealed class ServiceRegistry
         return made;
     }
 
+    /// <summary>
+    /// The same, made from <paramref name="arg"/> by a <paramref name="create"/> that captures nothing: called on
+    /// every layout mark and scene lookup, it allocates nothing once the object exists.
+    /// </summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> create) where T : class
+    {
+        if (_items.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = create(arg);
+        _items[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Registers <paramref name="value"/> for <typeparamref name="T"/>; the last one set wins.</summary>
     public void Set<T>(T value) where T : class => _items[typeof(T)] = value;
 

@@ -24,7 +24,7 @@ public sealed class CatalogueSearchIndex
     /// <summary>The index of <paramref name="controller"/>'s lists, one per app.</summary>
     public static CatalogueSearchIndex For(SceneControllerTarnelAndroid controller)
     {
-        var index = controller.Runtime.Registry.GetOrAdd(() => new CatalogueSearchIndex(controller));
+        var index = controller.Runtime.Registry.GetOrAdd(controller, static c => new CatalogueSearchIndex(c));
         return ReferenceEquals(index._controller, controller) ? index : Replace(controller);
     }
 

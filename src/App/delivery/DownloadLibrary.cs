@@ -34,7 +34,7 @@ public sealed class DownloadLibrary
         get
         {
             var runtime = Runtime.Current;
-            return runtime.Registry.GetOrAdd(() => new DownloadLibrary(runtime, LocalTarnelAndroid.PathTarnelAndroid + FileName));
+            return runtime.Registry.GetOrAdd(runtime, static r => new DownloadLibrary(r, LocalTarnelAndroid.PathTarnelAndroid + FileName));
         }
     }
 

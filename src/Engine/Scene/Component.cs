@@ -107,6 +107,7 @@ public abstract class Component
         Invoke(Lifecycle.OnEnable);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Deactivate()
     {
         if (!IsActiveAndEnabled) return;
@@ -123,6 +124,7 @@ public abstract class Component
     }
 
     /// <param name="leavingObject">The object itself is being destroyed: it lets go of all its components at once.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(bool leavingObject = false)
     {
         if (DestroyedFlag) return;
@@ -145,6 +147,7 @@ public abstract class Component
     private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
 
     // A switch rather than a delegate per call: lists of thousands of cells come and go at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Invoke(Lifecycle phase)
     {
         try

@@ -30,7 +30,7 @@ public sealed class UiContext
     }
 
     /// <summary>The UiContext of <paramref name="runtime"/>, kept in its registry with its other services; made on first use.</summary>
-    public static UiContext For(Runtime runtime) => runtime.Registry.GetOrAdd(() => new UiContext(runtime));
+    public static UiContext For(Runtime runtime) => runtime.Registry.GetOrAdd(runtime, static r => new UiContext(r));
 
     public static UiContext Current => For(Runtime.Current);
 

@@ -23,7 +23,7 @@ public sealed class Scene3D
     }
 
     /// <summary>The Scene3D of <paramref name="runtime"/>, kept in its registry with its other services; made on first use.</summary>
-    public static Scene3D For(Runtime runtime) => runtime.Registry.GetOrAdd(() => new Scene3D(runtime));
+    public static Scene3D For(Runtime runtime) => runtime.Registry.GetOrAdd(runtime, static r => new Scene3D(r));
 
     public static Scene3D Current => For(Runtime.Current);
 
