@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using BlockShelf.App;
 using BlockShelf.App.Addons;
 using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
@@ -43,7 +44,7 @@ public class AddonPackBenchmarks
         Console.WriteLine($"// Largest entity document: {largest.Name}, {largest.Length} bytes");
 
         _host = new HeadlessHost(new RuntimeOptions { DataPath = _data });
-        LocalTarnelAndroid.Reset(_data);
+        new AppComposition().Register(_host.Runtime);
         new GameObject("Bridge").AddComponent<AndroidHostBridge>();
         _document = (JsonObject)JsonNode.Parse(File.ReadAllText(largest.FullName))!;
         Directory.CreateDirectory(AddonMakerDownload.LocalFolderAddons + "images");

@@ -109,6 +109,27 @@ public sealed class BrowseDriver : Component
         Phase = "fling";
     }
 
+    /// <summary>What one frame of the flung list draws, from a second walk of it into a backend that records.</summary>
+    public string? FrameDrawing;
+
+    private void DescribeFrame()
+    {
+        var recording = new BlockShelf.Engine.Rendering.RecordingBackend();
+        UiContext.For(Runtime).Renderer.Render(recording);
+        var commands = recording.Commands;
+        string Of(BlockShelf.Engine.Rendering.DrawCommandKind kind)
+        {
+            var these = commands.Where(c => c.Kind == kind).ToList();
+            double area = these.Sum(c => (double)c.Bounds.Width * c.Bounds.Height) / ((double)recording.Width * recording.Height);
+            int rounded = these.Count(c => c.Radii != default);
+            return $"{kind} {these.Count} ({rounded} rounded, {area:0.00} screens of area)";
+        }
+        var big = commands.Where(c => c.Bounds.Width * c.Bounds.Height > 0.25 * recording.Width * recording.Height)
+            .Select(c => $"{c.Kind} {c.Bounds.Width:0}x{c.Bounds.Height:0} a={c.Color.A:0.00}");
+        FrameDrawing = $"{recording.Width}x{recording.Height}: {string.Join(", ", Enum.GetValues<BlockShelf.Engine.Rendering.DrawCommandKind>().Select(Of))}; " +
+            $"{recording.GlyphCount} glyphs; over a quarter of the screen: {string.Join("; ", big)}";
+    }
+
     /// <summary>Flings until the list rests at its end: the last cell built and on screen, or the top.</summary>
     private IEnumerator Pass(ScrollRect scroll, PanelsAndBtnsTarnelAndroid hub, bool down)
     {
@@ -130,6 +151,7 @@ public sealed class BrowseDriver : Component
             Runtime.Input.PointerUp(from + new Vector2(0, dir * FlingDistance));
             Flings++;
             if (Flings == 3) Shot("flung");
+            if (Flings == 30) DescribeFrame();
             if (Flings % 25 == 0)
                 Console.WriteLine($"// {Flings} flings, {hub.CurrentListModDataTarnelAndroids.Count} cells built, at {scroll.VerticalNormalizedPosition:0.000}, frame {Runtime.Clock.FrameCount}");
             // Coast until the list nearly stops (or the spring back at an end is over).

@@ -49,6 +49,7 @@ public static class BrowseHarness
         var rawAfter = MeasureRaw(cloudFolder, smoothing);
         Console.WriteLine($"// raw Raylib after: {rawAfter.Smoothing}; load {WindowFrameHarness.Load()}");
         if (driver.Failure != null) Console.WriteLine($"// the driver stopped: {driver.Failure}");
+        if (driver.FrameDrawing != null) Console.WriteLine($"// a frame of the flung list draws {driver.FrameDrawing}");
 
         Console.WriteLine($"| browsing {BrowseCloud.Entries} mods with pictures loading ({driver.Flings} flings) | frames | mean | p50 | p99 | max | over 33 ms |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
@@ -133,6 +134,8 @@ public static class BrowseHarness
         long inputBytes = 0, layoutBytes = 0, drawBytes = 0;
         int gcs = GC.CollectionCount(0);
         var parts = new List<FrameParts>(Room);
+        // On Linux the process's first thread, which runs the window, has the process's id.
+        using var types = AllocTypes.Wanted ? new AllocTypes { OsThread = Environment.ProcessId } : null;
         try
         {
             WindowHost.Run(new WindowHostOptions
@@ -148,6 +151,7 @@ public static class BrowseHarness
                     if (t.Frame % 10 == 0) peak = Math.Max(peak, Environment.WorkingSet);
                     // The frame after a left-out one starts its whole-frame time inside it.
                     bool counted = driver.Phase == "fling";
+                    if (counted) types?.Start(); else types?.Stop();
                     long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
                     int nowGcs = GC.CollectionCount(0);
                     double nowCpu = ThreadClock.Milliseconds(), nowProcess = ThreadClock.ProcessMilliseconds();
@@ -197,6 +201,12 @@ public static class BrowseHarness
             cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         PrintParts(parts);
+        if (types != null)
+        {
+            Thread.Sleep(500);
+            Console.WriteLine("// what the main thread allocated in counted frames, sampled:");
+            types.Print(30);
+        }
         var times = new Timings(FrameStats.Of(step), FrameStats.Of(drawn), FrameStats.Of(whole), FrameStats.Of(cpu), FrameStats.Of(processCpu),
             WindowHost.LastRun.Smoothing, FrameStats.Of(allocations), collections);
         return (times, driver!, peak, logPath);

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
@@ -42,7 +43,7 @@ public class ContentIndexBenchmarks
         _file = Path.Combine(_dir, "content.json");
         File.WriteAllText(_file, _json);
         _runtime = new Runtime(new RuntimeOptions { DataPath = _dir });
-        LocalTarnelAndroid.Reset(_dir);
+        new AppComposition().Register(_runtime);
     }
 
     [GlobalCleanup]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using System.Text.Json;
+using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
@@ -28,7 +29,7 @@ internal static class ContentParseHarness
             string file = Path.Combine(dir, "content.json");
             File.WriteAllText(file, ContentIndexBenchmarks.BuildIndex(items));
             using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
-            LocalTarnelAndroid.Reset(dir);
+            new AppComposition().Register(runtime);
 
             // The scene objects the parse needs are made once first, so the cold figure is the parse's own.
             GameObject.DestroyImmediate(new GameObject("bench").AddComponent<SceneControllerTarnelAndroid>().GameObject);

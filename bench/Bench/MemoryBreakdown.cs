@@ -40,13 +40,13 @@ public sealed record MemoryBreakdown(long Total, long RendererFiles, long Runtim
         return new MemoryBreakdown(renderer + runtime + other + anonymous, renderer, runtime, other, anonymous, info.TotalCommittedBytes, GC.GetTotalMemory(false));
     }
 
-    private static bool IsRenderer(string path) =>
+    internal static bool IsRenderer(string path) =>
         path.Contains("/dri/", StringComparison.Ordinal) || path.Contains("libLLVM", StringComparison.Ordinal) || path.Contains("libGL", StringComparison.Ordinal)
         || path.Contains("libglapi", StringComparison.Ordinal) || path.Contains("libgallium", StringComparison.Ordinal) || path.Contains("libEGL", StringComparison.Ordinal)
         || path.Contains("libX", StringComparison.Ordinal) || path.Contains("libxcb", StringComparison.Ordinal) || path.Contains("libdrm", StringComparison.Ordinal)
         || path.Contains("libraylib", StringComparison.Ordinal) || path.Contains("libxshmfence", StringComparison.Ordinal) || path.Contains("libgbm", StringComparison.Ordinal);
 
-    private static bool IsRuntime(string path) =>
+    internal static bool IsRuntime(string path) =>
         path.EndsWith(".dll", StringComparison.Ordinal) || path.Contains("/dotnet/", StringComparison.Ordinal) || path.Contains("libcoreclr", StringComparison.Ordinal)
         || path.Contains("libclrjit", StringComparison.Ordinal) || path.Contains("libSystem.", StringComparison.Ordinal) || path.Contains("libicu", StringComparison.Ordinal)
         || path.Contains("libhostfxr", StringComparison.Ordinal) || path.Contains("libhostpolicy", StringComparison.Ordinal) || path.Contains("doublemapper", StringComparison.Ordinal);

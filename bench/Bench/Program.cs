@@ -35,6 +35,7 @@ public static class Program
         // Frame times in a real window, toolkit next to raw Raylib drawing (needs a display).
         if (args.Contains("--window-frames")) return WindowFrameHarness.Run(args);
         // The app's mods list of 1,000 entries flung through while its pictures load; frame times and memory.
+        if (args.Contains("--browse-published")) return PublishedBrowseHarness.Run(args);
         if (args.Contains("--browse")) return BrowseHarness.Run(args);
         // Bytes allocated in the toolkit's list frames and layout passes, headless.
         if (args.Contains("--allocation")) return AllocationHarness.Run();

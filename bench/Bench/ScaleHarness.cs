@@ -304,7 +304,7 @@ internal static class ScaleHarness
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
-            LocalTarnelAndroid.Reset(dir);
+            new AppComposition().Register(runtime);
             if (side == "warm") ContentIndexReader.WarmUpAsync(TimeSpan.FromSeconds(1.8)).Wait();
             // The scene objects the parse needs are made once first, so the figure is the parse's own.
             GameObject.DestroyImmediate(new GameObject("bench").AddComponent<SceneControllerTarnelAndroid>().GameObject);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Navigation;
 using BlockShelf.Engine;
@@ -49,8 +50,7 @@ internal static class SearchHarness
     private static string RunSize(int items, string dir)
     {
         using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
-        runtime.MakeCurrent();
-        LocalTarnelAndroid.Reset(dir);
+        new AppComposition().Register(runtime);
         string file = Path.Combine(dir, "content.json");
         File.WriteAllText(file, ContentIndexBenchmarks.BuildIndex(items));
         var controller = new GameObject("bench").AddComponent<SceneControllerTarnelAndroid>();

@@ -1,3 +1,4 @@
+using BlockShelf.App;
 using BlockShelf.App.Catalogue;
 using BlockShelf.Engine;
 
@@ -17,7 +18,7 @@ internal static class TypedParseHarness
         string file = Path.Combine(dir, "content.json");
         File.WriteAllText(file, ContentIndexBenchmarks.BuildIndex(items));
         using var runtime = new Runtime(new RuntimeOptions { DataPath = dir });
-        LocalTarnelAndroid.Reset(dir);
+        new AppComposition().Register(runtime);
         var skipped = SceneControllerTarnelAndroid.SkippedSkinSubGroups;
         int entries = ContentIndexReader.ReadEntries(File.ReadAllBytes(file), skipped).Count;
         double Time(Action act) { double s = ThreadClock.Milliseconds(); act(); return ThreadClock.Milliseconds() - s; }

@@ -316,7 +316,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             Finish(texture, gpu);
             return gpu.Texture.Id;
         }
-        if (texture.Format == TextureFormat.Alpha8) return UploadPixels(texture, gpu, GreyAlpha(texture.RawData), PixelFormat.UncompressedGrayAlpha);
+        if (texture.Format == TextureFormat.Alpha8) return UploadCoverage(texture, gpu);
         if (!texture.IsCompressed) return UploadPixels(texture, gpu, texture.RawData, PixelFormat.UncompressedR8G8B8A8);
         byte[] rgba;
         try
@@ -329,6 +329,30 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             return 0;
         }
         return UploadPixels(texture, gpu, rgba, PixelFormat.UncompressedR8G8B8A8);
+    }
+
+    /// <summary>A coverage page: only the rows changed since its last upload when the page is already up.</summary>
+    private unsafe uint UploadCoverage(Texture2D texture, GpuTexture? gpu)
+    {
+        const PixelFormat format = PixelFormat.UncompressedGrayAlpha;
+        bool up = gpu != null && !gpu.Compressed && gpu.Texture.Format == format && gpu.Width == texture.Width && gpu.Height == texture.Height;
+        var (from, to) = up ? texture.ChangedRowsSince(gpu!.Version) : (0, texture.Height);
+        if (!up || (from == 0 && to == texture.Height))
+        {
+            uint id = UploadPixels(texture, gpu, GreyAlpha(texture.RawData), format);
+            if (id != 0) texture.RowsSent();
+            return id;
+        }
+        if (to > from)
+        {
+            int w = texture.Width;
+            fixed (byte* p = GreyAlpha(texture.RawData.Slice(from * w, (to - from) * w)))
+                Rlgl.UpdateTexture(gpu!.Texture.Id, 0, from, w, to - from, format, p);
+        }
+        gpu!.Version = texture.Version;
+        texture.RowsSent();
+        if (gpu.Filter != texture.FilterMode) SetFilter(gpu, texture.FilterMode);
+        return gpu.Texture.Id;
     }
 
     // Coverage pages go up as grey-alpha (white, coverage), which samples as white with the coverage's alpha.

@@ -38,6 +38,9 @@ public static class WindowHost
             Console.Error.WriteLine("There is no display to open the window on (DISPLAY is not set).");
             return NoWindow;
         }
+        // The icon's pictures are drawn, and the system's fonts looked up and read, on workers while the window opens.
+        var icon = Task.Run(() => WindowIcon.Sizes.Select(WindowIcon.Draw).ToArray());
+        _ = Task.Run(() => FontLibrary.Default);
         if (OpenWindow(options.Width, options.Height, options.Title, options.Smoothing) is not { } smoothing)
         {
             Console.Error.WriteLine("The window could not be opened (no display?).");
@@ -46,7 +49,7 @@ public static class WindowHost
         stats.Smoothing = smoothing;
         stats.Renderer = GlInfo.Renderer();
         if (Rl.IsWindowState(ConfigFlags.MinimizedWindow)) Rl.RestoreWindow();
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(60);
 
@@ -181,9 +184,8 @@ public static class WindowHost
     }
 
     /// <summary>Gives the window its icon, drawn at every size the desktop may show.</summary>
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(byte[][] pictures)
     {
-        var pictures = WindowIcon.Sizes.Select(WindowIcon.Draw).ToArray();
         var handles = pictures.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {

@@ -26,7 +26,7 @@ public sealed record WindowPlacement(
         if (!File.Exists(file)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(file));
+            var p = JsonSerializer.Deserialize(File.ReadAllBytes(file), WindowPlacementJson.Default.WindowPlacement);
             if (p != null && p.Width > 0 && p.Height > 0 && p.Width <= 100_000 && p.Height <= 100_000) return p;
             log.Warning($"The window's saved place in {file} has no usable size; the window opens at its default place.");
         }
@@ -43,7 +43,7 @@ public sealed record WindowPlacement(
         {
             var dir = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Files.WriteAllBytesAtomic(file, JsonSerializer.SerializeToUtf8Bytes(this));
+            Files.WriteAllBytesAtomic(file, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -72,3 +72,7 @@ public sealed record WindowPlacement(
         (Math.Clamp(Width, minWidth, Math.Max(minWidth, (int)monitor.Width)),
          Math.Clamp(Height, minHeight, Math.Max(minHeight, (int)monitor.Height)));
 }
+
+/// <summary>The placement's JSON form, generated when the app is compiled.</summary>
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

@@ -31,13 +31,13 @@ public sealed class ServiceRegistry
     }
 
     /// <summary>
-    /// The same, made from <paramref name="arg"/> by a <paramref name="create"/> that captures nothing: called on
-    /// every layout mark and scene lookup, it allocates nothing once the object exists.
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, making it from <paramref name="state"/>: with a static lambda, a lookup
+    /// that finds the object allocates nothing (the per-frame lookups of a running app).
     /// </summary>
-    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> create) where T : class
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
     {
         if (_items.TryGetValue(typeof(T), out var o)) return (T)o;
-        var made = create(arg);
+        var made = create(state);
         _items[typeof(T)] = made;
         return made;
     }

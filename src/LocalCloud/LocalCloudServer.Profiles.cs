@@ -166,7 +166,7 @@ public sealed partial class LocalCloudServer
             {
                 try
                 {
-                    players = JsonSerializer.Deserialize<List<SamplePlayer>>(File.ReadAllBytes(file)) ?? [];
+                    players = JsonSerializer.Deserialize(File.ReadAllBytes(file), SamplePlayerJson.Default.ListSamplePlayer) ?? [];
                 }
                 catch (JsonException)
                 {

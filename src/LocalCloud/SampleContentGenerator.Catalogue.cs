@@ -201,7 +201,7 @@ public sealed partial class SampleContentGenerator
                 int theme = owner, seed = Mix(Seed, "wallpaper", owner);
                 QueuePicture("wallpapers/" + file, () => SampleArt.Wallpaper(new Random(seed), theme));
             }
-            list.Add(new JsonObject { ["nx3whf2"] = file });
+            list.Add((JsonNode)new JsonObject { ["nx3whf2"] = file });
         }
         WriteJson(SampleIndexNames.Wallpapers, new JsonObject { ["nx3wh_list"] = list });
     }

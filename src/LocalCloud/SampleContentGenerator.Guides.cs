@@ -81,7 +81,7 @@ public sealed partial class SampleContentGenerator
                 icons.Add(path["servers/".Length..]);
             }
             string port = random.Next(4) == 0 ? random.Next(19100, 19200).ToString() : "19132";
-            servers.Add(new JsonObject
+            servers.Add((JsonNode)new JsonObject
             {
                 // Live sample servers sit on loopback addresses that the cloud's ping responder answers; the
                 // others have names that can never resolve, so they stay down without any lookup.
@@ -110,7 +110,7 @@ public sealed partial class SampleContentGenerator
                 string iconStem = Slug(recipe.Name, 1)[..^2];
                 string icon = PicturePath($"craftguide/{key}/{iconStem}");
                 if (i < recipes.Length) QueuePicture(icon, () => SampleArt.Recipe(recipe.Shape, recipe.Material));
-                list.Add(new JsonObject
+                list.Add((JsonNode)new JsonObject
                 {
                     ["7y9d4"] = i < recipes.Length ? recipe.Name : $"{recipe.Name} {i / recipes.Length + 1}",
                     ["7y9i1"] = recipe.Description,

@@ -66,7 +66,7 @@ public sealed partial class SampleContentGenerator
             string icon = $"mods/icons/{slug}_{k}.png";
             int variant = k - 1;
             QueuePicture(icon, () => SampleArt.Icon(256, 144, name, 30 + 17 * variant, variant, seed + variant));
-            icons.Add(icon);
+            icons.Add((JsonNode)icon);
         }
         WriteZip(source, AddonEntries(name, description, new Random(seed)));
         items[Key(random, index)] = new JsonObject { ["9j855hivi"] = name, ["u7o8313"] = source, ["v8m0p"] = icons, ["9ccmyn"] = description };

@@ -38,7 +38,7 @@ public sealed partial class SampleContentGenerator
             var item = new JsonObject { ["w1vekrf2"] = creature.Name, ["w1vekrd4"] = creature.Display };
             // The flag is optional in the index; readers mark the first six new anyway.
             if (i % 3 != 2) item["IsNew"] = i < 3;
-            list.Add(item);
+            list.Add((JsonNode)item);
             WriteJson($"AddonMaker/entities/{creature.Name}.json", EntityDocument(creature));
             float hue = i * 30;
             QueuePicture($"AddonMaker/images/{creature.Name}.png", () => SampleArt.Creature(creature.Colour, creature.Eyes, hue, creature.Hostile));
@@ -142,9 +142,9 @@ public sealed partial class SampleContentGenerator
                     _ => Pick(random, starts) + Pick(random, ends),
                 };
                 // Readers take the first member as the name and ignore the rest.
-                names.Add(i % 4 == 0 ? new JsonObject { ["name"] = name, ["rating"] = random.Next(1, 6) } : new JsonObject { ["name"] = name });
+                names.Add((JsonNode)(i % 4 == 0 ? new JsonObject { ["name"] = name, ["rating"] = random.Next(1, 6) } : new JsonObject { ["name"] = name }));
             }
-            foreach (string name in fixedNames) names.Add(new JsonObject { ["name"] = name });
+            foreach (string name in fixedNames) names.Add((JsonNode)new JsonObject { ["name"] = name });
             languages[language] = names;
         }
         WriteJson(SampleIndexNames.Names, new JsonObject { ["qgrsz9_list1"] = languages });
@@ -184,6 +184,6 @@ public sealed partial class SampleContentGenerator
             });
             records.Add(new SamplePlayer(Convert.ToHexStringLower(bytes), name, skin, slim ? "slim" : "classic", capePath));
         }
-        WriteJson(SampleIndexNames.Players, JsonSerializer.SerializeToNode(records)!);
+        WriteJson(SampleIndexNames.Players, JsonSerializer.SerializeToNode(records, SamplePlayerJson.Default.ListSamplePlayer)!);
     }
 }

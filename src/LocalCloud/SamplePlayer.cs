@@ -9,3 +9,7 @@ internal sealed record SamplePlayer(
     [property: JsonPropertyName("skin")] string Skin,
     [property: JsonPropertyName("model")] string Model,
     [property: JsonPropertyName("cape")] string? Cape);
+
+/// <summary>The players file's JSON form, generated when the app is compiled.</summary>
+[JsonSerializable(typeof(List<SamplePlayer>))]
+internal sealed partial class SamplePlayerJson : JsonSerializerContext;

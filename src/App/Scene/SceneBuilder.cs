@@ -40,6 +40,10 @@ public static class SceneBuilder
         DownloadsScreen.Build,
     ];
 
+    /// <summary>The loading bar above the main button's place, and its caption just above the bar.</summary>
+    private const float LoadingBarBottom = Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap;
+    private const float LoadingCaptionHeight = 56, LoadingCaptionRise = 64;
+
     /// <param name="settings">The app's settings (toast delay and the like); null takes the defaults.</param>
     /// <param name="cloud">The cloud client's settings for this run; null keeps what the runtime holds.</param>
     public static AppScene Build(Runtime runtime, AppSettings? settings = null, CloudSettings? cloud = null)
@@ -59,7 +63,7 @@ public static class SceneBuilder
         bridge._toastDelay = settings.ToastSeconds;
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
-        var canvas = UiFactory.Canvas("Canvas", match: 0.2f);
+        var canvas = UiFactory.Canvas("Canvas", match: Looks.ByWidth);
         canvas.GetComponent<CanvasScaler>()!.DensityCap = Theme.Density;
         canvas.SetActive(false);
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
@@ -73,13 +77,13 @@ public static class SceneBuilder
         // The home button floats over the right end of every top bar but the home menu's.
         hub.btnMenuTarnelAndroid = canvas.IconButton("HomeButton", IconKind.Home).Tip("Home")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Offset(-Looks.TopBarButtonInset, -(Theme.TopBarHeight - Theme.IconTarget) / 2);
+            .Offset(-Looks.TopBarButtonInset, -Looks.TopBarButtonTop);
 
         // Keeps taps from reaching the screens until the content index has been read.
         var blocker = canvas.Panel("NoClickBeforeLoadContent", Color.Clear).Anchor(Preset.Stretch).GameObject;
 
         var slider = UiFactory.Slider(canvas, "LoadingSlider", size: new(Looks.ContentWidth, Theme.SliderHeight))
-            .Anchor(Preset.Bottom, Looks.ContentWidth, Theme.SliderHeight).Offset(0, Theme.MainButtonBottom + Theme.MainButtonHeight + Theme.CardGap);
+            .Anchor(Preset.Bottom, Looks.ContentWidth, Theme.SliderHeight).Offset(0, LoadingBarBottom);
         slider.Interactable = false;
         // A progress bar, not a control: no knob to grab.
         slider.HandleRect?.GameObject.SetActive(false);
@@ -87,7 +91,7 @@ public static class SceneBuilder
         loadingSlider._loadingSlider = slider;
         // Bytes and total, or the retrying notice, just above the bar.
         loadingSlider._caption = slider.GameObject.Label("Caption", "", TextRole.Caption, align: TextAnchor.MiddleCenter)
-            .Anchor(Preset.TopStretch, height: 56).Offset(0, 64);
+            .Anchor(Preset.TopStretch, height: LoadingCaptionHeight).Offset(0, LoadingCaptionRise);
         slider.GameObject.SetActive(false);
         hub.loadingScreenTarnelAndroidSource = loadingSlider;
 
@@ -97,7 +101,7 @@ public static class SceneBuilder
         hub.messageAreYouSureDownloadNoTarnelAndroid = confirmation.No;
         var stopQuestion = CancelDownloadQuestion.Build(canvas);
         hub.cancelDownloadPrompt = stopQuestion;
-        hub.downloadActions = new DownloadActions(runtime, () => downloader);
+        hub.downloadActions = new DownloadActions(runtime, () => downloader, bridge);
         var downloads = canvas.GetComponentInChildren<DownloadsScreenController>(includeInactive: true)!;
         downloads.Actions = hub.downloadActions;
         downloads.cancelPrompt = stopQuestion;

@@ -31,9 +31,13 @@ public static partial class AddonZipCreator
     }
 
     /// <summary>Compact output; a pack name in any script reads as itself in the game.</summary>
-    private static readonly JsonSerializerOptions CompactJson = new()
+    private static readonly AddonManifestJson CompactJson = new(new JsonSerializerOptions
     {
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
 }
+
+/// <summary>The manifest's JSON form, generated when the app is compiled.</summary>
+[JsonSerializable(typeof(AddonZipCreator.ManifestJson))]
+internal sealed partial class AddonManifestJson : JsonSerializerContext;

@@ -60,7 +60,7 @@ public static partial class AddonZipCreator
             Header = new HeaderJson { Description = "", Name = fileName, Uuid = NewUuid(), Version = [1, 0, 0], MinEngineVersion = [1, 15, 0] },
             Modules = [new ModuleJson { Type = "data", Uuid = NewUuid(), Version = [1, 0, 0] }],
         };
-        File.WriteAllText(Path.Combine(pathToFileDirectory, "manifest.json"), JsonSerializer.Serialize(manifest, CompactJson), Utf8);
+        File.WriteAllText(Path.Combine(pathToFileDirectory, "manifest.json"), JsonSerializer.Serialize(manifest, CompactJson.ManifestJson), Utf8);
     }
 
     /// <summary>

@@ -68,8 +68,12 @@ public sealed class AddonsScreenController : Component
         if (_started && _currentSubgroup.Length == 0) BuildCardSpawnList(All);
     }
 
+    // The hub wakes after every screen, so it is resolved when the screen first starts.
+    private PanelsAndBtnsTarnelAndroid? _hub;
+
     protected override void Start()
     {
+        _hub = Runtime.Registry.Find<PanelsAndBtnsTarnelAndroid>();
         _started = true;
         if (_parsedContentJson != null) BuildCardSpawnList(All);
         else ShowEmpty(WaitingText);
@@ -150,7 +154,7 @@ public sealed class AddonsScreenController : Component
 
     private void SetEscapeButton(Button? button)
     {
-        if (button != null && PanelsAndBtnsTarnelAndroid.Default is { } hub) hub.backButtonsByPanel[PanelIds.AddonMaker] = button;
+        if (button != null && _hub is { } hub) hub.backButtonsByPanel[PanelIds.AddonMaker] = button;
     }
 
     private void ShowEmpty(string? text)

@@ -13,6 +13,10 @@ public sealed class DecodedPictureCache
 {
     private readonly Dictionary<Key, Entry> _entries = [];
     private readonly Dictionary<Texture2D, Entry> _byTexture = new(ReferenceEqualityComparer.Instance);
+
+    // Entries whose picture is not counted yet: conversions under way, or done and not borrowed. A release looks
+    // at these only, so it costs what is in flight, not what is kept.
+    private readonly List<Entry> _uncounted = [];
     private long _bytes;
     private long _clock;
 
@@ -51,6 +55,7 @@ public sealed class DecodedPictureCache
         {
             entry = new Entry(key, convert());
             _entries[key] = entry;
+            _uncounted.Add(entry);
         }
         entry.LastUse = ++_clock;
         return entry.Conversion;
@@ -101,7 +106,13 @@ public sealed class DecodedPictureCache
     private void Trim()
     {
         // Conversions whose loader went away before borrowing still hold a picture: count it.
-        foreach (var entry in _entries.Values) Adopt(entry);
+        for (int i = _uncounted.Count - 1; i >= 0; i--)
+        {
+            var entry = _uncounted[i];
+            Adopt(entry);
+            // Done (counted, or nothing to count), or dropped meanwhile: no need to look again.
+            if (entry.Texture != null || entry.Conversion.IsCompleted || !_entries.ContainsKey(entry.Key)) _uncounted.RemoveAt(i);
+        }
         if (_bytes <= MaxBytes) return;
         foreach (var entry in _entries.Values.Where(e => e.Users == 0 && e.Texture != null).OrderBy(e => e.LastUse).ToList())
         {
@@ -125,6 +136,7 @@ public sealed class DecodedPictureCache
     {
         foreach (var entry in _entries.Values.ToList()) Drop(entry);
         _entries.Clear();
+        _uncounted.Clear();
         _bytes = 0;
     }
 

@@ -41,7 +41,14 @@ public sealed class IconLoader : Component
     public string? IconPath => _iconPath;
     public Texture2D? ShownTexture => _shown;
 
-    protected override void Awake() => _iconImage ??= GetComponent<Image>();
+    // Resolved when the loader wakes; a loader in a scene without a download manager reads only files already there.
+    private ContentDownloaderTarnelAndroid? _downloader;
+
+    protected override void Awake()
+    {
+        _iconImage ??= GetComponent<Image>();
+        _downloader = Runtime.Registry.Find<ContentDownloaderTarnelAndroid>();
+    }
 
     protected override void OnEnable() => Init();
 
@@ -50,6 +57,8 @@ public sealed class IconLoader : Component
         _allInstances.Remove(this);
         Clear();
     }
+
+    protected override void OnDestroy() => Clear();
 
     public void Init()
     {
@@ -99,7 +108,7 @@ public sealed class IconLoader : Component
             ReadIconFromFiles(path);
             return;
         }
-        var downloader = ContentDownloaderTarnelAndroid.Instance;
+        var downloader = _downloader is { IsDestroyed: false } found ? found : null;
         downloader?.DownloadFileWebTarnelAndroid(path, local, path, false, false, _ =>
         {
             // The loader may have been given another path while this one downloaded: only its current picture is shown.
@@ -223,7 +232,8 @@ public sealed class IconLoader : Component
 
     public void SetTexture(Texture2D texture)
     {
-        if (_iconImage == null || IsDestroyed || _iconImage.IsDestroyed)
+        // A hidden loader holds no picture (showing it again loads anew), so one arriving meanwhile is let go.
+        if (_iconImage == null || IsDestroyed || _iconImage.IsDestroyed || !IsActiveAndEnabled)
         {
             Forget(texture);
             return;

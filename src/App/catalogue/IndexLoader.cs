@@ -210,7 +210,8 @@ public sealed class IndexLoader(SceneControllerTarnelAndroid controller)
 
     public bool TakeCraftGuideIndex()
     {
-        (CraftGuideControllerTarnelAndroid.Instance ?? throw new InvalidOperationException("No craft guide in the scene.")).Initialize();
+        // The craft guide wakes after the controller; by the time its index arrives it has registered itself.
+        controller.Runtime.Registry.Require<CraftGuideControllerTarnelAndroid>().Initialize();
         return true;
     }
 

@@ -13,9 +13,6 @@ public static class LocalTarnelAndroid
     /// <summary>The running app's persistent data folder followed by "/"; fixed on first use.</summary>
     public static string PathTarnelAndroid => Runtime.Current.Registry.GetOrAdd(static () => new Root(NormalizeRoot(Runtime.Current.DataPath))).Path;
 
-    /// <summary>Puts the running app's root somewhere else than its data folder (tests of the root alone).</summary>
-    internal static void Reset(string? dataPath = null) => Runtime.Current.Registry.Set(new Root(NormalizeRoot(dataPath ?? Runtime.Current.DataPath)));
-
     private static string NormalizeRoot(string dataPath)
     {
         var full = System.IO.Path.GetFullPath(dataPath).Replace('\\', '/');

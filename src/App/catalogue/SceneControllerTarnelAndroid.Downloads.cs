@@ -17,6 +17,9 @@ public sealed partial class SceneControllerTarnelAndroid
 
     private readonly object _savedMessageTimer = new();
 
+    // The bridge to the host, resolved when the controller wakes (the services wake before it).
+    private AndroidHostBridge? _bridge;
+
     /// <summary>Listener of the download manager's end event, for every catalogue download, icons included.</summary>
     public void OnContentDownloaderTarnelAndroidOnDownloadEndHandlerTarnelAndroid(string localPathToMode, string filePathFromJson, bool isIcon, bool isExportToGallery)
     {
@@ -32,7 +35,7 @@ public sealed partial class SceneControllerTarnelAndroid
     {
         if (!SaveSkinToGallery(localPathToSkin))
         {
-            AndroidHostBridge.InsBridge?.ShowToastShort(PanelsAndBtnsTarnelAndroid.NotSavedToGallery);
+            _bridge?.ShowToastShort(PanelsAndBtnsTarnelAndroid.NotSavedToGallery);
             return;
         }
         // Only the message's own timer is stopped: other animations (spinners, the slider) keep running.

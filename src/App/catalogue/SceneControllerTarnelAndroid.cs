@@ -1,4 +1,5 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Navigation;
@@ -49,7 +50,12 @@ public sealed partial class SceneControllerTarnelAndroid : Component
     /// <summary>Shown once when the catalogue starts from the copies of an earlier run.</summary>
     public const string OutOfDateToast = IndexLoader.OutOfDateToast;
 
-    public SceneControllerTarnelAndroid() => Indexes = new IndexLoader(this);
+    public SceneControllerTarnelAndroid()
+    {
+        Indexes = new IndexLoader(this);
+        MainList = new MainListBuilder(this);
+        Description = new DescriptionView(this);
+    }
 
     /// <summary>The index files of start-up: requests, arrivals, fall-backs and retries.</summary>
     public IndexLoader Indexes { get; }
@@ -68,7 +74,8 @@ public sealed partial class SceneControllerTarnelAndroid : Component
         Runtime.Registry.Set(this);
         // The download manager wakes first; a controller without one (a parse alone) reads files it is handed.
         contentDownloaderTarnelAndroid ??= Runtime.Registry.Find<ContentDownloaderTarnelAndroid>();
-        if (panelsAndBtnsTarnelAndroid != null) BindEmptyIcon(panelsAndBtnsTarnelAndroid.Filter);
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
+        if (panelsAndBtnsTarnelAndroid != null) MainList.BindEmptyIcon(panelsAndBtnsTarnelAndroid.Filter);
         Time.TargetFrameRate = 60;
         var root = LocalTarnelAndroid.PathTarnelAndroid;
         if (!Directory.Exists(root)) Directory.CreateDirectory(root);

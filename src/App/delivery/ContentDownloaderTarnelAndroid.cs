@@ -274,6 +274,7 @@ public sealed class ContentDownloaderTarnelAndroid : Component
             }
             if (File.Exists(localPath)) { DeletePart(part); return null; }
             File.Move(part, localPath, overwrite: false);
+            DownloadedFileCheck.CheckAhead(localPath);
             return (string?)null;
         });
         return Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Track(task) : task;

@@ -20,12 +20,15 @@ public sealed class DownloadActions
 
     private readonly Runtime _runtime;
     private readonly Func<ContentDownloaderTarnelAndroid?> _downloader;
+    private readonly AndroidHostBridge? _bridge;
     private ContentDownloaderTarnelAndroid? _listening;
 
-    public DownloadActions(Runtime runtime, Func<ContentDownloaderTarnelAndroid?> downloader)
+    /// <param name="bridge">The bridge that hands files to the game; its record says whether a program took one.</param>
+    public DownloadActions(Runtime runtime, Func<ContentDownloaderTarnelAndroid?> downloader, AndroidHostBridge? bridge)
     {
         _runtime = runtime;
         _downloader = downloader;
+        _bridge = bridge;
     }
 
     public DownloadLibrary Library => DownloadLibrary.Shared;
@@ -158,8 +161,8 @@ public sealed class DownloadActions
     }
 
     // The bridge hands the file on without an answer; the host's record of it says whether a program started.
-    private static bool ProgramTookIt() =>
-        AndroidHostBridge.InsBridge?.HostClass?.HandOvers is { Count: > 0 } handOvers && handOvers[^1].Opened;
+    private bool ProgramTookIt() =>
+        _bridge?.HostClass?.HandOvers is { Count: > 0 } handOvers && handOvers[^1].Opened;
 
     /// <summary>Every catalogue download that ends is looked up in the list: one of its files is downloaded now.</summary>
     private void Listen(ContentDownloaderTarnelAndroid manager)

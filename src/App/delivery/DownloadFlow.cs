@@ -23,7 +23,8 @@ public sealed class DownloadFlow(
     GameObject? confirmation,
     LoadingScreenTarnelAndroidSource? slider,
     DownloadActions actions,
-    CancelDownloadPrompt? cancelPrompt)
+    CancelDownloadPrompt? cancelPrompt,
+    AndroidHostBridge? bridge)
 {
     public const string CopiedToClipboard = "Copied to clipboard";
     public const string SavedToGallery = "Saved to gallery";
@@ -242,8 +243,7 @@ public sealed class DownloadFlow(
         runtime.Platform.Clipboard.Text = seed;
         try
         {
-            var bridge = AndroidHostBridge.InsBridge ?? throw new InvalidOperationException("no bridge in the scene");
-            bridge.ShowToastShort(CopiedToClipboard);
+            (bridge ?? throw new InvalidOperationException("no bridge in the scene")).ShowToastShort(CopiedToClipboard);
         }
         catch (Exception)
         {
@@ -256,7 +256,7 @@ public sealed class DownloadFlow(
     /// that fails, for whatever reason, says so in a toast: the tap must never look as if it had done nothing.
     /// </summary>
     private void SaveWallpaper(ModContentDataTarnelAndroid entry) =>
-        AndroidHostBridge.InsBridge?.ShowToastShort(TrySaveWallpaper(entry) ? SavedToGallery : NotSavedToGallery);
+        bridge?.ShowToastShort(TrySaveWallpaper(entry) ? SavedToGallery : NotSavedToGallery);
 
     private bool TrySaveWallpaper(ModContentDataTarnelAndroid entry)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Rendering;
@@ -16,6 +17,13 @@ public static class DownloadedFileCheck
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly byte[] PngEnd = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
 
+    // Verdicts on archives checked off the main thread as their download finished, by full path, with the size and
+    // write time the file had then: reading every entry of a large world through takes seconds, which the hand-over
+    // must not spend on the frame. A file changed since (another size or write time) is checked again.
+    private static readonly ConcurrentDictionary<string, Verdict> Verdicts = new(StringComparer.Ordinal);
+
+    private sealed record Verdict(long Length, DateTime WrittenUtc, string? Problem);
+
     /// <summary>What is wrong with the file, or null when it may be handed over.</summary>
     public static string? FindProblem(string path)
     {
@@ -24,11 +32,36 @@ public static class DownloadedFileCheck
             var info = new FileInfo(path);
             if (!info.Exists) return "the file does not exist";
             if (info.Length == 0) return "the file is empty";
+            if (Verdicts.TryGetValue(Path.GetFullPath(path), out var known) && known.Length == info.Length && known.WrittenUtc == info.LastWriteTimeUtc)
+                return known.Problem;
             return path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? PictureProblem(path) : ArchiveProblem(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"the file could not be read ({ex.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Checks an archive that has just been written, on the calling (worker) thread, and keeps the verdict for
+    /// <see cref="FindProblem"/> while the file stays as it is. Pictures are left to the hand-over: they are small.
+    /// </summary>
+    public static void CheckAhead(string path)
+    {
+        if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return;
+        try
+        {
+            var before = new FileInfo(path);
+            if (!before.Exists || before.Length == 0) return;
+            var problem = ArchiveProblem(path);
+            var after = new FileInfo(path);
+            // A file replaced while it was read keeps no verdict; the hand-over reads it itself.
+            if (after.Exists && after.Length == before.Length && after.LastWriteTimeUtc == before.LastWriteTimeUtc)
+                Verdicts[Path.GetFullPath(path)] = new Verdict(before.Length, before.LastWriteTimeUtc, problem);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The downloaded {path} was not checked ahead of its hand-over: {ex.Message}");
         }
     }
 

@@ -37,7 +37,7 @@ public static class DropboxHelper
     private static bool _refreshRefused { get => Current.RefreshRefused; set => Current.RefreshRefused = value; }
 
     /// <summary>The five settings of the running app; given at start (settings file and environment), never built in.</summary>
-    public static CloudSettings Settings { get => Current.Settings; set => Current.Settings = value; }
+    public static CloudSettings Settings => Current.Settings;
 
     /// <summary>Gives the app on <paramref name="runtime"/> its cloud settings (the composition does, at start).</summary>
     public static void Use(Runtime runtime, CloudSettings settings) => runtime.Registry.Get<Session>().Settings = settings;

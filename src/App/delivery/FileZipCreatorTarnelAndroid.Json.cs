@@ -44,9 +44,14 @@ public sealed partial class FileZipCreatorTarnelAndroid
     }
 
     /// <summary>Compact output with text as plain UTF-8 (a pack name in any script reads as itself in the game).</summary>
-    internal static readonly JsonSerializerOptions CompactJson = new()
+    internal static readonly SkinPackJson CompactJson = new(new JsonSerializerOptions
     {
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
 }
+
+/// <summary>The skin pack's JSON forms, generated when the app is compiled.</summary>
+[JsonSerializable(typeof(FileZipCreatorTarnelAndroid.ManifestJson))]
+[JsonSerializable(typeof(FileZipCreatorTarnelAndroid.SkinsJson))]
+internal sealed partial class SkinPackJson : JsonSerializerContext;

@@ -76,8 +76,8 @@ public sealed partial class FileZipCreatorTarnelAndroid
             var language = "skinpack." + filePackName + "=" + filePackName + "\n" + "skin." + filePackName + ".current=current";
 
             WriteIfMissing(texts + "/" + FILE_NAME_LOCALIZATION_TarnelAndroid, language);
-            WriteIfMissing(work + "/" + FILE_NAME_MANIFEST_TarnelAndroid, JsonSerializer.Serialize(manifest, CompactJson));
-            WriteIfMissing(work + "/" + FILE_NAME_SKINS_TarnelAndroid, JsonSerializer.Serialize(skins, CompactJson));
+            WriteIfMissing(work + "/" + FILE_NAME_MANIFEST_TarnelAndroid, JsonSerializer.Serialize(manifest, CompactJson.ManifestJson));
+            WriteIfMissing(work + "/" + FILE_NAME_SKINS_TarnelAndroid, JsonSerializer.Serialize(skins, CompactJson.SkinsJson));
 
             if (File.Exists(pathToFile)) File.Copy(pathToFile, work + "/" + imageName + ".png", overwrite: true);
 

@@ -50,8 +50,12 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
 
     private readonly object _layoutTimer = new();
 
+    // The bridge to the host, resolved when the screen wakes (the services wake before the screens).
+    private AndroidHostBridge? _bridge;
+
     protected override void Awake()
     {
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
         btnCopyToClipBoardIpTarnelAndroid?.OnClick.AddListener(() => Copy(textIpServer));
         btnCopyToClipBoardPortTarnelAndroid?.OnClick.AddListener(() => Copy(textPortServer));
         btnRefreshServers?.OnClick.AddListener(RefreshStatus);
@@ -209,7 +213,7 @@ public sealed class ServersControllerTarnelAndroid : Component, IContentIconHold
     private void Copy(Label? source)
     {
         Runtime.Platform.Clipboard.Text = source?.Text ?? "";
-        AndroidHostBridge.InsBridge?.ShowToastShort(stringShowAlertMainTarnelAndroid);
+        _bridge?.ShowToastShort(stringShowAlertMainTarnelAndroid);
     }
 
     private static void SetText(Label? label, string? text)

@@ -77,8 +77,11 @@ public sealed class CraftGuideControllerTarnelAndroid : Component
         else GameObject.SetActive(false);
     }
 
+    // The hub wakes after every screen and the guide's index arrives later still: it is resolved at the first arrival.
+    private PanelsAndBtnsTarnelAndroid? _hub;
+
     private bool IsShownByHub() =>
-        PanelsAndBtnsTarnelAndroid.Default is { } hub && hub.ShownPanel.Value is int id
+        (_hub ??= Runtime.Registry.Find<PanelsAndBtnsTarnelAndroid>()) is { } hub && hub.ShownPanel.Value is int id
         && id >= 0 && id < hub.panelsByIdTarnelAndroid.Length && hub.panelsByIdTarnelAndroid[id] == GameObject;
 
     /// <summary>Back from a level of the screen: closes the description, else the search; false when neither was open.</summary>

@@ -44,7 +44,7 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     {
         _downloads = new DownloadFlow(Runtime, Filter, _catalogue, _downloader,
             btnsDownloadTarnelAndroid, messageAreYouSureDownloadTarnelAndroid, loadingScreenTarnelAndroidSource,
-            downloadActions ??= new DownloadActions(Runtime, () => _downloader), cancelDownloadPrompt);
+            downloadActions ??= new DownloadActions(Runtime, () => _downloader, _bridge), cancelDownloadPrompt, _bridge);
         for (int i = 0; i < btnsDownloadTarnelAndroid.Length; i++)
         {
             int index = i;

@@ -1,4 +1,5 @@
 using BlockShelf.App.Addons;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -104,12 +105,14 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : Component
     // Resolved once, when the hub wakes (after every other component of the scene has registered itself).
     private SceneControllerTarnelAndroid _catalogue = null!;
     private ContentDownloaderTarnelAndroid _downloader = null!;
+    private AndroidHostBridge? _bridge;
 
     protected override void Awake()
     {
         Runtime.Registry.Set(this);
         _catalogue = sceneControllerTarnelAndroid ?? Runtime.Registry.Require<SceneControllerTarnelAndroid>();
         _downloader = _catalogue.contentDownloaderTarnelAndroid ?? Runtime.Registry.Require<ContentDownloaderTarnelAndroid>();
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
         ShownPanel.BindValueChanged(_ => ShowTitle());
         Filter.Group.BindValueChanged(_ => ShowTitle(), runOnceImmediately: true);
         SetActivePanelByIdTarnelAndroid(PanelIds.Home);

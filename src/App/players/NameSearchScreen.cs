@@ -326,7 +326,7 @@ public sealed class NameSearchScreen : Component
         name = null;
         try
         {
-            var profile = JsonSerializer.Deserialize<SkinResponce>(profileText, JsonOptions);
+            var profile = JsonSerializer.Deserialize(profileText, ProfileJson.Default.SkinResponce);
             name = profile?.nameTarnelAndroid;
             var property = profile?.propertiesTarnelAndroid?.FirstOrDefault(p => p != null && p.TryGetValue("name", out var n) && n == "textures");
             if (property == null || !property.TryGetValue("value", out string? value) || value == null)
@@ -335,7 +335,7 @@ public sealed class NameSearchScreen : Component
                 return null;
             }
             string description = Encoding.UTF8.GetString(Convert.FromBase64String(value));
-            var decoded = JsonSerializer.Deserialize<DecodedSkinResponce>(description, JsonOptions);
+            var decoded = JsonSerializer.Deserialize(description, ProfileJson.Default.DecodedSkinResponce);
             return decoded?.TexturesTarnelAndroid ?? new Textures();
         }
         catch (Exception ex) when (ex is JsonException or FormatException or NotSupportedException or ArgumentException)
@@ -456,8 +456,6 @@ public sealed class NameSearchScreen : Component
         if (!studio.IsDestroyed) studio.StartEditFromRandomizer(texture);
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
-
     /// <summary>The profile service's answer.</summary>
     public sealed class SkinResponce
     {
@@ -498,3 +496,9 @@ public sealed class NameSearchScreen : Component
         [JsonPropertyName("url")] public Uri? UrlTarnelAndroid;
     }
 }
+
+/// <summary>The profile service's answers as read, generated when the app is compiled.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(NameSearchScreen.SkinResponce))]
+[JsonSerializable(typeof(NameSearchScreen.DecodedSkinResponce))]
+internal sealed partial class ProfileJson : JsonSerializerContext;

@@ -23,12 +23,8 @@ public sealed record ProfileServices
     /// <summary>A texture address prefix accepted beside the vendor's host (the loopback cloud's); null for none.</summary>
     public string? TextureBase { get; init; }
 
-    /// <summary>The services the running app uses; set at start from the settings (the vendor's until then).</summary>
-    public static ProfileServices Current
-    {
-        get => Runtime.HasCurrent ? Runtime.Current.Registry.Find<ProfileServices>() ?? Vendor : Vendor;
-        set => Runtime.Current.Registry.Set(value);
-    }
+    /// <summary>The services the running app uses: the ones its composition registered (the vendor's until then).</summary>
+    public static ProfileServices Current => Runtime.HasCurrent ? Runtime.Current.Registry.Find<ProfileServices>() ?? Vendor : Vendor;
 
     private static readonly ProfileServices Vendor = new();
 

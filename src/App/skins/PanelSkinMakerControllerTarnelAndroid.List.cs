@@ -15,17 +15,12 @@ namespace BlockShelf.App.Skins;
 // search, and edit, install, rename, delete, save and leave.
 public sealed partial class PanelSkinMakerControllerTarnelAndroid
 {
-    public const string StoreFileName = "ContentYourSkins.json";
+    public const string StoreFileName = SavedSkinsStore.FileName;
     public const string SkinsFolder = "yourskins/";
     public const int MaxSkins = 20;
 
-    /// <summary>
-    /// What the store file may hold: the list's own limit is <see cref="MaxSkins"/>, but skins started from a
-    /// picture handed in from elsewhere may be saved past it, up to this bound, which a hostile store cannot pass.
-    /// </summary>
-    public const int MaxStoredSkins = 100;
-
-    private static readonly JsonSerializerOptions StoreJson = new() { IncludeFields = true };
+    /// <summary>What the store file may hold (<see cref="SavedSkinsStore.MaxSkins"/>): more than the list's own <see cref="MaxSkins"/>.</summary>
+    public const int MaxStoredSkins = SavedSkinsStore.MaxSkins;
 
     public Template? cellTemplate;
     public GameObject? parentListSkinsTarnelAndroid;
@@ -47,15 +42,18 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     public GameObject? massageNameNotCorrectTarnelAndroid;
     public PanelsQuestionsWith2BtnTarnelAndroid[] panelsQuestionsWith2BtnTarnelAndroid = [];
 
-    public string _localPathToContentSkinsTarnelAndroid = "";
-    public JsonContentYourSkinsTarnelAndroid _jsonContentYourSkinsTarnelAndroid = new();
-    public List<DataYourSkinsTarnelAndroid> _listJsonDataYourSkinsTarnelAndroid = [];
+    /// <summary>The saved skins on disk: the store file and the files its records name.</summary>
+    public SavedSkinsStore Store { get; private set; } = SavedSkinsStore.Unset();
+
+    public string _localPathToContentSkinsTarnelAndroid => Store.FilePath;
+    public JsonContentYourSkinsTarnelAndroid _jsonContentYourSkinsTarnelAndroid => Store.Content;
+    public List<DataYourSkinsTarnelAndroid> _listJsonDataYourSkinsTarnelAndroid => Store.Records;
     public List<YourSkinTarnelAndroid> _currentListYourSkinTarnelAndroid = [];
     public YourSkinTarnelAndroid? currentYourSkinTarnelAndroid;
     public bool _canSaveCorrectNameTarnelAndroid;
     public string _newNameYourSkinTarnelAndroid = "";
-    public string _pathTarnelAndroid = "";
-    public string _pathIconTarnelAndroid = "";
+    public string _pathTarnelAndroid => Store.SkinPath;
+    public string _pathIconTarnelAndroid => Store.IconPath;
 
     private YourSkinTarnelAndroid? _ownSkinHolder;
     private Tween? _messageHide;
@@ -64,7 +62,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     private void SetUpList()
     {
-        _localPathToContentSkinsTarnelAndroid = Root + StoreFileName;
+        Store = new SavedSkinsStore(Root, Runtime.Log);
         _ownSkinHolder = GetComponent<YourSkinTarnelAndroid>() ?? AddComponent<YourSkinTarnelAndroid>();
         inputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
         BGForInputFieldSearchTarnelAndroid?.GameObject.SetActive(false);
@@ -146,65 +144,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
 
     // ---- the store file ----
 
-    /// <summary>
-    /// Reads the store. A missing file is an empty store; a file that cannot be read as one is kept aside under
-    /// another name (so nothing the user saved is overwritten later) and the list starts empty. A record that
-    /// cannot be used (see <see cref="SavedSkinFiles"/>) costs only itself: the others are listed, and the file
-    /// as it was is kept aside before the store is next written.
-    /// </summary>
-    public void LoadListFromJsonTarnelAndroid()
-    {
-        var path = _localPathToContentSkinsTarnelAndroid;
-        _jsonContentYourSkinsTarnelAndroid = new JsonContentYourSkinsTarnelAndroid();
-        _storeHasLeftOutRecords = false;
-        if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
-        {
-            try
-            {
-                var bytes = SavedSkinFiles.ReadBounded(path, SavedSkinFiles.MaxStoreBytes, "store file")
-                    ?? throw new IOException("it is not a regular file of at most " + SavedSkinFiles.MaxStoreBytes + " bytes");
-                _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid = SavedSkinFiles.ReadRecords(bytes, Root, MaxStoredSkins, out int skipped);
-                _storeHasLeftOutRecords = skipped > 0;
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                var aside = KeepStoreAside(move: true);
-                Runtime.Log.Error($"The saved skins file could not be read ({ex.Message}); it was kept as {aside} and the list starts empty.");
-            }
-        }
-        _listJsonDataYourSkinsTarnelAndroid = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
-    }
+    /// <summary>Reads the store (<see cref="SavedSkinsStore.Load"/>).</summary>
+    public void LoadListFromJsonTarnelAndroid() => Store.Load();
 
-    // Records were left out at the last load: the file is kept as it was before it is first written again.
-    private bool _storeHasLeftOutRecords;
-
-    private string KeepStoreAside(bool move)
-    {
-        var path = _localPathToContentSkinsTarnelAndroid;
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try
-        {
-            if (move) File.Move(path, aside);
-            else File.Copy(path, aside);
-        }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be kept: " + moveError.Message + ")"; }
-        return aside;
-    }
-
-    /// <summary>Writes the store whole through the engine's atomic write; false when it could not be written.</summary>
-    public bool SaveListFromJsonTarnelAndroid()
-    {
-        Runtime.Log.Info("SaveListFromJsonTarnelAndroid");
-        if (_storeHasLeftOutRecords && File.Exists(_localPathToContentSkinsTarnelAndroid))
-        {
-            Runtime.Log.Warning($"Saved skins: the store as it was, with the skins left out of the list, is kept as {KeepStoreAside(move: false)}.");
-            _storeHasLeftOutRecords = false;
-        }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_jsonContentYourSkinsTarnelAndroid, StoreJson);
-        if (!SavedSkinFiles.TryWrite(_localPathToContentSkinsTarnelAndroid, bytes, out _)) return false;
-        Runtime.Log.Info("SaveListFromJsonTarnelAndroidEnd");
-        return true;
-    }
+    /// <summary>Writes the store whole; false when it could not be written.</summary>
+    public bool SaveListFromJsonTarnelAndroid() => Store.Save();
 
     // ---- the list ----
 
@@ -386,60 +330,14 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         var q = Question(0)!;
         if (_canSaveCorrectNameTarnelAndroid && currentYourSkinTarnelAndroid != null && q.inputFieldAnswerTarnelAndroid != null)
         {
-            var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
-            var before = (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid);
-            record.NameTarnelAndroid = q.inputFieldAnswerTarnelAndroid.Text;
-            Runtime.Log.Info("currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid.NameTarnelAndroid " + record.NameTarnelAndroid);
-            _pathTarnelAndroid = SavedSkinFiles.SkinPath(Root, record.NameTarnelAndroid);
-            _pathIconTarnelAndroid = SavedSkinFiles.IconPath(Root, record.NameTarnelAndroid);
-            bool skinMoved = false, iconMoved = false;
-            bool ok = MoveIfThere(before.LocalPathSourceTarnelAndroid, _pathTarnelAndroid, out skinMoved)
-                && MoveIfThere(before.UrlPathIconTarnelAndroid, _pathIconTarnelAndroid, out iconMoved);
-            if (ok)
-            {
-                record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
-                record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
-                ok = SaveListFromJsonTarnelAndroid();
-            }
-            if (!ok)
-            {
-                if (skinMoved) MoveIfThere(_pathTarnelAndroid, before.LocalPathSourceTarnelAndroid, out _);
-                if (iconMoved) MoveIfThere(_pathIconTarnelAndroid, before.UrlPathIconTarnelAndroid, out _);
-                (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid) = before;
-                Runtime.Log.Error($"The skin {before.NameTarnelAndroid} was not renamed; it keeps its name and files.");
+            if (!Store.Rename(currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid, q.inputFieldAnswerTarnelAndroid.Text))
                 Runtime.Platform.Toasts.Show(RenameFailedToast);
-            }
             InitListFromJsonTarnelAndroid();
         }
         q.GameObject.SetActive(false);
     }
 
     public const string RenameFailedToast = "The skin could not be renamed";
-
-    /// <summary>Moves a file that is there (false when the move failed); <paramref name="moved"/> says whether it moved.</summary>
-    private bool MoveIfThere(string from, string to, out bool moved)
-    {
-        moved = false;
-        if (string.IsNullOrEmpty(from) || !File.Exists(from) || from == to) return true;
-        try
-        {
-            File.Move(from, to, overwrite: true);
-            moved = true;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error($"{from} could not be moved: {ex.Message}");
-            return false;
-        }
-    }
-
-    private void DeleteIfThere(string path)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Runtime.Log.Error($"{path} could not be deleted: {ex.Message}"); }
-    }
 
     public const string DeleteFailedToast = "The skin could not be deleted";
 
@@ -453,19 +351,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
             SaveListFromJsonTarnelAndroid();
             return;
         }
-        // The store goes first: a store that still named deleted files would list a skin without them.
-        var store = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
-        int index = store.IndexOf(cell.DataYourSkinsTarnelAndroid);
-        if (index >= 0) store.RemoveAt(index);
-        if (!SaveListFromJsonTarnelAndroid())
+        if (!Store.Delete(cell.DataYourSkinsTarnelAndroid))
         {
-            if (index >= 0) store.Insert(index, cell.DataYourSkinsTarnelAndroid);
-            Runtime.Log.Error($"The skin {cell.DataYourSkinsTarnelAndroid.NameTarnelAndroid} was not deleted; it keeps its files.");
             Runtime.Platform.Toasts.Show(DeleteFailedToast);
             return;
         }
-        DeleteIfThere(cell.DataYourSkinsTarnelAndroid.LocalPathSourceTarnelAndroid);
-        DeleteIfThere(cell.DataYourSkinsTarnelAndroid.UrlPathIconTarnelAndroid);
         _currentListYourSkinTarnelAndroid.Remove(cell);
         GameObject.DestroyImmediate(cell.GameObject);
         currentYourSkinTarnelAndroid = null;
@@ -518,83 +408,26 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
     public static string StoreFullToast => $"You have {MaxStoredSkins} skins already: delete one to save a new one";
 
     /// <summary>
-    /// Saves the drawing under the pending name. The new files are written first; the store is written next and
-    /// only then are the files of the old name removed, so a failure at any step leaves the skin as it was on
-    /// disk and the editor open with a message.
+    /// Saves the drawing under the pending name (<see cref="SavedSkinsStore.SaveSkin"/>): a failure at any step
+    /// leaves the skin as it was on disk and the editor open with a message.
     /// </summary>
     private void SaveHandler(Texture2D? snapshot)
     {
         if (_texDrawTarnelAndroid == null || currentYourSkinTarnelAndroid == null) return;
-        var record = currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid;
-        var store = _jsonContentYourSkinsTarnelAndroid.dataYourSkinsTarnelAndroid;
-        int oldIndex = record.NameTarnelAndroid.Length > 0 ? store.FindIndex(r => r.NameTarnelAndroid == record.NameTarnelAndroid) : -1;
-        if (oldIndex < 0 && store.Count >= MaxStoredSkins)
+        var drawing = _texDrawTarnelAndroid;
+        var name = _newNameYourSkinTarnelAndroid;
+        var outcome = Store.SaveSkin(currentYourSkinTarnelAndroid.DataYourSkinsTarnelAndroid, name,
+            titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0,
+            snapshot != null ? snapshot.EncodeToPng : null, drawing.EncodeToPng);
+        if (outcome == SavedSkinsStore.SaveOutcome.Full)
         {
-            Runtime.Log.Warning($"The skin {_newNameYourSkinTarnelAndroid} was not saved: the store holds {store.Count} skins, its limit is {MaxStoredSkins}.");
             Runtime.Platform.Toasts.Show(StoreFullToast);
             return;
         }
-        if (oldIndex >= 0) Runtime.Log.Info("dataYourSkinsTarnelAndroid1 != null");
-        var before = (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid, record.idPrefabTarnelAndroid);
-        var name = _newNameYourSkinTarnelAndroid;
-        _pathTarnelAndroid = SavedSkinFiles.SkinPath(Root, name);
-        _pathIconTarnelAndroid = SavedSkinFiles.IconPath(Root, name);
-        bool renamed = oldIndex >= 0 && (before.LocalPathSourceTarnelAndroid != _pathTarnelAndroid || before.UrlPathIconTarnelAndroid != _pathIconTarnelAndroid);
-
-        void Commit()
+        if (outcome == SavedSkinsStore.SaveOutcome.Failed)
         {
-            // The record moves to the end of the list, under its new name.
-            if (oldIndex >= 0) store.RemoveAt(oldIndex);
-            record.NameTarnelAndroid = name;
-            record.LocalPathSourceTarnelAndroid = _pathTarnelAndroid;
-            record.UrlPathIconTarnelAndroid = _pathIconTarnelAndroid;
-            record.idPrefabTarnelAndroid = titleAutoSwipePickModels?._currentActivePointTitleTarnelAndroid ?? 0;
-            store.Add(record);
-        }
-        void Revert()
-        {
-            store.Remove(record);
-            (record.NameTarnelAndroid, record.LocalPathSourceTarnelAndroid, record.UrlPathIconTarnelAndroid, record.idPrefabTarnelAndroid) = before;
-            if (oldIndex >= 0) store.Insert(oldIndex, record);
-        }
-
-        if (oldIndex >= 0 && !renamed)
-        {
-            // Under the same name the files are replaced in place: the store goes first, so a failed store
-            // write leaves the files untouched, and a failed file write puts the store back.
-            Commit();
-            if (!SaveListFromJsonTarnelAndroid()) { Revert(); SaveFailed(name); return; }
-            if (!WriteSkinFiles(snapshot, out _))
-            {
-                Revert();
-                SaveListFromJsonTarnelAndroid();
-                SaveFailed(name);
-                return;
-            }
-        }
-        else
-        {
-            // A new name: its files are written first and the old ones removed only once the store names the new.
-            if (!WriteSkinFiles(snapshot, out bool iconWritten))
-            {
-                if (iconWritten) DeleteIfThere(_pathIconTarnelAndroid);
-                SaveFailed(name);
-                return;
-            }
-            Commit();
-            if (!SaveListFromJsonTarnelAndroid())
-            {
-                Revert();
-                DeleteIfThere(_pathTarnelAndroid);
-                if (iconWritten) DeleteIfThere(_pathIconTarnelAndroid);
-                SaveFailed(name);
-                return;
-            }
-            if (renamed)
-            {
-                if (before.LocalPathSourceTarnelAndroid != _pathTarnelAndroid) DeleteIfThere(before.LocalPathSourceTarnelAndroid);
-                if (before.UrlPathIconTarnelAndroid != _pathIconTarnelAndroid) DeleteIfThere(before.UrlPathIconTarnelAndroid);
-            }
+            SaveFailed(name);
+            return;
         }
         _isSaveTarnelAndroid = true;
         if (currentYourSkinTarnelAndroid != _ownSkinHolder)
@@ -605,21 +438,6 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         LoadListFromJsonTarnelAndroid();
         InitListFromJsonTarnelAndroid();
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
-    }
-
-    /// <summary>
-    /// Writes the icon (when there is a snapshot), then the skin image, each through the engine's atomic write.
-    /// The icon goes first: a skin whose image was written but whose icon failed would show the old icon.
-    /// </summary>
-    private bool WriteSkinFiles(Texture2D? snapshot, out bool iconWritten)
-    {
-        iconWritten = false;
-        if (snapshot != null)
-        {
-            if (!SavedSkinFiles.TryWrite(_pathIconTarnelAndroid, snapshot.EncodeToPng(), out _)) return false;
-            iconWritten = true;
-        }
-        return SavedSkinFiles.TryWrite(_pathTarnelAndroid, _texDrawTarnelAndroid!.EncodeToPng(), out _);
     }
 
     private void SaveFailed(string name)

@@ -3,7 +3,7 @@ using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Skins;
 
-// The editor's undo history: whole-texture snapshots, one per stroke, at most ten kept by a commit.
+// The undo members, forwarded to the studio's undo history.
 public sealed partial class PanelSkinMakerControllerTarnelAndroid
 {
     /// <summary>The drawing texture's pixels and the current colour at one moment.</summary>
@@ -13,19 +13,16 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         public Color32[] pixelsTarnelAndroid = [];
     }
 
-    public List<SaveStepTarnelAndroid> _listSaveStepsTarnelAndroid = [];
-    public int _currentIdSaveStepTarnelAndroid;
-    public int _maxCountSaveStepTarnelAndroid = 10;
-    public SaveStepTarnelAndroid? _saveStepTarnelAndroidTempTarnelAndroid;
-    public bool _needAddToListSaveStepTarnelAndroid;
-    public Button? btnBackDrawTarnelAndroid;
-    public Button? btnNextDrawTarnelAndroid;
+    /// <summary>The undo history of the drawing.</summary>
+    public UndoHistory History { get; }
 
-    private void SetUpUndo()
-    {
-        btnBackDrawTarnelAndroid?.OnClick.AddListener(Undo);
-        btnNextDrawTarnelAndroid?.OnClick.AddListener(Redo);
-    }
+    public IReadOnlyList<SaveStepTarnelAndroid> _listSaveStepsTarnelAndroid => History.Steps;
+    public int _currentIdSaveStepTarnelAndroid => History.Position;
+    public int _maxCountSaveStepTarnelAndroid => UndoHistory.MaxSteps;
+    public SaveStepTarnelAndroid? _saveStepTarnelAndroidTempTarnelAndroid => History.Pending;
+    public bool _needAddToListSaveStepTarnelAndroid => History.LacksPresent;
+    public Button? btnBackDrawTarnelAndroid { get => History.UndoButton; set => History.UndoButton = value; }
+    public Button? btnNextDrawTarnelAndroid { get => History.RedoButton; set => History.RedoButton = value; }
 
     private SaveStepTarnelAndroid CurrentState() => new()
     {
@@ -33,57 +30,10 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         pixelsTarnelAndroid = _texDrawTarnelAndroid?.GetPixels32() ?? [],
     };
 
-    /// <summary>The first frame of a stroke: the state before it becomes the pending step.</summary>
-    public void TakeSnapshot() => _saveStepTarnelAndroidTempTarnelAndroid = CurrentState();
-
-    /// <summary>The end of a stroke: the pending step joins the history (the redo part is dropped).</summary>
-    public void AddSaveStepTarnelAndroid()
+    /// <summary>Puts a step's pixels and colour back; tool, size and layer stay.</summary>
+    private void RestoreState(SaveStepTarnelAndroid step)
     {
-        _needAddToListSaveStepTarnelAndroid = true;
-        RemoveTempSaveStepTarnelAndroid(_currentIdSaveStepTarnelAndroid - 1);
-        if (_listSaveStepsTarnelAndroid.Count >= _maxCountSaveStepTarnelAndroid) _listSaveStepsTarnelAndroid.RemoveAt(0);
-        if (_saveStepTarnelAndroidTempTarnelAndroid != null) _listSaveStepsTarnelAndroid.Add(_saveStepTarnelAndroidTempTarnelAndroid);
-        _currentIdSaveStepTarnelAndroid = _listSaveStepsTarnelAndroid.Count;
-        SetInteractable(btnBackDrawTarnelAndroid, true);
-    }
-
-    /// <summary>Keeps the first i + 1 steps; redo is no longer possible.</summary>
-    public void RemoveTempSaveStepTarnelAndroid(int i)
-    {
-        SetInteractable(btnNextDrawTarnelAndroid, false);
-        int keep = Math.Max(0, i + 1);
-        if (_listSaveStepsTarnelAndroid.Count > keep) _listSaveStepsTarnelAndroid.RemoveRange(keep, _listSaveStepsTarnelAndroid.Count - keep);
-    }
-
-    public void Undo()
-    {
-        var present = CurrentState();
-        if (_needAddToListSaveStepTarnelAndroid)
-        {
-            _listSaveStepsTarnelAndroid.Add(present);
-            _needAddToListSaveStepTarnelAndroid = false;
-        }
-        SetInteractable(btnNextDrawTarnelAndroid, true);
-        if (_currentIdSaveStepTarnelAndroid != 0) _currentIdSaveStepTarnelAndroid--;
-        LoadCurrentStepTarnelAndroid(_currentIdSaveStepTarnelAndroid);
-        if (_currentIdSaveStepTarnelAndroid == 0) SetInteractable(btnBackDrawTarnelAndroid, false);
-    }
-
-    public void Redo()
-    {
-        int old = _currentIdSaveStepTarnelAndroid;
-        if (old + 1 >= _listSaveStepsTarnelAndroid.Count) return;
-        _currentIdSaveStepTarnelAndroid = old + 1;
-        if (_listSaveStepsTarnelAndroid.Count == old + 2) SetInteractable(btnNextDrawTarnelAndroid, false);
-        LoadCurrentStepTarnelAndroid(_currentIdSaveStepTarnelAndroid);
-        SetInteractable(btnBackDrawTarnelAndroid, true);
-    }
-
-    /// <summary>Restores step i's pixels and colour; tool, size and layer stay.</summary>
-    public void LoadCurrentStepTarnelAndroid(int i)
-    {
-        if (i < 0 || i >= _listSaveStepsTarnelAndroid.Count || _texDrawTarnelAndroid == null) return;
-        var step = _listSaveStepsTarnelAndroid[i];
+        if (_texDrawTarnelAndroid == null) return;
         if (step.pixelsTarnelAndroid.Length == _texDrawTarnelAndroid.Width * _texDrawTarnelAndroid.Height)
         {
             _texDrawTarnelAndroid.SetPixels32(step.pixelsTarnelAndroid);
@@ -93,25 +43,24 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid
         DrawTextureChanged?.Invoke();
     }
 
-    public void ClearUndo()
-    {
-        _listSaveStepsTarnelAndroid.Clear();
-        _currentIdSaveStepTarnelAndroid = 0;
-        _needAddToListSaveStepTarnelAndroid = false;
-        _saveStepTarnelAndroidTempTarnelAndroid = null;
-    }
+    /// <summary>The first frame of a stroke: the state before it becomes the pending step.</summary>
+    public void TakeSnapshot() => History.Snapshot();
 
-    public bool CanUndo => btnBackDrawTarnelAndroid?.Interactable ?? _currentIdSaveStepTarnelAndroid > 0;
-    public bool CanRedo => btnNextDrawTarnelAndroid?.Interactable ?? false;
+    /// <summary>The end of a stroke: the pending step joins the history (the redo part is dropped).</summary>
+    public void AddSaveStepTarnelAndroid() => History.Commit();
 
-    private void SetUndoButtons(bool undo, bool redo)
-    {
-        SetInteractable(btnBackDrawTarnelAndroid, undo);
-        SetInteractable(btnNextDrawTarnelAndroid, redo);
-    }
+    /// <summary>Keeps the first i + 1 steps; redo is no longer possible.</summary>
+    public void RemoveTempSaveStepTarnelAndroid(int i) => History.DropAfter(i);
 
-    private static void SetInteractable(Button? button, bool on)
-    {
-        if (button != null) button.Interactable = on;
-    }
+    public void Undo() => History.Undo();
+
+    public void Redo() => History.Redo();
+
+    /// <summary>Restores step i's pixels and colour; tool, size and layer stay.</summary>
+    public void LoadCurrentStepTarnelAndroid(int i) => History.Restore(i);
+
+    public void ClearUndo() => History.Clear();
+
+    public bool CanUndo => History.CanUndo;
+    public bool CanRedo => History.CanRedo;
 }

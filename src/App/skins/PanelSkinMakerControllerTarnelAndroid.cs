@@ -12,7 +12,7 @@ namespace BlockShelf.App.Skins;
 /// <summary>
 /// The skin studio screen (panel 4). This half is the editor: a 64 x 64 skin painted on the player model through
 /// the texture coordinate under the pointer, with four tools, five brush sizes, two layers, a both-layers view,
-/// colour swatches and a colour pad; the undo history is in the Undo part.
+/// colour swatches and a colour pad; the undo history is <see cref="UndoHistory"/>.
 /// </summary>
 public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, IShortcutHandler, IFilesDropHandler
 {
@@ -117,6 +117,8 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, I
     private Color _fallbackColor = Color.Black;
     private bool _setUp;
 
+    public PanelSkinMakerControllerTarnelAndroid() => History = new UndoHistory(CurrentState, RestoreState);
+
     protected override void Awake() => SetUp();
 
     /// <summary>Once, before first use: the layout scale, the wiring, swatch 0 and size 0, panels hidden, undo and redo off.</summary>
@@ -183,11 +185,11 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, I
         ShowRecentColours();
         hexField?.OnValueChanged.AddListener(SetColourFromHex);
         _texTarnelAndroid = PalleteImageTarnelAndroid?.Texture ?? PalleteImageTarnelAndroid?.Sprite?.Texture;
-        SetUpUndo();
+        History.WireButtons();
         SetUpList();
         goPalleteTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(false);
-        SetUndoButtons(false, false);
+        History.SetButtons(false, false);
     }
 
     private void CloseModelPicker()
@@ -255,7 +257,7 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, I
         if (_current3dModelTarnelAndroid != null) GameObject.DestroyImmediate(_current3dModelTarnelAndroid);
         if (texture == null || importedTexture) StartNewSkinRecord();
         ClearUndo();
-        SetUndoButtons(false, false);
+        History.SetButtons(false, false);
         if (inputFieldNameTarnelAndroid?.TextComponent is { } nameText) nameText.Color = Color.White;
         panelPickModelForYourSkinTarnelAndroid?.SetActive(false);
         panelDrawYourSkinTarnelAndroid?.SetActive(true);

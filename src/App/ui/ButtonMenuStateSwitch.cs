@@ -17,14 +17,19 @@ public sealed class ButtonMenuStateSwitch : Component
     public ActionType onEnableAction = ActionType.NoneTarnelAndroid;
     public ActionType onDisableAction = ActionType.NoneTarnelAndroid;
 
+    // Resolved when the switch wakes; a switch in a scene without a hub does nothing.
+    private PanelsAndBtnsTarnelAndroid? _hub;
+
+    protected override void Awake() => _hub = Runtime.Registry.Find<PanelsAndBtnsTarnelAndroid>();
+
     protected override void OnEnable() => Apply(onEnableAction);
 
     protected override void OnDisable() => Apply(onDisableAction);
 
-    private static void Apply(ActionType action)
+    private void Apply(ActionType action)
     {
-        var hub = PanelsAndBtnsTarnelAndroid.Default;
-        if (hub == null || action == ActionType.NoneTarnelAndroid) return;
+        var hub = _hub;
+        if (hub == null || hub.IsDestroyed || action == ActionType.NoneTarnelAndroid) return;
         hub.btnMenuTarnelAndroid?.GameObject.SetActive(action == ActionType.EnableTarnelAndroid);
     }
 }

@@ -150,7 +150,36 @@ public sealed class Texture2D
     }
 
     /// <summary>Marks the pixels as changed; the window host uploads them before the next draw.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        _rowsKnownFrom = Version;
+        _rowsFrom = _rowsTo = 0;
+    }
+
+    // The rows changed since version _rowsKnownFrom, when only some rows were marked (a glyph page as glyphs join it).
+    private int _rowsKnownFrom, _rowsFrom, _rowsTo;
+
+    /// <summary>Marks rows <paramref name="from"/> up to (not including) <paramref name="to"/> as changed; a host may send up only those.</summary>
+    internal void ApplyRows(int from, int to)
+    {
+        from = Math.Clamp(from, 0, Height);
+        to = Math.Clamp(to, from, Height);
+        Version++;
+        if (_rowsTo <= _rowsFrom) (_rowsFrom, _rowsTo) = (from, to);
+        else (_rowsFrom, _rowsTo) = (Math.Min(_rowsFrom, from), Math.Max(_rowsTo, to));
+    }
+
+    /// <summary>The rows changed since <paramref name="version"/>: every row unless only some were marked since.</summary>
+    internal (int From, int To) ChangedRowsSince(int version) =>
+        version >= _rowsKnownFrom && version <= Version ? (_rowsFrom, _rowsTo) : (0, Height);
+
+    /// <summary>A host has the current pixels: later changes are counted from this version.</summary>
+    internal void RowsSent()
+    {
+        _rowsKnownFrom = Version;
+        _rowsFrom = _rowsTo = 0;
+    }
 
     /// <summary>
     /// Decodes a PNG or JPEG picture into this texture, which becomes RGBA32 of the picture's size.

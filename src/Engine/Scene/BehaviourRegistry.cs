@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using BlockShelf.Engine.Services;
 
@@ -132,13 +133,18 @@ internal sealed class BehaviourRegistry
 
     private static int _compactMark;
 
-    private static bool[] PhasesOf(Type type) => _phasesByType.GetOrAdd(type, static t =>
-    [
-        Overrides(t, nameof(Component.FixedUpdate)),
-        Overrides(t, nameof(Component.Update)),
-        Overrides(t, nameof(Component.LateUpdate)),
-    ]);
+    private static bool[] PhasesOf([DynamicallyAccessedMembers(Component.PhaseMethods)] Type type)
+    {
+        if (_phasesByType.TryGetValue(type, out var known)) return known;
+        bool[] phases =
+        [
+            Overrides(type, nameof(Component.FixedUpdate)),
+            Overrides(type, nameof(Component.Update)),
+            Overrides(type, nameof(Component.LateUpdate)),
+        ];
+        return _phasesByType.GetOrAdd(type, phases);
+    }
 
-    private static bool Overrides(Type type, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.PhaseMethods)] Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using BlockShelf.Engine.Tasks;
 
 namespace BlockShelf.Engine.Scene;
@@ -9,8 +10,16 @@ namespace BlockShelf.Engine.Scene;
 /// before its first update, then <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/>
 /// each frame, and <see cref="OnDestroy"/> once.
 /// </summary>
+/// <remarks>
+/// The frame phases a type takes part in are found by looking for its overrides of them, so the methods of every
+/// component type are kept in the app compiled ahead of time.
+/// </remarks>
+[DynamicallyAccessedMembers(PhaseMethods)]
 public abstract class Component
 {
+    /// <summary>The members looked up on a component's type to learn which frame phases it overrides.</summary>
+    internal const DynamicallyAccessedMemberTypes PhaseMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private GameObject? _gameObject;
 

@@ -144,7 +144,12 @@ public sealed class Preferences
                 foreach (var (k, v) in _values)
                     root[k] = v switch { int i => JsonValue.Create(i), string s => JsonValue.Create(s), _ => null };
             }
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            byte[] bytes;
+            using (var buffer = new MemoryStream())
+            {
+                using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+                bytes = buffer.ToArray();
+            }
             try
             {
                 var dir = Path.GetDirectoryName(FilePath);

@@ -78,9 +78,11 @@ public sealed class Canvas : Component
 
     private static void MarkAllLayouts(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is ILayoutController && go.RectTransform is { } rt) { LayoutRebuilder.MarkLayoutForRebuild(rt); break; }
-        foreach (var child in go.Children) MarkAllLayouts(child);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController && go.RectTransform is { } rt) { LayoutRebuilder.MarkLayoutForRebuild(rt); break; }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) MarkAllLayouts(children[i]);
     }
 
     /// <summary>Fits every canvas of the running app and runs all pending layout now.</summary>

@@ -28,56 +28,121 @@ public static class Icons
     public static Texture2D Render(IconKind kind, int pixels)
     {
         pixels = Math.Clamp(pixels, 8, 1024);
-        var shape = Shape(kind);
         var tex = new Texture2D(pixels, pixels) { Name = $"icon-{kind}-{pixels}", FilterMode = FilterMode.Bilinear };
-        float unitsPerPixel = 64f / pixels;
+        var alpha = Coverage(Shape(kind), pixels);
         var px = new Color32[pixels * pixels];
-        for (int y = 0; y < pixels; y++)
-        {
-            for (int x = 0; x < pixels; x++)
-            {
-                var p = new Vector2((x + 0.5f) * unitsPerPixel, (y + 0.5f) * unitsPerPixel);
-                float d = shape.Distance(p) / unitsPerPixel;
-                float a = Math.Clamp(0.5f - d, 0f, 1f);
-                px[y * pixels + x] = new Color32(255, 255, 255, (byte)(a * 255));
-            }
-        }
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32(255, 255, 255, alpha[i]);
         tex.SetPixels32(px);
         tex.Apply();
         return tex;
     }
 
+    /// <summary>
+    /// Each pixel's coverage from the shape's distance at its centre: full a half pixel inside, none a half pixel
+    /// outside. The square is walked in tiles, and a tile looks only at the segments that come within a pixel of it
+    /// (a farther one cannot bring any of its pixels into the ramp); a filled shape whose edge keeps clear of a tile
+    /// covers it whole or not at all. The result is the same, byte for byte, as <see cref="CoverageByDistance"/>.
+    /// </summary>
+    private static byte[] Coverage(IconShape shape, int pixels)
+    {
+        const int tile = 8;
+        float unitsPerPixel = 64f / pixels, clear = unitsPerPixel;
+        var alpha = new byte[pixels * pixels];
+        var near = new List<Segment>();
+        var nearEdges = new List<Segment>[shape.Fills.Count];
+        var side = new float[shape.Fills.Count];
+        for (int i = 0; i < nearEdges.Length; i++) nearEdges[i] = [];
+        for (int ty = 0; ty < pixels; ty += tile)
+        for (int tx = 0; tx < pixels; tx += tile)
+        {
+            int x1 = Math.Min(tx + tile, pixels), y1 = Math.Min(ty + tile, pixels);
+            var centre = new Vector2((tx + x1) * 0.5f, (ty + y1) * 0.5f) * unitsPerPixel;
+            float reach = clear + new Vector2(x1 - tx, y1 - ty).Length() * 0.5f * unitsPerPixel;
+            near.Clear();
+            foreach (var seg in shape.Strokes)
+                if (SegmentDistance(centre, seg.A, seg.B) - W < reach) near.Add(seg);
+            for (int f = 0; f < nearEdges.Length; f++)
+            {
+                nearEdges[f].Clear();
+                foreach (var seg in shape.FillEdges[f])
+                    if (SegmentDistance(centre, seg.A, seg.B) < reach) nearEdges[f].Add(seg);
+                // With no edge near, the tile lies wholly on one side: at least a pixel in, or at least one out.
+                side[f] = nearEdges[f].Count > 0 ? 0 : Inside(centre, shape.Fills[f]) ? -clear : float.MaxValue;
+            }
+            for (int y = ty; y < y1; y++)
+            for (int x = tx; x < x1; x++)
+            {
+                var p = new Vector2((x + 0.5f) * unitsPerPixel, (y + 0.5f) * unitsPerPixel);
+                float d = float.MaxValue;
+                if (near.Count > 0) d = Nearest(p, near) - W;
+                for (int f = 0; f < nearEdges.Length; f++)
+                {
+                    float fill = side[f] != 0 ? side[f] : Inside(p, shape.Fills[f]) ? -Nearest(p, nearEdges[f]) : Nearest(p, nearEdges[f]);
+                    d = MathF.Min(d, fill);
+                }
+                d = shape.Round(p, d);
+                alpha[y * pixels + x] = AlphaOf(d / unitsPerPixel);
+            }
+        }
+        return alpha;
+    }
+
+    /// <summary>Each pixel's coverage from the whole shape's distance at its centre, pixel by pixel.</summary>
+    internal static byte[] CoverageByDistance(IconKind kind, int pixels)
+    {
+        var shape = Shape(kind);
+        float unitsPerPixel = 64f / pixels;
+        var alpha = new byte[pixels * pixels];
+        for (int y = 0; y < pixels; y++)
+        for (int x = 0; x < pixels; x++)
+            alpha[y * pixels + x] = AlphaOf(shape.Distance(new Vector2((x + 0.5f) * unitsPerPixel, (y + 0.5f) * unitsPerPixel)) / unitsPerPixel);
+        return alpha;
+    }
+
+    private static byte AlphaOf(float pixelsOut) => (byte)(Math.Clamp(0.5f - pixelsOut, 0f, 1f) * 255);
+
     private const float W = Theme.IconStroke / 2;
 
+    private readonly record struct Segment(Vector2 A, Vector2 B);
+
+    /// <summary>
+    /// An icon as distance fields: strokes of one width (lines, loops, arcs), filled polygons, circles (stroked or
+    /// filled) and round holes punched through everything.
+    /// </summary>
     private sealed class IconShape
     {
-        private readonly List<Func<Vector2, float>> _parts = [];
-        private readonly List<Func<Vector2, float>> _holes = [];
+        public readonly List<Segment> Strokes = [];
+        public readonly List<Vector2[]> Fills = [];
+        public readonly List<List<Segment>> FillEdges = [];
+        private readonly List<(Vector2 C, float R, bool Filled)> _circles = [];
+        private readonly List<(Vector2 C, float R)> _holes = [];
 
         public IconShape Line(params Vector2[] points)
         {
-            var pts = points;
-            _parts.Add(p => PolylineDistance(p, pts, false) - W);
+            for (int i = 0; i + 1 < points.Length; i++) Strokes.Add(new(points[i], points[i + 1]));
             return this;
         }
 
         public IconShape Loop(params Vector2[] points)
         {
-            var pts = points;
-            _parts.Add(p => PolylineDistance(p, pts, true) - W);
+            Line(points);
+            if (points.Length > 2) Strokes.Add(new(points[^1], points[0]));
             return this;
         }
 
         public IconShape Fill(params Vector2[] points)
         {
-            var pts = points;
-            _parts.Add(p => PolygonDistance(p, pts));
+            var edges = new List<Segment>();
+            for (int i = 0; i + 1 < points.Length; i++) edges.Add(new(points[i], points[i + 1]));
+            if (points.Length > 2) edges.Add(new(points[^1], points[0]));
+            Fills.Add(points);
+            FillEdges.Add(edges);
             return this;
         }
 
         public IconShape Circle(Vector2 c, float r, bool filled = false)
         {
-            _parts.Add(filled ? p => Vector2.Distance(p, c) - r : p => MathF.Abs(Vector2.Distance(p, c) - r) - W);
+            _circles.Add((c, r, filled));
             return this;
         }
 
@@ -85,15 +150,28 @@ public static class Icons
 
         public IconShape Hole(Vector2 c, float r)
         {
-            _holes.Add(p => r - Vector2.Distance(p, c));
+            _holes.Add((c, r));
             return this;
         }
 
+        /// <summary>Signed distance to the shape (negative inside), in grid units.</summary>
         public float Distance(Vector2 p)
         {
-            float d = float.MaxValue;
-            foreach (var part in _parts) d = MathF.Min(d, part(p));
-            foreach (var hole in _holes) d = MathF.Max(d, hole(p));
+            float d = Strokes.Count > 0 ? Nearest(p, Strokes) - W : float.MaxValue;
+            for (int f = 0; f < Fills.Count; f++)
+            {
+                float edge = Nearest(p, FillEdges[f]);
+                d = MathF.Min(d, Inside(p, Fills[f]) ? -edge : edge);
+            }
+            return Round(p, d);
+        }
+
+        /// <summary>The distance <paramref name="d"/> of the strokes and fills, with the circles added and the holes taken out.</summary>
+        public float Round(Vector2 p, float d)
+        {
+            foreach (var (c, r, filled) in _circles)
+                d = MathF.Min(d, filled ? Vector2.Distance(p, c) - r : MathF.Abs(Vector2.Distance(p, c) - r) - W);
+            foreach (var (c, r) in _holes) d = MathF.Max(d, r - Vector2.Distance(p, c));
             return d;
         }
     }
@@ -212,18 +290,16 @@ public static class Icons
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static float PolylineDistance(Vector2 p, Vector2[] pts, bool closed)
+    private static float Nearest(Vector2 p, List<Segment> segments)
     {
         float d = float.MaxValue;
-        for (int i = 0; i + 1 < pts.Length; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
-        if (closed && pts.Length > 2) d = MathF.Min(d, SegmentDistance(p, pts[^1], pts[0]));
+        foreach (var s in segments) d = MathF.Min(d, SegmentDistance(p, s.A, s.B));
         return d;
     }
 
-    /// <summary>Signed distance to a polygon: negative inside.</summary>
-    private static float PolygonDistance(Vector2 p, Vector2[] pts)
+    /// <summary>Whether <paramref name="p"/> is inside the polygon (even-odd).</summary>
+    private static bool Inside(Vector2 p, Vector2[] pts)
     {
-        float d = PolylineDistance(p, pts, true);
         bool inside = false;
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
         {
@@ -231,6 +307,6 @@ public static class Icons
                 p.X < (pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
                 inside = !inside;
         }
-        return inside ? -d : d;
+        return inside;
     }
 }

@@ -298,6 +298,8 @@ public class RectTransform : Transform
     // entry holds while its child is not stale and this rectangle keeps its size, turn and scale; so a change
     // below one child of a long list costs the walk that child only.
     internal WalkedChild[]? WalkChildren;
+    /// <summary>How many of <see cref="WalkChildren"/>'s entries are in use (one a child); the array may hold more room.</summary>
+    internal int WalkChildrenCount;
     internal bool WalkChildrenKnown;
     internal Vector2 WalkChildrenSize;
     internal Vector4 WalkChildrenLinear;
@@ -344,7 +346,7 @@ public class RectTransform : Transform
     }
 
     internal bool WalkChildrenStillHold(int count, Vector2 size, in Matrix4x4 world) =>
-        WalkChildrenKnown && WalkChildren != null && WalkChildren.Length == count && WalkChildrenSize == size &&
+        WalkChildrenKnown && WalkChildren != null && WalkChildrenCount == count && WalkChildrenSize == size &&
         WalkChildrenLinear == new Vector4(world.M11, world.M12, world.M21, world.M22);
 
     internal void RememberWalkChildren(Vector2 size, in Matrix4x4 world)
@@ -380,7 +382,8 @@ public class RectTransform : Transform
     {
         if (WalkStale) return;
         WalkStale = true;
-        if (ParentRect is { } parent) (parent.WalkStaleChildren ??= []).Add(this);
+        // Only a parent that keeps entries for its children looks them up again; the others visit every child anyway.
+        if (ParentRect is { WalkChildren: not null } parent) (parent.WalkStaleChildren ??= []).Add(this);
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);

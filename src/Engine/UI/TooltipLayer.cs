@@ -123,8 +123,9 @@ public sealed class TooltipLayer : Component
         for (var o = hit; o != null; o = o.Parent)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-            foreach (var c in o.Components)
-                if (c is Tooltip { IsActiveAndEnabled: true } tip) return tip.Text.Length > 0 ? tip : null;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Tooltip { IsActiveAndEnabled: true } tip) return tip.Text.Length > 0 ? tip : null;
         }
         return null;
     }

@@ -143,7 +143,9 @@ public sealed class UiRenderer
         bool cacheHolds = cache != null && rt.WalkChildrenStillHold(count, local.Size, world);
         if (!cacheHolds)
         {
-            if (cache == null || cache.Length != count) rt.WalkChildren = cache = new RectTransform.WalkedChild[count];
+            // The entries' room grows by doubling, so a list that gains a cell now and then keeps its array.
+            if (cache == null || cache.Length < count) rt.WalkChildren = cache = new RectTransform.WalkedChild[Math.Max(count, (cache?.Length ?? 0) * 2)];
+            rt.WalkChildrenCount = count;
             var incomplete = rt.WalkIncomplete;
             incomplete.Clear();
             Rect? all = null;
@@ -163,7 +165,7 @@ public sealed class UiRenderer
                 cache[i] = new RectTransform.WalkedChild(childBounds is { } r ? new Rect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height) : null, childComplete);
             }
             rt.WalkChildrenUnion = all;
-            rt.WalkChildrenOrdered = TopToBottom(cache, 0, count - 1);
+            rt.WalkChildrenOrdered = TopToBottom(cache, count, 0, count - 1);
             rt.RememberWalkChildren(local.Size, world);
             rt.WalkStaleChildren?.Clear();
             return (union, complete);
@@ -182,7 +184,7 @@ public sealed class UiRenderer
         extra.AddRange(rt.WalkIncomplete);
         if (extra.Count > 1) extra.Sort();
         int first = 0, last = count - 1;
-        if (rt.WalkChildrenOrdered && clip is { } rangeClip) (first, last) = RunMeeting(cache!, origin, rangeClip);
+        if (rt.WalkChildrenOrdered && clip is { } rangeClip) (first, last) = RunMeeting(cache!, count, origin, rangeClip);
         if (rt.WalkChildrenUnion is { } u) union = Union(union, new Rect(u.X + origin.X, u.Y + origin.Y, u.Width, u.Height));
         var nowIncomplete = rt.WalkIncompleteNext;
         nowIncomplete.Clear();
@@ -236,7 +238,7 @@ public sealed class UiRenderer
         }
         rt.SwapWalkIncomplete();
         // A child that moved may have left the order: look again around what changed.
-        if (reorder && rt.WalkChildrenOrdered) rt.WalkChildrenOrdered = TopToBottom(cache!, lo, hi);
+        if (reorder && rt.WalkChildrenOrdered) rt.WalkChildrenOrdered = TopToBottom(cache!, count, lo, hi);
         return (union, complete);
     }
 
@@ -244,12 +246,12 @@ public sealed class UiRenderer
     /// Whether the entries seen whole with bounds, from the one before <paramref name="from"/> to the one after
     /// <paramref name="to"/>, run from top to bottom: each one's top and bottom no higher than the one's before.
     /// </summary>
-    private static bool TopToBottom(RectTransform.WalkedChild[] cache, int from, int to)
+    private static bool TopToBottom(RectTransform.WalkedChild[] cache, int count, int from, int to)
     {
         while (from > 0 && !(cache[from - 1] is { Complete: true, Bounds: not null })) from--;
         if (from > 0) from--;
-        while (to < cache.Length - 1 && !(cache[to + 1] is { Complete: true, Bounds: not null })) to++;
-        if (to < cache.Length - 1) to++;
+        while (to < count - 1 && !(cache[to + 1] is { Complete: true, Bounds: not null })) to++;
+        if (to < count - 1) to++;
         Rect? previous = null;
         for (int i = from; i <= to; i++)
         {
@@ -261,12 +263,12 @@ public sealed class UiRenderer
     }
 
     /// <summary>The first and last index of the entries (in top-to-bottom order) whose span meets the clip vertically.</summary>
-    private static (int First, int Last) RunMeeting(RectTransform.WalkedChild[] cache, Vector2 origin, Rect clip)
+    private static (int First, int Last) RunMeeting(RectTransform.WalkedChild[] cache, int count, Vector2 origin, Rect clip)
     {
         // The run starts at the first entry whose bottom is at or below the clip's top, and ends before the first
         // entry whose top is below the clip's bottom.
         float top = clip.YMax - origin.Y, bottom = clip.YMin - origin.Y;
-        return (FirstPast(cache, top, bottoms: true), FirstPast(cache, bottom, bottoms: false) - 1);
+        return (FirstPast(cache, count, top, bottoms: true), FirstPast(cache, count, bottom, bottoms: false) - 1);
     }
 
     /// <summary>
@@ -274,15 +276,15 @@ public sealed class UiRenderer
     /// top is below it. Entries without bounds, or not seen whole, have no place in the order: each reads as the
     /// next one that has.
     /// </summary>
-    private static int FirstPast(RectTransform.WalkedChild[] cache, float y, bool bottoms)
+    private static int FirstPast(RectTransform.WalkedChild[] cache, int count, float y, bool bottoms)
     {
-        int lo = 0, hi = cache.Length;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
             int probe = mid;
-            while (probe < cache.Length && !(cache[probe] is { Complete: true, Bounds: not null })) probe++;
-            bool past = probe == cache.Length ||
+            while (probe < count && !(cache[probe] is { Complete: true, Bounds: not null })) probe++;
+            bool past = probe == count ||
                 (bottoms ? cache[probe].Bounds!.Value.YMin <= y : cache[probe].Bounds!.Value.YMax < y);
             if (past) hi = mid;
             else lo = mid + 1;
@@ -370,7 +372,7 @@ public sealed class UiRenderer
         }
         var origin = new Vector2(world.M41, world.M42);
         int first = 0, last = count - 1;
-        if (rt.WalkChildrenOrdered) (first, last) = RunMeeting(cache, origin, new Rect(screen.X, screen.Y, 0, 0));
+        if (rt.WalkChildrenOrdered) (first, last) = RunMeeting(cache, count, origin, new Rect(screen.X, screen.Y, 0, 0));
         var incomplete = rt.WalkIncomplete;
         int k = 0;
         for (int i = 0; i < count; i++)

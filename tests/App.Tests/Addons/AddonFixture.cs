@@ -14,7 +14,7 @@ public sealed class AddonFixture : IDisposable
     {
         DataPath = Directory.CreateTempSubdirectory("addons").FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataPath, PreferencesPath = Path.Combine(DataPath, "preferences.json") });
-        LocalTarnelAndroid.Reset(DataPath);
+        new AppComposition().Register(Host.Runtime);
         Bridge = new GameObject("Bridge").AddComponent<AndroidHostBridge>();
     }
 

@@ -14,7 +14,7 @@ public sealed class CatalogueFixture : IDisposable
         _ownsData = dataPath == null;
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("catalogue").FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataPath, PreferencesPath = Path.Combine(DataPath, "preferences.json") });
-        LocalTarnelAndroid.Reset(DataPath);
+        new AppComposition().Register(Host.Runtime);
         Controller = new GameObject("Controller").AddComponent<SceneControllerTarnelAndroid>();
         Controller.NoClickBeforeLoadContent = new GameObject("Blocker");
     }

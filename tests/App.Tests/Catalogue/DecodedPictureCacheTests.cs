@@ -39,4 +39,37 @@ public class DecodedPictureCacheTests
             Texture2D.GpuCopyReleased -= OnReleased;
         }
     }
+
+    [Fact]
+    public void Past_its_limit_the_cache_drops_the_oldest_unshown_pictures_counting_those_never_borrowed_once_they_finish()
+    {
+        static Texture2D Picture(string name) => new(8, 4, TextureFormat.Etc2Rgb) { Name = name };
+        static DecodedPictureCache.Key Key(string name) => new(name, 40, DateTime.UnixEpoch, PictureBudget.Icon);
+        int size = Etc2Codec.DataSize(Etc2Format.Rgb, 8, 4);
+        var cache = new DecodedPictureCache(2 * size);
+        var (a, b, c) = (Picture("a"), Picture("b"), Picture("c"));
+        cache.GetOrAdd(Key("a"), () => Task.FromResult<Texture2D?>(a));
+        var shownA = cache.Borrow(Key("a"))!;
+        // b's loader went away before borrowing it; c stays on screen.
+        cache.GetOrAdd(Key("b"), () => Task.FromResult<Texture2D?>(b));
+        cache.GetOrAdd(Key("c"), () => Task.FromResult<Texture2D?>(c));
+        var shownC = cache.Borrow(Key("c"))!;
+
+        cache.Release(shownA);
+        Assert.True(a.IsDestroyed);
+        Assert.False(b.IsDestroyed);
+        Assert.Equal(2 * size, cache.Bytes);
+
+        // A conversion still under way at a release is counted at a later one, once it has finished.
+        var d = new TaskCompletionSource<Texture2D?>();
+        cache.GetOrAdd(Key("d"), () => d.Task);
+        cache.Release(shownC);
+        Assert.Equal(2 * size, cache.Bytes);
+        d.SetResult(Picture("d"));
+        cache.Release(cache.Borrow(Key("c"))!);
+        Assert.True(b.IsDestroyed);
+        Assert.False(c.IsDestroyed);
+        Assert.Equal(2 * size, cache.Bytes);
+        Assert.Equal(2, cache.Count);
+    }
 }

@@ -97,6 +97,26 @@ public class IconLoaderTests
     }
 
     [Fact]
+    public void A_picture_handed_to_a_hidden_loader_is_let_go_and_a_destroyed_loader_keeps_none()
+    {
+        using var app = ReadyApp();
+        var (holder, loader) = MakeLoader(app, null, rawImage: false);
+        holder.GameObject.SetActive(false);
+        var handed = new Texture2D(4, 4);
+        loader.SetTexture(handed);
+        Assert.True(handed.IsDestroyed);
+        Assert.Null(loader.ShownTexture);
+        Assert.Null(loader._iconImage!.Texture);
+
+        holder.GameObject.SetActive(true);
+        var shown = new Texture2D(4, 4);
+        loader.SetTexture(shown);
+        Assert.Same(shown, loader._iconImage.Texture);
+        GameObject.DestroyImmediate(holder.GameObject);
+        Assert.True(shown.IsDestroyed);
+    }
+
+    [Fact]
     public void The_fourth_encoded_picture_loader_waits_three_seconds()
     {
         using var app = ReadyApp();

@@ -33,7 +33,7 @@ public class CloudClientTests
     {
         using var host = new HeadlessHost();
         DropboxHelper.Reset();
-        DropboxHelper.Settings = new CloudSettings { ContentBaseUrl = "http://127.0.0.1:1" };
+        new AppComposition { Cloud = new CloudSettings { ContentBaseUrl = "http://127.0.0.1:1" } }.Register(host.Runtime);
         var a = DropboxHelper.GetRequestForFileDownload("mods/My Mod.mcaddon");
         var b = DropboxHelper.GetRequestForFileDownload("mods/My Mod.mcaddon");
         Assert.NotSame(a, b);

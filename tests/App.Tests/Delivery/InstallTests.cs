@@ -228,4 +228,27 @@ public class InstallTests
         File.WriteAllBytes(path, kind switch { "whole" => png, "html" => Encoding.UTF8.GetBytes("<html></html>"), _ => png[..(png.Length - 20)] });
         Assert.Equal(ok, DownloadedFileCheck.FindProblem(path) == null);
     }
+
+    [Fact]
+    public void An_archive_checked_as_its_download_finished_is_not_read_again_until_it_changes()
+    {
+        using var app = TestApp.Start();
+        var path = app.Root + "big.mcworld";
+        var noise = new byte[4 << 20];
+        new Random(7).NextBytes(noise);
+        File.WriteAllBytes(path, ZipOf(("level.dat", noise), ("db/000001.ldb", noise)));
+        DownloadedFileCheck.CheckAhead(path);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(DownloadedFileCheck.FindProblem(path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Reading the entries through takes a 64 KB buffer and the archive's directory at the least.
+        Assert.True(allocated < 16 << 10, $"{allocated >> 10} KB allocated: the entries were read again");
+
+        // Another file in its place (another size) is checked afresh, and so is one with a damaged verdict.
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("<html>not found</html>"));
+        Assert.NotNull(DownloadedFileCheck.FindProblem(path));
+        DownloadedFileCheck.CheckAhead(path);
+        Assert.StartsWith("it is not a whole zip archive", DownloadedFileCheck.FindProblem(path));
+    }
 }

@@ -18,7 +18,7 @@ public class PlayerSearchAnswerBoundsTests
         screens.Host.Tap(screens.Generator._searchButton!.GameObject);
         screens.Host.RunFrames(2);
         var server = new RawHttpServer(answer);
-        ProfileServices.Current = ProfileServices.Current with { NameLookupBase = server.Origin, ProfileBase = server.Origin };
+        screens.App.UseProfiles(ProfileServices.Current with { NameLookupBase = server.Origin, ProfileBase = server.Origin });
         return (screens, server);
     }
 

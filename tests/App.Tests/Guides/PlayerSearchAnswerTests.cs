@@ -81,7 +81,7 @@ public class PlayerSearchAnswerTests
         screens.Root.OpenSearchScreen();
         screens.Host.RunFrames(2);
         var profiles = new Profiles();
-        ProfileServices.Current = profiles.Services;
+        screens.App.UseProfiles(profiles.Services);
         return (screens, profiles);
     }
 
@@ -185,7 +185,7 @@ public class PlayerSearchAnswerTests
         SearchFor(screens, "Other");
         Assert.True(screens.Search._capeModel!.ActiveSelf);
 
-        if (@case == "no connection") ProfileServices.Current = profiles.Services with { NameLookupBase = ClosedOrigin() };
+        if (@case == "no connection") screens.App.UseProfiles(profiles.Services with { NameLookupBase = ClosedOrigin() });
         else NotAPlayer[@case].Break(profiles);
         var sent = Sent(screens);
         SearchFor(screens, "Tester");

@@ -194,7 +194,7 @@ public class PlayerSearchTests
     public void Texture_addresses_off_the_allowed_hosts_are_never_fetched()
     {
         using var screens = OpenSearch();
-        ProfileServices.Current = ProfileServices.Current with { TextureBase = null };
+        screens.App.UseProfiles(ProfileServices.Current with { TextureBase = null });
         var sent = Sent(screens);
 
         SearchFor(screens, "PixelQueen");

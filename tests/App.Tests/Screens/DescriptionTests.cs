@@ -32,7 +32,7 @@ public class DescriptionTests
     [InlineData("", "", null)]
     public void The_description_puts_six_pieces_above_the_pictures_and_the_rest_below(string text, string upper, string? below)
     {
-        Assert.Equal((upper, below), SceneControllerTarnelAndroid.SplitDescription(text));
+        Assert.Equal((upper, below), DescriptionView.SplitDescription(text));
     }
 
     [Fact]

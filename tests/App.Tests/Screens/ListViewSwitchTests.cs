@@ -66,9 +66,10 @@ public class ListViewSwitchTests
         Assert.Equal(!skins && !wallpapers, app.S.Hub.btnOpenSearchTarnelAndroid!.GameObject.ActiveSelf);
         if (!skins)
         {
-            var grid = c.gridMods!;
-            Assert.Equal(wallpapers ? c.columnsWallpapers : c.columnsMods, grid.ConstraintCount);
-            Assert.Equal(wallpapers ? c.cellSizeWallpapers : c.cellSizeMods, grid.CellSize);
+            var list = c.MainList;
+            var grid = list.Grid!;
+            Assert.Equal(wallpapers ? list.WallpapersColumns : list.ModsColumns, grid.ConstraintCount);
+            Assert.Equal(wallpapers ? list.WallpapersCellSize : list.ModsCellSize, grid.CellSize);
         }
         var other = skins ? c.parentCloneModTarnelAndroid! : c.parentCloneSkinsTarnelAndroid!;
         Assert.DoesNotContain(other.Children, o => o.GetComponent<ModAllDataTarnelAndroid>() is { IsDestroyed: false });

@@ -71,7 +71,7 @@ public class ListViewTests
                 Assert.All(Cells(app), c => Assert.Equal(c.IsRectOnScreen(), c.GameObject.GetChild(0)!.ActiveSelf));
             }
         Assert.True(Cells(app).Count > 16, $"{Cells(app).Count} cells built");
-        Assert.All(Cells(app).Take(Cells(app).Count - SceneControllerTarnelAndroid.BatchSize), c => Assert.True(c.IsShowedOnScreen));
+        Assert.All(Cells(app).Take(Cells(app).Count - MainListBuilder.BatchSize), c => Assert.True(c.IsShowedOnScreen));
         Assert.Equal(Cells(app).Count, scroll.OnScreenWatchCount);
 
         var loaders = scroll.Content!.GameObject.GetComponentsInChildren<IconLoader>();

@@ -22,15 +22,17 @@ public sealed class RawCloud : IDisposable
         Sandbox = Directory.CreateTempSubdirectory("rawcloud").FullName;
         DataPath = Directory.CreateDirectory(Path.Combine(Sandbox, "root")).FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataPath, PreferencesPath = Path.Combine(DataPath, "preferences.json") });
-        LocalTarnelAndroid.Reset(DataPath);
         DropboxHelper.Reset();
         Token = new RawHttpServer(token ?? (_ => Json("200 OK", """{"access_token":"tok1","token_type":"bearer"}""")));
         Content = new RawHttpServer(content ?? (_ => File("200 OK", "abc")));
-        DropboxHelper.Settings = new CloudSettings
+        new AppComposition
         {
-            AppKey = "key", AppSecret = "secret", RefreshToken = "refresh",
-            ApiBaseUrl = Token.Origin, ContentBaseUrl = Content.Origin,
-        };
+            Cloud = new CloudSettings
+            {
+                AppKey = "key", AppSecret = "secret", RefreshToken = "refresh",
+                ApiBaseUrl = Token.Origin, ContentBaseUrl = Content.Origin,
+            },
+        }.Register(Host.Runtime);
         Downloader = new GameObject("Downloader").AddComponent<ContentDownloaderTarnelAndroid>();
     }
 

@@ -107,6 +107,9 @@ public sealed class TestApp : IDisposable
 
     public AppScene Build() => Scene = Composition.Build(Host.Runtime);
 
+    /// <summary>From now on the player search asks <paramref name="services"/> (registered as the app's composition does).</summary>
+    public void UseProfiles(ProfileServices services) => new AppComposition { Profiles = services }.Register(Runtime);
+
     /// <summary>Runs until the loading counter has ended and the content index has been parsed (the catalogue says it is ready).</summary>
     public void RunUntilCatalogueReady(double timeout = 30)
     {

@@ -71,7 +71,7 @@ public class ScreenBehavioursTests
         app.Host.RunSeconds(2);
         Assert.Equal(1, pager._currentPageIndex);
 
-        var shortOne = app.S.Controller._modsListTarnelAndroid.First(m => SceneControllerTarnelAndroid.SplitDescription(m.DescriptionTarnelAndroid).Below == null
+        var shortOne = app.S.Controller._modsListTarnelAndroid.First(m => DescriptionView.SplitDescription(m.DescriptionTarnelAndroid).Below == null
             && m.UrlPathIconTarnelAndroidMultiple is { Count: > 1 });
         OpenEntry(app, shortOne);
         Assert.Equal(0f, pager._iconsScroll!.Content!.AnchoredPosition.X);

@@ -39,4 +39,21 @@ public class IconTests
             }
         }
     }
+
+    /// <summary>The tiled renderer skips far segments and whole tiles; every pixel must come out as the distance says.</summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(48)]
+    [InlineData(96)]
+    [InlineData(100)]
+    public void Every_icon_is_drawn_as_its_distance_field_says_at_every_pixel(int pixels)
+    {
+        foreach (var kind in Enum.GetValues<IconKind>())
+        {
+            var drawn = Icons.Render(kind, pixels).GetPixels32().Select(c => c.A).ToArray();
+            var expected = Icons.CoverageByDistance(kind, pixels);
+            int wrong = drawn.Zip(expected).Count(p => p.First != p.Second);
+            Assert.True(wrong == 0, $"{kind} at {pixels} px: {wrong} pixels differ from the distance field");
+        }
+    }
 }

@@ -108,6 +108,38 @@ public class RendererTests
     }
 
     [Fact]
+    public void A_dot_ring_draws_its_dots_round_its_middle_fading_in_and_turns_with_its_element()
+    {
+        using var ui = new UiScene();
+        var spinner = ui.Box("Spinner", new Rect(100, 200, 100, 100));
+        var ring = spinner.AddComponent<DotRing>();
+        ring.Color = Theme.Accent;
+        ring.DotSize = 20;
+        ring.FirstAlpha = 0.25f;
+        var middle = new Vector2(150, 250);
+        // Turned about its middle.
+        spinner.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        spinner.RectTransform.AnchoredPosition = middle;
+        foreach (float turn in new[] { 0f, 45f })
+        {
+            spinner.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+            ui.Frames();
+            var dots = ui.Backend.Commands.Where(c => c.Kind is DrawCommandKind.FillRect or DrawCommandKind.Quad && c.Color with { A = 1 } == Theme.Accent with { A = 1 }).ToList();
+            Assert.Equal(8, dots.Count);
+            Assert.All(dots, d => Assert.Equal(turn == 0 ? DrawCommandKind.FillRect : DrawCommandKind.Quad, d.Kind));
+            for (int i = 0; i < 8; i++)
+            {
+                Assert.Equal(0.25f + 0.75f * i / 7, dots[i].Color.A, 3);
+                // Each dot's middle lies on the ring, a dot's half-width inside the element, at its eighth of the turn.
+                float a = (i * 45 + turn) * MathF.PI / 180;
+                var expected = middle + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 40;
+                Assert.True(Vector2.Distance(dots[i].Bounds.Center, expected) < 0.01f, $"dot {i} at {dots[i].Bounds.Center}, turned {turn}");
+            }
+            if (turn == 0) Assert.All(dots, d => Assert.Equal(CornerRadii.All(10), d.Radii));
+        }
+    }
+
+    [Fact]
     public void Corner_radii_are_given_in_layout_units_and_drawn_in_pixels()
     {
         using var host = new Host.HeadlessHost(platform: new RecordingPlatform(540, 1170));
@@ -204,6 +236,11 @@ public class LongListDrawTests
             ("scrolled a little", () => content.AnchoredPosition += new Vector2(0, 90)),
             ("cards are removed", () => { foreach (var c in cells.Skip(100).Take(30)) BlockShelf.Engine.Scene.GameObject.DestroyImmediate(c.GameObject); }),
             ("scrolled near the end", () => scroll.VerticalNormalizedPosition = 0.05f),
+            ("cards are added at the end", () =>
+            {
+                for (int i = 0; i < 12; i++) cells.Add(UiFactory.Panel(content.GameObject, $"Added{i}", Theme.Danger, 0, new Vector2(600, 150)));
+            }),
+            ("scrolled to the end", () => scroll.VerticalNormalizedPosition = 0),
         };
         var renderer = UiContext.For(ui.Runtime).Renderer;
         foreach (var (what, change) in steps)

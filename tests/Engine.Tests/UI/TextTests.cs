@@ -28,6 +28,25 @@ public class TextTests
     }
 
     [SkippableFact]
+    public void Each_layout_keeps_its_own_glyphs_when_others_are_made_after_it()
+    {
+        var font = RequireFont();
+        var longText = string.Join(" ", Enumerable.Range(0, 2000).Select(i => $"w{i}"));
+        var first = TextLayout.Create(Settings(font, longText, 600, float.PositiveInfinity));
+        var glyphs = first.Glyphs.ToArray();
+        var cut = TextLayout.Create(new TextSettings(longText, font, 40, Color.White, 600, 100, Overflow: TextOverflow.Ellipsis, Wrap: true));
+        var plain = TextLayout.Create(Settings(font, "one <b>two</b>"));
+
+        Assert.Equal(glyphs, first.Glyphs);
+        Assert.Equal(longText.Length, first.Glyphs.Count + first.Lines.Count - 1);
+        Assert.Equal(cut.Lines.Sum(l => l.GlyphCount), cut.Glyphs.Count);
+        Assert.Equal(0x2026, cut.Glyphs[^1].Codepoint);
+        Assert.Equal("one two", plain.PlainText);
+        Assert.Equal(7, plain.Glyphs.Count);
+        Assert.Same(longText, first.PlainText);
+    }
+
+    [SkippableFact]
     public void Mark_up_colours_and_bolds_runs_and_is_not_shown()
     {
         var font = RequireFont();
@@ -103,6 +122,28 @@ public class TextTests
         ui.Frames();
         Assert.Equal(10, ui.Backend.GlyphCount);
         Assert.Contains(ui.Backend.Commands, c => c.Kind == Engine.Rendering.DrawCommandKind.Glyphs && c.Texture!.Width == GlyphAtlas.PageSize);
+    }
+
+    [Fact]
+    public void A_glyph_page_marks_only_the_rows_new_glyphs_went_into_and_a_whole_change_marks_every_row()
+    {
+        var pages = new GlyphPages("test");
+        pages.Place(new byte[4 * 3], 4, 3);
+        pages.ApplyChanges();
+        var page = pages.Page(0);
+        int sent = page.Version;
+        page.RowsSent();
+        Assert.Equal((0, 0), page.ChangedRowsSince(sent));
+
+        // Two glyphs on a new shelf: the band over both, for a host that has the page as sent.
+        pages.Place(new byte[GlyphAtlas.PageSize - 8], GlyphAtlas.PageSize - 8, 1);
+        pages.Place(new byte[5 * 6], 5, 6);
+        pages.ApplyChanges();
+        Assert.Equal((4, 10), page.ChangedRowsSince(sent));
+        // A host with an older copy, or any host after a change of the whole page, sends every row.
+        Assert.Equal((0, GlyphAtlas.PageSize), page.ChangedRowsSince(sent - 1));
+        page.Apply();
+        Assert.Equal((0, GlyphAtlas.PageSize), page.ChangedRowsSince(sent));
     }
 
     [SkippableFact]

@@ -3,7 +3,10 @@ using BlockShelf.Engine.UI;
 
 namespace BlockShelf.App.Scene.Kit;
 
-/// <summary>The screens' own layout numbers (reference units), beside the shared ones of <see cref="Theme"/>.</summary>
+/// <summary>
+/// The layout numbers (reference units) that several screens and parts share, beside the app-wide ones of
+/// <see cref="Theme"/>; a screen's or a part's own numbers are named at the top of its file.
+/// </summary>
 public static class Looks
 {
     /// <summary>Width of the canvas between the outer margins.</summary>
@@ -12,34 +15,43 @@ public static class Looks
     /// <summary>A card of a two-column grid.</summary>
     public const float HalfWidth = (ContentWidth - Theme.CardGap) / 2;
 
-    public const float SectionTileHeight = 190;
+    /// <summary>The tiles of the home menu and the saved-skins grid: how far their contents sit from the edges.</summary>
     public const float TileInset = 28;
-    public const float FeaturedStripHeight = 340;
-    public const float HeadingHeight = 80;
-    public const float TileSwatch = 104;
     public const float TileRadius = 32;
 
-    /// <summary>The addon maker's creature cards, two to a row.</summary>
-    public const float CardHeight = 600;
-    public const float CardInset = 20;
-    public const float CardNameHeight = 110;
-    public const float CardPictureInset = 24;
-    public const float CardMarkSize = 120;
-    public const float BadgeWidth = 120;
-    public const float BadgeHeight = 56;
+    /// <summary>A section title over a group of cards.</summary>
+    public const float HeadingHeight = 80;
 
-    /// <summary>The addon maker's edit screen: the creature's picture beside its identifier, a statistic per row.</summary>
-    public const float PreviewSize = 240;
-    public const float StatValueWidth = 380;
+    /// <summary>The addon maker's creature cards (and its edit screen's picture): how far the contents sit from the edges.</summary>
+    public const float CardInset = 20;
+
+    /// <summary>Dialogs over a dimmed screen: their width and their buttons' width.</summary>
     public const float DialogWidth = 800;
+    public const float DialogButton = 330;
+    public static readonly Color Dim = new(0, 0, 0, 0.6f);
 
     /// <summary>Where the home button sits: the right end of the top bar.</summary>
     public const float TopBarButtonInset = 28;
 
-    /// <summary>The home menu's card with the walking player model, and the model's part of it.</summary>
-    public const float ModelCardHeight = 440;
-    public const float ModelCardStage = 360;
-    public static readonly Color ModelCardGlow = Color.FromHex("#2A3A2C");
+    /// <summary>A round button in the top bar: its top, centring it; a search button sits left of the home button.</summary>
+    public const float TopBarButtonTop = (Theme.TopBarHeight - Theme.IconTarget) / 2;
+    public const float SearchButtonInset = TopBarButtonInset * 2 + Theme.IconTarget;
+
+    /// <summary>
+    /// A search field across a bar: room for the search icon at its left and the close button at its right, which
+    /// sits this far in from the field's end.
+    /// </summary>
+    public const float SearchIconSize = 52, SearchTextLeft = Theme.InputPadding + 72, SearchTextRight = Theme.InputPadding + 96, SearchCloseInset = 12;
+
+    /// <summary>A bar of chips: the gap between two chips, and the room above and below them in the sub-group bar.</summary>
+    public const float ChipGap = 20;
+    public const float ChipBarInset = (Theme.SubGroupBarHeight - Theme.ChipHeight) / 2;
+
+    /// <summary>A scrolling list's column: a little room above the first cell, and room to scroll the last one clear of the bottom.</summary>
+    public const float ListTop = 8, ListBottom = Theme.OuterMargin * 3;
+
+    /// <summary>The canvas scaler's match for the screens laid out by width (a description lays out by height).</summary>
+    public const float ByWidth = 0.2f;
 
     /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad, the picker.</summary>
     public const float EditorToolsHeight = 600;
@@ -51,14 +63,9 @@ public static class Looks
     public const float PickerCellHeight = 1300;
     public const float PickerBottom = 320;
 
-    /// <summary>Dialogs over a dimmed screen; the saved skins grid.</summary>
-    public static readonly Color Dim = new(0, 0, 0, 0.6f);
-    public const float DialogButton = 330;
+    /// <summary>The saved skins grid and the editor's name row; the saved skins' icons and flat pictures.</summary>
     public const float SkinCellHeight = 520;
     public const float EditorNameRow = 130;
     public const int IconSize = 256;
     public const float FlatSkin = 256;
-
-    /// <summary>A darker band under the top bar's bottom edge.</summary>
-    public static readonly Color Divider = Color.FromHex("#0F1113");
 }

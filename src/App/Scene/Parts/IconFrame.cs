@@ -13,8 +13,9 @@ namespace BlockShelf.App.Scene.Parts;
 /// </summary>
 public static class IconFrame
 {
+    public const float DefaultRadius = 28;
     /// <param name="budget">The largest picture the frame's use takes (icons and pager pictures unless given).</param>
-    public static Image Build(GameObject parent, string name = "Picture", float radius = 28, bool preserveAspect = true, PictureBudget? budget = null)
+    public static Image Build(GameObject parent, string name = "Picture", float radius = DefaultRadius, bool preserveAspect = true, PictureBudget? budget = null)
     {
         Image icon = null!;
         return parent.Panel(name, Theme.RaisedSurface, radius, frame =>

@@ -15,7 +15,7 @@ public static class NameGeneratorPage
 {
     public const int HistoryRows = 3;
     public static readonly string[] Conditions = ["At most", "Exactly", "At least"];
-    private const float LengthWidth = 300, LineGap = 16;
+    private const float LengthWidth = 300, LineGap = 16, HistoryTitleHeight = 44;
 
     public static NameGeneratorScreen Build(GameObject parent, string namesFile)
     {
@@ -36,7 +36,7 @@ public static class NameGeneratorPage
 
         var history = screen.Column("History", LineGap, column =>
         {
-            column.Label("Title", "Copied lately", TextRole.Caption).Prefer(height: 44);
+            column.Label("Title", "Copied lately", TextRole.Caption).Prefer(height: HistoryTitleHeight);
             column.Row("Names", LineGap, row =>
             {
                 row.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = false;

@@ -7,8 +7,11 @@ namespace BlockShelf.App.Scene.Parts;
 /// <summary>The yellow "NEW" pill of a new entry.</summary>
 public static class NewBadge
 {
+    /// <summary>The pill's size; a cell anchors it at its top left corner.</summary>
+    public const float Width = 104, Height = 44;
+
     public static GameObject Build(GameObject parent) =>
-        parent.Panel("New", Theme.NewBadge, 22, badge =>
+        parent.Panel("New", Theme.NewBadge, Height / 2, badge =>
             badge.Label("Text", "NEW", TextRole.Caption, Theme.TextOnBadge, TextAnchor.MiddleCenter).With(l => l.FontStyle = FontStyle.Bold).Anchor(Preset.Stretch))
-        .NoHits().Size(104, 44).GameObject;
+        .NoHits().Size(Width, Height).GameObject;
 }

@@ -14,6 +14,8 @@ namespace BlockShelf.App.Scene.Parts;
 /// </summary>
 public static class Pager
 {
+    /// <summary>The row of page dots along the pager's bottom edge.</summary>
+    private const float DotGap = 18, DotsHeight = 100;
     public static DescriptionImageBuilder Build(GameObject parent)
     {
         var root = parent.Node("Pager");
@@ -35,9 +37,9 @@ public static class Pager
         builder._iconPrefab = PicturePage.Template;
         builder._iconPrefabWallpapers = PicturePage.Wallpaper;
         builder._pageIndicatorPrefab = PageIndicator.Template;
-        builder._pageIndicatorHolder = root.Row("Dots", 18).Align(TextAnchor.MiddleCenter)
+        builder._pageIndicatorHolder = root.Row("Dots", DotGap).Align(TextAnchor.MiddleCenter)
             .With(r => { var g = r.GetComponent<HorizontalLayoutGroup>()!; g.ChildForceExpandHeight = false; g.ChildForceExpandWidth = false; })
-            .Anchor(Preset.BottomStretch, height: 100);
+            .Anchor(Preset.BottomStretch, height: DotsHeight);
         return builder;
     }
 }

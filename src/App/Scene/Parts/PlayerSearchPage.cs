@@ -15,6 +15,10 @@ public static class PlayerSearchPage
 {
     /// <summary>The player model's stage, and the cape's flat front view (10 : 16) for when no model wears it.</summary>
     private const float StageWidth = 560, StageHeight = 860, CapeHeight = 400;
+    private const float ModelDistance = 66;
+
+    /// <summary>The player found: the name over the id and its caption, close together; the hint on the empty stage.</summary>
+    private const float PlayerGap = 4, NameHeight = 64, IdTitleHeight = 44, IdHeight = 48, HintInset = 80;
 
     public static NameSearchScreen Build(GameObject parent, Navigation.PanelsAndBtnsTarnelAndroid? hub = null)
     {
@@ -32,24 +36,24 @@ public static class PlayerSearchPage
                 face.Icon(IconKind.Search, Theme.TextOnAccent).Anchor(Preset.Center)).Tip("Search").Prefer(width: Theme.ControlHeight);
         }).Prefer(height: Theme.ControlHeight, flexHeight: 0);
 
-        screen.Column("Player", 4, column =>
+        screen.Column("Player", PlayerGap, column =>
         {
-            search._nameTmp = column.Label("PlayerName", "", TextRole.SectionTitle).Ellipsised().With(l => l.RichText = false).Prefer(height: 64);
-            column.Label("Title", "Player id", TextRole.Caption).Prefer(height: 44);
-            search._uuidTmp = column.Label("Id", "", TextRole.Caption, Theme.TextPrimary).Ellipsised().Prefer(height: 48);
+            search._nameTmp = column.Label("PlayerName", "", TextRole.SectionTitle).Ellipsised().With(l => l.RichText = false).Prefer(height: NameHeight);
+            column.Label("Title", "Player id", TextRole.Caption).Prefer(height: IdTitleHeight);
+            search._uuidTmp = column.Label("Id", "", TextRole.Caption, Theme.TextPrimary).Ellipsised().Prefer(height: IdHeight);
         }).Prefer(flexHeight: 0);
 
         screen.Panel("Stage", Theme.Surface, Theme.CardRadius, stage =>
         {
             search._emptyHintText = stage.Label("Hint", NameSearchScreen.SearchHint, TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter)
-                .Wrapped().Anchor(Preset.Stretch).Margins(80, 0, 80, 0);
+                .Wrapped().Anchor(Preset.Stretch).Margins(HintInset, 0, HintInset, 0);
             search._emptyHint = search._emptyHintText.GameObject;
             PlayerModelPreview player = null!;
             search._skinModel = stage.Node("SkinModel").Anchor(Preset.Center, StageWidth, StageHeight)
                 .With(m =>
                 {
                     var modelStage = m.Add<ModelStage>();
-                    modelStage.distance = 66;
+                    modelStage.distance = ModelDistance;
                     player = m.Add<PlayerModelPreview>();
                     m.Add<StageWheelZoom>().stage = modelStage;
                     // The stage's view takes the drags that turn the model (to show the cape) and the wheel.

@@ -31,7 +31,7 @@ public static class QuestionCard
     {
         Button? leftButton = null, rightButton = null;
         Label? detailLabel = null;
-        var dim = parent.Panel(name, Color.Black.WithAlpha(0.6f)).Anchor(Preset.Stretch);
+        var dim = parent.Panel(name, Looks.Dim).Anchor(Preset.Stretch);
         dim.GameObject.Panel("Card", Theme.RaisedSurface, Theme.CardRadius, card =>
         {
             card.Node("Content", content =>

@@ -13,6 +13,9 @@ namespace BlockShelf.App.Scene.Parts;
 /// </summary>
 public static class QuestionPanel
 {
+    /// <summary>The dialog: the question at the top, the field under it when asked for, the buttons along the bottom.</summary>
+    private const float QuestionHeight = 160, FieldTop = 200;
+    private const float Height = 420, HeightWithField = 560;
     public static PanelsQuestionsWith2BtnTarnelAndroid Build(GameObject parent, string name, string question, string ok, bool withInput = false,
         string placeholder = "", string cancel = "Cancel")
     {
@@ -23,18 +26,18 @@ public static class QuestionPanel
             dim.Panel("Dialog", Theme.RaisedSurface, Theme.CardRadius, dialog =>
             {
                 view.questionText = dialog.Label("Question", question, TextRole.Body, align: TextAnchor.MiddleCenter).Wrapped()
-                    .Anchor(Preset.TopStretch, height: 160).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
+                    .Anchor(Preset.TopStretch, height: QuestionHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0);
                 if (withInput)
                 {
                     view.inputFieldAnswerTarnelAndroid = UiFactory.InputField(dialog, "Answer", placeholder)
-                        .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 200, Theme.OuterMargin, 0);
+                        .Anchor(Preset.TopStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, FieldTop, Theme.OuterMargin, 0);
                     view.inputFieldAnswerTarnelAndroid.GameObject.AddComponent<FocusOnShow>();
                 }
                 view.CancelBtnAnswerTarnelAndroid = dialog.TextButton("Cancel", cancel)
                     .Anchor(Preset.BottomLeft, Looks.DialogButton, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
                 view.AssignBtnAnswerTarnelAndroid = dialog.TextButton("Ok", ok, accent: true)
                     .Anchor(Preset.BottomRight, Looks.DialogButton, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
-            }).Anchor(Preset.Center, Looks.DialogWidth, withInput ? 560 : 420);
+            }).Anchor(Preset.Center, Looks.DialogWidth, withInput ? HeightWithField : Height);
             var keys = dim.AddComponent<ModalLayer>();
             keys.CancelButton = view.CancelBtnAnswerTarnelAndroid;
             keys.DefaultButton = view.AssignBtnAnswerTarnelAndroid;

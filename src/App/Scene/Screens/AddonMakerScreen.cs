@@ -20,6 +20,21 @@ public static class AddonMakerScreen
     public static readonly (string Key, string Caption)[] Subgroups =
         [(AddonsScreenController.All, "All"), (AddonsScreenController.New, "New"), (AddonsScreenController.Favorites, "Favourites")];
 
+    /// <summary>The sub-group chips over the cards, and the creature cards, two to a row.</summary>
+    private const float ChipWidth = 300, ChipTextInset = 32;
+    private const float CardHeight = 600;
+    private const float EmptyTextHeight = 300;
+
+    /// <summary>The edit screen: the creature's picture beside its identifier and summon command, the status, the pack name.</summary>
+    private const float PreviewSize = 240;
+    private const float CreatureCardHeight = PreviewSize + 2 * Looks.CardInset, TextsLeft = PreviewSize + 2 * Looks.CardInset;
+    private const float TextsGap = 8, IdentifierHeight = 64, SummonHeight = 48;
+    private const float StatusHeight = 160, PackLabelHeight = 60;
+
+    /// <summary>The options popup: a title over three buttons.</summary>
+    private const float PopupTitleHeight = 90;
+    private const float PopupHeight = PopupTitleHeight + 3 * Theme.ControlHeight + 3 * Theme.CardGap / 2 + 2 * Theme.OuterMargin;
+
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.AddonMaker, "AddonMaker", "Addon maker");
@@ -30,17 +45,17 @@ public static class AddonMakerScreen
 
         controller.listScreen = body.Node("List", list =>
         {
-            list.Row("Chips", 20, chips =>
+            list.Row("Chips", Looks.ChipGap, chips =>
             {
                 foreach (var (key, caption) in Subgroups)
                 {
                     var chip = chips.Tappable(key, Theme.RaisedSurface, Theme.ChipRadius, face =>
                     {
-                        face.Label("Text", caption, TextRole.Body, align: TextAnchor.MiddleCenter).Anchor(Preset.Stretch).Margins(32, 0, 32, 0);
+                        face.Label("Text", caption, TextRole.Body, align: TextAnchor.MiddleCenter).Anchor(Preset.Stretch).Margins(ChipTextInset, 0, ChipTextInset, 0);
                         controller.subgroupSelected[key] = face.Panel("Selected", Theme.Accent, Theme.ChipRadius, on =>
                             on.Label("Text", caption, TextRole.BodyBold, Theme.TextOnAccent, TextAnchor.MiddleCenter).Anchor(Preset.Stretch))
                             .NoHits().Anchor(Preset.Stretch).Hidden().GameObject;
-                    }).Prefer(width: 300);
+                    }).Prefer(width: ChipWidth);
                     chip.OnClick.AddListener(() => controller.BuildCardSpawnList(key));
                 }
             }).Align(TextAnchor.MiddleLeft).Padding((int)Theme.OuterMargin, 0, (int)Theme.OuterMargin, 0)
@@ -50,11 +65,11 @@ public static class AddonMakerScreen
             list.Scroll("Cards", content: content =>
             {
                 content.Padding((int)Theme.OuterMargin);
-                controller.cardSpawnParent = content.Grid("Grid", 2, new(Looks.HalfWidth, Looks.CardHeight)).Reflowing();
+                controller.cardSpawnParent = content.Grid("Grid", 2, new(Looks.HalfWidth, CardHeight)).Reflowing();
             }).Anchor(Preset.Stretch).Margins(0, Theme.ChipHeight + Theme.OuterMargin, 0, 0);
 
             controller.emptyText = list.Label("Empty", "", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter).Wrapped()
-                .Anchor(Preset.Center, Looks.ContentWidth, 300).Hidden();
+                .Anchor(Preset.Center, Looks.ContentWidth, EmptyTextHeight).Hidden();
         }).Anchor(Preset.Stretch);
 
         controller.addonEditScreen = BuildEditScreen(panel);
@@ -76,21 +91,21 @@ public static class AddonMakerScreen
             column.Panel("Creature", Theme.Surface, Theme.CardRadius, card =>
             {
                 edit.previewImage = card.Panel("Picture", Color.Clear, Looks.TileRadius).NoHits()
-                    .Anchor(Preset.Left, Looks.PreviewSize, Looks.PreviewSize).Margins(Looks.CardInset, 0, 0, 0);
+                    .Anchor(Preset.Left, PreviewSize, PreviewSize).Margins(Looks.CardInset, 0, 0, 0);
                 edit.previewImage.PreserveAspect = true;
-                card.Column("Texts", 8, texts =>
+                card.Column("Texts", TextsGap, texts =>
                 {
-                    edit.IDText = texts.Label("Identifier", "", TextRole.BodyBold).Ellipsised().Prefer(height: 64);
-                    edit.summonText = texts.Label("Summon", "", TextRole.Caption).Ellipsised().Prefer(height: 48);
+                    edit.IDText = texts.Label("Identifier", "", TextRole.BodyBold).Ellipsised().Prefer(height: IdentifierHeight);
+                    edit.summonText = texts.Label("Summon", "", TextRole.Caption).Ellipsised().Prefer(height: SummonHeight);
                 }).Align(TextAnchor.MiddleLeft).With(c => c.GetComponent<VerticalLayoutGroup>()!.ChildForceExpandHeight = false)
-                  .Anchor(Preset.Stretch).Margins(Looks.PreviewSize + 2 * Looks.CardInset, 0, Theme.OuterMargin, 0);
-            }).Prefer(height: Looks.PreviewSize + 2 * Looks.CardInset);
+                  .Anchor(Preset.Stretch).Margins(TextsLeft, 0, Theme.OuterMargin, 0);
+            }).Prefer(height: CreatureCardHeight);
 
             edit.statusText = column.Label("Status", "", TextRole.Body, Theme.TextSecondary, TextAnchor.MiddleCenter).Wrapped()
-                .Prefer(height: 160).Hidden();
+                .Prefer(height: StatusHeight).Hidden();
             edit.statRowParent = column.Column("Stats", Theme.CardGap / 2);
 
-            column.Label("PackNameLabel", "Pack name", TextRole.Caption).Prefer(height: 60);
+            column.Label("PackNameLabel", "Pack name", TextRole.Caption).Prefer(height: PackLabelHeight);
             edit.addonNameInputField = UiFactory.InputField(column, "PackName", "Pack name").Prefer(height: Theme.ControlHeight);
             column.Node("Space").Prefer(height: Theme.MainButtonHeight + Theme.MainButtonBottom);
         }).Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0);
@@ -113,13 +128,13 @@ public static class AddonMakerScreen
         {
             dialog.Column("Actions", Theme.CardGap / 2, actions =>
             {
-                popup.titleText = actions.Label("Title", "", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Ellipsised().Prefer(height: 90);
+                popup.titleText = actions.Label("Title", "", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Ellipsised().Prefer(height: PopupTitleHeight);
                 // On the raised dialog the plain actions sit on the darker surface, so they read as buttons.
                 popup.editButton = actions.TextButton("Edit", "Edit").With(OnDialog).Prefer(height: Theme.ControlHeight);
                 popup.installButton = actions.TextButton("Install", "Install", accent: true).Prefer(height: Theme.ControlHeight);
                 popup.resetButton = actions.TextButton("Reset", "Reset to the original").With(OnDialog).Prefer(height: Theme.ControlHeight);
             }).Padding((int)Theme.OuterMargin).With(c => c.GetComponent<VerticalLayoutGroup>()!.ChildForceExpandHeight = false).Anchor(Preset.Stretch);
-        }).Anchor(Preset.Center, Looks.DialogWidth, 90 + 3 * Theme.ControlHeight + 3 * Theme.CardGap / 2 + 2 * Theme.OuterMargin);
+        }).Anchor(Preset.Center, Looks.DialogWidth, PopupHeight);
         root.SetActive(false);
         return popup;
     }

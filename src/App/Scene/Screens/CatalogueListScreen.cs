@@ -24,12 +24,19 @@ public static class CatalogueListScreen
 
     /// <summary>The open search field's place in the top bar: after the back button, before the search and home buttons.</summary>
     public const float SearchFieldLeft = 20 + Theme.IconTarget + 16, SearchFieldRight = Looks.TopBarButtonInset * 2 + Theme.IconTarget * 2 + 16;
+    private const float SearchFieldTop = (Theme.TopBarHeight - Theme.ControlHeight) / 2;
 
     /// <summary>The empty list's offer to search the whole section.</summary>
     public const float SearchWholeWidth = 640;
 
+    /// <summary>The empty list's note: an icon, the text under it, and the offer under a line or two of the text.</summary>
+    private const float EmptyIconSize = 120, EmptyIconTop = 40, EmptyTextInset = 80, EmptyTextTop = 200;
+    private const float SearchWholeTop = 330, EmptyTop = 120;
+    private const float EmptyHeight = SearchWholeTop + Theme.ControlHeight + 20;
+
     /// <summary>The row of suggestions under the chips.</summary>
     public const float SuggestionsBarHeight = 140;
+    private const float SuggestionGap = 16;
 
     public static GameObject Build(ScreenContext ctx)
     {
@@ -37,14 +44,14 @@ public static class CatalogueListScreen
         var controller = ctx.Controller;
         var (panel, body, title, _) = SectionPanel.Build(ctx, PanelIds.List, "List", "");
         hub.textTitleGroupTarnelAndroid = title;
-        panel.Add<CanvasScalerController>()._canvasScalerValue = 0.2f;
+        panel.Add<CanvasScalerController>()._canvasScalerValue = Looks.ByWidth;
         hub.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search).Tip("Search")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Offset(-(Looks.TopBarButtonInset * 2 + Theme.IconTarget), -(Theme.TopBarHeight - Theme.IconTarget) / 2);
+            .Offset(-Looks.SearchButtonInset, -Looks.TopBarButtonTop);
 
-        hub.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: 20, content: chips =>
+        hub.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: Looks.ChipGap, content: chips =>
         {
-            chips.Padding((int)Theme.OuterMargin, (int)((Theme.SubGroupBarHeight - Theme.ChipHeight) / 2), (int)Theme.OuterMargin, (int)((Theme.SubGroupBarHeight - Theme.ChipHeight) / 2));
+            chips.Padding((int)Theme.OuterMargin, (int)Looks.ChipBarInset, (int)Theme.OuterMargin, (int)Looks.ChipBarInset);
             foreach (var caption in FixedChips)
                 hub.btnsEffectSelectDeselectsSubGroupTarnelAndroid.Add(SubGroupChip.Build(chips.Node(caption), caption));
         }).Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
@@ -56,7 +63,7 @@ public static class CatalogueListScreen
             hub.listArea = area.RectTransform;
             hub.ModsMapsScrollRectTarnelAndroid = area.Scroll("ModsMaps", content: column =>
             {
-                column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+                column.Padding((int)Theme.OuterMargin, (int)Looks.ListTop, (int)Theme.OuterMargin, (int)Looks.ListBottom);
                 var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap).Reflowing();
                 controller.parentCloneModTarnelAndroid = grid;
                 controller.gridMods = grid.GetComponent<GridLayoutGroup>();
@@ -66,7 +73,7 @@ public static class CatalogueListScreen
 
             hub.SkinsScrollRectTarnelAndroid = area.Scroll("Skins", content: column =>
             {
-                column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+                column.Padding((int)Theme.OuterMargin, (int)Looks.ListTop, (int)Theme.OuterMargin, (int)Looks.ListBottom);
                 var grid = column.Grid("Cells", 3, new(SkinTileWidth, SkinTileWidth), Theme.CardGap).Reflowing(keepAspect: true);
                 controller.parentCloneSkinsTarnelAndroid = grid;
                 controller.skinsSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
@@ -75,15 +82,15 @@ public static class CatalogueListScreen
 
             controller.emptyList = area.Node("Empty", empty =>
             {
-                controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, 120).Anchor(Preset.Top, 120, 120).Offset(0, -40);
+                controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, EmptyIconSize).Anchor(Preset.Top, EmptyIconSize, EmptyIconSize).Offset(0, -EmptyIconTop);
                 controller.emptyListText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
-                    .Anchor(Preset.Stretch).Margins(80, 200, 80, 0);
+                    .Anchor(Preset.Stretch).Margins(EmptyTextInset, EmptyTextTop, EmptyTextInset, 0);
                 // Under a line or two of the text.
                 hub.searchWholeSectionButton = empty.TextButton("SearchWhole", "Search the whole section")
-                    .Anchor(Preset.Top, SearchWholeWidth, Theme.ControlHeight).Offset(0, -330).Hidden();
+                    .Anchor(Preset.Top, SearchWholeWidth, Theme.ControlHeight).Offset(0, -SearchWholeTop).Hidden();
                 hub.searchWholeSectionLabel = hub.searchWholeSectionButton.GameObject.Find("Text")!.GetComponent<Label>();
                 hub.searchWholeSectionButton.OnClick.AddListener(hub.SearchWholeSection);
-            }).Anchor(Preset.TopStretch, height: 330 + Theme.ControlHeight + 20).Offset(0, -120).Hidden();
+            }).Anchor(Preset.TopStretch, height: EmptyHeight).Offset(0, -EmptyTop).Hidden();
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
 
         controller.PrefabModsMapsTarnelAndroid = ModCell.Template;
@@ -96,16 +103,16 @@ public static class CatalogueListScreen
         hub.BGForInputFieldSearchTarnelAndroid = bar.Tappable("SearchScrim", Color.Clear, 0).Anchor(Preset.Stretch);
         hub.BGForInputFieldSearchTarnelAndroid.PressScale = 1;
         var field = UiFactory.InputField(bar, "SearchField", "", size: new(Looks.ContentWidth, Theme.ControlHeight));
-        field.Anchor(Preset.Stretch).Margins(SearchFieldLeft, (Theme.TopBarHeight - Theme.ControlHeight) / 2, SearchFieldRight, (Theme.TopBarHeight - Theme.ControlHeight) / 2);
+        field.Anchor(Preset.Stretch).Margins(SearchFieldLeft, SearchFieldTop, SearchFieldRight, SearchFieldTop);
         field.GameObject.GetComponent<Image>()!.CornerRadius = Theme.ControlHeight / 2;
-        field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Theme.InputPadding + 72, 0, Theme.InputPadding + 96, 0);
-        field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 52).Anchor(Preset.Left, 52, 52).Offset(Theme.InputPadding, 0);
+        field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Looks.SearchTextLeft, 0, Looks.SearchTextRight, 0);
+        field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, Looks.SearchIconSize).Anchor(Preset.Left, Looks.SearchIconSize, Looks.SearchIconSize).Offset(Theme.InputPadding, 0);
         hub.InputFieldSearchTarnelAndroid = field;
         hub.textplaceholderInputFieldSearchTarnelAndroid = field.Placeholder;
         hub.btnCancelSearchTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary).Tip("Close the search")
-            .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0);
+            .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-Looks.SearchCloseInset, 0);
 
-        var suggestionsBar = body.Scroll("Suggestions", vertical: false, spacing: 16, content: row =>
+        var suggestionsBar = body.Scroll("Suggestions", vertical: false, spacing: SuggestionGap, content: row =>
         {
             int pad = (int)((SuggestionsBarHeight - Theme.ChipHeight) / 2);
             row.Padding((int)Theme.OuterMargin, pad, (int)Theme.OuterMargin, pad);

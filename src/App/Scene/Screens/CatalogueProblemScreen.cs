@@ -16,7 +16,8 @@ public static class CatalogueProblemScreen
 {
     public const string OfflineHeading = "Available without a connection";
     private const float ColumnHeight = 1160;
-    private const float MarkRow = 220;
+    private const float MarkRow = 220, MarkSize = 200;
+    private const float TitleHeight = 90, MessageHeight = 160, RetryWidth = 560;
     private const float LineHeight = 56;
     private const float ToolHeight = 120;
 
@@ -31,13 +32,13 @@ public static class CatalogueProblemScreen
         {
             screen.Column("Centre", Theme.CardGap, column =>
             {
-                column.Node("MarkRow", row => BlockMark.Build(row, 200).Anchor(Preset.Center, 200, 200)).Prefer(height: MarkRow);
-                column.Label("Title", "The catalogue cannot be shown", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Prefer(height: 90);
-                view.message = column.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped().Prefer(height: 160);
+                column.Node("MarkRow", row => BlockMark.Build(row, MarkSize).Anchor(Preset.Center, MarkSize, MarkSize)).Prefer(height: MarkRow);
+                column.Label("Title", "The catalogue cannot be shown", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Prefer(height: TitleHeight);
+                view.message = column.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped().Prefer(height: MessageHeight);
                 column.Node("ButtonRow", row =>
                 {
                     view.retryButton = row.TextButton("Retry", CatalogueProblemView.RetryText, accent: true, radius: Theme.MainButtonHeight / 2)
-                        .Anchor(Preset.Center, 560, Theme.MainButtonHeight);
+                        .Anchor(Preset.Center, RetryWidth, Theme.MainButtonHeight);
                     view.retryCaption = view.retryButton.GameObject.GetComponentInChildren<Label>(includeInactive: true);
                 }).Prefer(height: Theme.MainButtonHeight);
                 view.retryStatus = column.Label("Status", "", TextRole.Caption, Theme.TextSecondary, TextAnchor.MiddleCenter).Ellipsised().Prefer(height: LineHeight);

@@ -29,10 +29,10 @@ public static class CraftGuideScreen
 
         guide.btnOpenSearchTarnelAndroid = panel.IconButton("OpenSearch", IconKind.Search).Tip("Search the recipes")
             .Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Offset(-(Looks.TopBarButtonInset * 2 + Theme.IconTarget), -(Theme.TopBarHeight - Theme.IconTarget) / 2);
+            .Offset(-Looks.SearchButtonInset, -Looks.TopBarButtonTop);
 
-        int chipInset = (int)((Theme.SubGroupBarHeight - Theme.ChipHeight) / 2);
-        guide.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: 20,
+        int chipInset = (int)Looks.ChipBarInset;
+        guide.ScrollRectSubGroupsTarnelAndroid = body.Scroll("SubGroups", vertical: false, spacing: Looks.ChipGap,
                 content: chips => chips.Padding((int)Theme.OuterMargin, chipInset, (int)Theme.OuterMargin, chipInset))
             .Anchor(Preset.TopStretch, height: Theme.SubGroupBarHeight);
         EdgeFade.Attach(guide.ScrollRectSubGroupsTarnelAndroid);
@@ -42,7 +42,7 @@ public static class CraftGuideScreen
 
         body.Scroll("Recipes", content: column =>
         {
-            column.Padding((int)Theme.OuterMargin, 8, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+            column.Padding((int)Theme.OuterMargin, (int)Looks.ListTop, (int)Theme.OuterMargin, (int)Looks.ListBottom);
             guide.parentCloneGuideListTarnelAndroid = column;
         }).Anchor(Preset.Stretch).Margins(0, Theme.SubGroupBarHeight, 0, 0);
         guide.cellTemplate = RecipeCell.Template;
@@ -54,10 +54,10 @@ public static class CraftGuideScreen
         var field = UiFactory.InputField(body, "SearchField", "Search recipes", size: new(Looks.ContentWidth, Theme.ControlHeight));
         field.Anchor(Preset.Top, Looks.ContentWidth, Theme.ControlHeight).Offset(0, -(Theme.SubGroupBarHeight - Theme.ControlHeight) / 2);
         field.GameObject.GetComponent<Image>()!.CornerRadius = Theme.ControlHeight / 2;
-        field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Theme.InputPadding + 72, 0, Theme.InputPadding + 96, 0);
-        field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, 52).Anchor(Preset.Left, 52, 52).Offset(Theme.InputPadding, 0);
+        field.GameObject.Find("Text Area")!.RectTransform!.Stretch(Looks.SearchTextLeft, 0, Looks.SearchTextRight, 0);
+        field.GameObject.Icon(IconKind.Search, Theme.TextSecondary, Looks.SearchIconSize).Anchor(Preset.Left, Looks.SearchIconSize, Looks.SearchIconSize).Offset(Theme.InputPadding, 0);
         guide.btnCancelSearchGuideTarnelAndroid = field.GameObject.IconButton("Cancel", IconKind.Close, tint: Theme.TextSecondary).Tip("Close the search")
-            .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-12, 0).Hidden();
+            .Anchor(Preset.Right, Theme.IconTarget, Theme.IconTarget).Offset(-Looks.SearchCloseInset, 0).Hidden();
         guide.inputFieldSearchGuideTarnelAndroid = field;
         field.GameObject.SetActive(false);
 
@@ -90,7 +90,7 @@ public static class CraftGuideScreen
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(44, 44, 0, 0);
+        row.Padding = new RectOffset(SubGroupChip.TextInset, SubGroupChip.TextInset, 0, 0);
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
         row.ChildForceExpandHeight = true;

@@ -16,6 +16,9 @@ public static class DownloadsScreen
 {
     public const string EmptyText = "Nothing downloaded yet. Files you download from the catalogue are listed here.";
 
+    /// <summary>The note shown in place of an empty list, inset twice the margin.</summary>
+    private const float EmptyHeight = 200, EmptyInset = Theme.OuterMargin * 2;
+
     /// <summary>The panel; the scene gives its controller the actions of the hub's downloads and the question to stop one.</summary>
     public static DownloadsScreenController Build(ScreenContext ctx)
     {
@@ -24,11 +27,11 @@ public static class DownloadsScreen
         controller.rowTemplate = DownloadRow.Template;
         body.Scroll("List", content: column =>
         {
-            column.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)(Theme.OuterMargin * 3));
+            column.Padding((int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Theme.OuterMargin, (int)Looks.ListBottom);
             controller.content = column;
         }).Anchor(Preset.Stretch);
         controller.emptyNote = body.Label("Empty", EmptyText, TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
-            .Anchor(Preset.TopStretch, height: 200).Margins(Theme.OuterMargin * 2, Theme.OuterMargin * 2, Theme.OuterMargin * 2, 0).GameObject;
+            .Anchor(Preset.TopStretch, height: EmptyHeight).Margins(EmptyInset, EmptyInset, EmptyInset, 0).GameObject;
         return controller;
     }
 }

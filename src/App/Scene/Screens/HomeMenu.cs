@@ -17,6 +17,18 @@ namespace BlockShelf.App.Scene.Screens;
 /// </summary>
 public static class HomeMenu
 {
+    /// <summary>The strip of the newest mods across the top.</summary>
+    private const int FeaturedCount = 3;
+    private const float FeaturedStripHeight = 340;
+
+    /// <summary>The section tiles, two to a row in the designed width; the status line under them.</summary>
+    private const float SectionTileHeight = 190;
+    private const float StatusHeight = 90;
+
+    /// <summary>The top bar: the mark, then the name up to the search field.</summary>
+    private const float MarkSize = 96;
+    private const float TitleLeft = Theme.OuterMargin + 130;
+    private const float TitleRight = Looks.ContentWidth + 2 * Theme.OuterMargin - CatalogueSearchBox.FieldLeft + 16;
     public static HomeStatus Build(ScreenContext ctx)
     {
         var hub = ctx.Hub;
@@ -33,7 +45,7 @@ public static class HomeMenu
                 Heading(body, "New mods");
                 body.Row("New", Theme.CardGap, row =>
                 {
-                    for (int i = 0; i < 3; i++)
+                    for (int i = 0; i < FeaturedCount; i++)
                     {
                         var slot = FeaturedCard.Template.Instantiate<FeaturedSlot>(row);
                         slot.index = i;
@@ -44,12 +56,12 @@ public static class HomeMenu
                             ctx.Controller.OpenDescription(entry, isSkin: false);
                         };
                     }
-                }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: Looks.FeaturedStripHeight);
+                }).With(r => r.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true).Prefer(height: FeaturedStripHeight);
 
-                HomeModelCard.Build(body, ctx).Prefer(height: Looks.ModelCardHeight);
+                HomeModelCard.Build(body, ctx).Prefer(height: HomeModelCard.Height);
 
                 Heading(body, "Catalogue");
-                body.Grid("Sections", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
+                body.Grid("Sections", 2, new(Looks.HalfWidth, SectionTileHeight), Theme.CardGap, grid =>
                 {
                     foreach (var section in Sections.CatalogueLists)
                     {
@@ -59,18 +71,18 @@ public static class HomeMenu
                 }).Reflowing();
 
                 Heading(body, "Studio and tools");
-                body.Grid("Tools", 2, new(Looks.HalfWidth, Looks.SectionTileHeight), Theme.CardGap, grid =>
+                body.Grid("Tools", 2, new(Looks.HalfWidth, SectionTileHeight), Theme.CardGap, grid =>
                 {
                     foreach (var section in Sections.Tools) Tile(grid, section, hub);
                 }).Reflowing();
 
-                status.statusLabel = body.Label("Status", "Fetching the catalogue…", TextRole.Caption, align: TextAnchor.MiddleCenter).Prefer(height: 90);
+                status.statusLabel = body.Label("Status", "Fetching the catalogue…", TextRole.Caption, align: TextAnchor.MiddleCenter).Prefer(height: StatusHeight);
             }).Anchor(Preset.Stretch).Margins(0, Theme.TopBarHeight, 0, 0);
 
             var bar = home.Panel("TopBar", Theme.Surface, 0, bar =>
             {
-                BlockMark.Build(bar, 96).Anchor(Preset.Left, 96, 96).Offset(Theme.OuterMargin, 0);
-                bar.Label("Title", "BlockShelf", TextRole.Title).Ellipsised().Anchor(Preset.Stretch).Margins(Theme.OuterMargin + 130, 0, Looks.ContentWidth + 2 * Theme.OuterMargin - CatalogueSearchBox.FieldLeft + 16, 0);
+                BlockMark.Build(bar, MarkSize).Anchor(Preset.Left, MarkSize, MarkSize).Offset(Theme.OuterMargin, 0);
+                bar.Label("Title", "BlockShelf", TextRole.Title).Ellipsised().Anchor(Preset.Stretch).Margins(TitleLeft, 0, TitleRight, 0);
             }).Anchor(Preset.TopStretch, height: Theme.TopBarHeight);
 
             // The search over the whole catalogue: a field in the top bar, its results in the menu's place.
@@ -79,7 +91,7 @@ public static class HomeMenu
             hub.homeSearch = search;
         }).Anchor(Preset.Stretch);
         // Laid out by width however it is reached (a description lays out by height).
-        panel.Add<CanvasScalerController>()._canvasScalerValue = 0.2f;
+        panel.Add<CanvasScalerController>()._canvasScalerValue = Looks.ByWidth;
         ctx.Register(PanelIds.Home, panel);
         return status;
     }

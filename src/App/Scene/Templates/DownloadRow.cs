@@ -15,6 +15,9 @@ public static class DownloadRow
     // Wide enough for "Install again" and "Show in folder" whole; Delete takes what is left.
     private const float PrimaryWidth = 340, FolderWidth = 350;
 
+    /// <summary>Down the row: the title, the status line, the bar, and the buttons along the bottom edge.</summary>
+    private const float TitleTop = 28, TitleHeight = 60, StatusTop = 92, StatusHeight = 48, BarTop = 156, ButtonsBottom = 32;
+
     public static readonly Template Template = new("DownloadRow", root =>
     {
         var view = root.AddComponent<DownloadRowView>();
@@ -23,13 +26,13 @@ public static class DownloadRow
         face.CornerRadius = Theme.CardRadius;
         root.Prefer(height: Height);
         view.title = root.Label("Title", "", TextRole.BodyBold).Ellipsised()
-            .Anchor(Preset.TopStretch, height: 60).Margins(Inset, 28, Inset, 0);
+            .Anchor(Preset.TopStretch, height: TitleHeight).Margins(Inset, TitleTop, Inset, 0);
         view.status = root.Label("Status", "", TextRole.Caption, Theme.TextSecondary).Ellipsised()
-            .Anchor(Preset.TopStretch, height: 48).Margins(Inset, 92, Inset, 0);
+            .Anchor(Preset.TopStretch, height: StatusHeight).Margins(Inset, StatusTop, Inset, 0);
         var track = root.Panel("Bar", Theme.Field, BarHeight / 2, bar =>
         {
             view.barFill = bar.Panel("Fill", Theme.Accent, BarHeight / 2).NoHits().RectTransform;
-        }).NoHits().Anchor(Preset.TopStretch, height: BarHeight).Margins(Inset, 156, Inset, 0);
+        }).NoHits().Anchor(Preset.TopStretch, height: BarHeight).Margins(Inset, BarTop, Inset, 0);
         view.bar = track.GameObject;
         view.SetBar(null);
         root.Row("Actions", Theme.CardGap, row =>
@@ -41,6 +44,6 @@ public static class DownloadRow
             view.delete = row.TextButton("Delete", "Delete", radius: ButtonHeight / 2).Prefer(flexWidth: 1)
                 .With(b => ((Image)b.TargetGraphic!).Color = Theme.RaisedSurface);
             view.deleteCaption = view.delete.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        }).Anchor(Preset.BottomStretch, height: ButtonHeight).Margins(Inset, 0, Inset, 32);
+        }).Anchor(Preset.BottomStretch, height: ButtonHeight).Margins(Inset, 0, Inset, ButtonsBottom);
     });
 }

@@ -20,6 +20,17 @@ public static class FaqEntry
     private const int SidePadding = 48;
     private const float LineHeight = 3;
 
+    /// <summary>The question's room at the right: for the arrow, and on the commands page for the copy button left of it.</summary>
+    private const int QuestionRight = 150, QuestionRightWithCopy = 250;
+    private const float ArrowInset = 36, CopyTitleInset = 150;
+
+    /// <summary>The answer under the question: its lines apart, a little room above, more below.</summary>
+    private const float AnswerGap = 24;
+    private const int AnswerTop = 8, AnswerBottom = 44;
+
+    /// <summary>The commands page's copy button under the answer.</summary>
+    private const float CopyWidth = 440, CopyHeight = 110;
+
     /// <param name="copy">Whether the entry offers copying its first line (the commands page).</param>
     public static Template Template(bool copy, string copiedNotice) => new("Entry", root =>
     {
@@ -33,7 +44,7 @@ public static class FaqEntry
         // Header: the question, wrapped, sets the header's height through the header's own column.
         var header = root.Panel("Header", Folded).Anchor(Preset.TopStretch, height: 0).OutOfLayout();
         Column(header.GameObject, forceWidth: true);
-        header.GameObject.Padding(SidePadding, OpenFaQPanelTarnelAndroid.HeaderExtra / 2, copy ? 250 : 150,
+        header.GameObject.Padding(SidePadding, OpenFaQPanelTarnelAndroid.HeaderExtra / 2, copy ? QuestionRightWithCopy : QuestionRight,
             OpenFaQPanelTarnelAndroid.HeaderExtra - OpenFaQPanelTarnelAndroid.HeaderExtra / 2).FitContent();
         entry.toChangeColorTarnelAndroid = entry.imageMatTarnelAndroid = header;
         entry.roundedComponentTarnelAndroid = header.GameObject.Add<RoundedCorners>().With(r => r.Image = header);
@@ -42,14 +53,14 @@ public static class FaqEntry
 
         // The arrow turns about its centre as the entry opens and closes.
         entry.arrowTarnelAndroid = header.GameObject.Icon(IconKind.ChevronDown, Theme.TextSecondary).With(a => a.GameObject.Name = "Arrow")
-            .OutOfLayout().Anchor(Preset.Right).With(a => a.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - 36, 0).RectTransform;
+            .OutOfLayout().Anchor(Preset.Right).With(a => a.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - ArrowInset, 0).RectTransform;
 
         entry.BlueLineTarnelAndroid = Rule(header.GameObject, "BlueLine");
 
         // Answer: below the header's height (the column's top padding), on its own surface.
         var body = root.Panel("Answer", Folded);
-        Column(body.GameObject, forceWidth: false, spacing: 24);
-        body.GameObject.Padding(SidePadding, 8, SidePadding, 44);
+        Column(body.GameObject, forceWidth: false, spacing: AnswerGap);
+        body.GameObject.Padding(SidePadding, AnswerTop, SidePadding, AnswerBottom);
         entry.toChangeColor2TarnelAndroid = entry.imageMat2TarnelAndroid = body;
         entry.roundedComponent2TarnelAndroid = body.GameObject.Add<RoundedCorners>().With(r => r.Image = body);
 
@@ -62,8 +73,9 @@ public static class FaqEntry
             entry.isNeedBtnCopyTarnelAndroid = true;
             entry.stringShowAlertMainTarnelAndroid = copiedNotice;
             entry.btnCopyTitleTarnelAndroid = header.GameObject.IconButton("CopyTitle", IconKind.Copy, Color.Clear, Theme.Accent).Tip("Copy")
-                .OutOfLayout().Anchor(Preset.Right).With(b => b.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - 150, 0);
-            entry.btnCopyTarnelAndroid = body.GameObject.TextButton("Copy", "Copy command", accent: true).Size(440, 110).Prefer(width: 440, height: 110);
+                .OutOfLayout().Anchor(Preset.Right).With(b => b.RectTransform.Pivot = new Vector2(0.5f, 0.5f)).Offset(-SidePadding - CopyTitleInset, 0);
+            entry.btnCopyTarnelAndroid = body.GameObject.TextButton("Copy", "Copy command", accent: true).Size(CopyWidth, CopyHeight)
+                .Prefer(width: CopyWidth, height: CopyHeight);
         }
 
         entry.toggleTarnelAndroid = root.Add<Toggle>().With(t => t.TargetGraphic = header);

@@ -12,6 +12,11 @@ namespace BlockShelf.App.Scene.Templates;
 /// </summary>
 public sealed class HomeTile : Component
 {
+    /// <summary>The coloured swatch with the section's icon on it.</summary>
+    private const float SwatchSize = 104, IconSize = 68;
+
+    /// <summary>The title just above the tile's middle line, the caption just below it.</summary>
+    private const float TitleHeight = 56, TitleRise = 26, CaptionHeight = 48, CaptionDrop = 28;
     public static readonly Template Template = new("Tile", root =>
     {
         var view = root.AddComponent<HomeTile>();
@@ -23,13 +28,13 @@ public sealed class HomeTile : Component
         var group = root.AddComponent<BtnEffectSelectDeselectGroupTarnelAndroid>();
 
         view.swatch = root.Panel("Swatch", Theme.Accent, Looks.TileRadius, s =>
-            view.icon = s.Picture("Icon", null, Theme.TextOnAccent).Anchor(Preset.Center, 68, 68))
-            .NoHits().Anchor(Preset.Left, Looks.TileSwatch, Looks.TileSwatch).Offset(Looks.TileInset, 0);
-        const float textLeft = Looks.TileInset * 2 + Looks.TileSwatch;
+            view.icon = s.Picture("Icon", null, Theme.TextOnAccent).Anchor(Preset.Center, IconSize, IconSize))
+            .NoHits().Anchor(Preset.Left, SwatchSize, SwatchSize).Offset(Looks.TileInset, 0);
+        const float textLeft = Looks.TileInset * 2 + SwatchSize;
         view.title = root.Label("Title", "", TextRole.BodyBold).Ellipsised()
-            .Anchor(Preset.MiddleStretch, height: 56).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, 26);
+            .Anchor(Preset.MiddleStretch, height: TitleHeight).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, TitleRise);
         view.subtitle = root.Label("Caption", "", TextRole.Caption).Ellipsised()
-            .Anchor(Preset.MiddleStretch, height: 48).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, -28);
+            .Anchor(Preset.MiddleStretch, height: CaptionHeight).Margins(textLeft, 0, Looks.TileInset, 0).Offset(0, -CaptionDrop);
         group.thisTextTarnelAndroid = view.title;
     });
 

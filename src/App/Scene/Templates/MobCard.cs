@@ -13,6 +13,16 @@ namespace BlockShelf.App.Scene.Templates;
 /// </summary>
 public static class MobCard
 {
+    /// <summary>The picture's frame fills the card above the name row; the picture sits inside it.</summary>
+    private const float NameHeight = 110, PictureInset = 24;
+    private const float TitleLeft = Looks.CardInset + 8;
+
+    /// <summary>The mark and its caption while the picture loads.</summary>
+    private const float MarkSize = 120, LoadingTextHeight = 60, LoadingTextBottom = 24;
+
+    /// <summary>The "new" badge at the top left; the heart, then the options button, down the top right.</summary>
+    private const float BadgeWidth = 120, BadgeHeight = 56, BadgeInset = Looks.CardInset + 16;
+    private const float ButtonInset = Looks.CardInset + 12, OptionsTop = Looks.CardInset + 24 + Theme.IconTarget;
     public static readonly Template Template = new("MobCard", root =>
     {
         var card = root.AddComponent<MobPanel>();
@@ -25,28 +35,28 @@ public static class MobCard
 
         root.Panel("Picture", Theme.RaisedSurface, Looks.TileRadius, frame =>
         {
-            card.image = frame.Panel("Image", Color.Clear, Looks.TileRadius).NoHits().Anchor(Preset.Stretch).Margins(Looks.CardPictureInset);
+            card.image = frame.Panel("Image", Color.Clear, Looks.TileRadius).NoHits().Anchor(Preset.Stretch).Margins(PictureInset);
             card.image.PreserveAspect = true;
             var loading = frame.Panel("Loading", Theme.RaisedSurface, Looks.TileRadius, overlay =>
             {
-                BlockMark.Build(overlay, Looks.CardMarkSize).Anchor(Preset.Center).Size(Looks.CardMarkSize, Looks.CardMarkSize);
+                BlockMark.Build(overlay, MarkSize).Anchor(Preset.Center).Size(MarkSize, MarkSize);
                 overlay.Label("Text", "Loading…", TextRole.Caption, align: TextAnchor.MiddleCenter)
-                    .Anchor(Preset.BottomStretch, height: 60).Margins(0, 0, 0, 24);
+                    .Anchor(Preset.BottomStretch, height: LoadingTextHeight).Margins(0, 0, 0, LoadingTextBottom);
             }).NoHits().Anchor(Preset.Stretch);
             card.loadingAnimation = loading.GameObject.AddComponent<CanvasGroup>();
             card.loadingAnimation.BlocksRaycasts = false;
-        }).NoHits().Anchor(Preset.Stretch).Margins(Looks.CardInset, Looks.CardInset, Looks.CardInset, Looks.CardNameHeight);
+        }).NoHits().Anchor(Preset.Stretch).Margins(Looks.CardInset, Looks.CardInset, Looks.CardInset, NameHeight);
 
-        card.newPanel = root.Panel("New", Theme.NewBadge, Looks.BadgeHeight / 2, badge =>
+        card.newPanel = root.Panel("New", Theme.NewBadge, BadgeHeight / 2, badge =>
             badge.Label("Text", "NEW", TextRole.Caption, Theme.TextOnBadge, TextAnchor.MiddleCenter).Anchor(Preset.Stretch))
-            .NoHits().Anchor(Preset.TopLeft, Looks.BadgeWidth, Looks.BadgeHeight).Margins(Looks.CardInset + 16, Looks.CardInset + 16, 0, 0).GameObject;
+            .NoHits().Anchor(Preset.TopLeft, BadgeWidth, BadgeHeight).Margins(BadgeInset, BadgeInset, 0, 0).GameObject;
 
         card.likeButton = FavouriteToggle.Build(root, "Like").Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Margins(0, Looks.CardInset + 12, Looks.CardInset + 12, 0);
+            .Margins(0, ButtonInset, ButtonInset, 0);
         card.optButton = root.IconButton("Options", IconKind.Gear, Theme.RaisedSurface).Tip("Options").Anchor(Preset.TopRight, Theme.IconTarget, Theme.IconTarget)
-            .Margins(0, Looks.CardInset + 24 + Theme.IconTarget, Looks.CardInset + 12, 0);
+            .Margins(0, OptionsTop, ButtonInset, 0);
 
         card.titleText = root.Label("Title", "", TextRole.BodyBold).Ellipsised()
-            .Anchor(Preset.BottomStretch, height: Looks.CardNameHeight).Margins(Looks.CardInset + 8, 0, Looks.CardInset, 0);
+            .Anchor(Preset.BottomStretch, height: NameHeight).Margins(TitleLeft, 0, Looks.CardInset, 0);
     });
 }

@@ -13,6 +13,11 @@ public static class NameLine
     public const float ChipHeight = 96;
     public const string CopiedNotice = "Name copied";
 
+    /// <summary>The name from the left edge to the copy icon at the right end; the icon drawn at this many pixels.</summary>
+    private const float TextLeft = 40, TextRight = 110;
+    private const float IconSize = 56, IconInset = 36;
+    private const int IconPixels = 96;
+
     public static Template Template() => new("NameLine", root => Build(root, Height, Theme.Surface, Theme.BodySize));
 
     /// <summary>A smaller line for the history strip.</summary>
@@ -31,14 +36,14 @@ public static class NameLine
         Tooltip.Set(root, "Copy the name");
 
         var label = UiFactory.Text(root, "Name", "", textSize);
-        label.RectTransform.Stretch(40, 0, 110, 0);
+        label.RectTransform.Stretch(TextLeft, 0, TextRight, 0);
         label.Ellipsis = true;
 
-        var icon = UiFactory.Element(root, "Copy", new Vector2(56, 56));
+        var icon = UiFactory.Element(root, "Copy", new Vector2(IconSize, IconSize));
         icon.RectTransform!.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        icon.RectTransform.AnchoredPosition = new Vector2(-36, 0);
+        icon.RectTransform.AnchoredPosition = new Vector2(-IconInset, 0);
         var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = Icons.Sprite(IconKind.Copy, 96);
+        iconImage.Sprite = Icons.Sprite(IconKind.Copy, IconPixels);
         iconImage.Color = Theme.TextSecondary;
         iconImage.RaycastTarget = false;
 

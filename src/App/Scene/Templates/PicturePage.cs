@@ -12,6 +12,9 @@ public static class PicturePage
     public const float Width = 860;
     public const float WallpaperWidth = 640;
 
+    /// <summary>Wallpapers are tall (a phone's shape): their card, and the picture inset in it.</summary>
+    private const float WallpaperAspect = 1.8f, WallpaperRadius = 28, WallpaperInset = 12;
+
     public static readonly Template Template = new("Page", root =>
     {
         root.Size(Width, 0);
@@ -21,7 +24,8 @@ public static class PicturePage
 
     public static readonly Template Wallpaper = new("WallpaperPage", root =>
     {
-        root.Size(WallpaperWidth, WallpaperWidth * 1.8f);
-        root.Panel("Card", Theme.Surface, Theme.CardRadius, card => IconFrame.Build(card, radius: 28, preserveAspect: false, budget: PictureBudget.Wallpaper).Anchor(Preset.Stretch).Margins(12)).NoHits().Anchor(Preset.Stretch);
+        root.Size(WallpaperWidth, WallpaperWidth * WallpaperAspect);
+        root.Panel("Card", Theme.Surface, Theme.CardRadius, card => IconFrame.Build(card, radius: WallpaperRadius, preserveAspect: false, budget: PictureBudget.Wallpaper)
+            .Anchor(Preset.Stretch).Margins(WallpaperInset)).NoHits().Anchor(Preset.Stretch);
     });
 }

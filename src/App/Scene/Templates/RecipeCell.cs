@@ -11,6 +11,11 @@ public static class RecipeCell
 {
     public const float Height = 220;
     public const float IconSize = 172;
+    private const float IconInset = 24;
+
+    /// <summary>The name and two lines of description beside the picture.</summary>
+    private const float TextLeft = IconInset + IconSize + 32, TextRight = 40;
+    private const float NameTop = 36, NameHeight = 56, DescriptionTop = 100, DescriptionHeight = 84;
 
     public static readonly Template Template = new("RecipeCell", root =>
     {
@@ -19,14 +24,13 @@ public static class RecipeCell
         {
             var face = content.Panel("Face", Theme.Surface, Theme.CardRadius).NoHits().Anchor(Preset.Stretch);
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = face;
-            var frame = IconFrame.Build(content).Anchor(Preset.Left, IconSize, IconSize).Offset(24, 0);
+            var frame = IconFrame.Build(content).Anchor(Preset.Left, IconSize, IconSize).Offset(IconInset, 0);
             // Recipe pictures are raw icon files, as the catalogue's list icons are not.
             frame.GetComponentInChildren<IconLoader>(includeInactive: true)!._rawImage = false;
-            const float textLeft = 24 + IconSize + 32;
             cell.nameModTarnelAndroid = content.Label("Name", "", TextRole.BodyBold).Ellipsised()
-                .Anchor(Preset.TopStretch, height: 56).Margins(textLeft, 36, 40, 0);
+                .Anchor(Preset.TopStretch, height: NameHeight).Margins(TextLeft, NameTop, TextRight, 0);
             cell.descriptionModTarnelAndroid = content.Label("Description", "", TextRole.Caption, align: TextAnchor.UpperLeft).Wrapped().Ellipsised()
-                .Anchor(Preset.TopStretch, height: 84).Margins(textLeft, 100, 40, 0);
+                .Anchor(Preset.TopStretch, height: DescriptionHeight).Margins(TextLeft, DescriptionTop, TextRight, 0);
         }).Anchor(Preset.Stretch);
         root.Prefer(height: Height);
     });

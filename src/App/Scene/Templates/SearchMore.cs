@@ -7,6 +7,7 @@ namespace BlockShelf.App.Scene.Templates;
 /// <summary>The button under a section of the home menu's search results that shows more of what it found.</summary>
 public static class SearchMore
 {
+    private const float TextInset = 24;
     public static readonly Template Template = new("SearchMore", root =>
     {
         var face = root.AddComponent<Image>();
@@ -14,6 +15,6 @@ public static class SearchMore
         face.CornerRadius = Theme.ButtonRadius;
         root.AddComponent<Button>().TargetGraphic = face;
         root.Prefer(height: Theme.ControlHeight);
-        root.Label("Text", "", TextRole.Body, align: TextAnchor.MiddleCenter).Ellipsised().Anchor(Preset.Stretch).Margins(24, 0, 24, 0);
+        root.Label("Text", "", TextRole.Body, align: TextAnchor.MiddleCenter).Ellipsised().Anchor(Preset.Stretch).Margins(TextInset, 0, TextInset, 0);
     });
 }

@@ -10,7 +10,11 @@ namespace BlockShelf.App.Scene.Templates;
 public static class SearchResultRow
 {
     public const float Height = 150;
-    private const float PictureWidth = 192, PictureHeight = 108, Inset = 20;
+    private const float PictureWidth = 192, PictureHeight = 108, PictureRadius = 16, Inset = 20;
+
+    /// <summary>The entry's name over a line on where it was found, beside the picture.</summary>
+    private const float TextLeft = Inset + PictureWidth + 28, TextRight = 28;
+    private const float TitleTop = 24, TitleHeight = 56, LineTop = 82, LineHeight = 48;
 
     public static readonly Template Template = new("SearchResult", root =>
     {
@@ -20,10 +24,10 @@ public static class SearchResultRow
         {
             var face = content.Panel("Face", Theme.Surface, Theme.ButtonRadius).NoHits().Anchor(Preset.Stretch);
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = face;
-            IconFrame.Build(content, radius: 16).Anchor(Preset.Left, PictureWidth, PictureHeight).Offset(Inset, 0);
-            const float textLeft = Inset + PictureWidth + 28;
-            content.Label("Title", "", TextRole.BodyBold).Ellipsised().Anchor(Preset.TopStretch, height: 56).Margins(textLeft, 24, 28, 0);
-            content.Label("Line", "", TextRole.Caption, Theme.TextSecondary).Ellipsised().Anchor(Preset.TopStretch, height: 48).Margins(textLeft, 82, 28, 0);
+            IconFrame.Build(content, radius: PictureRadius).Anchor(Preset.Left, PictureWidth, PictureHeight).Offset(Inset, 0);
+            content.Label("Title", "", TextRole.BodyBold).Ellipsised().Anchor(Preset.TopStretch, height: TitleHeight).Margins(TextLeft, TitleTop, TextRight, 0);
+            content.Label("Line", "", TextRole.Caption, Theme.TextSecondary).Ellipsised().Anchor(Preset.TopStretch, height: LineHeight)
+                .Margins(TextLeft, LineTop, TextRight, 0);
         }).Anchor(Preset.Stretch);
     });
 }

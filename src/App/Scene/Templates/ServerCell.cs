@@ -17,6 +17,20 @@ public static class ServerCell
     public const float FirstHeight = 690;
     private const float StatusHeight = 44, DotSize = 22;
     private const float PictureWidth = 256, PictureHeight = 144;
+    private const float DotGap = 16;
+
+    /// <summary>The first server's card: the picture across the top, then the name, the status and the description up from the bottom.</summary>
+    private const float FirstPictureRadius = 26, FirstPictureInset = 24, FirstPictureBottom = 250;
+    private const float FirstTextInset = 36, FirstBadgeInset = 40;
+    private const float FirstNameBottom = 168, FirstNameHeight = 70, FirstStatusBottom = 118, FirstDescriptionBottom = 24;
+
+    /// <summary>Every other server's row: the picture at the left, the name, the status and the description down beside it.</summary>
+    private const float PictureRadius = 22, PictureInset = 28;
+    private const float TextLeft = PictureInset + PictureWidth + 28, TextRight = 32, BadgeInset = 16;
+    private const float NameTop = 26, NameHeight = 56, StatusTop = 88, DescriptionTop = 140;
+
+    /// <summary>Two lines of description in either cell.</summary>
+    private const float DescriptionHeight = 84;
 
     public static readonly Template First = new("ServerCellFirst", root =>
     {
@@ -26,13 +40,13 @@ public static class ServerCell
         {
             var face = content.Panel("Face", Theme.Surface, Theme.CardRadius).NoHits().Anchor(Preset.Stretch);
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = face;
-            RawIconFrame(content, 26).Anchor(Preset.Stretch).Margins(24, 24, 24, 250);
+            RawIconFrame(content, FirstPictureRadius).Anchor(Preset.Stretch).Margins(FirstPictureInset, FirstPictureInset, FirstPictureInset, FirstPictureBottom);
             cell.nameModTarnelAndroid = content.Label("Name", "", TextRole.SectionTitle).Ellipsised()
-                .Anchor(Preset.BottomStretch, height: 70).Margins(36, 0, 36, 168);
-            StatusLine(content).Anchor(Preset.BottomStretch, height: StatusHeight).Margins(36, 0, 36, 118);
+                .Anchor(Preset.BottomStretch, height: FirstNameHeight).Margins(FirstTextInset, 0, FirstTextInset, FirstNameBottom);
+            StatusLine(content).Anchor(Preset.BottomStretch, height: StatusHeight).Margins(FirstTextInset, 0, FirstTextInset, FirstStatusBottom);
             cell.descriptionModTarnelAndroid = content.Label("Description", "", TextRole.Caption, align: TextAnchor.UpperLeft).Ellipsised().Wrapped()
-                .Anchor(Preset.BottomStretch, height: 84).Margins(36, 0, 36, 24);
-            cell.isNewTarnelAndroid = NewBadge.Build(content).Anchor(Preset.TopLeft, 104, 44).Offset(40, -40);
+                .Anchor(Preset.BottomStretch, height: DescriptionHeight).Margins(FirstTextInset, 0, FirstTextInset, FirstDescriptionBottom);
+            cell.isNewTarnelAndroid = NewBadge.Build(content).Anchor(Preset.TopLeft, NewBadge.Width, NewBadge.Height).Offset(FirstBadgeInset, -FirstBadgeInset);
         }).Anchor(Preset.Stretch);
     });
 
@@ -43,7 +57,7 @@ public static class ServerCell
         var view = line.AddComponent<ServerStatusView>();
         view.Dot = line.Panel("Dot", ServerStatusView.CheckingColour, dot / 2).NoHits().Anchor(Preset.Left, dot, dot);
         view.Summary = line.Label("Summary", ServerStatusView.CheckingText, TextRole.Caption).Ellipsised()
-            .Anchor(Preset.Stretch).Margins(dot + 16, 0, 0, 0);
+            .Anchor(Preset.Stretch).Margins(dot + DotGap, 0, 0, 0);
         return line;
     }
 
@@ -59,14 +73,13 @@ public static class ServerCell
         {
             var face = content.Panel("Face", Theme.Surface, Theme.CardRadius).NoHits().Anchor(Preset.Stretch);
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = face;
-            RawIconFrame(content, 22).Anchor(Preset.Left, PictureWidth, PictureHeight).Offset(28, 0);
-            const float textLeft = 28 + PictureWidth + 28;
+            RawIconFrame(content, PictureRadius).Anchor(Preset.Left, PictureWidth, PictureHeight).Offset(PictureInset, 0);
             cell.nameModTarnelAndroid = content.Label("Name", "", TextRole.BodyBold).Ellipsised()
-                .Anchor(Preset.TopStretch, height: 56).Margins(textLeft, 26, 32, 0);
-            StatusLine(content).Anchor(Preset.TopStretch, height: StatusHeight).Margins(textLeft, 88, 32, 0);
+                .Anchor(Preset.TopStretch, height: NameHeight).Margins(TextLeft, NameTop, TextRight, 0);
+            StatusLine(content).Anchor(Preset.TopStretch, height: StatusHeight).Margins(TextLeft, StatusTop, TextRight, 0);
             cell.descriptionModTarnelAndroid = content.Label("Description", "", TextRole.Caption, align: TextAnchor.UpperLeft).Ellipsised().Wrapped()
-                .Anchor(Preset.TopStretch, height: 84).Margins(textLeft, 140, 32, 0);
-            cell.isNewTarnelAndroid = NewBadge.Build(content).Anchor(Preset.TopLeft, 104, 44).Offset(16, -16);
+                .Anchor(Preset.TopStretch, height: DescriptionHeight).Margins(TextLeft, DescriptionTop, TextRight, 0);
+            cell.isNewTarnelAndroid = NewBadge.Build(content).Anchor(Preset.TopLeft, NewBadge.Width, NewBadge.Height).Offset(BadgeInset, -BadgeInset);
         }).Anchor(Preset.Stretch);
     });
 }

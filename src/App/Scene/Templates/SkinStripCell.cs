@@ -9,6 +9,7 @@ namespace BlockShelf.App.Scene.Templates;
 public static class SkinStripCell
 {
     public const float Width = 260, Height = 340;
+    private const float PictureRadius = 24, PictureInset = 16;
 
     public static readonly Template Template = new("SkinStripCell", root =>
     {
@@ -17,7 +18,7 @@ public static class SkinStripCell
         root.Node("Content", content =>
         {
             cell.ThisModBtnTarnelAndroid!.TargetGraphic = content.Panel("Face", Theme.Surface, Theme.CardRadius).NoHits().Anchor(Preset.Stretch);
-            IconFrame.Build(content, radius: 24).Anchor(Preset.Stretch).Margins(16, 16, 16, 16);
+            IconFrame.Build(content, radius: PictureRadius).Anchor(Preset.Stretch).Margins(PictureInset, PictureInset, PictureInset, PictureInset);
         }).Anchor(Preset.Stretch);
     });
 }

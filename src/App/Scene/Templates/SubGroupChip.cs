@@ -10,6 +10,9 @@ namespace BlockShelf.App.Scene.Templates;
 /// <summary>A chip of the sub-group bar: a pill, green when selected, as wide as its name.</summary>
 public static class SubGroupChip
 {
+    /// <summary>The caption's room at either end of a chip, which is as wide as its caption.</summary>
+    public const int TextInset = 44;
+
     private static Sprite? _selected, _unselected;
 
     private static Sprite Solid(Color c, string name)
@@ -35,7 +38,7 @@ public static class SubGroupChip
         chip.spriteSelectTarnelAndroid = Selected;
         chip.spriteDeSelectTarnelAndroid = Unselected;
         var row = root.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new RectOffset(44, 44, 0, 0);
+        row.Padding = new RectOffset(TextInset, TextInset, 0, 0);
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
         row.ChildForceExpandHeight = true;

@@ -140,9 +140,10 @@ public sealed class EventSystem
             if (hit == null || hit.IsDestroyed) return PointerShape.Default;
             for (var o = hit; o != null; o = o.Parent)
             {
-                foreach (var c in o.Components)
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
                 {
-                    if (c is not Selectable { IsActiveAndEnabled: true } s) continue;
+                    if (comps[i] is not Selectable { IsActiveAndEnabled: true } s) continue;
                     if (!s.IsInteractable()) return PointerShape.Default;
                     return s is InputField ? PointerShape.Text : PointerShape.Hand;
                 }
@@ -295,8 +296,9 @@ public sealed class EventSystem
     {
         for (var o = hit; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c is Selectable { IsActiveAndEnabled: true, Navigable: true } s && s.IsInteractable()) return s;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable { IsActiveAndEnabled: true, Navigable: true } s && s.IsInteractable()) return s;
         }
         return null;
     }
@@ -417,11 +419,13 @@ public sealed class EventSystem
     private static void CollectPanels<T>(GameObject go, List<(Component, GameObject)> into) where T : class
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        foreach (var c in go.Components)
-            if (c is CanvasGroup { Enabled: true, Alpha: <= 0.001f }) return;
-        foreach (var c in go.Components)
-            if (c is T && c is not Selectable && c.IsActiveAndEnabled) into.Add((c, go));
-        foreach (var child in go.Children) CollectPanels<T>(child, into);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true, Alpha: <= 0.001f }) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i] is not Selectable && comps[i].IsActiveAndEnabled) into.Add((comps[i], go));
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) CollectPanels<T>(children[i], into);
     }
 
     private void UpdateHover(Vector2 p)
@@ -442,8 +446,9 @@ public sealed class EventSystem
     {
         for (var o = go; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return o;
         }
         return null;
     }

@@ -65,6 +65,8 @@ internal sealed class GlyphPages(string name)
     private readonly Lock _lock = new();
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _dirty;
+    // Per page, the rows written since the pages were last marked changed (empty when from >= to).
+    private readonly List<(int From, int To)> _written = [];
 
     public IReadOnlyList<Texture2D> All { get { lock (_lock) return _pages.ToArray(); } }
 
@@ -86,6 +88,8 @@ internal sealed class GlyphPages(string name)
                 int ty = y + (h - 1 - row);
                 bitmap.AsSpan(row * w, w).CopyTo(data.Slice(ty * GlyphAtlas.PageSize + x, w));
             }
+            var (from, to) = _written[page];
+            _written[page] = from < to ? (Math.Min(from, y), Math.Max(to, y + h)) : (y, y + h);
             _dirty = true;
             return (page, x, y);
         }
@@ -97,7 +101,14 @@ internal sealed class GlyphPages(string name)
         {
             if (!_dirty) return;
             _dirty = false;
-            foreach (var p in _pages) p.Apply();
+            // Only the rows glyphs went into are marked, so a host sends up a band of the page, not all of it.
+            for (int i = 0; i < _pages.Count; i++)
+            {
+                var (from, to) = _written[i];
+                if (from >= to) continue;
+                _pages[i].ApplyRows(from, to);
+                _written[i] = (0, 0);
+            }
         }
     }
 
@@ -125,6 +136,7 @@ internal sealed class GlyphPages(string name)
         var data = page.WritableData;
         data[0] = data[1] = data[GlyphAtlas.PageSize] = data[GlyphAtlas.PageSize + 1] = 255;
         _pages.Add(page);
+        _written.Add((0, GlyphAtlas.SolidTexels));
         _shelfX = GlyphAtlas.SolidTexels + 1;
         _shelfY = _shelfHeight = 0;
     }

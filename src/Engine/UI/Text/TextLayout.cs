@@ -11,6 +11,37 @@ public sealed class TextLayout
     private readonly List<LaidOutGlyph> _glyphs = [];
     private readonly List<TextLine> _lines = [];
 
+    // The glyphs are placed in the thread's working list and copied here once the text is laid out, so a layout
+    // holds room for what it shows only (a long text cut to two lines keeps two lines of glyphs).
+    private List<LaidOutGlyph> _work = null!;
+
+    /// <summary>The working lists of a layout being built, one set a thread, kept between layouts.</summary>
+    private sealed class Scratch
+    {
+        public readonly List<Char> Chars = [];
+        public readonly List<(int Start, int End)> Ranges = [];
+        public readonly List<LaidOutGlyph> Glyphs = [];
+        public readonly System.Text.StringBuilder Plain = new();
+        public readonly Stack<Color> Colors = new();
+        public readonly TextLayout Probe = new();
+
+        /// <summary>Room kept between layouts; a longer text's room is let go once it is laid out.</summary>
+        private const int Kept = 4096;
+
+        public void Release()
+        {
+            Glyphs.Clear();
+            Chars.Clear();
+            Ranges.Clear();
+            Plain.Clear();
+            if (Glyphs.Capacity > Kept) Glyphs.Capacity = 0;
+            if (Chars.Capacity > Kept) Chars.Capacity = 0;
+            if (Plain.Capacity > Kept) Plain.Capacity = Kept;
+        }
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
     public IReadOnlyList<LaidOutGlyph> Glyphs => _glyphs;
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -40,12 +71,12 @@ public sealed class TextLayout
         minSize = Math.Max(1, minSize);
         maxSize = Math.Max(minSize, maxSize);
         int lo = minSize, hi = maxSize, best = minSize;
-        var probe = new TextLayout();
+        var probe = Probe();
         var unclipped = s with { Overflow = TextOverflow.Overflow };
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            probe.Build(unclipped, mid);
+            probe.Build(unclipped, mid, glyphs: false);
             bool fits = probe.TextHeight <= s.Height + 0.01f && probe.TextWidth <= s.Width + 0.01f;
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
@@ -56,30 +87,36 @@ public sealed class TextLayout
     /// <summary>Width of the text on one line per hard break (no wrapping).</summary>
     public static float MeasureWidth(in TextSettings s)
     {
-        var l = new TextLayout();
-        l.Build(s with { Wrap = false, Overflow = TextOverflow.Overflow, Width = float.PositiveInfinity, Height = float.PositiveInfinity }, s.FontSize);
+        var l = Probe();
+        l.Build(s with { Wrap = false, Overflow = TextOverflow.Overflow, Width = float.PositiveInfinity, Height = float.PositiveInfinity }, s.FontSize, glyphs: false);
         return l.TextWidth;
     }
 
     /// <summary>Height of the text wrapped at the settings' width.</summary>
     public static float MeasureHeight(in TextSettings s)
     {
-        var l = new TextLayout();
-        l.Build(s with { Overflow = TextOverflow.Overflow, Height = float.PositiveInfinity }, s.FontSize);
+        var l = Probe();
+        l.Build(s with { Overflow = TextOverflow.Overflow, Height = float.PositiveInfinity }, s.FontSize, glyphs: false);
         return l.TextHeight;
     }
 
     private readonly record struct Char(int Codepoint, Color Color, bool Bold, int Index);
 
-    private void Build(in TextSettings s, float size)
+    // The thread's layout for measuring: only its sizes are read, so it keeps no glyphs.
+    private static TextLayout Probe() => (_scratch ??= new Scratch()).Probe;
+
+    /// <param name="glyphs">False for a measure: the sizes are worked out and no glyphs are kept.</param>
+    private void Build(in TextSettings s, float size, bool glyphs = true)
     {
-        _glyphs.Clear();
+        var scratch = _scratch ??= new Scratch();
+        _work = scratch.Glyphs;
+        _work.Clear();
         _lines.Clear();
         Truncated = false;
         FontSize = size;
-        var chars = Parse(s, out var plain);
+        var chars = Parse(s, scratch, out var plain);
         // One glyph a character at most (an ellipsis replaces the ones it stands for): the list grows once.
-        _glyphs.EnsureCapacity(s.Text.Length + 1);
+        _work.EnsureCapacity(s.Text.Length + 1);
         PlainText = plain;
         var baseFont = s.Font;
         Ascent = baseFont.Ascent(size);
@@ -89,7 +126,8 @@ public sealed class TextLayout
         bool wrap = s.Wrap && width > 0 && !float.IsInfinity(width);
 
         // Break into lines of character ranges.
-        var ranges = new List<(int Start, int End)>();
+        var ranges = scratch.Ranges;
+        ranges.Clear();
         int lineStart = 0;
         float x = 0;
         int lastSpace = -1;
@@ -139,28 +177,28 @@ public sealed class TextLayout
             var (start, end) = ranges[li];
             bool last = li == keep - 1;
             bool ellipsis = s.Overflow == TextOverflow.Ellipsis && ((last && keep < ranges.Count) || (!wrap && !float.IsInfinity(width)));
-            int firstGlyph = _glyphs.Count;
+            int firstGlyph = _work.Count;
             float baseline = Ascent + li * LineHeight;
             float lineWidth = PlaceRun(chars, start, end, baseline, size, baseFont, float.PositiveInfinity);
             if (s.Overflow == TextOverflow.Ellipsis && (lineWidth > width + 0.01f || (last && keep < ranges.Count)) && !float.IsInfinity(width))
             {
-                _glyphs.RemoveRange(firstGlyph, _glyphs.Count - firstGlyph);
+                _work.RemoveRange(firstGlyph, _work.Count - firstGlyph);
                 var (ef, eg) = Face(baseFont, ellipsisChar with { Color = end > start ? chars[Math.Max(start, end - 1)].Color : s.Color });
                 float ew = ef.AdvanceUnits(eg) * ef.Scale(size);
                 lineWidth = PlaceRun(chars, start, end, baseline, size, baseFont, width - ew);
                 var c = end > start ? chars[Math.Max(start, end - 1)].Color : s.Color;
-                _glyphs.Add(new LaidOutGlyph(ef, eg, 0x2026, lineWidth, baseline, ew, c, end));
+                _work.Add(new LaidOutGlyph(ef, eg, 0x2026, lineWidth, baseline, ew, c, end));
                 lineWidth += ew;
                 Truncated = true;
             }
             else if (s.Overflow == TextOverflow.Truncate && !wrap && lineWidth > width + 0.01f && !float.IsInfinity(width))
             {
-                _glyphs.RemoveRange(firstGlyph, _glyphs.Count - firstGlyph);
+                _work.RemoveRange(firstGlyph, _work.Count - firstGlyph);
                 lineWidth = PlaceRun(chars, start, end, baseline, size, baseFont, width);
                 Truncated = true;
             }
             _ = ellipsis;
-            _lines.Add(new TextLine(firstGlyph, _glyphs.Count - firstGlyph, 0, lineWidth, baseline,
+            _lines.Add(new TextLine(firstGlyph, _work.Count - firstGlyph, 0, lineWidth, baseline,
                 start < chars.Count ? chars[Math.Min(start, chars.Count - 1)].Index : plain.Length,
                 end < chars.Count ? chars[end].Index : plain.Length));
         }
@@ -170,6 +208,15 @@ public sealed class TextLayout
         TextHeight = blockHeight(_lines.Count);
 
         Align(s, descent);
+        _glyphs.Clear();
+        if (glyphs)
+        {
+            _glyphs.EnsureCapacity(_work.Count);
+            _glyphs.AddRange(_work);
+        }
+        _work.Clear();
+        _work = null!;
+        scratch.Release();
     }
 
     private void Align(in TextSettings s, float descent)
@@ -186,8 +233,8 @@ public sealed class TextLayout
             float dx = (w - line.Width) * hx;
             for (int g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
-                var gl = _glyphs[g];
-                _glyphs[g] = gl with { X = gl.X + dx, Baseline = gl.Baseline + dy };
+                var gl = _work[g];
+                _work[g] = gl with { X = gl.X + dx, Baseline = gl.Baseline + dy };
             }
             _lines[li] = line with { X = dx, Baseline = line.Baseline + dy };
         }
@@ -212,7 +259,7 @@ public sealed class TextLayout
             float adv = font.AdvanceUnits(glyph) * scale;
             if (x + kern + adv > maxWidth + 0.01f) break;
             x += kern;
-            _glyphs.Add(new LaidOutGlyph(font, glyph, c.Codepoint, x, baseline, adv, c.Color, c.Index));
+            _work.Add(new LaidOutGlyph(font, glyph, c.Codepoint, x, baseline, adv, c.Color, c.Index));
             x += adv;
             prevGlyph = glyph;
             prevFont = font;
@@ -227,11 +274,13 @@ public sealed class TextLayout
         return (face, face.GlyphIndex(c.Codepoint));
     }
 
-    private static List<Char> Parse(in TextSettings s, out string plain)
+    private static List<Char> Parse(in TextSettings s, Scratch scratch, out string plain)
     {
-        var result = new List<Char>(s.Text.Length);
-        var sb = new System.Text.StringBuilder(s.Text.Length);
-        var colors = new Stack<Color>();
+        var result = scratch.Chars;
+        result.Clear();
+        var sb = scratch.Plain.Clear();
+        var colors = scratch.Colors;
+        colors.Clear();
         int boldDepth = s.Bold ? 1 : 0;
         var text = s.Text ?? "";
         for (int i = 0; i < text.Length; i++)
@@ -268,7 +317,8 @@ public sealed class TextLayout
             if (cp == '\t') cp = ' ';
             result.Add(new Char(cp, colors.Count > 0 ? colors.Peek() : s.Color, boldDepth > 0, index));
         }
-        plain = sb.ToString();
+        // Mark-up is all the plain text leaves out, so the same length is the same text.
+        plain = sb.Length == text.Length ? text : sb.ToString();
         return result;
     }
 

@@ -86,9 +86,10 @@ public sealed class EdgeFade : Component
     {
         for (var o = view.Parent; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is Image { IsActiveAndEnabled: true, Sprite: null, Texture: null } panel && (panel.Color * panel.Tint).A >= 0.99f)
+                if (comps[i] is Image { IsActiveAndEnabled: true, Sprite: null, Texture: null } panel && (panel.Color * panel.Tint).A >= 0.99f)
                     return panel.Color * panel.Tint;
             }
         }

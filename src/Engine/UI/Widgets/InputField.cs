@@ -285,8 +285,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     private void Forward<T>(Action<T> call) where T : class
     {
         if (_forwardDrag is not { IsDestroyed: false } target) return;
-        foreach (var c in target.Components)
-            if (c is T h && c.IsActiveAndEnabled) call(h);
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T h && comps[i].IsActiveAndEnabled) call(h);
     }
 
     private void SelectWordAt(int at)
