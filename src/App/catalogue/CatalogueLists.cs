@@ -57,6 +57,8 @@ public sealed class CatalogueLists
     /// <summary>Where the changes of the entries' favourite flags are noted until the end of the scene writes them.</summary>
     public FavouriteChanges FavouriteChanges { get; } = new();
 
+    private const int Absent = int.MinValue;
+
     // The store's version when the favourites were last read or written: a favourite key changed in the store
     // since then (by anything but a toggle) is looked at again when the favourites are written.
     private long? _storeSeenAt;
@@ -70,10 +72,10 @@ public sealed class CatalogueLists
     {
         _storeSeenAt ??= prefs.Version;
         var key = entry.FavoriteKey;
-        bool stored = key != null && prefs.HasKey(key);
-        bool isOn = stored && prefs.GetInt(key!, 0) == 1;
-        entry.LoadFavourite(isOn, FavouriteChanges);
-        if (stored && !isOn) FavouriteChanges.Note(entry);
+        // One lookup an entry: most keys are absent, and an absent key is told from a stored number by the default.
+        int stored = key == null ? Absent : prefs.GetInt(key, Absent);
+        entry.LoadFavourite(stored == 1, FavouriteChanges);
+        if (stored != 1 && stored != Absent) FavouriteChanges.Note(entry);
     }
 
     /// <summary>
