@@ -9,9 +9,9 @@ namespace BlockShelf.Bench;
 /// The resident memory of the published app while a user browses: the native program is started on the browse
 /// harness's cloud (1,000 mods with a picture each) in a window of its designed size, and driven from outside
 /// through the X server (XTest) as a user's pointer would: a tap on the home menu's mods tile, then flings down the
-/// list to its end, back to the top and down again, resting now and then so pictures load. The working set is read
+/// list to its end, back to the top and down again, resting every sixth fling so pictures load. The working set is read
 /// from /proc after every fling, and where it lies (from smaps) at each end. Needs a display and xwininfo:
-///   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --browse-published [--app PATH] [--flings N]
+///   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet bench/Bench/bin/Release/net10.0/BlockShelf.Bench.dll --browse-published [--app PATH] [--flings N] [--rest SECONDS]
 /// </summary>
 internal static partial class PublishedBrowseHarness
 {
@@ -35,6 +35,8 @@ internal static partial class PublishedBrowseHarness
             return 1;
         }
         int flings = Option(args, "--flings") is { } f && int.TryParse(f, out var n) && n > 0 ? n : 70;
+        // As the in-process browse with --rest-every 6 --rest 8: every sixth fling the list rests so its pictures load.
+        double rest = Option(args, "--rest") is { } r && double.TryParse(r, CultureInfo.InvariantCulture, out var sec) && sec >= 0 ? sec : 8;
         string cloud = BrowseCloud.Prepare();
         string work = Directory.CreateTempSubdirectory("bench-browse-published").FullName;
         try
@@ -84,13 +86,14 @@ internal static partial class PublishedBrowseHarness
                     for (int i = 0; i < flings; i++)
                     {
                         Pointer.Fling(left + FlingX, top + (down ? FlingBottom : FlingTop), top + (down ? FlingTop : FlingBottom));
-                        Thread.Sleep(i % 6 == 5 ? 1500 : 150);
+                        Thread.Sleep(i % 6 == 5 ? TimeSpan.FromSeconds(rest) : TimeSpan.FromMilliseconds(150));
                         peak = Math.Max(peak, Status(process.Id, "VmRSS:"));
                     }
                     Thread.Sleep(3000);
                     Note(process.Id, pass switch { 0 => "after the first pass down", 1 => "back at the top", _ => "after the second pass down" });
                 }
-                Console.WriteLine($"Highest working set read between flings: {Mb(peak)} MB; load average {WindowFrameHarness.Load()}");
+                int files = Directory.EnumerateFiles(Path.Combine(work, "data"), "*", SearchOption.AllDirectories).Count();
+                Console.WriteLine($"Highest working set read between flings: {Mb(peak)} MB; {files} files in the data folder (pictures fetched); load average {WindowFrameHarness.Load()}");
                 lock (said) foreach (var line in said.Where(l => !l.Contains("WAIT", StringComparison.Ordinal)).TakeLast(12)) Console.WriteLine("  app: " + line);
                 return 0;
             }

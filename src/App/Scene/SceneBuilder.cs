@@ -64,7 +64,10 @@ public static class SceneBuilder
         var controller = root.Node("SceneController").Add<SceneControllerTarnelAndroid>();
 
         var canvas = UiFactory.Canvas("Canvas", match: Looks.ByWidth);
-        canvas.GetComponent<CanvasScaler>()!.DensityCap = Theme.Density;
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.DensityCap = Theme.Density;
+        // The screens laid out by the height reflow in a window wider than the phone's shape, at the same density.
+        scaler.WideMatchLimit = Looks.ByWidth;
         canvas.SetActive(false);
         canvas.Panel("Background", Theme.Background).NoHits().Anchor(Preset.Stretch);
         var hub = canvas.Node("Hub").Add<PanelsAndBtnsTarnelAndroid>();

@@ -10,13 +10,20 @@ namespace BlockShelf.App.Catalogue;
 
 /// <summary>
 /// The description's pager of large pictures: a horizontal scroll view whose content is an empty strip one
-/// canvas width W per page; the pages themselves stay centred and are scaled, shifted and tinted by how far
-/// the strip is from them, the nearest on top. When let go it eases to the nearest page. It is the icon-path
-/// holder of the pages' loaders, handing out the entry's pictures in turn.
+/// pager width W per page (the canvas width where the pager spans it); the pages themselves stay centred and are
+/// scaled, shifted and tinted by how far the strip is from them, the nearest on top. When let go it eases to the
+/// nearest page. A pager smaller than its pictures shrinks them to fit. It is the icon-path holder of the pages'
+/// loaders, handing out the entry's pictures in turn.
 /// </summary>
 public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMoveHandler
 {
     public const int MaxCardsCount = 14;
+
+    /// <summary>Room kept round a picture that is fitted to the pager.</summary>
+    public const float FitMargin = 40;
+
+    /// <summary>How far a picture may grow to fill a pager larger than it (1: never; the screen's layout sets it).</summary>
+    public float largestFit = 1;
 
     public Template? _iconPrefab, _iconPrefabWallpapers;
     public ScrollRect? _iconsScroll;
@@ -42,6 +49,9 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
     public readonly Dictionary<GameObject, Image> _iconImages = [];
     public readonly Dictionary<GameObject, Graphic> _iconColliders = [];
 
+    /// <summary>What of each page must fit in the pager: its card.</summary>
+    private readonly Dictionary<GameObject, RectTransform> _pageFrames = [];
+
     /// <summary>A page the arrow keys asked for; snapping heads there instead of the nearest page until the next press.</summary>
     private int? _targetPage;
 
@@ -59,8 +69,9 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
     {
         _contentData = contentData;
         _canvasRect = GameObject.GetComponentInParent<Canvas>()?.RectTransform;
-        _screenSize = _canvasRect?.Width ?? 0;
+        _screenSize = PageWidth;
         _iconInstances.Clear();
+        _pageFrames.Clear();
         _pageIndicatorInstances.Clear();
         _iconImages.Clear();
         _iconColliders.Clear();
@@ -114,6 +125,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
                 var image = page.GetComponentInChildren<IconLoader>(includeInactive: true)?._iconImage
                     ?? page.GetComponentsInChildren<Image>(includeInactive: true).FirstOrDefault(img => img.GameObject != page);
                 if (image != null) _iconImages[page] = image;
+                _pageFrames[page] = page.Children.FirstOrDefault(c => c.Name == "Card")?.RectTransform ?? rt;
                 _iconInstances.Add(page);
             }
         }
@@ -130,6 +142,32 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
                     if (light != null) _pageIndicatorInstances.Add(light);
                 }
         }
+    }
+
+    /// <summary>
+    /// Where the pager's lower edge sits above its parent's, for wallpapers and for everything else (the screen's
+    /// layout moves it with the window's shape); the pager moves there at once.
+    /// </summary>
+    public void SetBottoms(float others, float wallpapers)
+    {
+        bottomOffset = others;
+        bottomOffsetWallpapers = wallpapers;
+        if (_iconsScroll == null) return;
+        var rect = _iconsScroll.RectTransform;
+        rect.OffsetMin = new Vector2(rect.OffsetMin.X, PanelsAndBtnsTarnelAndroid.IsGroupWallpapersTarnelAndroid ? wallpapers : others);
+    }
+
+    /// <summary>One page of the strip: the pager's own width (the canvas's on a phone, where the pager spans it).</summary>
+    private float PageWidth => _iconsScroll?.Viewport is { Width: > 0 } view ? view.Width : _canvasRect?.Width ?? 0;
+
+    /// <summary>How much a page is scaled so that its card fits the pager with a margin round it: below 1 when it would not fit.</summary>
+    private float FitOf(GameObject page)
+    {
+        if (!_pageFrames.TryGetValue(page, out var frame) || _iconsScroll?.Viewport is not { } view) return 1;
+        var card = frame.Size;
+        var room = view.Size - new Vector2(2 * FitMargin);
+        if (card.X <= 0 || card.Y <= 0) return 1;
+        return Math.Clamp(MathF.Min(room.X / card.X, room.Y / card.Y), 0.05f, MathF.Max(1, largestFit));
     }
 
     private static Image ClearHitArea(GameObject page)
@@ -165,7 +203,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
     {
         if (_canvasRect != null && _iconsScroll?.Content is { } strip)
         {
-            _screenSize = _canvasRect.Width;
+            _screenSize = PageWidth;
             strip.SizeDelta = new Vector2(_screenSize * _iconInstances.Count, strip.SizeDelta.Y);
         }
         if (!GameObject.ActiveInHierarchy || _iconInstances.Count == 0 || _screenSize <= 0) return;
@@ -188,7 +226,7 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
             float d = MathF.Abs(signed) / w;
             float p = 1 - MathF.Min(d, 1);
             float f = Math.Clamp(AnimationEase(p), 0, 1);
-            page.Transform.LocalScale = new Vector3(0.5f + 0.5f * f);
+            page.Transform.LocalScale = new Vector3((0.5f + 0.5f * f) * FitOf(page));
             float o = (signed < 0 ? -1 : 1) * w / 4 * (1 - f);
             page.RectTransform!.AnchoredPosition = new Vector2(o, 0);
             if (_iconImages.TryGetValue(page, out var image)) image.Tint = new Engine.Color(p + 0.5f, p + 0.5f, p + 0.5f, 1);

@@ -184,8 +184,9 @@ public sealed class MainListBuilder(SceneControllerTarnelAndroid controller)
 
     /// <summary>
     /// A cell's favourite toggle changed: the entry takes the state and the store is written at once. Under the
-    /// favourites filter (and with no skin description open) the list is rebuilt, so an un-marked entry leaves it.
-    /// The wallpapers show no filters, so their list stays as it is.
+    /// favourites filter (and with no skin description open) the list is rebuilt, so an un-marked entry leaves it;
+    /// a search under way stays, and the favourites are searched again. The wallpapers show no filters, so their list
+    /// stays as it is.
     /// </summary>
     public void ToggleFavourite(ModAllDataTarnelAndroid cell)
     {
@@ -196,6 +197,11 @@ public sealed class MainListBuilder(SceneControllerTarnelAndroid controller)
         var hub = Hub;
         if (hub == null || !hub.Filter.IsFavourites) return;
         if (hub.SkinsScrollRectRecomendationTarnelAndroid is { } strip && strip.GameObject.ActiveInHierarchy) return;
+        if (hub.Filter.Search.Value.Length > 0 && hub.IsPanelShown(PanelIds.List))
+        {
+            hub.InitSearchFromCurrentListTarnelAndroid();
+            return;
+        }
         hub.ClearMainListTarnelAndroid();
         var group = hub.IdCurrentGroupTarnelAndroid;
         var favourites = (controller.WitchListNeedByIdTarnelAndroid(group) ?? []).Where(e => e.IsFavoritesTarnelAndroid).ToList();

@@ -83,7 +83,7 @@ public sealed class DownloadActions
     public bool Install(string source, string title, int group)
     {
         var local = LocalTarnelAndroid.PathTarnelAndroid + source;
-        bool handed = group == GroupIds.Skins ? InstallSkin(source, local) : GameHandOver.Install(local);
+        bool handed = group == GroupIds.Skins ? InstallSkin(source, local) : GameHandOver.Install(local, _bridge);
         if (!File.Exists(local))
         {
             // The check removed a damaged file: there is nothing left to install again.
@@ -132,7 +132,7 @@ public sealed class DownloadActions
     }
 
     /// <summary>Builds the skin into a skin pack and hands the pack to the game.</summary>
-    private static bool InstallSkin(string source, string local)
+    private bool InstallSkin(string source, string local)
     {
         if (!File.Exists(local))
         {
@@ -142,7 +142,7 @@ public sealed class DownloadActions
         var problem = DownloadedFileCheck.FindProblem(local);
         if (problem != null)
         {
-            GameHandOver.RemoveDamaged(local, problem);
+            GameHandOver.RemoveDamaged(local, problem, _bridge);
             return false;
         }
         var name = DownloadFlow.SkinPackName(source);
@@ -157,7 +157,7 @@ public sealed class DownloadActions
             return false;
         }
         Log.Info("localPathToModeZipTarnelAndroid " + archive);
-        return archive != null && GameHandOver.Install(archive);
+        return archive != null && GameHandOver.Install(archive, _bridge);
     }
 
     // The bridge hands the file on without an answer; the host's record of it says whether a program started.

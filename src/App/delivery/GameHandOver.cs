@@ -14,7 +14,7 @@ public static class GameHandOver
     /// log; a file that is not a whole pack (an error page, a download cut short) is removed so that the next tap
     /// downloads it again, and the user is told. True when the file was handed over.
     /// </summary>
-    public static bool Install(string path)
+    public static bool Install(string path, AndroidHostBridge? bridge)
     {
         if (!File.Exists(path))
         {
@@ -24,10 +24,9 @@ public static class GameHandOver
         var problem = DownloadedFileCheck.FindProblem(path);
         if (problem != null)
         {
-            RemoveDamaged(path, problem);
+            RemoveDamaged(path, problem, bridge);
             return false;
         }
-        var bridge = AndroidHostBridge.InsBridge;
         if (bridge == null)
         {
             Log.Error($"Cannot install {path}: there is no bridge to the game in the scene.");
@@ -38,7 +37,7 @@ public static class GameHandOver
     }
 
     /// <summary>Deletes a file that failed its check, says why in the log and tells the user.</summary>
-    public static void RemoveDamaged(string path, string problem)
+    public static void RemoveDamaged(string path, string problem, AndroidHostBridge? bridge)
     {
         string removed;
         try
@@ -51,6 +50,6 @@ public static class GameHandOver
             removed = $"it could not be removed ({ex.Message})";
         }
         Log.Error($"Not handing {path} to the game: {problem}; {removed}.");
-        AndroidHostBridge.InsBridge?.ShowToastShort(DamagedDownloadToast);
+        bridge?.ShowToastShort(DamagedDownloadToast);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
 using BlockShelf.Engine.Services;
@@ -36,6 +37,11 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
     public string stringShowAlertMainTarnelAndroid = "Copied";
 
     private bool _isFirst, _isLast;
+
+    // The bridge to the host, resolved when the entry wakes (the services wake before the screens).
+    private AndroidHostBridge? _bridge;
+
+    protected override void Awake() => _bridge = Runtime.Registry.Find<AndroidHostBridge>();
 
     public bool IsFirstInList => _isFirst;
     public bool IsLastInList => _isLast;
@@ -139,7 +145,7 @@ public sealed class OpenFaQPanelTarnelAndroid : Component
     private void CopyQuestion()
     {
         Runtime.Platform.Clipboard.Text = qustionTarnelAndroid?.Text ?? "";
-        HostNotice.ShowShort(stringShowAlertMainTarnelAndroid);
+        HostNotice.ShowShort(_bridge, stringShowAlertMainTarnelAndroid);
     }
 
     private static void DestroyRounding(ref RoundedCorners? rounded)

@@ -1,3 +1,4 @@
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Delivery;
 
 namespace BlockShelf.App.Navigation;
@@ -9,5 +10,5 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
     public const string DamagedDownloadToast = GameHandOver.DamagedDownloadToast;
 
     /// <summary>Hands the file at <paramref name="localPathToMode"/> to the game (<see cref="GameHandOver.Install"/>); true when it was handed over.</summary>
-    public static bool InstallModeTarnelAndroid(string localPathToMode) => GameHandOver.Install(localPathToMode);
+    public static bool InstallModeTarnelAndroid(string localPathToMode) => GameHandOver.Install(localPathToMode, AndroidHostBridge.InsBridge);
 }

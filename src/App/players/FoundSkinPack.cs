@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -23,13 +24,13 @@ public static class FoundSkinPack
     public const int MaxNameLength = 16;
 
     /// <summary>Builds the pack and hands it over; false (logged, the user told) when it could not be.</summary>
-    public static bool Install(byte[] skin, string playerName)
+    public static bool Install(byte[] skin, string playerName, AndroidHostBridge? bridge)
     {
         var png = AsPng(skin);
         if (png == null)
         {
             Log.Error("Player search: the found skin is not a picture; it is not installed.");
-            HostNotice.ShowShort("The skin could not be installed");
+            HostNotice.ShowShort(bridge, "The skin could not be installed");
             return false;
         }
         var name = PackName(playerName, png);
@@ -39,7 +40,7 @@ public static class FoundSkinPack
             Files.WriteAllBytesAtomic(image, png);
             var archive = new FileZipCreatorTarnelAndroid().CreateSkinFileTarnelAndroid(image, name, name);
             Log.Info("Player search: skin pack " + archive);
-            if (archive != null && GameHandOver.Install(archive)) return true;
+            if (archive != null && GameHandOver.Install(archive, bridge)) return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -49,7 +50,7 @@ public static class FoundSkinPack
         {
             try { File.Delete(image); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
-        HostNotice.ShowShort("The skin could not be installed");
+        HostNotice.ShowShort(bridge, "The skin could not be installed");
         return false;
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Guides;
 using BlockShelf.Engine.Scene;
@@ -58,6 +59,11 @@ public sealed class NameGeneratorScreen : Component
         ShowHistory();
         _setUp = true;
     }
+
+    // The bridge to the host, resolved when the component wakes (the services wake before the screens).
+    private AndroidHostBridge? _bridge;
+
+    protected override void Awake() => _bridge = Runtime.Registry.Find<AndroidHostBridge>();
 
     protected override void OnEnable()
     {
@@ -201,7 +207,7 @@ public sealed class NameGeneratorScreen : Component
 
     public void ShowMessageTarnel(string message)
     {
-        if (!HostNotice.ShowShort(message)) Log.Info("Name Generator: " + message);
+        if (!HostNotice.ShowShort(_bridge, message)) Log.Info("Name Generator: " + message);
     }
 
     public void OnSearchButtonClicked() => GetComponentInParent<NameRootScreen>()?.OpenSearchScreen();

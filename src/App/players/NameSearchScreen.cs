@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Catalogue;
 using BlockShelf.App.Delivery;
 using BlockShelf.App.Guides;
@@ -89,8 +90,12 @@ public sealed class NameSearchScreen : Component
     /// <summary>Whether a search is under way.</summary>
     public bool IsSearching => _search is { IsRunning: true };
 
+    // The bridge to the host, resolved when the component wakes (the services wake before the screens).
+    private AndroidHostBridge? _bridge;
+
     protected override void Awake()
     {
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
         _searchButton?.OnClick.AddListener(OnSubmitButtonClicked);
         _generateButton?.OnClick.AddListener(OnGenerateButtonClicked);
         _inputField?.OnSubmit.AddListener(_ => OnSubmitButtonClicked());
@@ -244,8 +249,8 @@ public sealed class NameSearchScreen : Component
     private static bool TryParseHttpDate(string? text, out DateTimeOffset date) =>
         DateTimeOffset.TryParseExact(text?.Trim(), "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out date);
 
-    private static void AskToWait(double seconds) =>
-        HostNotice.ShowShort($"Too many searches. Please wait {Math.Max(1, (int)Math.Ceiling(seconds))} s and try again.");
+    private void AskToWait(double seconds) =>
+        HostNotice.ShowShort(_bridge, $"Too many searches. Please wait {Math.Max(1, (int)Math.Ceiling(seconds))} s and try again.");
 
     private void Remember(string key, Answer answer) => _answers[key] = answer;
 
@@ -425,16 +430,16 @@ public sealed class NameSearchScreen : Component
         if (saved != null)
         {
             Log.Info($"Player search: skin saved to {saved}");
-            HostNotice.ShowShort($"Skin saved to Pictures/{SkinAlbum}");
+            HostNotice.ShowShort(_bridge, $"Skin saved to Pictures/{SkinAlbum}");
         }
-        else HostNotice.ShowShort("The skin could not be saved");
+        else HostNotice.ShowShort(_bridge, "The skin could not be saved");
     }
 
     /// <summary>Builds the skin shown into a skin pack, as the catalogue's skins are, and hands it to the game.</summary>
     public void InstallSkin()
     {
         if (ShownSkinBytes is not { } bytes || _shown == null) return;
-        FoundSkinPack.Install(bytes, _shown.Name);
+        FoundSkinPack.Install(bytes, _shown.Name, _bridge);
     }
 
     /// <summary>Opens the skin shown in the skin editor as a new skin of the user's.</summary>

@@ -1,3 +1,4 @@
+using BlockShelf.App.AndroidBridge;
 using BlockShelf.App.Guides;
 using BlockShelf.App.Skins;
 using BlockShelf.Engine.Scene;
@@ -17,13 +18,20 @@ public sealed class TextCopyLine : Component
 
     public Label? HistoryTMP => _historyTmp;
 
-    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnButtonClickTarnelAndroid);
+    // The bridge to the host, resolved when the component wakes (the services wake before the screens).
+    private AndroidHostBridge? _bridge;
+
+    protected override void Awake()
+    {
+        _bridge = Runtime.Registry.Find<AndroidHostBridge>();
+        GetComponent<Button>()?.OnClick.AddListener(OnButtonClickTarnelAndroid);
+    }
 
     public void OnButtonClickTarnelAndroid()
     {
         string text = _historyTmp?.Text ?? "";
         Runtime.Platform.Clipboard.Text = text;
-        if (!HostNotice.ShowShort(stringShowAlertMainTarnelAndroid)) Log.Info("Text Copy Line: " + stringShowAlertMainTarnelAndroid);
+        if (!HostNotice.ShowShort(_bridge, stringShowAlertMainTarnelAndroid)) Log.Info("Text Copy Line: " + stringShowAlertMainTarnelAndroid);
         PressAnimation.Play(Transform);
         Copied?.Invoke(text);
     }

@@ -9,16 +9,18 @@ namespace BlockShelf.App.Skins;
 /// <summary>
 /// Turns the model picker's list a whole model at a time. Each model gets a slot as wide as the view leaves
 /// between the list's side margins, and the slots stand one view's width apart, so one model sits in the middle
-/// with nothing of its neighbours in sight. A drag let go eases to the model nearest the middle (or the next one,
-/// after a short flick); the Left and Right keys and each notch of the wheel turn one model. The page itself is
-/// still worked out by the page tracking, from where the list is.
+/// with nothing of its neighbours in sight; in a view wider than <see cref="modelPitch"/> they stand that far apart
+/// instead, the neighbours show beside the middle one, which a card marks, and a click on one turns to it. A drag
+/// let go eases to the model nearest the middle (or the next one, after a short flick); the Left and Right keys and
+/// each notch of the wheel turn one model. The page itself is still worked out by the page tracking, from where the
+/// list is.
 /// </summary>
 public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHandler, IEndDragHandler, IMoveHandler
 {
     /// <summary>Scroll units of one wheel notch; a touchpad's smaller steps add up to it.</summary>
     public const float WheelNotch = 120f;
 
-    /// <summary>Share of the view a drag must cover to reach the next model when let go before the middle.</summary>
+    /// <summary>Share of the pitch a drag must cover to reach the next model when let go before the middle.</summary>
     public const float FlickShare = 0.15f;
 
     public const float TurnSeconds = 0.25f;
@@ -26,6 +28,12 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
     public ScrollRect? scroll;
     public TitleAutoSwipePickModelsTarnelAndroid? pages;
     public HorizontalOrVerticalLayoutGroup? row;
+
+    /// <summary>The distance between the models' middles in a view wider than it; 0 keeps one view's width.</summary>
+    public float modelPitch;
+
+    /// <summary>Shown behind the middle model while its neighbours are in sight.</summary>
+    public GameObject? middleMark;
 
     private float _wheel;
     private float _dragStartX;
@@ -61,13 +69,20 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
 
     protected override void LateUpdate() => FitSlots();
 
-    /// <summary>Slots as wide as the view between the margins, spaced so the next one starts a view's width further on.</summary>
+    /// <summary>How far apart the models' middles stand in a view of that width.</summary>
+    public float PitchFor(float width) => modelPitch > 0 ? MathF.Min(width, modelPitch) : width;
+
+    /// <summary>Slots as wide as the view between the margins, spaced so the next one starts a pitch further on.</summary>
     private void FitSlots()
     {
         if (row == null || View is not { } view || scroll?.Content is not { } content) return;
         float width = view.LocalRect.Width;
         float slot = MathF.Max(1, width - row.Padding.Left - row.Padding.Right);
-        if (row.Spacing != width - slot) row.Spacing = width - slot;
+        float pitch = PitchFor(width);
+        float spacing = MathF.Max(0, pitch - slot);
+        if (row.Spacing != spacing) row.Spacing = spacing;
+        bool neighboursShow = pitch < width;
+        if (middleMark != null && middleMark.ActiveSelf != neighboursShow) middleMark.SetActive(neighboursShow);
         foreach (var child in content.GameObject.Children)
             if (child.GetComponent<LayoutElement>() is { } element && element.PreferredWidth != slot) element.PreferredWidth = slot;
     }
@@ -114,7 +129,7 @@ public sealed class ModelPickerPaging : Component, IScrollHandler, IBeginDragHan
         if (scroll?.Content is not { } content || View is not { } view || pages == null) return;
         scroll.StopMovement();
         int page = pages.GetCorrectActivePointTitlesTarnelAndroid();
-        float moved = (_dragStartX - content.AnchoredPosition.X) / MathF.Max(1, view.LocalRect.Width);
+        float moved = (_dragStartX - content.AnchoredPosition.X) / MathF.Max(1, PitchFor(view.LocalRect.Width));
         if (page == _dragStartPage && MathF.Abs(moved) >= FlickShare) page += MathF.Sign(moved);
         TurnTo(page);
     }

@@ -7,13 +7,15 @@ namespace BlockShelf.Engine.UI;
 /// Scales a canvas with the screen against a reference resolution: 2^lerp(log2(w / refW), log2(h / refH), match),
 /// match 0 following the width and 1 the height. With a density cap, the scale never grows past that many pixels per
 /// reference unit (per display point): a window larger than the design shows more of the layout instead of a
-/// larger one, and a smaller window still shrinks it to fit.
+/// larger one, and a smaller window still shrinks it to fit. A wide-window match limit keeps a layout that follows
+/// the height from shrinking in windows wider than the reference's shape.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
     private Vector2 _reference = new(1080, 2340);
     private float _match;
     private float _density;
+    private float _wideMatchLimit = 1;
 
     public Vector2 ReferenceResolution
     {
@@ -46,12 +48,34 @@ public sealed class CanvasScaler : Component
         }
     }
 
+    /// <summary>
+    /// The highest match used while the screen is wider than the reference's shape (1, the default, leaves the match as
+    /// set). A layout that follows the height of a screen shaped like the reference follows the width of a wider one
+    /// instead: with a density cap its text keeps the designed size there, and the layout has a shorter canvas to fill.
+    /// A narrower screen still follows the height.
+    /// </summary>
+    public float WideMatchLimit
+    {
+        get => _wideMatchLimit;
+        set
+        {
+            value = Mathf.Clamp01(value);
+            if (_wideMatchLimit == value) return;
+            _wideMatchLimit = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The match in force on a screen of that size.</summary>
+    public float MatchFor(Vector2 screen) =>
+        screen.X * _reference.Y > screen.Y * _reference.X ? MathF.Min(_match, _wideMatchLimit) : _match;
+
     /// <summary>The factor for the current screen.</summary>
     public float ScaleFactor => ComputeScaleFactor(new Vector2(Runtime.Platform.Screen.Width, Runtime.Platform.Screen.Height));
 
     public float ComputeScaleFactor(Vector2 screen)
     {
-        float scale = ScaleFor(screen, _reference, _match);
+        float scale = ScaleFor(screen, _reference, MatchFor(screen));
         if (_density <= 0) return scale;
         float pointSize = Runtime?.Platform.Screen.ScaleFactor is > 0 and var f ? f : 1f;
         return MathF.Min(scale, _density * pointSize);

@@ -85,6 +85,28 @@ public class ListSearchScreenTests
     }
 
     [Fact]
+    public void Unmarking_a_favourite_while_the_favourites_are_searched_keeps_the_search()
+    {
+        using var app = OpenMods();
+        var hub = app.S.Hub;
+        var tiny = Named(app, "tiny");
+        Assert.True(tiny.Count >= 2, "the sample has two mods named Tiny");
+        var other = app.S.Controller._modsListTarnelAndroid.First(m => !tiny.Contains(m));
+        foreach (var m in new[] { tiny[0], tiny[1], other }) app.S.Controller.SetFavoriteFromList(m, true);
+        hub.OnSubGroupButton(SubGroups.Favourites);
+        app.Host.Tap(hub.btnOpenSearchTarnelAndroid!.GameObject);
+        app.Host.Type("tiny");
+        app.Host.RunFrames(10);
+        Assert.Equal([tiny[0], tiny[1]], Shown(app));
+
+        hub.CurrentListModDataTarnelAndroids.First(c => c.ThisModContentDataTarnelAndroid == tiny[0]).ThisToggleFavoriteTarnelAndroid!.IsOn = false;
+        app.Host.RunFrames(10);
+        Assert.False(tiny[0].IsFavoritesTarnelAndroid);
+        Assert.Equal("tiny", hub.InputFieldSearchTarnelAndroid!.Text);
+        Assert.Equal([tiny[1]], Shown(app));
+    }
+
+    [Fact]
     public void The_search_comes_back_with_the_list_after_an_item_was_opened_and_a_new_section_starts_without_it()
     {
         using var app = OpenMods();

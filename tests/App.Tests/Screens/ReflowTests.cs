@@ -1,3 +1,4 @@
+using BlockShelf.App.Navigation;
 using BlockShelf.App.Tests.Support;
 using BlockShelf.Engine;
 using BlockShelf.Engine.Scene;
@@ -15,6 +16,46 @@ public class ReflowTests
     private const string Sections = "Canvas/Home/Body/Viewport/Content/Sections/";
 
     public static readonly TheoryData<int, int> Windows = new() { { 540, 1170 }, { 1000, 1000 }, { 1600, 900 } };
+
+    /// <summary>
+    /// The screens laid out by the height, each with how it opens, its panel, the pieces that must not cover each other
+    /// besides its controls, and two that stand one above the other on a phone-shaped window and side by side in a
+    /// wide one (for the model picker: two models, the second in sight only in a wide window).
+    /// </summary>
+    private static readonly Dictionary<string, (Action<TestApp> Open, string Panel, string[] Pieces, string First, string Second)> HeightScreens = new()
+    {
+        ["description"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.Mods);
+            app.OpenDescription(app.S.Controller._modsListTarnelAndroid.First(m => m.UrlPathIconTarnelAndroidMultiple?.Count > 1));
+        }, "Canvas/Description", ["Body/Upper", "Body/Details", "Body/Pager"], "Body/Pager", "Body/Details"),
+        ["wallpaper"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.Wallpapers);
+            app.OpenDescription(app.S.Controller._wallpapersListTarnelAndroid[0]);
+        }, "Canvas/Description", ["Body/Pager"], "Body/Pager", "Body/Actions"),
+        ["skin page"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.Skins);
+            app.OpenDescription(app.S.Controller._skinsListTarnelAndroid[0], isSkin: true);
+        }, "Canvas/SkinDescription", ["Body/Preview", "Body/MoreHeading", "Body/Others"], "Body/Preview", "Body/Others"),
+        ["randomizer"] = (app => app.S.Hub.StartRandomizer(), "Canvas/Randomizer", ["Body/Stage"], "Body/Stage", "Body/Actions"),
+        ["model picker"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.SkinEditor);
+            app.Host.RunFrames(2);
+            app.S.Hub._skinMakerPanel!.addNewSkinTarnelAndroid!.Press();
+        }, "Canvas/SkinEditor/Body/PickModel", ["Heading", "Dots"], "Models/Viewport/Content/Model0/Choose", "Models/Viewport/Content/Model1/Choose"),
+    };
+
+    public static TheoryData<string, int, int> HeightScreenWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in HeightScreens.Keys)
+            foreach (var (w, h) in new[] { (540, 1170), (1000, 1000), (1600, 900), (1280, 720) })
+                data.Add(screen, w, h);
+        return data;
+    }
 
     private static TestApp Ready(int width, int height)
     {
@@ -69,6 +110,51 @@ public class ReflowTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(HeightScreenWindows))]
+    public void A_screen_laid_out_by_the_height_keeps_the_design_s_scale_fits_and_stands_side_by_side_when_wide(string screen, int width, int height)
+    {
+        using var app = Ready(width, height);
+        var (open, path, pieces, first, second) = HeightScreens[screen];
+        open(app);
+        app.Host.RunFrames(30);
+        var panel = app.Host.Get(path);
+        Assert.True(panel.ActiveInHierarchy, $"{screen} is not shown");
+        Assert.Equal(0.5f, app.Host.Get("Canvas").GetComponent<Canvas>()!.ScaleFactor, 3);
+        AssertFits(app, panel, width, height, pieces.Select(p => app.Host.Get(path + "/" + p)));
+
+        var a = app.Host.Get(path + "/" + first).RectTransform!.ScreenRect;
+        var b = app.Host.Get(path + "/" + second).RectTransform!.ScreenRect;
+        var window = new Rect(0, 0, width, height);
+        if (width == 540)
+        {
+            if (screen == "model picker") Assert.True(a.Intersect(window).IsEmpty == false && b.Intersect(window).IsEmpty, $"{a} {b}");
+            else Assert.True(a.YMin >= b.YMax - 0.5f, $"{first} {a} is not above {second} {b}");
+        }
+        else if (screen == "model picker")
+            Assert.True(b.XMin >= a.XMax && b.XMin < width - 1, $"the next model {b} is not in sight beside {a}");
+        else Assert.True(a.XMax <= b.XMin + 0.5f && a.YMax > b.YMin, $"{first} {a} is not beside {second} {b}");
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1600, 900)]
+    [InlineData(1280, 720)]
+    public void The_pager_turns_a_page_per_its_own_width_and_its_picture_fits_in_it(int width, int height)
+    {
+        using var app = Ready(width, height);
+        HeightScreens["description"].Open(app);
+        app.Host.RunFrames(30);
+        var pager = app.S.Controller.descriptionImageBuilder!;
+        var view = pager._iconsScroll!.Viewport!;
+        Assert.Equal(view.Width, pager._screenSize, 1);
+        Assert.True(pager._iconInstances.Count > 1);
+        var card = pager._iconInstances[pager._currentPageIndex].Find("Card")!.RectTransform!.ScreenRect;
+        var room = view.ScreenRect;
+        Assert.True(card.XMin >= room.XMin && card.XMax <= room.XMax && card.YMin >= room.YMin && card.YMax <= room.YMax, $"picture {card} outside the pager {room}");
+        if (width == 540) Assert.Equal(Scene.Templates.PicturePage.Width / 2, card.Width, 1);
+    }
+
     private static int OpenAndCount(TestApp app, string list)
     {
         app.TapInView(Sections + list);
@@ -90,12 +176,12 @@ public class ReflowTests
         return cells.Count(c => MathF.Abs(c.RectTransform!.ScreenRect.YMax - top) < 1);
     }
 
-    private static void AssertFits(TestApp app, GameObject panel, int width, int height)
+    private static void AssertFits(TestApp app, GameObject panel, int width, int height, IEnumerable<GameObject>? pieces = null)
     {
         var window = new Rect(0, 0, width, height);
         var shown = new List<(GameObject Go, Rect Rect)>();
         var controls = panel.GetComponentsInChildren<Selectable>().Select(s => s.GameObject)
-            .Concat([app.Host.Get("Canvas/HomeButton")])
+            .Concat([app.Host.Get("Canvas/HomeButton")]).Concat(pieces ?? [])
             .Where(g => g.ActiveInHierarchy).Distinct();
         foreach (var go in controls)
         {

@@ -46,6 +46,33 @@ public class CanvasScalerTests
         Assert.Equal(h / expected, go.RectTransform!.Size.Y, 1);
     }
 
+    // With the limit at 0.2, a height-following canvas (match 1) follows the width in windows wider than 1080 x 2340's
+    // shape; in one of that shape or narrower, it still follows the height.
+    [Theory]
+    [InlineData(1600, 900, 1f, 0.5f)]
+    [InlineData(1000, 1000, 1f, 0.5f)]
+    [InlineData(500, 400, 1f, 0.379320f)]
+    [InlineData(540, 1170, 1f, 0.5f)]
+    [InlineData(270, 585, 1f, 0.25f)]
+    [InlineData(300, 800, 1f, 0.341880f)]
+    [InlineData(1600, 900, 0f, 0.5f)]
+    [InlineData(500, 400, 0f, 0.462963f)]
+    public void A_wide_window_match_limit_keeps_a_height_following_layout_at_the_design_s_density(int w, int h, float match, float expected)
+    {
+        using var host = new HeadlessHost(platform: new RecordingPlatform(w, h) { ScaleFactor = 1 });
+        host.Runtime.MakeCurrent();
+        var go = UiFactory.Canvas("Canvas", match);
+        var scaler = go.GetComponent<CanvasScaler>()!;
+        scaler.DensityCap = 0.5f;
+        scaler.WideMatchLimit = 0.2f;
+        Assert.Equal(expected, go.GetComponent<Canvas>()!.ScaleFactor, 4);
+        Assert.Equal(h / expected, go.RectTransform!.Size.Y, 1);
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+
+        scaler.WideMatchLimit = 1;
+        Assert.Equal(MathF.Min(0.5f, CanvasScaler.ScaleFor(new(w, h), scaler.ReferenceResolution, match)), go.GetComponent<Canvas>()!.ScaleFactor, 4);
+    }
+
     [Fact]
     public void Changing_the_match_relays_the_canvas_at_once()
     {

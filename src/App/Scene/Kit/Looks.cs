@@ -50,22 +50,6 @@ public static class Looks
     /// <summary>A scrolling list's column: a little room above the first cell, and room to scroll the last one clear of the bottom.</summary>
     public const float ListTop = 8, ListBottom = Theme.OuterMargin * 3;
 
-    /// <summary>The canvas scaler's match for the screens laid out by width (a description lays out by height).</summary>
-    public const float ByWidth = 0.2f;
-
-    /// <summary>The skin editor: the tool area under the model, its rows, the swatches, the colour pad, the picker.</summary>
-    public const float EditorToolsHeight = 600;
-    public const float RecentRowHeight = 56;
-    public const float EditorRowHeight = 120;
-    public const float SwatchRadius = 24;
-    public const float PadSize = 720;
-    public const float PickerCell = 600;
-    public const float PickerCellHeight = 1300;
-    public const float PickerBottom = 320;
-
-    /// <summary>The saved skins grid and the editor's name row; the saved skins' icons and flat pictures.</summary>
-    public const float SkinCellHeight = 520;
-    public const float EditorNameRow = 130;
-    public const int IconSize = 256;
-    public const float FlatSkin = 256;
+    /// <summary>The canvas scaler's match for the screens laid out by width, and for those laid out by height (a description).</summary>
+    public const float ByWidth = 0.2f, ByHeight = 1f;
 }

@@ -206,6 +206,20 @@ public static class Ui
         return target;
     }
 
+    /// <summary>
+    /// Anchors the element to the part of its parent from <paramref name="anchorMin"/> to <paramref name="anchorMax"/>
+    /// (shares of its width and height) and insets it from there (left, top, right, bottom, as in padding; a negative
+    /// inset reaches past the anchor, so a band of fixed height on a bottom anchor has top = -(bottom + height)).
+    /// </summary>
+    public static T Within<T>(this T target, Vector2 anchorMin, Vector2 anchorMax, float left, float top, float right, float bottom) where T : class
+    {
+        var rt = RectOf(target);
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.OffsetMin = new Vector2(left, bottom);
+        rt.OffsetMax = new Vector2(-right, -top);
+        return target;
+    }
+
     /// <summary>The same margin on every side.</summary>
     public static T Margins<T>(this T target, float all) where T : class => target.Margins(all, all, all, all);
 

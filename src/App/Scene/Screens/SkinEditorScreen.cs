@@ -26,6 +26,40 @@ public static class SkinEditorScreen
         Color.FromHex("#F2C94C"), Color.FromHex("#5DBB4A"), Color.FromHex("#4A90D9"), Color.FromHex("#A070E0"),
     ];
 
+    /// <summary>The saved skins grid's cells; the saved skins' icons, as the icon camera renders them.</summary>
+    public const float SkinCellHeight = 520;
+    public const int IconSize = 256;
+
+    /// <summary>The message under the top bar when a name will not do.</summary>
+    private const float NameMessageHeight = 110, NameMessageInset = 24;
+
+    /// <summary>The empty list's line, and the colour of its link.</summary>
+    private const float EmptyListHeight = 160;
+    private const string LinkColour = "#6FB1FF";
+
+    /// <summary>The editor: the name row with its save button, and the tool area under the model.</summary>
+    public const float EditorNameRow = 130, SaveWidth = 220, EditorToolsHeight = 600;
+
+    /// <summary>The tool area's rows: brush sizes, tools and colours; the recent colours' lower row; the swatches' corners.</summary>
+    public const float EditorRowHeight = 120, RecentRowHeight = 56, SwatchRadius = 24;
+
+    public const int BrushSizes = 5, RecentColourCount = 8;
+
+    /// <summary>The ring of the colour in use round its sample, and the pictures the chosen swatch's ring and the pad are drawn at.</summary>
+    private const float CurrentColourRing = 6;
+    private const int SwatchRingSize = 64, PadPictureSize = 256;
+
+    /// <summary>The editor's camera distance; the icon camera's distance and field of view (degrees), nearer and narrower.</summary>
+    private const float EditorCameraDistance = 105, IconCameraDistance = 95, IconCameraFieldOfView = 30;
+
+    /// <summary>The flat skin beside the model: the picture, its frame's corner and inset; the mirror toggle's width.</summary>
+    public const float FlatSkin = 256;
+    private const float FlatFrameRadius = 12, FlatFrameInset = 8, MirrorWidth = 300;
+
+    /// <summary>The colour pad: the picture, its marker, the chosen colour's sample and the two buttons.</summary>
+    public const float PadSize = 720;
+    private const float PadMarkerSize = 40, ChosenSampleWidth = 140, PadButtonWidth = 220, PadButtonGap = 20;
+
     public static GameObject Build(ScreenContext ctx)
     {
         var (panel, body, _, back) = SectionPanel.Build(ctx, PanelIds.SkinEditor, "SkinEditor", "Skin editor");
@@ -45,8 +79,8 @@ public static class SkinEditorScreen
         studio.panelDrawYourSkinTarnelAndroid = body.Node("Draw", draw => BuildEditor(draw, studio)).Anchor(Preset.Stretch);
         // The picker lays out by the screen's height, the editor by its width, however each was opened (the
         // skin description and the randomizer open the editor straight from screens laid out by height).
-        studio.panelPickModelForYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = 1f;
-        studio.panelDrawYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = 0.2f;
+        studio.panelPickModelForYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = Looks.ByHeight;
+        studio.panelDrawYourSkinTarnelAndroid.AddComponent<CanvasScalerController>()._canvasScalerValue = Looks.ByWidth;
         studio.panelWithBtnChooseTarnelAndroid = body.Panel("Options", Looks.Dim, 0, options =>
         {
             options.Column("Actions", Theme.CardGap, actions =>
@@ -70,8 +104,8 @@ public static class SkinEditorScreen
         leave.GetComponent<ModalLayer>()!.Cancel = () => leave.SetActive(false);
         studio.massageNameNotCorrectTarnelAndroid = body.Panel("NameMessage", Theme.Danger, Theme.ButtonRadius, m =>
             m.Label("Text", "Give the skin a short name of its own, without spaces or slashes", TextRole.Caption, Theme.TextPrimary, TextAnchor.MiddleCenter).Wrapped()
-                .Anchor(Preset.Stretch).Margins(24, 0, 24, 0))
-            .NoHits().Anchor(Preset.TopStretch, height: 110).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
+                .Anchor(Preset.Stretch).Margins(NameMessageInset, 0, NameMessageInset, 0))
+            .NoHits().Anchor(Preset.TopStretch, height: NameMessageHeight).Margins(Theme.OuterMargin, Theme.OuterMargin, Theme.OuterMargin, 0).GameObject;
 
         // Back (and Escape) close an open model picker, as its own back button does, and leave an open editor as its
         // leave button does (asking first when there is unsaved work), before they leave the section.
@@ -97,7 +131,7 @@ public static class SkinEditorScreen
         var scroll = list.Scroll("Skins", content: content =>
         {
             content.Padding((int)Theme.OuterMargin);
-            studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, Looks.SkinCellHeight), Theme.CardGap).Reflowing().FitContent();
+            studio.parentListSkinsTarnelAndroid = content.Grid("Cells", 2, new(Looks.HalfWidth, SkinCellHeight), Theme.CardGap).Reflowing().FitContent();
             studio.goWhenOneInListTarnelAndroid = EmptyListText(content, studio);
             studio.addNewSkinTarnelAndroid = content.TextButton("Add", "New skin", accent: true, radius: Theme.MainButtonHeight / 2).Prefer(height: Theme.MainButtonHeight);
         }).Anchor(Preset.Stretch).Margins(0, Theme.IconTarget + Theme.OuterMargin, 0, 0);
@@ -117,7 +151,7 @@ public static class SkinEditorScreen
     /// <summary>What the empty list says, its "Paint one" a link that starts a new skin as the button under it does.</summary>
     private static GameObject EmptyListText(GameObject content, PanelSkinMakerControllerTarnelAndroid studio)
     {
-        var empty = content.Label("Empty", EmptyListLine, TextRole.Caption, Theme.TextSecondary, TextAnchor.MiddleCenter).Prefer(height: 160).GameObject;
+        var empty = content.Label("Empty", EmptyListLine, TextRole.Caption, Theme.TextSecondary, TextAnchor.MiddleCenter).Prefer(height: EmptyListHeight).GameObject;
         var row = empty.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildControlWidth = row.ChildControlHeight = true;
@@ -128,7 +162,7 @@ public static class SkinEditorScreen
         link.OnClick.AddListener(() => studio.addNewSkinTarnelAndroid?.Press());
         var linkText = empty.AddComponent<SubTextClickableLink>();
         linkText._urlTarnelAndroid = EmptyListLink;
-        linkText._linkColour = "#6FB1FF";
+        linkText._linkColour = LinkColour;
         linkText._textPartTemplate = new Template("Part", part =>
         {
             var label = part.AddComponent<Label>();
@@ -147,11 +181,11 @@ public static class SkinEditorScreen
         {
             studio.btnCancelSkinMakerTarnelAndroid = row.IconButton("Leave", IconKind.Close, Theme.RaisedSurface).Tip("Leave the editor").Prefer(width: Theme.IconTarget);
             studio.inputFieldNameTarnelAndroid = UiFactory.InputField(row, "Name", "Name your skin").Prefer(flexWidth: 1);
-            studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: 220);
+            studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: SaveWidth);
         }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.CardGap, Theme.OuterMargin, 0);
-        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, Looks.EditorNameRow, 0, Looks.EditorToolsHeight);
+        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, EditorNameRow, 0, EditorToolsHeight);
         studio.modelStage = stage.GameObject.Add<ModelStage>();
-        studio.modelStage.distance = 105;
+        studio.modelStage.distance = EditorCameraDistance;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
         stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStage;
 
@@ -163,33 +197,33 @@ public static class SkinEditorScreen
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Tip("Undo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Tip("Redo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.exportPng = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Tip("Save the skin as a picture").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-        }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
+        }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin);
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
         studio.modelStage.Build();
         var iconCamera = new GameObject("IconCamera", studio.modelStage.Rig);
-        iconCamera.Transform.LocalPosition = new Vector3(0, 0, -95);
+        iconCamera.Transform.LocalPosition = new Vector3(0, 0, -IconCameraDistance);
         var camera = iconCamera.AddComponent<Camera>();
-        camera.FieldOfView = 30;
+        camera.FieldOfView = IconCameraFieldOfView;
         camera.NearClipPlane = 1;
         camera.CullingMask = 1 << studio.modelStage.Layer;
         camera.BackgroundColor = new Color(1, 0, 1, 1);
-        camera.TargetTexture = new RenderTexture(Looks.IconSize, Looks.IconSize) { Name = "icon camera" };
+        camera.TargetTexture = new RenderTexture(IconSize, IconSize) { Name = "icon camera" };
         studio.iconCameraScreenTarnelAndroid = draw.Node("IconCamera").Add<IconCameraScreenTarnelAndroid>();
         studio.iconCameraScreenTarnelAndroid.cameraTarnelAndroid = camera;
 
-        draw.Panel("FlatFrame", Theme.Surface, 12, frame =>
+        draw.Panel("FlatFrame", Theme.Surface, FlatFrameRadius, frame =>
         {
-            studio.flatSkin = frame.Node("Flat").Anchor(Preset.Stretch).Margins(8).Add<RawImage>();
-        }).NoHits().Anchor(Preset.TopLeft, Looks.FlatSkin + 16, Looks.FlatSkin + 16).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
+            studio.flatSkin = frame.Node("Flat").Anchor(Preset.Stretch).Margins(FlatFrameInset).Add<RawImage>();
+        }).NoHits().Anchor(Preset.TopLeft, FlatSkin + 2 * FlatFrameInset, FlatSkin + 2 * FlatFrameInset).Offset(Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
         studio.mirrorToggle = UiFactory.Toggle(draw, "Mirror", "Mirror")
-            .Anchor(Preset.TopLeft, 300, Theme.IconTarget).Offset(Theme.OuterMargin, -Looks.EditorNameRow - Theme.OuterMargin);
+            .Anchor(Preset.TopLeft, MirrorWidth, Theme.IconTarget).Offset(Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin);
         draw.Column("Tools", Theme.CardGap, tools =>
         {
             studio.panelPickPixelsCountToDrawTarnelAndroid = tools.Row("Sizes", Theme.CardGap, sizes =>
             {
                 var list = new List<Button>();
-                for (int n = 0; n < 5; n++)
+                for (int n = 0; n < BrushSizes; n++)
                 {
                     var b = sizes.TextButton($"Size{n + 1}", $"{n + 1}").Prefer(flexWidth: 1);
                     b.PressScale = 1f;
@@ -200,7 +234,7 @@ public static class SkinEditorScreen
                     list.Add(b);
                 }
                 studio.btnCountDrawPixelsTarnelAndroid = [.. list];
-            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
+            }).Prefer(height: EditorRowHeight, flexHeight: 0);
 
             tools.Row("Tools", Theme.CardGap, row =>
             {
@@ -218,53 +252,68 @@ public static class SkinEditorScreen
                     list.Add(b);
                 }
                 studio.btnSkinMakerTarnelAndroid = [.. list];
-            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
+            }).Prefer(height: EditorRowHeight, flexHeight: 0);
 
             tools.Row("Recent", Theme.CardGap / 2, row =>
             {
-                row.Label("Caption", "Recent", TextRole.Caption).Prefer(width: Looks.EditorRowHeight);
-                studio.recentColours = Enumerable.Range(0, 8).Select(i =>
-                    row.Tappable($"Recent{i}", Theme.Surface, Looks.SwatchRadius / 2).Prefer(flexWidth: 1)).ToArray();
-            }).Prefer(height: Looks.RecentRowHeight, flexHeight: 0);
+                row.Label("Caption", "Recent", TextRole.Caption).Prefer(width: EditorRowHeight);
+                studio.recentColours = Enumerable.Range(0, RecentColourCount).Select(i =>
+                    row.Tappable($"Recent{i}", Theme.Surface, SwatchRadius / 2).Prefer(flexWidth: 1)).ToArray();
+            }).Prefer(height: RecentRowHeight, flexHeight: 0);
 
             tools.Row("Colours", Theme.CardGap / 2, row =>
             {
                 row.Panel("CurrentFrame", Theme.TextSecondary, Theme.ButtonRadius, frame =>
-                    studio.currentImageColorTarnelAndroid = frame.Panel("Current", Color.Black, Theme.ButtonRadius - 6).NoHits().Anchor(Preset.Stretch).Margins(6))
-                    .NoHits().Prefer(width: Looks.EditorRowHeight);
-                var ringed = new Sprite(SwatchRing(64), name: "swatch chosen");
+                    studio.currentImageColorTarnelAndroid = frame.Panel("Current", Color.Black, Theme.ButtonRadius - CurrentColourRing).NoHits().Anchor(Preset.Stretch).Margins(CurrentColourRing))
+                    .NoHits().Prefer(width: EditorRowHeight);
+                var ringed = new Sprite(SwatchRing(SwatchRingSize), name: "swatch chosen");
                 studio.colorPickTarnelAndroid = Swatches.Select((c, i) =>
-                    row.Tappable($"Swatch{i}", c, Looks.SwatchRadius).Prefer(flexWidth: 1).With(b =>
+                    row.Tappable($"Swatch{i}", c, SwatchRadius).Prefer(flexWidth: 1).With(b =>
                     {
                         // The swatch of the colour in use wears a ring.
                         var swap = b.GameObject.AddComponent<ToggleButtonSpriteSwap>();
                         swap._groupKey = PanelSkinMakerControllerTarnelAndroid.SwatchGroup;
                         swap._spriteOnSelect = ringed;
                     })).ToArray();
-                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Palette, Theme.RaisedSurface).Tip("More colours").Prefer(width: Looks.EditorRowHeight);
-            }).Prefer(height: Looks.EditorRowHeight, flexHeight: 0);
+                studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Palette, Theme.RaisedSurface).Tip("More colours").Prefer(width: EditorRowHeight);
+            }).Prefer(height: EditorRowHeight, flexHeight: 0);
             // The rows keep their heights and sit on the bottom edge whether or not the brush sizes are shown.
-        }).Align(TextAnchor.LowerCenter).Anchor(Preset.BottomStretch, height: Looks.EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
+        }).Align(TextAnchor.LowerCenter).Anchor(Preset.BottomStretch, height: EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
 
         // The colour pad: a card over a dimmed editor, which takes the taps meant for what lies behind it.
         studio.goPalleteTarnelAndroid = draw.Panel("ColourPad", Looks.Dim, 0, scrim => scrim.Panel("Card", Theme.Surface, Theme.CardRadius, pad =>
         {
-            var padTexture = PadPicture(256);
-            studio.PalleteImageTarnelAndroid = pad.Picture("Pad", new Sprite(padTexture)).Anchor(Preset.Top, Looks.PadSize, Looks.PadSize).Offset(0, -Theme.OuterMargin);
+            var padTexture = PadPicture(PadPictureSize);
+            studio.PalleteImageTarnelAndroid = pad.Picture("Pad", new Sprite(padTexture)).Anchor(Preset.Top, PadSize, PadSize).Offset(0, -Theme.OuterMargin);
             studio.PalleteImageTarnelAndroid.Texture = padTexture;
             studio.PalleteImageTarnelAndroid.RaycastTarget = true;
-            studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, 20).NoHits().Anchor(Preset.Center, 40, 40);
+            studio.PalleteImageTarnelAndroid.GameObject.Panel("Marker", Color.White, PadMarkerSize / 2).NoHits().Anchor(Preset.Center, PadMarkerSize, PadMarkerSize);
             studio.hexField = UiFactory.InputField(pad, "Hex", "#RRGGBB")
                 .Anchor(Preset.BottomStretch, height: Theme.ControlHeight).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, 2 * Theme.OuterMargin + Theme.MainButtonHeight);
-            studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, 140, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
-            studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - 240, Theme.OuterMargin);
-            studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, 220, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
-        }).Anchor(Preset.Center, Looks.PadSize + 2 * Theme.OuterMargin, Looks.PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin))
+            studio.PickerColorInside = pad.Panel("Chosen", Color.White, Theme.ButtonRadius).NoHits().Anchor(Preset.BottomLeft, ChosenSampleWidth, Theme.MainButtonHeight).Offset(Theme.OuterMargin, Theme.OuterMargin);
+            studio.backPalleteTarnelAndroid = pad.TextButton("Back", "Back").Anchor(Preset.BottomRight, PadButtonWidth, Theme.MainButtonHeight).Offset(-Theme.OuterMargin - PadButtonWidth - PadButtonGap, Theme.OuterMargin);
+            studio.confirmColorPalleteTarnelAndroid = pad.TextButton("Use", "Use", accent: true).Anchor(Preset.BottomRight, PadButtonWidth, Theme.MainButtonHeight).Offset(-Theme.OuterMargin, Theme.OuterMargin);
+        }).Anchor(Preset.Center, PadSize + 2 * Theme.OuterMargin, PadSize + Theme.MainButtonHeight + Theme.ControlHeight + 4 * Theme.OuterMargin))
             .Anchor(Preset.Stretch).GameObject;
         var padKeys = studio.goPalleteTarnelAndroid.AddComponent<ModalLayer>();
         padKeys.CancelButton = studio.backPalleteTarnelAndroid;
         padKeys.DefaultButton = studio.confirmColorPalleteTarnelAndroid;
     }
+
+    /// <summary>
+    /// The model picker: a model's stage and its name under it; the models' middles stand a view's width apart, or
+    /// this far apart in a wider view, which shows the neighbours too.
+    /// </summary>
+    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 960;
+
+    /// <summary>The room under the list: the page dots, then the buttons.</summary>
+    public const float PickerBottom = 320, PickerDotsAbove = 80, PickerDot = 28, PickerDotGap = 20;
+
+    /// <summary>How far each model's camera stands, and how far the model is turned (radians) to show its side.</summary>
+    private const float PickerCameraDistance = 100, PickerModelTurn = 0.45f;
+
+    /// <summary>The card behind the middle model while its neighbours are in sight reaches this far round the stage.</summary>
+    private const float PickerMarkInset = 40;
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
     {
@@ -272,36 +321,48 @@ public static class SkinEditorScreen
         var picker = pick.Add<TitleAutoSwipePickModelsTarnelAndroid>();
         studio.titleAutoSwipePickModels = picker;
         pick.Label("Heading", "Choose a body", TextRole.SectionTitle, align: TextAnchor.MiddleCenter).Anchor(Preset.TopStretch, height: Looks.HeadingHeight).Offset(0, -Theme.OuterMargin);
+        var middleMark = pick.Panel("Middle", Theme.Surface, Theme.CardRadius).NoHits()
+            .Anchor(Preset.CenterStretch, width: PickerCell + 2 * PickerMarkInset)
+            .Margins(0, Looks.HeadingHeight + Theme.OuterMargin + Theme.CardGap, 0, PickerBottom).Hidden().GameObject;
+        ModelPickerPaging? paging = null;
         // Each model has a slot between the list's side margins; its stage reaches beyond the slot, over the
         // empty spacing the paging keeps between slots, so the model shows large.
         var scroll = pick.Scroll("Models", vertical: false, spacing: 0, content: content =>
         {
             for (int i = 0; i < PlayerModelTemplates.Count; i++)
             {
-                var cell = content.Node($"Model{i}").Prefer(width: Looks.PickerCell, height: Looks.PickerCellHeight);
-                var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: Looks.PickerCell).Margins(0, 0, 0, 60).Add<ModelStage>();
-                stage.distance = 100;
-                stage.AddFromTemplate(studio.modelTemplates[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
-                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, Looks.PickerCell, 60);
+                var cell = content.Node($"Model{i}").Prefer(width: PickerCell, height: PickerCellHeight);
+                var stage = cell.Node("Stage").Anchor(Preset.CenterStretch, width: PickerCell).Margins(0, 0, 0, PickerNameHeight).Add<ModelStage>();
+                stage.distance = PickerCameraDistance;
+                stage.AddFromTemplate(studio.modelTemplates[i]).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, PickerModelTurn);
+                cell.Label("Name", i < 3 ? "Classic" : "Slim", TextRole.Caption, align: TextAnchor.MiddleCenter).Anchor(Preset.Bottom, PickerCell, PickerNameHeight);
+                // A click on a model in sight beside the middle one turns the list to it (a drag still turns the list).
+                int page = i;
+                var tap = cell.Tappable("Choose", Color.Clear, 0).Anchor(Preset.CenterStretch, width: PickerCell);
+                tap.PressScale = 1;
+                tap.Navigable = false;
+                tap.OnClick.AddListener(() => paging?.TurnTo(page));
             }
-        }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, Looks.PickerBottom);
+        }).Anchor(Preset.Stretch).Margins(0, Looks.HeadingHeight + Theme.OuterMargin, 0, PickerBottom);
         // The wheel turns whole models (the paging's), rather than sliding the list by its own amount.
         scroll.ScrollSensitivity = 0;
         picker.scrollbarComponentSwipeTarnelAndroid = scroll;
         picker.gridLayoutGroupTarnelAndroid = scroll.Content!.GameObject.GetComponent<HorizontalLayoutGroup>();
-        var paging = scroll.GameObject.Add<ModelPickerPaging>();
+        paging = scroll.GameObject.Add<ModelPickerPaging>();
         paging.scroll = scroll;
         paging.pages = picker;
         paging.row = picker.gridLayoutGroupTarnelAndroid as HorizontalLayoutGroup;
+        paging.modelPitch = PickerModelPitch;
+        paging.middleMark = middleMark;
         var dotOn = new Sprite(Solid(Theme.Accent), name: "dot on");
         var dotOff = new Sprite(Solid(Theme.RaisedSurface), name: "dot off");
         picker.selectSpriteTarnelAndroid = dotOn;
         picker.deselectSpriteTarnelAndroid = dotOff;
-        pick.Row("Dots", 20, dots =>
+        pick.Row("Dots", PickerDotGap, dots =>
         {
             picker.sliderPointsImages = Enumerable.Range(0, PlayerModelTemplates.Count)
-                .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = 14).Prefer(width: 28, height: 28)).ToArray();
-        }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: 28).Offset(0, Looks.PickerBottom - 80);
+                .Select(i => dots.Picture($"Dot{i}", dotOff).With(d => d.CornerRadius = PickerDot / 2).Prefer(width: PickerDot, height: PickerDot)).ToArray();
+        }).Align(TextAnchor.MiddleCenter).Anchor(Preset.BottomStretch, height: PickerDot).Offset(0, PickerBottom - PickerDotsAbove);
         pick.Row("Actions", Theme.CardGap, actions =>
         {
             studio.btnBackpanelPickModelForYourSkinTarnelAndroid = actions.TextButton("Back", "Back", radius: Theme.MainButtonHeight / 2).Prefer(width: Looks.DialogButton);
