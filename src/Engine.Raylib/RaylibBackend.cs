@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BlockShelf.Engine.Rendering;
 using BlockShelf.Engine.Services;
 using BlockShelf.Engine.UI;
@@ -27,7 +28,10 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private int _height;
     private int _width;
     private uint _defaultTexture;
-    private byte[] _greyAlpha = [];
+    // Outside the managed heap: a page's 2 MB there is a large object whose first allocation sets off a full
+    // collection in the middle of the first frame.
+    private unsafe ushort* _greyAlpha;
+    private int _greyAlphaTexels;
 
     // The glyph page drawn last and the texture coordinate of its covered corner: plain shapes are drawn from
     // it, so texts and the cards around them share a batch instead of switching to rlgl's white texture.
@@ -356,15 +360,21 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     // Coverage pages go up as grey-alpha (white, coverage), which samples as white with the coverage's alpha.
-    private ReadOnlySpan<byte> GreyAlpha(ReadOnlySpan<byte> coverage)
+    private unsafe ReadOnlySpan<byte> GreyAlpha(ReadOnlySpan<byte> coverage)
     {
-        if (_greyAlpha.Length < coverage.Length * 2) _greyAlpha = new byte[coverage.Length * 2];
-        for (int i = 0; i < coverage.Length; i++)
+        if (_greyAlphaTexels < coverage.Length)
         {
-            _greyAlpha[i * 2] = 255;
-            _greyAlpha[i * 2 + 1] = coverage[i];
+            NativeMemory.Free(_greyAlpha);
+            _greyAlpha = (ushort*)NativeMemory.Alloc((nuint)coverage.Length, sizeof(ushort));
+            _greyAlphaTexels = coverage.Length;
         }
-        return _greyAlpha.AsSpan(0, coverage.Length * 2);
+        // Grey first, then alpha, in memory: one 16-bit word a texel.
+        var texels = new Span<ushort>(_greyAlpha, coverage.Length);
+        if (BitConverter.IsLittleEndian)
+            for (int i = 0; i < texels.Length; i++) texels[i] = (ushort)(0xFF | (coverage[i] << 8));
+        else
+            for (int i = 0; i < texels.Length; i++) texels[i] = (ushort)(0xFF00 | coverage[i]);
+        return MemoryMarshal.AsBytes(texels);
     }
 
     /// <summary>Sends uncompressed pixels up, into the texture's earlier upload when it has the same size and format.</summary>
@@ -451,5 +461,11 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         GpuTexture[] all;
         lock (_freeLock) all = [.. _live];
         foreach (var g in all) Unload(g);
+        unsafe
+        {
+            NativeMemory.Free(_greyAlpha);
+            _greyAlpha = null;
+            _greyAlphaTexels = 0;
+        }
     }
 }
