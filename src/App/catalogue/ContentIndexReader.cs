@@ -174,8 +174,10 @@ internal static class ContentIndexReader
         }
         var kinds = ContentKinds.ByParseId;
         var found = new KindRead?[kinds.Count];
-        // Made once at the size an index of generated items needs (about 180 bytes an item), grown if not.
-        var work = new ItemWork(utf8.Length / 160);
+        // Where each kind's object lies; a kind named twice keeps the last.
+        var starts = new int[kinds.Count];
+        var lengths = new int[kinds.Count];
+        Array.Fill(starts, -1);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             int k = MatchKind(ref reader);
@@ -184,15 +186,34 @@ internal static class ContentIndexReader
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 found[k] = new KindRead { NotObject = true };
+                starts[k] = -1;
                 reader.Skip();
                 continue;
             }
-            found[k] = ReadKind(ref reader, kinds[k], KindKeys[k], work);
+            found[k] = null;
+            starts[k] = (int)reader.TokenStartIndex;
+            reader.Skip();
+            lengths[k] = (int)reader.BytesConsumed - starts[k];
         }
         // Nothing but white space and comments may follow the root.
         while (reader.Read()) { }
-        // The whole document is sound JSON by now, and every item is in its place: their fields are read.
-        ReadItems(utf8, work);
+
+        // The whole document is sound JSON by now. Each kind's sub-groups and items are put in their places, the
+        // kinds of a large index on several threads at once; then the fields of every item are read.
+        var work = new ItemWork?[kinds.Count];
+        void PlaceKind(int k)
+        {
+            if (starts[k] < 0) return;
+            var kindReader = new Utf8JsonReader(utf8.Span.Slice(starts[k], lengths[k]), Options);
+            kindReader.Read();
+            // Made at the size an index of generated items needs (about 180 bytes an item), grown if not.
+            work[k] = new ItemWork(lengths[k] / 160) { Base = starts[k] };
+            found[k] = ReadKind(ref kindReader, kinds[k], KindKeys[k], work[k]!);
+        }
+        if (utf8.Length >= KindsPlacedTogetherFrom) Parallel.For(0, kinds.Count, PlaceKind);
+        else for (int k = 0; k < kinds.Count; k++) PlaceKind(k);
+        foreach (var w in work)
+            if (w != null) ReadItems(utf8, w);
 
         var result = new List<Read>(1024);
         for (int k = 0; k < kinds.Count; k++)
@@ -291,7 +312,7 @@ internal static class ContentIndexReader
                 int start = (int)reader.TokenStartIndex;
                 reader.Skip();
                 slot = new Slot { Key = key, Work = work.Count + 1 };
-                work.Add(new ItemToRead { Items = items, SubGroup = subGroup, Kind = kind, Keys = keys, Start = start, Length = (int)reader.BytesConsumed - start });
+                work.Add(new ItemToRead { Items = items, SubGroup = subGroup, Kind = kind, Keys = keys, Start = work.Base + start, Length = (int)reader.BytesConsumed - start });
             }
             seen ??= new Dictionary<string, int>(StringComparer.Ordinal);
             int place;
@@ -323,6 +344,9 @@ internal static class ContentIndexReader
         public ItemToRead[] Items = new ItemToRead[Math.Max(64, capacity)];
         public int Count;
 
+        /// <summary>Where in the document the bytes read to note these items begin.</summary>
+        public int Base;
+
         public void Add(in ItemToRead item)
         {
             if (Count == Items.Length)
@@ -334,6 +358,9 @@ internal static class ContentIndexReader
             Items[Count++] = item;
         }
     }
+
+    /// <summary>Bytes of an index from which its kinds are put in their places on several threads at once.</summary>
+    private const int KindsPlacedTogetherFrom = 1 << 20;
 
     /// <summary>Items of an index from which their fields are read on several threads at once.</summary>
     private const int ItemsReadTogether = 4096;
