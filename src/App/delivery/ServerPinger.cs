@@ -30,14 +30,10 @@ public sealed class ServerPinger
     public ServerPinger() => _gate = new SemaphoreSlim(_parallel);
 
     /// <summary>
-    /// The pinger the servers screen uses: set at start from the cloud in use; until then (and on the
-    /// embedded default) one that asks only this machine.
+    /// The pinger the servers screen uses: the one the app's composition registered for the cloud in use; until
+    /// then (and on the embedded default) one that asks only this machine.
     /// </summary>
-    public static ServerPinger Current
-    {
-        get => Runtime.HasCurrent ? Runtime.Current.Registry.Find<ServerPinger>() ?? LocalOnly : LocalOnly;
-        set => Runtime.Current.Registry.Set(value);
-    }
+    public static ServerPinger Current => Runtime.HasCurrent ? Runtime.Current.Registry.Find<ServerPinger>() ?? LocalOnly : LocalOnly;
 
     /// <summary>How long one server gets to answer, name lookup included.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(1);

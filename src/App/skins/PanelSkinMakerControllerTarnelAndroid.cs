@@ -224,19 +224,28 @@ public sealed partial class PanelSkinMakerControllerTarnelAndroid : Component, I
     /// <summary>The tool now in use (the button index of <see cref="_currentMakerBtnActiveTarnelAndroid"/>).</summary>
     public SkinTool CurrentTool => (SkinTool)_currentMakerBtnActiveTarnelAndroid;
 
-    /// <summary>The layout scale from the safe area (see the studio's design); fixed objects and the icon camera follow it.</summary>
+    /// <summary>
+    /// The layout scale from the safe area (see the studio's design); fixed objects and the icon camera follow it. The
+    /// rule is made for phone screens: a window wider than a phone's shape counts as a phone-shaped one as wide, since
+    /// the rule shrinks the model as the shape nears a square, to nothing at all in a square window (the icon camera
+    /// with it, onto the model).
+    /// </summary>
     private void ComputeLayoutScale()
     {
         var safe = Runtime.Platform.Screen.SafeArea;
-        float w = safe.Width, h = safe.Height;
+        var (w, h) = PhoneShaped(safe.Width, safe.Height);
         if (w <= 0 || h <= 0) return;
-        float hs = h / 2535f;
-        float s = 1 - h / w;
-        if (w < 1284) s = MathF.Abs(s);
-        else s = MathF.Max(0.6f, hs - (w / 1284f - 1));
+        var (s, fixedScale) = LayoutScaleFor(w, h);
         _sizeScaleTarnelAndroid = s;
         if (iconCameraScreenTarnelAndroid?.cameraTarnelAndroid is { } cam) cam.Transform.LocalPosition *= s;
-        foreach (var t in needToFixScaleTarnelAndroid) t.LocalScale *= s < hs ? hs : s;
+        foreach (var t in needToFixScaleTarnelAndroid) t.LocalScale *= fixedScale;
+    }
+
+    /// <summary>The area a window's safe area counts as for the layout scale: itself, or as tall as a phone as wide is when shorter.</summary>
+    public static (float W, float H) PhoneShaped(float w, float h)
+    {
+        var phone = Theme.ReferenceResolution;
+        return (w, h * phone.X < w * phone.Y ? w * phone.Y / phone.X : h);
     }
 
     /// <summary>The layout scale for a safe area, as <see cref="ComputeLayoutScale"/> finds it (and the fixed objects' factor).</summary>

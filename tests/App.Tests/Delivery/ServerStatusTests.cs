@@ -81,7 +81,7 @@ public class ServerStatusTests
                     ["s628kbbgf"] = $"About {i}",
                 }).ToArray()).ToJsonString()));
             // A pinger of its own, so that the silent peers hold up no other test's pings.
-            app.Runtime.Registry.Set(new ServerPinger { LoopbackOnly = true });
+            new AppComposition { Pinger = new ServerPinger { LoopbackOnly = true } }.Register(app.Runtime);
             app.RunUntilCatalogueReady();
             var screen = app.S.Servers;
             app.Host.RunUntil(() => screen._allObjTarnelAndroidListTarnelAndroid.Count > 0, 10);

@@ -20,7 +20,8 @@ public class ReflowTests
     /// <summary>
     /// The screens laid out by the height, each with how it opens, its panel, the pieces that must not cover each other
     /// besides its controls, and two that stand one above the other on a phone-shaped window and side by side in a
-    /// wide one (for the model picker: two models, the second in sight only in a wide window).
+    /// wide one (for the model picker: two models, the second in sight only in a wide window). The skin editor lays
+    /// out by the width, and like them gives its model the height of a wide window.
     /// </summary>
     private static readonly Dictionary<string, (Action<TestApp> Open, string Panel, string[] Pieces, string First, string Second)> HeightScreens = new()
     {
@@ -46,6 +47,14 @@ public class ReflowTests
             app.Host.RunFrames(2);
             app.S.Hub._skinMakerPanel!.addNewSkinTarnelAndroid!.Press();
         }, "Canvas/SkinEditor/Body/PickModel", ["Heading", "Dots"], "Models/Viewport/Content/Model0/Choose", "Models/Viewport/Content/Model1/Choose"),
+        ["skin editor"] = (app =>
+        {
+            app.S.Hub.OnGroupButton(GroupIds.SkinEditor);
+            app.Host.RunFrames(2);
+            app.S.Hub._skinMakerPanel!.addNewSkinTarnelAndroid!.Press();
+            app.Host.RunFrames(2);
+            app.S.Hub._skinMakerPanel!.btnStartDrawYourSkinTarnelAndroid!.Press();
+        }, "Canvas/SkinEditor/Body/Draw", [], "Stage", "Tools"),
     };
 
     public static TheoryData<string, int, int> HeightScreenWindows()
@@ -126,6 +135,7 @@ public class ReflowTests
         var a = app.Host.Get(path + "/" + first).RectTransform!.ScreenRect;
         var b = app.Host.Get(path + "/" + second).RectTransform!.ScreenRect;
         var window = new Rect(0, 0, width, height);
+        if (screen == "model picker") Assert.Equal(width != 540, panel.Find("Middle")!.ActiveSelf);
         if (width == 540)
         {
             if (screen == "model picker") Assert.True(a.Intersect(window).IsEmpty == false && b.Intersect(window).IsEmpty, $"{a} {b}");
@@ -153,6 +163,26 @@ public class ReflowTests
         var room = view.ScreenRect;
         Assert.True(card.XMin >= room.XMin && card.XMax <= room.XMax && card.YMin >= room.YMin && card.YMax <= room.YMax, $"picture {card} outside the pager {room}");
         if (width == 540) Assert.Equal(Scene.Templates.PicturePage.Width / 2, card.Width, 1);
+    }
+
+    // The studio's scale rule, made for phones, shrinks its model to nothing in a square window.
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1000, 1000)]
+    [InlineData(1600, 900)]
+    public void The_studio_s_model_and_icon_camera_keep_about_a_phone_s_scale_in_a_square_or_wide_window(int width, int height)
+    {
+        using var app = TestApp.Start(build: false);
+        app.Host.Platform.ScaleFactor = 1;
+        app.Host.Platform.Width = width;
+        app.Host.Platform.Height = height;
+        app.Build();
+        app.Host.RunFrames(2);
+        var studio = app.S.Hub._skinMakerPanel!;
+        studio.SetUp();
+        Assert.InRange(studio._sizeScaleTarnelAndroid, 1f, 1.2f);
+        float iconDistance = -studio.iconCameraScreenTarnelAndroid!.cameraTarnelAndroid!.Transform.LocalPosition.Z;
+        Assert.InRange(iconDistance, 95f, 95 * 1.2f);
     }
 
     private static int OpenAndCount(TestApp app, string list)

@@ -183,13 +183,13 @@ public static class SkinEditorScreen
             studio.inputFieldNameTarnelAndroid = UiFactory.InputField(row, "Name", "Name your skin").Prefer(flexWidth: 1);
             studio.saveSkinTarnelAndroid = row.TextButton("Save", "Save", accent: true).Prefer(width: SaveWidth);
         }).Anchor(Preset.TopStretch, height: Theme.IconTarget).Margins(Theme.OuterMargin, Theme.CardGap, Theme.OuterMargin, 0);
-        var stage = draw.Panel("Stage", Color.Clear).Anchor(Preset.Stretch).Margins(0, EditorNameRow, 0, EditorToolsHeight);
+        var stage = draw.Panel("Stage", Color.Clear);
         studio.modelStage = stage.GameObject.Add<ModelStage>();
         studio.modelStage.distance = EditorCameraDistance;
         studio.rollingModelTarnelAndroid = stage.GameObject.Add<RollingModelTarnelAndroid>();
         stage.GameObject.Add<StageWheelZoom>().stage = studio.modelStage;
 
-        draw.Column("Side", Theme.CardGap, side =>
+        var sideButtons = draw.Column("Side", Theme.CardGap, side =>
         {
             studio.btnLayerTarnelAndroid = side.IconButton("Layer", IconKind.Layers, Theme.RaisedSurface).Tip("Paint the body or the outer layer").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             var raw = side.IconButton("BothLayers", IconKind.BothLayers, Theme.RaisedSurface).Tip("Hold to see both layers").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
@@ -197,7 +197,7 @@ public static class SkinEditorScreen
             studio.btnBackDrawTarnelAndroid = side.IconButton("Undo", IconKind.Undo, Theme.RaisedSurface).Tip("Undo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.btnNextDrawTarnelAndroid = side.IconButton("Redo", IconKind.Redo, Theme.RaisedSurface).Tip("Redo").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
             studio.exportPng = side.IconButton("ExportPng", IconKind.Download, Theme.RaisedSurface).Tip("Save the skin as a picture").Prefer(width: Theme.IconTarget, height: Theme.IconTarget);
-        }).Anchor(Preset.TopRight, Theme.IconTarget, 5 * Theme.IconTarget + 4 * Theme.CardGap).Offset(-Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin);
+        });
 
         // The icon camera: a second view of the stage, rendered once per save, keyed against a colour no skin uses.
         studio.modelStage.Build();
@@ -218,7 +218,7 @@ public static class SkinEditorScreen
         }).NoHits().Anchor(Preset.TopLeft, FlatSkin + 2 * FlatFrameInset, FlatSkin + 2 * FlatFrameInset).Offset(Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin - Theme.IconTarget - Theme.CardGap);
         studio.mirrorToggle = UiFactory.Toggle(draw, "Mirror", "Mirror")
             .Anchor(Preset.TopLeft, MirrorWidth, Theme.IconTarget).Offset(Theme.OuterMargin, -EditorNameRow - Theme.OuterMargin);
-        draw.Column("Tools", Theme.CardGap, tools =>
+        var toolArea = draw.Column("Tools", Theme.CardGap, tools =>
         {
             studio.panelPickPixelsCountToDrawTarnelAndroid = tools.Row("Sizes", Theme.CardGap, sizes =>
             {
@@ -278,7 +278,8 @@ public static class SkinEditorScreen
                 studio.openPalitraTarnelAndroid = row.IconButton("Pad", IconKind.Palette, Theme.RaisedSurface).Tip("More colours").Prefer(width: EditorRowHeight);
             }).Prefer(height: EditorRowHeight, flexHeight: 0);
             // The rows keep their heights and sit on the bottom edge whether or not the brush sizes are shown.
-        }).Align(TextAnchor.LowerCenter).Anchor(Preset.BottomStretch, height: EditorToolsHeight - Theme.OuterMargin).Margins(Theme.OuterMargin, 0, Theme.OuterMargin, Theme.OuterMargin);
+        }).Align(TextAnchor.LowerCenter);
+        draw.Add<ArrangeBySize>().Arrange = size => ArrangeEditor(size, stage.GameObject, sideButtons, toolArea);
 
         // The colour pad: a card over a dimmed editor, which takes the taps meant for what lies behind it.
         studio.goPalleteTarnelAndroid = draw.Panel("ColourPad", Looks.Dim, 0, scrim => scrim.Panel("Card", Theme.Surface, Theme.CardRadius, pad =>
@@ -302,9 +303,9 @@ public static class SkinEditorScreen
 
     /// <summary>
     /// The model picker: a model's stage and its name under it; the models' middles stand a view's width apart, or
-    /// this far apart in a wider view, which shows the neighbours too.
+    /// a phone's width apart in a wider view, which shows the neighbours too.
     /// </summary>
-    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 960;
+    public const float PickerCell = 600, PickerCellHeight = 1300, PickerNameHeight = 60, PickerModelPitch = 1080;
 
     /// <summary>The room under the list: the page dots, then the buttons.</summary>
     public const float PickerBottom = 320, PickerDotsAbove = 80, PickerDot = 28, PickerDotGap = 20;
@@ -314,6 +315,35 @@ public static class SkinEditorScreen
 
     /// <summary>The card behind the middle model while its neighbours are in sight reaches this far round the stage.</summary>
     private const float PickerMarkInset = 40;
+
+    /// <summary>From this width the tools stand in a column of this share (within these bounds) beside the model, which takes the whole height.</summary>
+    public const float EditorSideBySideWidth = 1700;
+
+    public const float ToolColumnShare = 0.4f, ToolColumnMin = 1080, ToolColumnMax = 1300;
+
+    /// <summary>
+    /// Places the model's stage, the buttons along its right edge and the tools for an editor of that size: the tools
+    /// under the model, or in a column beside it in a wide window.
+    /// </summary>
+    private static void ArrangeEditor(Vector2 size, GameObject stage, GameObject sideButtons, GameObject tools)
+    {
+        const float sideHeight = 5 * Theme.IconTarget + 4 * Theme.CardGap;
+        const float sideTop = EditorNameRow + Theme.OuterMargin;
+        float split = 1;
+        if (size.X >= EditorSideBySideWidth)
+        {
+            float column = Math.Clamp(size.X * ToolColumnShare, ToolColumnMin, ToolColumnMax);
+            split = (size.X - column) / size.X;
+            stage.Within(Vector2.Zero, new(split, 1), 0, EditorNameRow, 0, Theme.OuterMargin);
+            tools.Within(new(split, 0), new(1, 0), Theme.OuterMargin, -EditorToolsHeight, Theme.OuterMargin, Theme.OuterMargin);
+        }
+        else
+        {
+            stage.Within(Vector2.Zero, Vector2.One, 0, EditorNameRow, 0, EditorToolsHeight);
+            tools.Within(Vector2.Zero, new(1, 0), Theme.OuterMargin, -EditorToolsHeight, Theme.OuterMargin, Theme.OuterMargin);
+        }
+        sideButtons.Within(new(split, 1), new(split, 1), -Theme.OuterMargin - Theme.IconTarget, sideTop, Theme.OuterMargin, -(sideTop + sideHeight));
+    }
 
     private static void BuildPicker(GameObject pick, PanelSkinMakerControllerTarnelAndroid studio)
     {
