@@ -71,6 +71,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Batches = 0;
         Vertices = 0;
         Uploads = 0;
+        Cleared = 0;
+        _drawnThisFrame = false;
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
         Scene3D?.BeginScreenFrame();
         RestoreState();
@@ -92,7 +94,32 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         ApplyScissor();
     }
 
-    public void FillRect(Rect rect, Color color, CornerRadii radii) => DrawQuad(null, Rendering.Quad.FromRect(rect), new Rect(0, 0, 1, 1), color, radii);
+    public void FillRect(Rect rect, Color color, CornerRadii radii)
+    {
+        // An opaque rectangle over the whole window with nothing drawn under it yet in this frame (a screen's
+        // background) leaves the same pixels as a clear to its colour, which costs the renderer far less than a
+        // blended fill of every pixel (most of all a software renderer).
+        if (!_drawnThisFrame && radii.IsZero && CoversWindow(rect) && color.ToColor32() is { A: 255 } c)
+        {
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+            Cleared++;
+            return;
+        }
+        DrawQuad(null, Rendering.Quad.FromRect(rect), new Rect(0, 0, 1, 1), color, radii);
+    }
+
+    // Whether the rectangle, and the clip it is drawn in, take in every pixel of the window.
+    private bool CoversWindow(Rect rect)
+    {
+        static bool Covers(Rect r, int w, int h) => r.XMin <= 0 && r.YMin <= 0 && r.XMax >= w && r.YMax >= h;
+        return Covers(rect, _width, _height) && (_clips.Current is not { } clip || Covers(clip, _width, _height));
+    }
+
+    /// <summary>Fills of the whole window drawn as clears in the last frame.</summary>
+    public int Cleared { get; private set; }
+
+    // Set by the first drawing of a frame: from then on a fill of the whole window is drawn as a fill.
+    private bool _drawnThisFrame;
 
     public void DrawQuad(Texture2D? texture, Quad quad, Rect uv, Color color, CornerRadii radii)
     {
@@ -201,6 +228,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     public void DrawScene(SceneDrawList scene)
     {
         if (Scene3D == null) return;
+        _drawnThisFrame = true;
         Rlgl.DrawRenderBatchActive();
         Scene3D.DrawOnScreen(scene, _clips.Current);
         RestoreState();
@@ -233,6 +261,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// </summary>
     private void Begin(uint texture, int mode = GlTriangles)
     {
+        _drawnThisFrame = true;
         uint id = texture == 0 ? _defaultTexture : texture;
         Rlgl.SetTexture(id);
         Rlgl.Begin(mode);

@@ -96,7 +96,34 @@ public sealed partial class LocalCloudServer : IAsyncDisposable
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseAddress = new Uri(address.TrimEnd('/') + "/");
         server.Pings = ServerPingResponder.StartFor(root);
+        _ = Task.Run(server.KnowTopFiles);
         return server;
+    }
+
+    /// <summary>
+    /// Looks up, hashes and describes the files at the top of the folder once (the index files, which a client asks
+    /// for first and all at once), so the code of a first download is ready before one comes and its 304 answers
+    /// know the files' tags. Nothing is answered or recorded; a file that cannot be read now is hashed when asked for.
+    /// </summary>
+    private void KnowTopFiles()
+    {
+        try
+        {
+            foreach (var file in new DirectoryInfo(_root).EnumerateFiles())
+            {
+                if (file.Name.StartsWith('.')) continue;
+                try
+                {
+                    var (entry, _) = Resolve("/" + file.Name);
+                    if (entry == null) continue;
+                    var facts = Facts(entry);
+                    _ = ResultMetadata(entry, facts);
+                    _ = ETagOf(facts);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>How many requests named this path: a download's argument path or another request's URL path.</summary>

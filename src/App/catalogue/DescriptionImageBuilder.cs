@@ -203,7 +203,14 @@ public sealed class DescriptionImageBuilder : Component, IContentIconHolder, IMo
     {
         if (_canvasRect != null && _iconsScroll?.Content is { } strip)
         {
-            _screenSize = PageWidth;
+            // A pager that changes width (the window resized, the layout switched) stays on the page it shows.
+            float width = PageWidth;
+            if (_screenSize > 0 && width > 0 && width != _screenSize)
+            {
+                strip.AnchoredPosition = new Vector2(strip.AnchoredPosition.X * width / _screenSize, strip.AnchoredPosition.Y);
+                _iconsScroll.StopMovement();
+            }
+            _screenSize = width;
             strip.SizeDelta = new Vector2(_screenSize * _iconInstances.Count, strip.SizeDelta.Y);
         }
         if (!GameObject.ActiveInHierarchy || _iconInstances.Count == 0 || _screenSize <= 0) return;

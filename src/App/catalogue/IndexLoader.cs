@@ -91,8 +91,35 @@ public sealed class IndexLoader(SceneControllerTarnelAndroid controller)
         _sinceCounterEnd = null;
     }
 
+    // The frame in which the content index was read, and the indexes that ended after it in that frame or while
+    // others wait: they are handled in the frames after it, one a frame, in the order they ended. So the frame
+    // that shows the catalogue carries the content index alone, and none of the others costs a frame of its own.
+    private long _contentFrame = -1;
+    private readonly Queue<int> _later = new();
+
     /// <summary>Handles one arrived index file by its id; a failure ends only that id's handling.</summary>
     public void Arrived(int idJson)
+    {
+        if (idJson != 0 && (_later.Count > 0 || _contentFrame == controller.Runtime.Clock.FrameCount))
+        {
+            _later.Enqueue(idJson);
+            if (_later.Count == 1) controller.StartCoroutine(HandleLater());
+            return;
+        }
+        Handle(idJson);
+        if (idJson == 0 && _handledIndexes.Contains(0) && _contentFrame < 0) _contentFrame = controller.Runtime.Clock.FrameCount;
+    }
+
+    private System.Collections.IEnumerator HandleLater()
+    {
+        while (_later.Count > 0)
+        {
+            yield return null;
+            Handle(_later.Dequeue());
+        }
+    }
+
+    private void Handle(int idJson)
     {
         if (_handledIndexes.Contains(idJson))
         {

@@ -176,7 +176,8 @@ public class DownloadsListTests
         }
         finally
         {
-            app.Host.RunUntil(() => DownloadLibrary.Shared.Flush().IsCompleted, 5);
+            // The list's last write runs on a worker, which a busy machine may not have reached in a few frames.
+            Assert.True(SpinWait.SpinUntil(() => DownloadLibrary.Shared.Flush().IsCompleted, TimeSpan.FromSeconds(30)), "the downloads list was not written");
             TestApp.CopyDirectory(data, data + "-next");
             app.Dispose();
         }

@@ -83,6 +83,45 @@ public class StartupTests
     }
 
     [Fact]
+    public void Indexes_that_end_after_the_content_index_in_its_frame_are_handled_in_the_frames_after_it_one_a_frame_in_their_order()
+    {
+        // No download gets a token: the test hands the indexes over itself, all in one frame.
+        var gate = new TaskCompletionSource();
+        using var app = TestApp.Start(options: new LocalCloudOptions { TokenGate = gate.Task });
+        try
+        {
+            app.Host.WaitForOutsideWork = false;
+            app.Host.RunSeconds(2.5);
+            foreach (var name in new[] { "content.json", "servers.json", "wallpapers.json", "addonmaker.json" })
+                File.Copy(app.CloudFile(name), app.Root + name, overwrite: true);
+            var controller = app.S.Controller;
+            int before = app.Log.Count;
+            List<string> Handled() => app.Log.Skip(before).Select(e => e.Message)
+                .Where(m => m.StartsWith("DownloadEndContentTarnelAndroid", StringComparison.Ordinal) || m.StartsWith("parsedContentJson", StringComparison.Ordinal)).ToList();
+
+            controller.EndLoadJsonsTarnelAndroid(1); // ended before the content index: handled at once
+            controller.EndLoadJsonsTarnelAndroid(0);
+            controller.EndLoadJsonsTarnelAndroid(3);
+            controller.EndLoadJsonsTarnelAndroid(4);
+            Assert.Equal(["DownloadEndContentTarnelAndroid servers.json", "DownloadEndContentTarnelAndroid content.json"], Handled());
+            Assert.NotEmpty(controller._modsListTarnelAndroid);
+            Assert.Empty(controller._wallpapersListTarnelAndroid);
+
+            app.Host.Step();
+            Assert.Equal("DownloadEndContentTarnelAndroid wallpapers.json", Handled()[^1]);
+            Assert.NotEmpty(controller._wallpapersListTarnelAndroid);
+            Assert.Null(app.S.Addons.Content);
+            app.Host.Step();
+            Assert.Equal(4, Handled().Count);
+            Assert.NotNull(app.S.Addons.Content);
+        }
+        finally
+        {
+            gate.SetResult();
+        }
+    }
+
+    [Fact]
     public void A_servers_index_that_fails_to_parse_leaves_the_other_indexes_handled()
     {
         using var app = TestApp.Start(editCloud: dir => File.WriteAllText(Path.Combine(dir, "servers.json"), "{ \"not\": \"an array\" }"));

@@ -32,6 +32,8 @@ public class ReflowTests
         }, "Canvas/Description", ["Body/Upper", "Body/Details", "Body/Pager"], "Body/Pager", "Body/Details"),
         ["wallpaper"] = (app =>
         {
+            // The wallpapers index may be handled a few frames after the catalogue is ready.
+            Assert.True(app.Host.RunUntil(() => app.S.Controller._wallpapersListTarnelAndroid.Count > 0, 10));
             app.S.Hub.OnGroupButton(GroupIds.Wallpapers);
             app.OpenDescription(app.S.Controller._wallpapersListTarnelAndroid[0]);
         }, "Canvas/Description", ["Body/Pager"], "Body/Pager", "Body/Actions"),
@@ -163,6 +165,25 @@ public class ReflowTests
         var room = view.ScreenRect;
         Assert.True(card.XMin >= room.XMin && card.XMax <= room.XMax && card.YMin >= room.YMin && card.YMax <= room.YMax, $"picture {card} outside the pager {room}");
         if (width == 540) Assert.Equal(Scene.Templates.PicturePage.Width / 2, card.Width, 1);
+    }
+
+    [Fact]
+    public void A_window_resized_while_a_picture_shows_keeps_that_picture()
+    {
+        using var app = Ready(540, 1170);
+        HeightScreens["description"].Open(app);
+        var pager = app.S.Controller.descriptionImageBuilder!;
+        int last = pager._iconInstances.Count - 1;
+        Assert.True(pager.OnMove(Engine.UI.MoveDirection.Right) && (last < 2 || pager.OnMove(Engine.UI.MoveDirection.Right)));
+        app.Host.RunSeconds(2);
+        int page = pager._currentPageIndex;
+        Assert.True(page > 0);
+
+        app.Host.Platform.Width = 1600;
+        app.Host.Platform.Height = 900;
+        app.Host.RunSeconds(1);
+        Assert.Equal(page, pager._currentPageIndex);
+        Assert.Equal(-page * pager._screenSize, pager._iconsScroll!.Content!.AnchoredPosition.X, 0);
     }
 
     // The studio's scale rule, made for phones, shrinks its model to nothing in a square window.

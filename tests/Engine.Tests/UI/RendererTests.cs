@@ -107,10 +107,27 @@ public class RendererTests
         _ = inner;
     }
 
+    /// <summary>Keeps the vertices of every triangle call (the recording backend keeps only their bounds).</summary>
+    private sealed class TriangleCapture : IRenderBackend
+    {
+        public readonly List<Vertex2D[]> Calls = [];
+        public void BeginFrame(int width, int height, Color clear) => Calls.Clear();
+        public void FillRect(Rect rect, Color color, CornerRadii radii) { }
+        public void DrawQuad(Texture2D? texture, Quad quad, Rect uv, Color color, CornerRadii radii) { }
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices) => Calls.Add(vertices.ToArray());
+        public void DrawGlyphs(Texture2D atlas, ReadOnlySpan<GlyphQuad> glyphs) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void UploadTexture(Texture2D texture) { }
+        public void EndFrame() { }
+    }
+
     [Fact]
-    public void A_dot_ring_draws_its_dots_round_its_middle_fading_in_and_turns_with_its_element()
+    public void A_dot_ring_draws_its_dots_round_its_middle_fading_in_with_soft_edges_and_turns_with_its_element()
     {
         using var ui = new UiScene();
+        var capture = new TriangleCapture();
+        UiContext.For(ui.Runtime).Backend = capture;
         var spinner = ui.Box("Spinner", new Rect(100, 200, 100, 100));
         var ring = spinner.AddComponent<DotRing>();
         ring.Color = Theme.Accent;
@@ -124,18 +141,23 @@ public class RendererTests
         {
             spinner.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
             ui.Frames();
-            var dots = ui.Backend.Commands.Where(c => c.Kind is DrawCommandKind.FillRect or DrawCommandKind.Quad && c.Color with { A = 1 } == Theme.Accent with { A = 1 }).ToList();
-            Assert.Equal(8, dots.Count);
-            Assert.All(dots, d => Assert.Equal(turn == 0 ? DrawCommandKind.FillRect : DrawCommandKind.Quad, d.Kind));
+            var vertices = Assert.Single(capture.Calls);
+            Assert.Equal(0, vertices.Length % 3);
             for (int i = 0; i < 8; i++)
             {
-                Assert.Equal(0.25f + 0.75f * i / 7, dots[i].Color.A, 3);
-                // Each dot's middle lies on the ring, a dot's half-width inside the element, at its eighth of the turn.
+                float alpha = 0.25f + 0.75f * i / 7;
+                // The dot's own vertices (its colour at its opacity): centred on the ring at its eighth of the turn,
+                // within its radius, and the rim's outer vertices clear, a pixel further out at most.
+                var dot = vertices.Where(v => MathF.Abs(v.Color.A - alpha) < 0.001f).Select(v => v.Position).ToList();
+                Assert.NotEmpty(dot);
                 float a = (i * 45 + turn) * MathF.PI / 180;
                 var expected = middle + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 40;
-                Assert.True(Vector2.Distance(dots[i].Bounds.Center, expected) < 0.01f, $"dot {i} at {dots[i].Bounds.Center}, turned {turn}");
+                var centre = new Vector2(dot.Average(p => p.X), dot.Average(p => p.Y));
+                Assert.True(Vector2.Distance(centre, expected) < 0.01f, $"dot {i} at {centre}, turned {turn}");
+                Assert.All(dot, p => Assert.True(Vector2.Distance(p, expected) <= 10 + 0.01f));
             }
-            if (turn == 0) Assert.All(dots, d => Assert.Equal(CornerRadii.All(10), d.Radii));
+            Assert.All(vertices.Where(v => v.Color.A == 0), v =>
+                Assert.InRange(Enumerable.Range(0, 8).Min(i => Vector2.Distance(v.Position, middle + new Vector2(MathF.Cos((i * 45 + turn) * MathF.PI / 180), MathF.Sin((i * 45 + turn) * MathF.PI / 180)) * 40)), 10, 10.5f + 0.01f));
         }
     }
 
