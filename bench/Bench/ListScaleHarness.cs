@@ -67,6 +67,7 @@ public static class ListScaleHarness
                 }
                 host.WaitForOutsideWork = false;
                 var hub = scene.Hub;
+                if (Text(args, "--clear-repeat") is { } repeat) return ClearRepeat(host, scene, counts[^1], int.Parse(repeat), args.Contains("--shown"));
                 // Untimed rounds first, with pauses for the compiler's later tiers, so the first count is not the one
                 // that compiles everything.
                 for (int round = 0; round < 2; round++)
@@ -135,6 +136,62 @@ public static class ListScaleHarness
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The clearing alone, repeated: the cells made straight from the list's template (as the list's build makes
+    /// them, without its frames between), then cleared and their hidden parts torn down; the time of each clear.
+    /// </summary>
+    private static int ClearRepeat(HeadlessHost host, AppScene scene, int count, int rounds, bool shown)
+    {
+        var hub = scene.Hub;
+        var controller = scene.Controller;
+        var entries = controller.WitchListNeedByIdTarnelAndroid(GroupIds.Mods)!;
+        var times = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            hub.OnGroupButton(GroupIds.Mods);
+            host.RunFrames(20);
+            var container = controller.parentCloneModTarnelAndroid!;
+            for (int i = hub.CurrentListModDataTarnelAndroids.Count; i < count; i++)
+            {
+                var cell = controller.PrefabModsMapsTarnelAndroid!.Instantiate<ModAllDataTarnelAndroid>(container);
+                cell.ThisModContentDataTarnelAndroid = entries[i % entries.Count];
+                hub.CurrentListModDataTarnelAndroids.Add(cell);
+                cell.InitModTarnelAndroid();
+                if (cell.ThisToggleFavoriteTarnelAndroid is { } toggle) toggle.OnValueChanged.AddListener(_ => { });
+                cell.ThisModBtnTarnelAndroid?.OnClick.AddListener(() => { });
+            }
+            host.RunFrames(3);
+            if (shown)
+            {
+                // Every cell shown once, as a user scrolling to the end shows them: a screen a frame.
+                var scroll = hub.ModsMapsScrollRectTarnelAndroid!;
+                var content = scroll.Content!;
+                float view = (scroll.Viewport ?? scroll.RectTransform).Height;
+                for (int frame = 0; frame < 10_000 && scroll.VerticalNormalizedPosition > 0.0001f; frame++)
+                {
+                    content.AnchoredPosition += new Vector2(0, view * 0.8f);
+                    scroll.StopMovement();
+                    host.Step();
+                }
+                host.RunFrames(3);
+            }
+            int built = hub.CurrentListModDataTarnelAndroids.Count;
+            int gen0 = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadClock.Milliseconds();
+            long start = Stopwatch.GetTimestamp();
+            hub.ClearMainListTarnelAndroid();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double cpuMs = ThreadClock.Milliseconds() - cpu;
+            times.Add(ms);
+            Console.WriteLine($"round {round}: {built:N0} cells cleared in {ms:0.00} ms ({cpuMs:0.00} ms of the thread), {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB, {GC.CollectionCount(0) - gen0} collections");
+            while (host.Runtime.Scene.TeardownWaiting > 0) host.Step();
+        }
+        var kept = times.Skip(Math.Min(2, times.Count - 1)).Order().ToList();
+        Console.WriteLine($"clearing {count:N0} cells: best {kept[0]:0.00} ms, median {kept[kept.Count / 2]:0.00} ms; load average {LoadAverage()}");
+        return 0;
     }
 
     /// <summary>Holds the list at its end, so that each batch's last cell is seen, until it has the cells; the seconds the frames took.</summary>

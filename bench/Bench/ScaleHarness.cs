@@ -50,6 +50,12 @@ internal static class ScaleHarness
             SampleContentGenerator.EnsureGenerated(cloudFolder, rawIconEncoder: CloudConnection.EncodeRawIcon);
             string index = Path.Combine(cloudFolder, SampleIndexNames.Content);
             string sample = File.ReadAllText(index);
+            // Only the index of the first size, written where asked (to time a parse by hand).
+            if (Text(args, "--write-index") is { } target)
+            {
+                File.WriteAllText(target, StartupHarness.BuildIndex(sizes[0], sample));
+                return 0;
+            }
             Console.WriteLine($"Scale run: {string.Join(", ", sizes.Select(n => n.ToString("N0")))} items, {runs} cold parses a side; load average {Load()}");
             foreach (int items in sizes)
             {

@@ -54,19 +54,54 @@ public sealed class CatalogueLists
         else prefs.DeleteKey(key);
     }
 
-    public static void LoadFavourite(Preferences prefs, ModContentDataTarnelAndroid entry)
+    /// <summary>Where the changes of the entries' favourite flags are noted until the end of the scene writes them.</summary>
+    public FavouriteChanges FavouriteChanges { get; } = new();
+
+    private const int Absent = int.MinValue;
+
+    // The store's version when the favourites were last read or written: a favourite key changed in the store
+    // since then (by anything but a toggle) is looked at again when the favourites are written.
+    private long? _storeSeenAt;
+
+    /// <summary>
+    /// The entry's favourite flag from the store: set exactly when its key holds 1. A key holding anything else
+    /// (a 0 kept by an older version of the app) is noted as a change, so the next write of the favourites
+    /// removes it.
+    /// </summary>
+    public void LoadFavourite(Preferences prefs, ModContentDataTarnelAndroid entry)
     {
+        _storeSeenAt ??= prefs.Version;
         var key = entry.FavoriteKey;
-        entry.IsFavoritesTarnelAndroid = key != null && prefs.GetInt(key, 0) == 1;
+        // One lookup an entry: most keys are absent, and an absent key is told from a stored number by the default.
+        int stored = key == null ? Absent : prefs.GetInt(key, Absent);
+        entry.LoadFavourite(stored == 1, FavouriteChanges);
+        if (stored != 1 && stored != Absent) FavouriteChanges.Note(entry);
     }
 
-    /// <summary>Writes the favourite state of every entry of the all-entries list under its key.</summary>
+    /// <summary>
+    /// Writes the favourite state of the entries of the all-entries list that may differ from the store: those
+    /// whose flag changed, and those whose key was set in the store since it was last read to anything but 1.
+    /// Every other entry's key is as the store holds it already, so the cost is that of the changes.
+    /// </summary>
     public void SaveFavourites(Preferences prefs)
     {
-        foreach (var entry in All)
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in FavouriteChanges.Take())
         {
             var key = entry.FavoriteKey;
-            if (key != null) StoreFavourite(prefs, key, entry.IsFavoritesTarnelAndroid);
+            if (key == null) continue;
+            StoreFavourite(prefs, key, entry.IsFavoritesTarnelAndroid);
+            written.Add(key);
         }
+        // Keys set in the store since it was last seen, holding something other than a favourite's 1: where one
+        // is an entry's favourite key, the entry's state replaces it (whole catalogue walked only then).
+        var strays = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in prefs.KeysChangedSince(_storeSeenAt ?? 0))
+            if (!written.Contains(key) && prefs.HasKey(key) && prefs.GetInt(key, 0) != 1)
+                strays.Add(key);
+        if (strays.Count > 0)
+            foreach (var entry in All)
+                if (entry.FavoriteKey is { } key && strays.Contains(key)) StoreFavourite(prefs, key, entry.IsFavoritesTarnelAndroid);
+        _storeSeenAt = prefs.Version;
     }
 }

@@ -129,6 +129,8 @@ internal static class ContentIndexReader
         public string Key;
         public ModContentDataTarnelAndroid? Entry;
         public string? Problem;
+        /// <summary>The item's number among those to read, from 1; 0 for an item that is not an object.</summary>
+        public int Work;
     }
 
     private sealed class Keys(ContentKind kind)
@@ -172,6 +174,10 @@ internal static class ContentIndexReader
         }
         var kinds = ContentKinds.ByParseId;
         var found = new KindRead?[kinds.Count];
+        // Where each kind's object lies; a kind named twice keeps the last.
+        var starts = new int[kinds.Count];
+        var lengths = new int[kinds.Count];
+        Array.Fill(starts, -1);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             int k = MatchKind(ref reader);
@@ -180,13 +186,34 @@ internal static class ContentIndexReader
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 found[k] = new KindRead { NotObject = true };
+                starts[k] = -1;
                 reader.Skip();
                 continue;
             }
-            found[k] = ReadKind(ref reader, kinds[k], KindKeys[k]);
+            found[k] = null;
+            starts[k] = (int)reader.TokenStartIndex;
+            reader.Skip();
+            lengths[k] = (int)reader.BytesConsumed - starts[k];
         }
         // Nothing but white space and comments may follow the root.
         while (reader.Read()) { }
+
+        // The whole document is sound JSON by now. Each kind's sub-groups and items are put in their places, the
+        // kinds of a large index on several threads at once; then the fields of every item are read.
+        var work = new ItemWork?[kinds.Count];
+        void PlaceKind(int k)
+        {
+            if (starts[k] < 0) return;
+            var kindReader = new Utf8JsonReader(utf8.Span.Slice(starts[k], lengths[k]), Options);
+            kindReader.Read();
+            // Made at the size an index of generated items needs (about 180 bytes an item), grown if not.
+            work[k] = new ItemWork(lengths[k] / 160) { Base = starts[k] };
+            found[k] = ReadKind(ref kindReader, kinds[k], KindKeys[k], work[k]!);
+        }
+        if (utf8.Length >= KindsPlacedTogetherFrom) Parallel.For(0, kinds.Count, PlaceKind);
+        else for (int k = 0; k < kinds.Count; k++) PlaceKind(k);
+        foreach (var w in work)
+            if (w != null) ReadItems(utf8, w);
 
         var result = new List<Read>(1024);
         for (int k = 0; k < kinds.Count; k++)
@@ -229,7 +256,7 @@ internal static class ContentIndexReader
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static KindRead ReadKind(ref Utf8JsonReader reader, ContentKind kind, Keys keys)
+    private static KindRead ReadKind(ref Utf8JsonReader reader, ContentKind kind, Keys keys, ItemWork work)
     {
         var read = new KindRead();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -249,13 +276,17 @@ internal static class ContentIndexReader
                 reader.Skip();
                 continue;
             }
-            read.Groups[name] = ReadItems(ref reader, kind, keys, name);
+            read.Groups[name] = PlaceItems(ref reader, kind, keys, name, work);
         }
         return read;
     }
 
+    /// <summary>
+    /// A sub-group's items in their places, each object item with its entry made and the bytes of the item noted
+    /// in <paramref name="work"/>; its fields are read once the whole document has been read (<see cref="ReadItems"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Slots ReadItems(ref Utf8JsonReader reader, ContentKind kind, Keys keys, string subGroup)
+    private static Slots PlaceItems(ref Utf8JsonReader reader, ContentKind kind, Keys keys, string subGroup, ItemWork work)
     {
         var items = new Slots();
         Dictionary<string, int>? seen = null;
@@ -278,18 +309,95 @@ internal static class ContentIndexReader
             }
             else
             {
-                var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = subGroup };
-                slot = new Slot { Key = key, Entry = entry, Problem = ReadItem(ref reader, entry, kind, keys) };
+                int start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                slot = new Slot { Key = key, Work = work.Count + 1 };
+                work.Add(new ItemToRead { Items = items, SubGroup = subGroup, Kind = kind, Keys = keys, Start = work.Base + start, Length = (int)reader.BytesConsumed - start });
             }
             seen ??= new Dictionary<string, int>(StringComparer.Ordinal);
-            if (seen.TryGetValue(slot.Key, out int at)) items.Items[at] = slot;
+            int place;
+            if (seen.TryGetValue(slot.Key, out int at)) items.Items[place = at] = slot;
             else
             {
-                seen.Add(slot.Key, items.Count);
+                seen.Add(slot.Key, place = items.Count);
                 items.Add(slot);
             }
+            if (slot.Work != 0) work.Items[slot.Work - 1].Place = place;
         }
         return items;
+    }
+
+    /// <summary>An object item whose fields are still to be read: its bytes, and the place of its slot.</summary>
+    private struct ItemToRead
+    {
+        public Slots Items;
+        public int Place;
+        public string SubGroup;
+        public ContentKind Kind;
+        public Keys Keys;
+        public int Start, Length;
+    }
+
+    // A plain array, as the slots: no generic code is made for it at start-up.
+    private sealed class ItemWork(int capacity)
+    {
+        public ItemToRead[] Items = new ItemToRead[Math.Max(64, capacity)];
+        public int Count;
+
+        /// <summary>Where in the document the bytes read to note these items begin.</summary>
+        public int Base;
+
+        public void Add(in ItemToRead item)
+        {
+            if (Count == Items.Length)
+            {
+                var grown = new ItemToRead[Count * 2];
+                Array.Copy(Items, grown, Count);
+                Items = grown;
+            }
+            Items[Count++] = item;
+        }
+    }
+
+    /// <summary>Bytes of an index from which its kinds are put in their places on several threads at once.</summary>
+    private const int KindsPlacedTogetherFrom = 1 << 20;
+
+    /// <summary>Items of an index from which their fields are read on several threads at once.</summary>
+    private const int ItemsReadTogether = 4096;
+
+    /// <summary>
+    /// Reads the fields of every item noted, each from its own bytes into its entry, its problem into its slot.
+    /// Items are independent of each other, so a large index is read in parts on several threads at once; an
+    /// item whose slot went to a later item of the same key is not read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReadItems(ReadOnlyMemory<byte> utf8, ItemWork work)
+    {
+        int n = work.Count;
+        if (n < ItemsReadTogether)
+        {
+            ReadItems(utf8.Span, work, 0, n);
+            return;
+        }
+        int parts = Math.Min(n / 1024, Environment.ProcessorCount * 4);
+        Parallel.For(0, parts, part => ReadItems(utf8.Span, work, (int)((long)n * part / parts), (int)((long)n * (part + 1) / parts)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReadItems(ReadOnlySpan<byte> utf8, ItemWork work, int from, int to)
+    {
+        var all = work.Items;
+        for (int i = from; i < to; i++)
+        {
+            ref var item = ref all[i];
+            ref var slot = ref item.Items.Items[item.Place];
+            if (slot.Work != i + 1) continue;
+            var entry = new ModContentDataTarnelAndroid { SubGroupTarnelAndroid = item.SubGroup };
+            var reader = new Utf8JsonReader(utf8.Slice(item.Start, item.Length), Options);
+            reader.Read();
+            slot.Problem = ReadItem(ref reader, entry, item.Kind, item.Keys);
+            slot.Entry = entry;
+        }
     }
 
     private const string NotText = "it holds a string that is not valid text";

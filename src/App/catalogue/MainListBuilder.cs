@@ -70,10 +70,22 @@ public sealed class MainListBuilder(SceneControllerTarnelAndroid controller)
     public void Build(List<ModContentDataTarnelAndroid> entries, bool isSkin, bool isWallpapers, ModContentDataTarnelAndroid? hidden = null)
     {
         _mainListBuild?.Stop();
+        // A copy: the caller's list may change while the build runs over the frames.
         _mainListBuild = controller.StartCoroutine(BuildMainList([.. entries], isSkin, isWallpapers, hidden));
     }
 
-    private IEnumerator BuildMainList(List<ModContentDataTarnelAndroid> entries, bool isSkin, bool isWallpapers, ModContentDataTarnelAndroid? hidden)
+    /// <summary>
+    /// The same from a list that its owner keeps as it is until the next build starts (a search's result, see
+    /// <see cref="ListSearch"/>): the build holds it rather than a copy, so a keystroke over a long list copies
+    /// nothing. A build that finds it changed all the same stops where it stands.
+    /// </summary>
+    public void BuildHeld(IReadOnlyList<ModContentDataTarnelAndroid> entries, bool isSkin, bool isWallpapers)
+    {
+        _mainListBuild?.Stop();
+        _mainListBuild = controller.StartCoroutine(BuildMainList(entries, isSkin, isWallpapers, null));
+    }
+
+    private IEnumerator BuildMainList(IReadOnlyList<ModContentDataTarnelAndroid> entries, bool isSkin, bool isWallpapers, ModContentDataTarnelAndroid? hidden)
     {
         ClearStrip();
         SkinsScrollView?.SetActive(isSkin);
@@ -92,8 +104,8 @@ public sealed class MainListBuilder(SceneControllerTarnelAndroid controller)
         if (container == null || template == null) yield break;
 
         ModAllDataTarnelAndroid? last = null;
-        int batch = 0;
-        foreach (var entry in entries)
+        int batch = 0, count = entries.Count;
+        for (int i = 0; i < count; i++)
         {
             yield return null;
             if (last != null && batch >= BatchSize)
@@ -101,6 +113,12 @@ public sealed class MainListBuilder(SceneControllerTarnelAndroid controller)
                 batch = 0;
                 while (!last.IsDestroyed && !last.IsShowedOnScreen) yield return null;
             }
+            if (entries.Count != count)
+            {
+                controller.Runtime.Log.Warning($"The list being built changed under its build ({count} entries, now {entries.Count}); the build stops.");
+                yield break;
+            }
+            var entry = entries[i];
             var cell = template.Instantiate<ModAllDataTarnelAndroid>(container);
             last = cell;
             batch++;

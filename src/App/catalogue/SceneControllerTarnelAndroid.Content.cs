@@ -24,6 +24,26 @@ public sealed partial class SceneControllerTarnelAndroid
     /// <summary>True once a content index was read as a document (its items may still have been skipped).</summary>
     public bool ContentParsed { get; private set; }
 
+    /// <summary>Content indexes from this size on are read with their memory reserved (see <see cref="ParseContentTarnelAndroid"/>).</summary>
+    private const int NoCollectionFrom = 8 << 20;
+
+    /// <summary>What reading an index allocates, at most, per byte of it (about 5 for generated indexes).</summary>
+    private const int ReadBudget = 6;
+
+    private bool TryReserve(long bytes)
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(bytes, 1L << 30));
+        }
+        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            // More than the runtime can reserve at once, or a reservation is running already: read with collections.
+            Log.Info($"The content index is read with collections ({ex.Message}).");
+            return false;
+        }
+    }
+
     /// <summary>Reads the content index at the absolute path and fills the lists.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ParseContentTarnelAndroid(string localPathToContent)
@@ -33,7 +53,19 @@ public sealed partial class SceneControllerTarnelAndroid
         List<ContentIndexReader.Read> entries;
         try
         {
-            entries = ContentIndexReader.ReadEntries(File.ReadAllBytes(localPathToContent), SkippedSkinSubGroups);
+            var bytes = File.ReadAllBytes(localPathToContent);
+            // A large index makes hundreds of megabytes of entries and texts, nearly all of which stay: collections
+            // during the read would only copy them from generation to generation. Reserved up front, the read runs
+            // without one, and the first collection after it takes what did not stay.
+            bool reserved = bytes.Length >= NoCollectionFrom && TryReserve(ReadBudget * (long)bytes.Length);
+            try
+            {
+                entries = ContentIndexReader.ReadEntries(bytes, SkippedSkinSubGroups);
+            }
+            finally
+            {
+                if (reserved && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+            }
             ContentParsed = true;
         }
         catch (Exception ex)

@@ -34,6 +34,10 @@ public sealed partial class SceneControllerTarnelAndroid
     public void InitListAllTarnelAndroid(List<ModContentDataTarnelAndroid> initList, bool isSkin, bool isWallpapers, ModContentDataTarnelAndroid? modContentDataTarnelAndroidThis = null) =>
         MainList.Build(initList, isSkin, isWallpapers, modContentDataTarnelAndroidThis);
 
+    /// <summary>Builds the main list from a search's result, held as it is rather than copied (<see cref="MainListBuilder.BuildHeld"/>).</summary>
+    public void InitListFromSearch(IReadOnlyList<ModContentDataTarnelAndroid> result, bool isSkin, bool isWallpapers) =>
+        MainList.BuildHeld(result, isSkin, isWallpapers);
+
     /// <summary>Builds the strip of other skins under a skin's description.</summary>
     public Coroutine InitRecommendationListCoroutine(List<ModContentDataTarnelAndroid> initList) => MainList.BuildStrip(initList);
 

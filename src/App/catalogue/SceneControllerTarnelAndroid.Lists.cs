@@ -56,8 +56,8 @@ public sealed partial class SceneControllerTarnelAndroid
     /// <summary>Keeps a favourite as 1 under its key, and no key for an entry that is not one.</summary>
     public static void StoreFavorite(Preferences prefs, string key, bool isOn) => CatalogueLists.StoreFavourite(prefs, key, isOn);
 
-    private void LoadFavorite(ModContentDataTarnelAndroid entry) => CatalogueLists.LoadFavourite(Runtime.Prefs, entry);
+    private void LoadFavorite(ModContentDataTarnelAndroid entry) => Lists.LoadFavourite(Runtime.Prefs, entry);
 
-    /// <summary>Writes the favourite state of every entry of the all-entries list under its key.</summary>
+    /// <summary>Writes the favourite state of the entries of the all-entries list that changed, under their keys.</summary>
     public void SaveFavorites() => Lists.SaveFavourites(Runtime.Prefs);
 }

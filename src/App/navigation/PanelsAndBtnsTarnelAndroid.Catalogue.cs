@@ -175,8 +175,10 @@ public sealed partial class PanelsAndBtnsTarnelAndroid : ITextHandler
         var container = CurrentListModDataTarnelAndroids.FirstOrDefault(c => !c.IsDestroyed)?.GameObject.Parent?.RectTransform;
         if (container != null) container.AnchoredPosition = new(container.AnchoredPosition.X, 0);
         // Last first: each cell then leaves the end of its container's children, which moves none of the others.
-        for (int i = CurrentListModDataTarnelAndroids.Count - 1; i >= 0; i--)
-            if (CurrentListModDataTarnelAndroids[i] is { IsDestroyed: false } cell) GameObject.DestroyImmediate(cell.GameObject);
+        // The container is told once that its children went, not once a cell.
+        using (Runtime.Scene.BatchChildChanges())
+            for (int i = CurrentListModDataTarnelAndroids.Count - 1; i >= 0; i--)
+                if (CurrentListModDataTarnelAndroids[i] is { IsDestroyed: false } cell) GameObject.DestroyImmediate(cell.GameObject);
         CurrentListModDataTarnelAndroids.Clear();
     }
 

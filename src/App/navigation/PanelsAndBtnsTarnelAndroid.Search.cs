@@ -84,7 +84,8 @@ public sealed partial class PanelsAndBtnsTarnelAndroid
         ClearMainListTarnelAndroid();
         // The filler the open search shows stands after cells; over an empty result it would sit on the empty line.
         if (shown.Count == 0) _catalogue.modSetActiveWhenCount1TarnelAndroid?.SetActive(false);
-        _catalogue.InitListAllTarnelAndroid(shown,
+        // The search keeps its result as it is until the next search but one, and every search starts a new build.
+        _catalogue.InitListFromSearch(shown,
             IdCurrentGroupTarnelAndroid == GroupIds.Skins, IdCurrentGroupTarnelAndroid == GroupIds.Wallpapers);
 
         searchSuggestions?.Show(text.Length == 0 ? [] : _listSearch.Suggestions);

@@ -116,6 +116,7 @@ public abstract class Component
         Invoke(Lifecycle.OnEnable);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Deactivate()
     {
         if (!IsActiveAndEnabled) return;
@@ -132,6 +133,7 @@ public abstract class Component
     }
 
     /// <param name="leavingObject">The object itself is being destroyed: it lets go of all its components at once.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(bool leavingObject = false)
     {
         if (DestroyedFlag) return;
@@ -154,6 +156,7 @@ public abstract class Component
     private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
 
     // A switch rather than a delegate per call: lists of thousands of cells come and go at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Invoke(Lifecycle phase)
     {
         try

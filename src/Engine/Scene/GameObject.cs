@@ -233,8 +233,11 @@ public sealed class GameObject
 
     private static void NotifyHierarchyChanged(GameObject? parent)
     {
-        parent?.Transform.OnChildrenChanged();
+        if (parent != null && !parent.Runtime.Scene.DeferChildrenChanged(parent)) parent.Transform.OnChildrenChanged();
     }
+
+    /// <summary>Its children changed inside a batch (see <see cref="SceneGraph.BatchChildChanges"/>): it is told once at the batch's end.</summary>
+    internal bool ChildrenChangePending;
 
     // ---- activation ----
 
@@ -279,8 +282,10 @@ public sealed class GameObject
     /// its cells' own components.
     /// </summary>
     // Kept out of its callers: a caller's loop over thousands of cells is compiled again while it runs (on-stack
-    // replacement), and with this inlined into it that compile alone would cost more than the loop.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    // replacement), and with this inlined into it that compile alone would cost more than the loop. Compiled
+    // optimised at once, with what it calls for every object: the first long lists cleared in a run would
+    // otherwise run through the unoptimised and the counting tiers, at several times the cost.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void DestroyImmediate(GameObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
@@ -300,6 +305,7 @@ public sealed class GameObject
     }
 
     /// <summary>Destroys the object and its subtree; the objects destroyed now.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int DestroyTree(bool deferHidden)
     {
         // Disable first (children see their parent going away), then destroy children before the parent. The
@@ -316,7 +322,7 @@ public sealed class GameObject
         var components = rented != null ? rented.AsSpan(0, count) : ((Span<Component>)few)[..count];
         try
         {
-            _components.CopyTo(components);
+            for (int i = 0; i < components.Length; i++) components[i] = _components[i];
             if (wasActive)
                 foreach (var c in components) c.Deactivate();
             if (_children.Count > 0) destroyed += DestroyChildren(deferHidden);
@@ -332,13 +338,14 @@ public sealed class GameObject
         return destroyed;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int DestroyChildren(bool deferHidden)
     {
         int destroyed = 0, n = _children.Count;
         var few = new FewObjects<GameObject>();
         var rented = n > FewObjects<GameObject>.Size ? System.Buffers.ArrayPool<GameObject>.Shared.Rent(n) : null;
         var children = rented != null ? rented.AsSpan(0, n) : ((Span<GameObject>)few)[..n];
-        _children.CopyTo(children);
+        for (int i = 0; i < children.Length; i++) children[i] = _children[i];
         try
         {
             foreach (var child in children)
@@ -363,6 +370,7 @@ public sealed class GameObject
         private T _first;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void AwaitTeardown()
     {
         DestroyedFlag = true;

@@ -105,6 +105,51 @@ public sealed class SceneGraph
         HasTeardown = _teardown.Count > 0;
     }
 
+    private int _childChangeBatches;
+    private readonly List<GameObject> _childrenChanged = [];
+
+    /// <summary>
+    /// Until the returned scope ends, an object whose children come, go or move is told so once, at the end,
+    /// instead of at every change: a list of thousands of cells cleared marks its container for layout and
+    /// drawing once. Scopes nest; the outermost one tells.
+    /// </summary>
+    public ChildChangeBatch BatchChildChanges()
+    {
+        _childChangeBatches++;
+        return new ChildChangeBatch(this);
+    }
+
+    /// <summary>Notes a change of the children of <paramref name="parent"/> for the batch's end; false outside a batch.</summary>
+    internal bool DeferChildrenChanged(GameObject parent)
+    {
+        if (_childChangeBatches == 0) return false;
+        if (!parent.ChildrenChangePending)
+        {
+            parent.ChildrenChangePending = true;
+            _childrenChanged.Add(parent);
+        }
+        return true;
+    }
+
+    internal void EndChildChangeBatch()
+    {
+        if (--_childChangeBatches > 0) return;
+        // A callback told of a change may change children again: it is told at once, as outside a batch.
+        for (int i = 0; i < _childrenChanged.Count; i++)
+        {
+            var parent = _childrenChanged[i];
+            parent.ChildrenChangePending = false;
+            if (!parent.DestroyedFlag) parent.Transform.OnChildrenChanged();
+        }
+        _childrenChanged.Clear();
+    }
+
+    /// <summary>The scope of <see cref="BatchChildChanges"/>.</summary>
+    public readonly struct ChildChangeBatch(SceneGraph scene) : IDisposable
+    {
+        public void Dispose() => scene.EndChildChangeBatch();
+    }
+
     /// <summary>Destroys every object, as when the scene is closed.</summary>
     internal void DestroyAll()
     {

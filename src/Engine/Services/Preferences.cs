@@ -14,6 +14,8 @@ namespace BlockShelf.Engine.Services;
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // The version at which each key was last set or deleted in this run (see KeysChangedSince).
+    private readonly Dictionary<string, long> _changedAt = new(StringComparer.Ordinal);
     private readonly Logger _log;
     // Writes, foreground or background, one at a time: each takes its copy of the values inside, so a later
     // write never puts an older copy over a newer one.
@@ -61,7 +63,7 @@ public sealed class Preferences
     public void DeleteKey(string key)
     {
         lock (_values)
-            if (_values.Remove(key)) _version++;
+            if (_values.Remove(key)) _changedAt[key] = ++_version;
     }
 
     public void DeleteAll()
@@ -69,9 +71,23 @@ public sealed class Preferences
         lock (_values)
         {
             if (_values.Count == 0) return;
+            ++_version;
+            foreach (var key in _values.Keys) _changedAt[key] = _version;
             _values.Clear();
-            _version++;
         }
+    }
+
+    /// <summary>Counts the changes: a key set to a new value or deleted moves it on by one.</summary>
+    public long Version => Interlocked.Read(ref _version);
+
+    /// <summary>The keys set to a new value or deleted after the store was at <paramref name="version"/>, in no particular order.</summary>
+    public List<string> KeysChangedSince(long version)
+    {
+        var keys = new List<string>();
+        lock (_values)
+            foreach (var (key, at) in _changedAt)
+                if (at > version) keys.Add(key);
+        return keys;
     }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
@@ -83,7 +99,7 @@ public sealed class Preferences
         lock (_values)
         {
             _values[key] = value;
-            _version++;
+            _changedAt[key] = ++_version;
         }
     }
 

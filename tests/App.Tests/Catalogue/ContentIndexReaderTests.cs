@@ -63,6 +63,37 @@ public class ContentIndexReaderTests
     }
 
     [Fact]
+    public void A_large_index_read_in_parts_lists_what_the_tree_reader_lists()
+    {
+        // Thousands of items, so that their fields are read on several threads: sound ones, broken ones, and keys
+        // named again far from their first place (across the parts).
+        string[] variants =
+        [
+            """{"9j855hivi": "Mod {0}", "u7o8313": "mods/{0}.mcaddon", "v8m0p": ["mods/icons/{0}.png"], "9ccmyn": "d {0}"}""",
+            """{"9j855hivi": "Two icons {0}", "u7o8313": "mods/{0}.mcaddon", "v8m0p": ["mods/icons/{0}.png", "mods/icons/b.png"], "9ccmyn": "d"}""",
+            """[1, 2]""",
+            """{"9j855hivi": "Bad text {0}", "u7o8313": "mods/{0}.mcaddon", "v8m0p": ["mods/icons/{0}.png"], "9ccmyn": "x\udc00"}""",
+            """{"9j855hivi": "Escape {0}", "u7o8313": "../{0}.mcaddon", "v8m0p": ["mods/icons/{0}.png"], "9ccmyn": "d"}""",
+            """{"9j855hivi": "\u00e9scaped {0}", "u7o8313": "mods/{0}.mcaddon", "v8m0p": ["mods/icons/{0}.png"], "9ccmyn": "d", "9ccmyn": "last"}""",
+        ];
+        var json = new StringBuilder("""{"78b6f": {""");
+        for (int group = 0; group < 2; group++)
+        {
+            json.Append(group == 0 ? "" : ",").Append($"\"Group {group}\": {{");
+            for (int i = 0; i < 6000; i++)
+            {
+                // Every 97th item takes the key of one far before it.
+                string key = i % 97 == 96 ? $"k{i - 4000 * (i / 4001)}" : $"k{i}";
+                json.Append(i == 0 ? "" : ",").Append($"\"{key}\": ").Append(variants[(i * 7 + group) % variants.Length].Replace("{0}", $"{group}_{i}"));
+            }
+            json.Append('}');
+        }
+        json.Append("""}, "affn2q": {}, "kxru5": {}, "aauunj_kgp": {}, "n64_1ci": {}}""");
+        var mods = Compare(Encoding.UTF8.GetBytes(json.ToString()));
+        Assert.InRange(mods.Count, 5000, 9000);
+    }
+
+    [Fact]
     public void Damaged_indexes_list_the_same_through_both_readers()
     {
         var random = new Random(151223);

@@ -20,6 +20,9 @@ public class ListSearchTests
         { ["𐐨", "𐐀", "𐐀 d", "d"] },
         { ["\0", "a\0", "a"] },
         { ["zz", "zzq", "z", ""] },
+        // Taken back to earlier queries of the same typing and typed on differently, and back past where it began.
+        { ["l", "la", "lam", "la", "lam", "lamp", "la", "l", "lo", "l", "la", "lamps", "l"] },
+        { ["lamp", "lam", "lamp", "lamps", "la", "TI", "t", "ti", "tin", "t", ""] },
     };
 
     private static readonly string[] ExtraNames =

@@ -89,4 +89,48 @@ public class ListsAndFavouritesTests
         Assert.Equal([false, true, false, false], again.Controller._texturesListTarnelAndroid.Select(t => t.IsFavoritesTarnelAndroid));
         Assert.Equal([0, 1, 0, 0], again.Controller._texturesListTarnelAndroid.Select(t => again.Runtime.Prefs.GetInt(t.FavoriteKey!)));
     }
+    [Fact]
+    public void The_favourites_written_at_the_end_are_every_change_and_nothing_else_is_lost()
+    {
+        var data = Directory.CreateTempSubdirectory("favs").FullName;
+        bool[] expected = [false, true, false, true, false, false];
+        using (var f = new CatalogueFixture(data))
+        {
+            var prefs = f.Runtime.Prefs;
+            // From an older file: a 0 under an entry's key, a favourite, and keys that are no entry's.
+            prefs.SetInt("textures/real_0.mcpack", 0);
+            prefs.SetInt("textures/real_3.mcpack", 1);
+            prefs.SetInt("other", 0);
+            prefs.SetInt("counter", 3);
+            f.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 6)));
+            var packs = f.Controller._texturesListTarnelAndroid;
+            packs[1].IsFavoritesTarnelAndroid = true;          // the description's toggle: the flag only
+            f.Controller.SetFavoriteFromList(packs[2], true);  // a list toggle, written at once...
+            packs[2].IsFavoritesTarnelAndroid = false;         // ...then taken back in the description
+            f.Controller.SetFavoriteFromList(packs[4], true);
+            f.Controller.SetFavoriteFromList(packs[4], false);
+            packs[5].IsFavoritesTarnelAndroid = true;
+            packs[5].IsFavoritesTarnelAndroid = false;
+            f.Controller.SaveFavorites();
+            Assert.Equal(expected, packs.Select(p => prefs.HasKey(p.FavoriteKey!)));
+            Assert.Equal((0, 3), (prefs.GetInt("other", -1), prefs.GetInt("counter")));
+
+            // A later change is written by the next save, and only what changed moves.
+            packs[3].IsFavoritesTarnelAndroid = false;
+            packs[0].IsFavoritesTarnelAndroid = true;
+            f.Controller.SaveFavorites();
+            Assert.Equal([true, true, false, false, false, false], packs.Select(p => prefs.HasKey(p.FavoriteKey!)));
+            packs[3].IsFavoritesTarnelAndroid = true;
+            packs[0].IsFavoritesTarnelAndroid = false;
+            f.Controller.SaveFavorites();
+            prefs.Flush();
+        }
+        using var again = new CatalogueFixture(data);
+        again.ParseContent(CatalogueFixture.Index(("aauunj_kgp", "Real", 6)));
+        var read = again.Controller._texturesListTarnelAndroid;
+        Assert.Equal(expected, read.Select(t => t.IsFavoritesTarnelAndroid));
+        Assert.Equal(expected.Select(on => on ? 1 : 0), read.Select(t => again.Runtime.Prefs.GetInt(t.FavoriteKey!)));
+        Assert.Equal(expected, read.Select(t => again.Runtime.Prefs.HasKey(t.FavoriteKey!)));
+        Assert.Equal((0, 3), (again.Runtime.Prefs.GetInt("other", -1), again.Runtime.Prefs.GetInt("counter")));
+    }
 }

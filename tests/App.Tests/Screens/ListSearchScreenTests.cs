@@ -60,6 +60,31 @@ public class ListSearchScreenTests
     }
 
     [Fact]
+    public void Keys_typed_and_taken_back_a_frame_apart_always_show_what_the_text_finds()
+    {
+        // Each key starts a new build from the search's result while the last build is still running.
+        using var app = OpenMods();
+        var hub = app.S.Hub;
+        app.Host.Tap(hub.btnOpenSearchTarnelAndroid!.GameObject);
+        var field = hub.InputFieldSearchTarnelAndroid!;
+        (string Key, int Frames)[] keys =
+        [
+            ("t", 0), ("i", 1), ("n", 0), ("y", 12), ("\b", 0), ("\b", 3), ("\b", 0), ("a", 12), ("\b", 0), ("\b", 12), ("l", 0), ("\b", 12),
+        ];
+        foreach (var (key, frames) in keys)
+        {
+            if (key == "\b") app.Host.PressKey(Engine.Host.Key.Backspace);
+            else app.Host.Type(key);
+            app.Host.RunFrames(frames);
+            var expected = field.Text.Length == 0 ? app.S.Controller._modsListTarnelAndroid : Named(app, field.Text);
+            Assert.Equal(expected.Take(Shown(app).Count), Shown(app));
+            if (frames > 10 && expected.Count > 0) Assert.NotEmpty(Shown(app));
+        }
+        Assert.Equal("", field.Text);
+        Assert.DoesNotContain(app.Log, e => e.Message.Contains("changed under its build"));
+    }
+
+    [Fact]
     public void Unmarking_a_favourite_while_the_favourites_are_searched_keeps_the_search()
     {
         using var app = OpenMods();

@@ -87,6 +87,25 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(7, p.GetInt("x", 7));
         Assert.Equal(0, p.GetInt("missing"));
     }
+
+    [Fact]
+    public void Keys_changed_since_a_version_are_those_set_anew_or_deleted_after_it()
+    {
+        var p = new Preferences(null, new Logger());
+        p.SetInt("kept", 1);
+        p.SetInt("set again", 1);
+        p.SetInt("deleted", 1);
+        long mark = p.Version;
+        p.SetInt("kept", 1);        // the same value: no change
+        p.DeleteKey("missing");     // nothing to delete: no change
+        p.SetInt("set again", 2);
+        p.DeleteKey("deleted");
+        p.SetString("new", "x");
+        Assert.Equal(["deleted", "new", "set again"], p.KeysChangedSince(mark).Order());
+        Assert.Empty(p.KeysChangedSince(p.Version));
+        p.DeleteAll();
+        Assert.Equal(["kept", "new", "set again"], p.KeysChangedSince(mark + 3).Order());
+    }
 }
 
 public sealed class PreferencesSavedOnChangeTests : IDisposable

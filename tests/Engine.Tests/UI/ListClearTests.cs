@@ -54,12 +54,16 @@ public class ListClearTests
         protected override void OnDestroy() => Reach.Destroyed++;
     }
 
-    [Fact]
-    public void A_cleared_list_leaves_no_listener_on_its_scroll_view_and_nothing_reaches_its_cells_afterwards()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the container told once, at the end of the batch
+    public void A_cleared_list_leaves_no_listener_on_its_scroll_view_and_nothing_reaches_its_cells_afterwards(bool batched)
     {
         using var ui = new UiScene();
         var scroll = UiFactory.ScrollView(ui.Canvas, "List", vertical: true, spacing: 0);
         scroll.RectTransform.Stretch();
+        ui.Host.Step();
+        float emptyHeight = scroll.Content!.Height;
         var reach = new Reach();
         var cells = new List<Cell>();
         const int count = 1000;
@@ -85,8 +89,17 @@ public class ListClearTests
         int awoken = parts.Count(p => p.Awoken);
         Part.Released.Clear();
 
-        for (int i = cells.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(cells[i].GameObject);
+        Assert.True(scroll.Content.Height > emptyHeight + 1000);
+        if (batched)
+        {
+            using var outer = ui.Runtime.Scene.BatchChildChanges();
+            using var inner = ui.Runtime.Scene.BatchChildChanges();
+            for (int i = cells.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(cells[i].GameObject);
+        }
+        else
+            for (int i = cells.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(cells[i].GameObject);
         reach.Cleared = true;
+        Assert.False(scroll.Content.GameObject.ChildrenChangePending);
 
         Assert.Equal(0, scroll.OnScreenWatchCount);
         Assert.Empty(scroll.Content!.GameObject.Children);
@@ -104,6 +117,7 @@ public class ListClearTests
 
         // The hidden parts are torn down over the next frames, a share each frame, while the list moves.
         ui.Host.Step();
+        Assert.Equal(emptyHeight, scroll.Content.Height);
         Assert.InRange(ui.Runtime.Scene.TeardownWaiting, 1, count - 1);
         for (int frame = 0; frame < 30; frame++)
         {

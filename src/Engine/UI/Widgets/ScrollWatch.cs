@@ -18,7 +18,7 @@ public sealed class ScrollWatch : IDisposable
         Target = target;
         Listener = listener;
         Order = order;
-        _changed = _ => _index.Moved(this);
+        _changed = _ => { if (!Disposed) _index.Moved(this); };
     }
 
     public RectTransform Target { get; }
@@ -46,11 +46,15 @@ public sealed class ScrollWatch : IDisposable
         Target.Changed += _changed;
     }
 
+    // Called for every cell of a list cleared: compiled optimised at once (see GameObject.DestroyImmediate).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Dispose()
     {
         if (Disposed) return;
         Disposed = true;
-        if (_following) Target.Changed -= _changed;
+        // A target being destroyed (a cell of a list cleared) changes no more: its event goes with it, and the
+        // thread-safe removal from it is left out, once a cell.
+        if (_following && Target.GameObject is { DestroyedFlag: false }) Target.Changed -= _changed;
         _following = false;
         _index.Removed(this);
     }
