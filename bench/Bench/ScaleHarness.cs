@@ -74,6 +74,8 @@ internal static class ScaleHarness
                 Console.WriteLine($"cold parse, ours: {Range("ours", f => f.Ms, "0")} ms, heap after {Range("ours", f => f.HeapMb, "0")} MB (the parse's own {Range("ours", f => f.LeftMb, "0")} MB)");
                 Console.WriteLine($"cold parse, ours after the warm-up: {Range("warm", f => f.Ms, "0")} ms, heap after {Range("warm", f => f.HeapMb, "0")} MB");
                 Console.WriteLine($"cold parse, source-generated typed model: {Range("typed", f => f.Ms, "0")} ms, heap after {Range("typed", f => f.HeapMb, "0")} MB (the parse's own {Range("typed", f => f.LeftMb, "0")} MB)");
+                Console.WriteLine($"collections right after the parse (the first young one / the next), ms: {string.Join("; ", CollectionsAfter)}");
+                CollectionsAfter.Clear();
                 double ratio = cold["ours"].Count > 0 && cold["typed"].Count > 0 ? cold["ours"].Min(f => f.Ms) / cold["typed"].Min(f => f.Ms) : double.NaN;
                 Console.WriteLine($"load {Load()}");
 
@@ -280,6 +282,9 @@ internal static class ScaleHarness
     }
 
     /// <summary>One cold parse in a fresh process; null when the child failed.</summary>
+    // The first young collection and the next after each parse, in ms, by side: what of the parse's work they take.
+    private static readonly List<string> CollectionsAfter = [];
+
     private static (double Ms, double HeapMb, double LeftMb)? ParseInChild(string side, string index)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -295,6 +300,7 @@ internal static class ScaleHarness
             return null;
         }
         var parts = line.Split(' ');
+        if (parts.Length > 5) CollectionsAfter.Add($"{side} {parts[4]} / {parts[5]}");
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
@@ -328,10 +334,18 @@ internal static class ScaleHarness
                 result = controller;
             }
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The first young collection after the parse: it takes whatever of the parse is still young.
+            start = Stopwatch.GetTimestamp();
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            double firstCollection = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            start = Stopwatch.GetTimestamp();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            double secondCollection = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
             long after = GC.GetTotalMemory(forceFullCollection: true);
             GC.KeepAlive(result);
             const double Mb = 1024.0 * 1024.0;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"parse {ms:0.0} {after / Mb:0.0} {(after - before) / Mb:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"parse {ms:0.0} {after / Mb:0.0} {(after - before) / Mb:0.0} {firstCollection:0.0} {secondCollection:0.0}"));
             return 0;
         }
         finally
