@@ -16,7 +16,6 @@ public sealed partial class SceneControllerTarnelAndroid
     public DescriptionImageBuilder? descriptionImageBuilder { get => Description.Pager; set => Description.Pager = value; }
     public Toggle? descriptionToggleFavoriteModsTarnelAndroid { get => Description.ModsFavourite; set => Description.ModsFavourite = value; }
     public Toggle? descriptionToggleFavoriteSkinsTarnelAndroid { get => Description.SkinsFavourite; set => Description.SkinsFavourite = value; }
-    public SkinDescriptionPanel? skinDescriptionPanel { get => Description.SkinPanel; set => Description.SkinPanel = value; }
 
     /// <summary>An opening is under way.</summary>
     public bool _oneClickContentTarnelAndroid => Description.IsOpening;

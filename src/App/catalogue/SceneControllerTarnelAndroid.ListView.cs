@@ -23,13 +23,6 @@ public sealed partial class SceneControllerTarnelAndroid
     public Template? PrefabSkinsRecomendationTarnelAndroid { get => MainList.StripTemplate; set => MainList.StripTemplate = value; }
     public List<ModAllDataTarnelAndroid> _tempListRecommendationTarnelAndroid => MainList.StripCells;
 
-    // Wired by the list screen.
-    public GameObject? emptyList { get => MainList.EmptyLine; set => MainList.EmptyLine = value; }
-    public Label? emptyListText { get => MainList.EmptyLineText; set => MainList.EmptyLineText = value; }
-    public Image? emptyListIcon { get => MainList.EmptyLineIcon; set => MainList.EmptyLineIcon = value; }
-    public GridLayoutGroup? gridMods { get => MainList.Grid; set => MainList.Grid = value; }
-    public System.Numerics.Vector2 cellSizeMods => MainList.ModsCellSize;
-
     /// <summary>Builds the main list from <paramref name="initList"/> over the following frames (<see cref="MainListBuilder.Build"/>).</summary>
     public void InitListAllTarnelAndroid(List<ModContentDataTarnelAndroid> initList, bool isSkin, bool isWallpapers, ModContentDataTarnelAndroid? modContentDataTarnelAndroidThis = null) =>
         MainList.Build(initList, isSkin, isWallpapers, modContentDataTarnelAndroidThis);

@@ -233,13 +233,13 @@ public class DescriptionTests
         Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanel.Value);
         var others = c.GetOtherSkinBySubgroupTarv(skin);
         Assert.Equal(others.Take(10), c._tempListRecommendationTarnelAndroid.Select(x => x.ThisModContentDataTarnelAndroid));
-        Assert.Equal(skin.UrlPathIconTarnelAndroid, c.skinDescriptionPanel!.GetContentIconPath());
+        Assert.Equal(skin.UrlPathIconTarnelAndroid, c.Description.SkinPanel!.GetContentIconPath());
 
         app.Host.Tap(c._tempListRecommendationTarnelAndroid[2].GameObject);
         app.Host.RunFrames(15);
         Assert.Equal(PanelIds.SkinDescription, app.S.Hub.ShownPanel.Value);
         Assert.Same(others[2], c.CurrentModContentDataTarnelAndroid);
-        var preview = c.skinDescriptionPanel.GetComponentInChildren<IconLoader>()!;
+        var preview = c.Description.SkinPanel.GetComponentInChildren<IconLoader>()!;
         Assert.True(app.Host.RunUntil(() => preview.IconPath == others[2].UrlPathIconTarnelAndroid, 5));
         Assert.DoesNotContain(c._tempListRecommendationTarnelAndroid, x => x.ThisModContentDataTarnelAndroid == others[2]);
 

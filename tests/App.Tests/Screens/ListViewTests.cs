@@ -176,8 +176,8 @@ public class ListViewTests
         app.Host.Tap("Canvas/List/Body/SubGroups/Viewport/Content/Favourites");
         app.Host.RunFrames(3);
         Assert.Empty(Cells(app));
-        Assert.True(app.S.Controller.emptyList!.ActiveInHierarchy);
-        Assert.StartsWith("No favourites yet", app.S.Controller.emptyListText!.Text);
+        Assert.True(app.S.Controller.MainList.EmptyLine!.ActiveInHierarchy);
+        Assert.StartsWith("No favourites yet", app.S.Controller.MainList.EmptyLineText!.Text);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class ListViewTests
         app.Host.Type("zzqx");
         app.Host.RunFrames(3);
         Assert.Empty(Cells(app));
-        Assert.Equal("Nothing here matches “zzqx”.", app.S.Controller.emptyListText!.Text);
+        Assert.Equal("Nothing here matches “zzqx”.", app.S.Controller.MainList.EmptyLineText!.Text);
 
         app.Host.PressKey(Key.Escape); // the field takes the first Escape: its text as before editing, editing ends
         app.Host.PressKey(Key.Escape); // the next closes the search

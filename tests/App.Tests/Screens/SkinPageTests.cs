@@ -50,7 +50,7 @@ public class SkinPageTests
     {
         var entry = app.S.Controller._skinsListTarnelAndroid.First(s => s.UrlPathSourceTarnelAndroid == source);
         app.OpenDescription(entry, isSkin: true);
-        var page = app.S.Controller.skinDescriptionPanel!.GetComponent<SkinPageModel>()!;
+        var page = app.S.Controller.Description.SkinPanel!.GetComponent<SkinPageModel>()!;
         Assert.True(app.Host.RunUntil(() => !page.IsLoading, 10), "the skin's file never arrived");
         app.Host.RunFrames(2);
         return page;

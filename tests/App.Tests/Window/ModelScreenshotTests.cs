@@ -108,7 +108,7 @@ public class ModelScreenshotTests(ITestOutputHelper output)
             cell.ThisModContentDataTarnelAndroid = entry;
             controller.OnContentInstanceButtonClicked(cell, true);
             Engine.Scene.GameObject.DestroyImmediate(cell.GameObject);
-            page = controller.skinDescriptionPanel!.GetComponent<SkinPageModel>();
+            page = controller.Description.SkinPanel!.GetComponent<SkinPageModel>();
         });
         Assert.Equal(PanelIds.SkinDescription, hub.ShownPanel.Value);
         Assert.NotNull(page);

@@ -64,9 +64,9 @@ public static class CatalogueListScreen
             hub.ModsMapsScrollRectTarnelAndroid = area.Scroll("ModsMaps", content: column =>
             {
                 column.Padding((int)Theme.OuterMargin, (int)Looks.ListTop, (int)Theme.OuterMargin, (int)Looks.ListBottom);
-                var grid = column.Grid("Cells", 1, controller.cellSizeMods, Theme.CardGap).Reflowing();
+                var grid = column.Grid("Cells", 1, controller.MainList.ModsCellSize, Theme.CardGap).Reflowing();
                 controller.parentCloneModTarnelAndroid = grid;
-                controller.gridMods = grid.GetComponent<GridLayoutGroup>();
+                controller.MainList.Grid = grid.GetComponent<GridLayoutGroup>();
                 controller.modSetActiveWhenCount1TarnelAndroid = Filler.Build(grid, "Filler");
             }).Anchor(Preset.Stretch);
             controller.scrollViewModsMapsTarnelAndroid = hub.ModsMapsScrollRectTarnelAndroid.GameObject;
@@ -80,10 +80,10 @@ public static class CatalogueListScreen
             }).Anchor(Preset.Stretch).Hidden();
             controller.scrollViewSkinsTarnelAndroid = hub.SkinsScrollRectTarnelAndroid.GameObject;
 
-            controller.emptyList = area.Node("Empty", empty =>
+            controller.MainList.EmptyLine = area.Node("Empty", empty =>
             {
-                controller.emptyListIcon = empty.Icon(IconKind.Search, Theme.Outline, EmptyIconSize).Anchor(Preset.Top, EmptyIconSize, EmptyIconSize).Offset(0, -EmptyIconTop);
-                controller.emptyListText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
+                controller.MainList.EmptyLineIcon = empty.Icon(IconKind.Search, Theme.Outline, EmptyIconSize).Anchor(Preset.Top, EmptyIconSize, EmptyIconSize).Offset(0, -EmptyIconTop);
+                controller.MainList.EmptyLineText = empty.Label("Text", "", TextRole.Body, Theme.TextSecondary, TextAnchor.UpperCenter).Wrapped()
                     .Anchor(Preset.Stretch).Margins(EmptyTextInset, EmptyTextTop, EmptyTextInset, 0);
                 // Under a line or two of the text.
                 hub.searchWholeSectionButton = empty.TextButton("SearchWhole", "Search the whole section")

@@ -52,7 +52,7 @@ public static class SkinDescriptionScreen
 
         var previewPanel = body.Panel("Preview", Theme.Surface, Theme.CardRadius, preview =>
         {
-            var holder = controller.skinDescriptionPanel = preview.AddComponent<SkinDescriptionPanel>();
+            var holder = controller.Description.SkinPanel = preview.AddComponent<SkinDescriptionPanel>();
             var page = holder.pageModel = preview.AddComponent<SkinPageModel>();
             page.flatPicture = IconFrame.Build(preview, radius: PreviewInset).Anchor(Preset.Stretch).Margins(PreviewInset).GameObject;
             preview.Node("Model", model =>
