@@ -26,26 +26,14 @@ public sealed class CanvasScaler : Component
     public float MatchWidthOrHeight
     {
         get => _match;
-        set
-        {
-            value = Mathf.Clamp01(value);
-            if (_match == value) return;
-            _match = value;
-            Refresh();
-        }
+        set => Set(ref _match, Mathf.Clamp01(value));
     }
 
     /// <summary>The largest scale, in pixels per reference unit for each display point; 0 leaves the scale uncapped.</summary>
     public float DensityCap
     {
         get => _density;
-        set
-        {
-            value = MathF.Max(0, value);
-            if (_density == value) return;
-            _density = value;
-            Refresh();
-        }
+        set => Set(ref _density, MathF.Max(0, value));
     }
 
     /// <summary>
@@ -57,13 +45,14 @@ public sealed class CanvasScaler : Component
     public float WideMatchLimit
     {
         get => _wideMatchLimit;
-        set
-        {
-            value = Mathf.Clamp01(value);
-            if (_wideMatchLimit == value) return;
-            _wideMatchLimit = value;
-            Refresh();
-        }
+        set => Set(ref _wideMatchLimit, Mathf.Clamp01(value));
+    }
+
+    private void Set(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Refresh();
     }
 
     /// <summary>The match in force on a screen of that size.</summary>
